@@ -1,0 +1,59 @@
+namespace Pulp.Engine;
+
+/// <summary>
+/// Frame time of one world. The frame loop advances it; components read it.
+/// A long real frame is clamped so that a stall never turns into a burst of game time.
+/// </summary>
+public sealed class Clock
+{
+    public const float FixedDeltaTime = 0.02f;
+    public const float MaxFrameSeconds = 0.1f;
+    public const int MaxFixedStepsPerFrame = 5;
+
+    private float _timeScale = 1f;
+
+    /// <summary>Scale of game time against real time; 0 stands game time still.</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            _timeScale = value;
+        }
+    }
+
+    /// <summary>Game seconds of this frame (scaled).</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Real seconds of this frame after the clamp, unscaled.</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Game seconds since the world started.</summary>
+    public double GameTime { get; private set; }
+
+    /// <summary>Real seconds since the world started (clamped frames).</summary>
+    public double RealTime { get; private set; }
+
+    /// <summary>Game time as a float, for components.</summary>
+    public float Time => (float)GameTime;
+
+    public long FrameCount { get; private set; }
+
+    /// <summary>True while fixed steps run; DeltaTime then reads the fixed step.</summary>
+    public bool InFixedStep { get; internal set; }
+
+    internal void Advance(float realSeconds)
+    {
+        if (!(realSeconds >= 0f))
+        {
+            realSeconds = 0f;
+        }
+
+        UnscaledDeltaTime = MathF.Min(realSeconds, MaxFrameSeconds);
+        DeltaTime = UnscaledDeltaTime * _timeScale;
+        GameTime += DeltaTime;
+        RealTime += UnscaledDeltaTime;
+        FrameCount++;
+    }
+}

@@ -1,0 +1,54 @@
+namespace Pulp.Engine;
+
+/// <summary>
+/// A piece of data or behaviour attached to one <see cref="SceneObject"/>.
+/// Plain components (such as <see cref="Transform"/>) get <see cref="Awake"/> and
+/// <see cref="OnDestroy"/> only; <see cref="Behaviour"/> adds the frame callbacks.
+/// </summary>
+public abstract class Component
+{
+    private SceneObject? _owner;
+
+    /// <summary>The object this component sits on.</summary>
+    public SceneObject SceneObject => _owner ?? throw new InvalidOperationException("The component is not attached.");
+
+    public Transform Transform => SceneObject.Transform;
+
+    public World World => SceneObject.World;
+
+    public string Name => SceneObject.Name;
+
+    public string Tag => SceneObject.Tag;
+
+    public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
+
+    /// <summary>True once the component or its object is destroyed.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool Awoken { get; set; }
+
+    internal long Serial { get; private set; }
+
+    internal void Attach(SceneObject owner, long serial)
+    {
+        _owner = owner;
+        Serial = serial;
+    }
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+
+    /// <summary>Called once, when the object is first active in the hierarchy.</summary>
+    protected internal virtual void Awake()
+    {
+    }
+
+    /// <summary>Called when the object is destroyed, if <see cref="Awake"/> ran.</summary>
+    protected internal virtual void OnDestroy()
+    {
+    }
+}

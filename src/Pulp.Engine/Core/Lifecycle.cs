@@ -1,0 +1,250 @@
+namespace Pulp.Engine;
+
+/// <summary>
+/// Runs Awake, OnEnable, OnDisable and OnDestroy at the right moments, and keeps the
+/// ordered lists of behaviours that the frame loop walks. While objects are being built
+/// (a template copy or a scene), callbacks wait until the whole hierarchy exists.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly World _world;
+    private readonly List<Behaviour> _all = [];
+    private readonly List<Behaviour> _updaters = [];
+    private readonly List<Behaviour> _fixedUpdaters = [];
+    private readonly List<Behaviour> _pending = [];
+    private List<SceneObject> _built = [];
+    private int _buildDepth;
+    private bool _anyRemoved;
+
+    public Lifecycle(World world) => _world = world;
+
+    public bool IsBuilding => _buildDepth > 0;
+
+    public List<Behaviour> All => _all;
+
+    public List<Behaviour> Updaters => _updaters;
+
+    public List<Behaviour> FixedUpdaters => _fixedUpdaters;
+
+    public int BehaviourCount => _all.Count + _pending.Count;
+
+    public void BeginBuild() => _buildDepth++;
+
+    public void EndBuild()
+    {
+        if (--_buildDepth > 0)
+        {
+            return;
+        }
+
+        var built = _built;
+        _built = [];
+        foreach (var obj in built)
+        {
+            if (obj.IsDestroyed || !obj.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            // Copy, since Awake may add components to its own object.
+            var comps = obj.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                Activate(comps[i]);
+            }
+        }
+    }
+
+    public void ObjectCreated(SceneObject obj)
+    {
+        if (IsBuilding)
+        {
+            _built.Add(obj);
+        }
+    }
+
+    public void ComponentAdded(Component component)
+    {
+        if (component is Behaviour b)
+        {
+            _pending.Add(b);
+            b.Registered = true;
+        }
+
+        if (!IsBuilding && component.SceneObject.ActiveInHierarchy)
+        {
+            Activate(component);
+        }
+    }
+
+    /// <summary>Sets the active-in-hierarchy flag below <paramref name="root"/> and runs the callbacks.</summary>
+    public void Propagate(SceneObject root, bool active)
+    {
+        root.ActiveInHierarchy = active;
+        if (!IsBuilding)
+        {
+            var comps = root.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (active)
+                {
+                    Activate(comps[i]);
+                }
+                else
+                {
+                    Deactivate(comps[i]);
+                }
+            }
+        }
+
+        var children = root.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (child.ActiveSelf && child.ActiveInHierarchy != active && !child.IsDestroyed)
+            {
+                Propagate(child, active);
+            }
+        }
+    }
+
+    /// <summary>Moves behaviours added since the last commit into the frame lists and drops destroyed ones.</summary>
+    public void Commit()
+    {
+        if (_anyRemoved)
+        {
+            _all.RemoveAll(static b => b.IsDestroyed);
+            _updaters.RemoveAll(static b => b.IsDestroyed);
+            _fixedUpdaters.RemoveAll(static b => b.IsDestroyed);
+            _anyRemoved = false;
+        }
+
+        if (_pending.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var b in _pending)
+        {
+            if (b.IsDestroyed)
+            {
+                continue;
+            }
+
+            _all.Add(b);
+            var o = b.Overridden;
+            if ((o & Behaviour.Overrides.Update) != 0)
+            {
+                _updaters.Add(b);
+            }
+
+            if ((o & Behaviour.Overrides.FixedUpdate) != 0)
+            {
+                _fixedUpdaters.Add(b);
+            }
+        }
+
+        _pending.Clear();
+    }
+
+    public void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        if (obj.ActiveInHierarchy)
+        {
+            obj.SetActiveForDestroy();
+        }
+
+        DestroyTree(obj);
+        var parent = obj.Transform.Parent;
+        if (parent is null)
+        {
+            _world.RemoveRoot(obj);
+        }
+        else
+        {
+            parent.DetachChildForDestroy(obj.Transform);
+        }
+    }
+
+    private void DestroyTree(SceneObject obj)
+    {
+        obj.IsDestroyed = true;
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.Awoken)
+            {
+                _world.Guard(c, static x => x.OnDestroy());
+            }
+
+            c.IsDestroyed = true;
+            if (c is Behaviour b)
+            {
+                if (b.RoutineCount > 0)
+                {
+                    _world.Routines.StopAll(b);
+                }
+
+                if (b.InvokeCount > 0)
+                {
+                    _world.Invokes.Cancel(b, null);
+                }
+
+                _anyRemoved = true;
+            }
+        }
+
+        var children = obj.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            DestroyTree(children[i].SceneObject);
+        }
+    }
+
+    private void Activate(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            _world.Guard(c, static x => x.Awake());
+            if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy)
+            {
+                return;
+            }
+        }
+
+        if (c is Behaviour { Enabled: true } b)
+        {
+            _world.Guard(b, static x => x.OnEnable());
+        }
+    }
+
+    private void Deactivate(Component c)
+    {
+        if (c is not Behaviour b || !c.Awoken || c.IsDestroyed)
+        {
+            return;
+        }
+
+        if (b.Enabled)
+        {
+            _world.Guard(b, static x => x.OnDisable());
+        }
+
+        if (b.RoutineCount > 0)
+        {
+            _world.Routines.StopAll(b);
+        }
+    }
+}

@@ -1,0 +1,217 @@
+namespace Pulp.Engine;
+
+internal enum WaitKind : byte
+{
+    NextFrame,
+    Seconds,
+    EndOfFrame,
+    Routine,
+}
+
+/// <summary>
+/// What a routine waits for before it resumes. <c>default</c> is the next frame.
+/// A struct, so yielding never allocates.
+/// </summary>
+public readonly struct Wait
+{
+    private Wait(WaitKind kind, float duration, RoutineHandle routine)
+    {
+        Kind = kind;
+        Duration = duration;
+        Awaited = routine;
+    }
+
+    internal WaitKind Kind { get; }
+
+    internal float Duration { get; }
+
+    internal RoutineHandle Awaited { get; }
+
+    /// <summary>Resume in the next frame, even while the time scale is 0.</summary>
+    public static Wait NextFrame => default;
+
+    /// <summary>Resume at the first routine pass after the end of this frame's drawing.</summary>
+    public static Wait EndOfFrame => new(WaitKind.EndOfFrame, 0f, default);
+
+    /// <summary>Resume once this many seconds of game time have passed.</summary>
+    public static Wait Seconds(float seconds) => new(WaitKind.Seconds, seconds, default);
+
+    /// <summary>Resume once the given routine has finished.</summary>
+    public static Wait For(RoutineHandle routine) => new(WaitKind.Routine, 0f, routine);
+}
+
+/// <summary>A started routine. The generation keeps a stale handle from touching a reused slot.</summary>
+public readonly record struct RoutineHandle(int Index, int Generation)
+{
+    /// <summary>True for a handle that came from StartRoutine (it may have finished since).</summary>
+    public bool IsValid => Generation > 0;
+}
+
+/// <summary>Timed routines of one world, in pooled slots.</summary>
+internal sealed class Routines
+{
+    private readonly World _world;
+    private Slot[] _slots = new Slot[64];
+    private readonly Stack<int> _free = new();
+    private int _count;
+    private long _pass = 1;
+
+    public Routines(World world) => _world = world;
+
+    public int ActiveCount { get; private set; }
+
+    public RoutineHandle Start(Behaviour owner, IEnumerator<Wait> routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            throw new InvalidOperationException($"Cannot start a routine on '{owner.Name}': the object is inactive.");
+        }
+
+        int index;
+        if (_free.Count > 0)
+        {
+            index = _free.Pop();
+        }
+        else
+        {
+            if (_count == _slots.Length)
+            {
+                Array.Resize(ref _slots, _slots.Length * 2);
+            }
+
+            index = _count++;
+        }
+
+        ref var slot = ref _slots[index];
+        slot.Generation++;
+        slot.Routine = routine;
+        slot.Owner = owner;
+        slot.Alive = true;
+        slot.LastPass = _pass;
+        owner.RoutineCount++;
+        ActiveCount++;
+        var handle = new RoutineHandle(index, slot.Generation);
+        Advance(index, handle.Generation);
+        return handle;
+    }
+
+    public bool IsRunning(RoutineHandle handle) =>
+        handle.IsValid && handle.Index < _count && _slots[handle.Index].Alive && _slots[handle.Index].Generation == handle.Generation;
+
+    public void Stop(RoutineHandle handle)
+    {
+        if (IsRunning(handle))
+        {
+            Kill(handle.Index);
+        }
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        for (var i = 0; i < _count && owner.RoutineCount > 0; i++)
+        {
+            if (_slots[i].Alive && _slots[i].Owner == owner)
+            {
+                Kill(i);
+            }
+        }
+    }
+
+    /// <summary>Resumes routines that wait for a frame, for elapsed seconds or for a finished routine.</summary>
+    public void RunFramePass() => RunPass(endOfFrame: false);
+
+    public void RunEndOfFramePass() => RunPass(endOfFrame: true);
+
+    private void RunPass(bool endOfFrame)
+    {
+        var pass = ++_pass;
+        var now = _world.Time.GameTime;
+        var count = _count;
+        for (var i = 0; i < count; i++)
+        {
+            ref var slot = ref _slots[i];
+            if (!slot.Alive || slot.LastPass >= pass)
+            {
+                continue;
+            }
+
+            var due = slot.Kind switch
+            {
+                WaitKind.NextFrame => !endOfFrame,
+                WaitKind.EndOfFrame => endOfFrame,
+                WaitKind.Seconds => !endOfFrame && now >= slot.ResumeAt,
+                _ => !endOfFrame && !IsRunning(slot.Awaited),
+            };
+            if (!due)
+            {
+                continue;
+            }
+
+            slot.LastPass = pass;
+            Advance(i, slot.Generation);
+        }
+    }
+
+    private void Advance(int index, int generation)
+    {
+        var routine = _slots[index].Routine!;
+        bool more;
+        try
+        {
+            more = routine.MoveNext();
+        }
+        catch (Exception ex) when (!_world.RethrowCallbackErrors)
+        {
+            _world.Log.Error($"Routine on '{_slots[index].Owner?.Name}' failed: {ex}");
+            more = false;
+        }
+
+        ref var slot = ref _slots[index];
+        if (!slot.Alive || slot.Generation != generation)
+        {
+            return; // stopped from inside its own stretch
+        }
+
+        if (!more)
+        {
+            Kill(index);
+            return;
+        }
+
+        var wait = routine.Current;
+        slot.Kind = wait.Kind;
+        slot.Awaited = wait.Awaited;
+        slot.ResumeAt = _world.Time.GameTime + wait.Duration;
+        slot.LastPass = _pass;
+    }
+
+    private void Kill(int index)
+    {
+        ref var slot = ref _slots[index];
+        var routine = slot.Routine;
+        slot.Alive = false;
+        slot.Routine = null;
+        if (slot.Owner is not null)
+        {
+            slot.Owner.RoutineCount--;
+        }
+
+        slot.Owner = null;
+        ActiveCount--;
+        _free.Push(index);
+        routine?.Dispose();
+    }
+
+    private struct Slot
+    {
+        public IEnumerator<Wait>? Routine;
+        public Behaviour? Owner;
+        public int Generation;
+        public bool Alive;
+        public WaitKind Kind;
+        public double ResumeAt;
+        public RoutineHandle Awaited;
+        public long LastPass;
+    }
+}

@@ -1,0 +1,114 @@
+namespace Pulp.Engine;
+
+/// <summary>One entry of the build list: its index, name and the code that builds it.</summary>
+public sealed record SceneDefinition(int Index, string Name, Action<World> Build);
+
+/// <summary>The ordered list of scenes the game can load.</summary>
+public sealed class BuildList
+{
+    private readonly List<SceneDefinition> _scenes = [];
+
+    public int Count => _scenes.Count;
+
+    public IReadOnlyList<SceneDefinition> Scenes => _scenes;
+
+    public BuildList Add(string name, Action<World> build)
+    {
+        _scenes.Add(new SceneDefinition(_scenes.Count, name, build));
+        return this;
+    }
+
+    /// <summary>Replaces the builder at an index, keeping its position (used while a later issue replaces a stand-in).</summary>
+    public BuildList Replace(int index, string name, Action<World> build)
+    {
+        _scenes[index] = new SceneDefinition(index, name, build);
+        return this;
+    }
+
+    public SceneDefinition? Find(string name)
+    {
+        foreach (var s in _scenes)
+        {
+            if (s.Name == name)
+            {
+                return s;
+            }
+        }
+
+        return null;
+    }
+
+    public SceneDefinition? Find(int index) => index >= 0 && index < _scenes.Count ? _scenes[index] : null;
+
+    /// <summary>Finds a scene by index ("3") or by name.</summary>
+    public SceneDefinition? Resolve(string indexOrName) =>
+        int.TryParse(indexOrName, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var i)
+            ? Find(i)
+            : Find(indexOrName);
+}
+
+public sealed class SceneNotFoundException(string message) : ArgumentException(message);
+
+/// <summary>
+/// Loads scenes at the end of the frame in which they were asked for. Until then the
+/// active scene's name and index stay as they are.
+/// </summary>
+public sealed class Scenes
+{
+    private readonly World _world;
+    private SceneDefinition? _requested;
+
+    internal Scenes(World world) => _world = world;
+
+    public BuildList BuildList { get; set; } = new();
+
+    public string ActiveName { get; private set; } = "";
+
+    public int ActiveIndex { get; private set; } = -1;
+
+    public bool IsLoadPending => _requested is not null;
+
+    /// <summary>Counts completed loads; handy for tests and stats.</summary>
+    public int LoadCount { get; private set; }
+
+    /// <summary>Asks for a load by name at the end of this frame. An unknown name throws and changes nothing.</summary>
+    public void Load(string name) =>
+        _requested = BuildList.Find(name) ?? throw new SceneNotFoundException($"No scene named '{name}' is in the build list.");
+
+    /// <summary>Asks for a load by build index at the end of this frame. An unknown index throws and changes nothing.</summary>
+    public void Load(int index) =>
+        _requested = BuildList.Find(index) ?? throw new SceneNotFoundException($"No scene with build index {index} is in the build list (it has {BuildList.Count}).");
+
+    /// <summary>Builds a scene at once; for hosts and tests starting a world.</summary>
+    public void LoadNow(SceneDefinition scene)
+    {
+        _requested = scene;
+        RunPendingLoad();
+    }
+
+    internal void RunPendingLoad()
+    {
+        var scene = _requested;
+        if (scene is null)
+        {
+            return;
+        }
+
+        _requested = null;
+        _world.DestroySceneObjects();
+        ActiveName = scene.Name;
+        ActiveIndex = scene.Index;
+        _world.Lifecycle.BeginBuild();
+        try
+        {
+            scene.Build(_world);
+        }
+        finally
+        {
+            _world.Lifecycle.EndBuild();
+        }
+
+        LoadCount++;
+        _world.Log.Info($"Scene '{scene.Name}' loaded.");
+    }
+}

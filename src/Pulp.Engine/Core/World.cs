@@ -1,0 +1,471 @@
+using System.Numerics;
+
+namespace Pulp.Engine;
+
+/// <summary>Something drawn at step 8 of the frame (cameras, image effects, canvases).</summary>
+public interface IFrameRenderer
+{
+    void Render(World world);
+}
+
+/// <summary>
+/// One running game: its objects, clock, frame loop, routines, delayed calls, physics,
+/// input, scenes, store and random source. Nothing here is global, so tests run worlds side by side.
+/// </summary>
+public sealed class World
+{
+    private readonly List<SceneObject> _roots = [];
+    private readonly List<SceneObject> _destroyQueue = [];
+    private readonly List<(SceneObject Target, double Due)> _timedDestroys = [];
+    private long _serial;
+    private float _fixedAccumulator;
+
+    public World(Log? log = null, RandomSource? random = null, KeyValueStore? store = null)
+    {
+        Log = log ?? new Log();
+        Random = random ?? new SeededRandom(Environment.TickCount);
+        Store = store ?? KeyValueStore.InMemory(Log);
+        Lifecycle = new Lifecycle(this);
+        Routines = new Routines(this);
+        Invokes = new Invokes(this);
+        Scenes = new Scenes(this);
+        Physics = new PhysicsWorld(this);
+        Input = new InputState();
+    }
+
+    public Clock Time { get; } = new();
+
+    public Log Log { get; }
+
+    public RandomSource Random { get; set; }
+
+    public KeyValueStore Store { get; set; }
+
+    public ResourceRegistry Resources { get; } = new();
+
+    public Scenes Scenes { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public InputState Input { get; }
+
+    /// <summary>Draws the frame; null when headless.</summary>
+    public IFrameRenderer? Renderer { get; set; }
+
+    /// <summary>Services that live for the whole run (audio, screen, platform stand-ins), by type.</summary>
+    public ServiceRegistry Services { get; } = new();
+
+    /// <summary>
+    /// When true, an exception in a callback propagates (tests); otherwise it is logged and the
+    /// frame goes on, as a shipped game should.
+    /// </summary>
+    public bool RethrowCallbackErrors { get; set; }
+
+    public bool IsBuilding => Lifecycle.IsBuilding;
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    public int BehaviourCount => Lifecycle.BehaviourCount;
+
+    public int RoutineCount => Routines.ActiveCount;
+
+    public int InvokeCount => Invokes.Count;
+
+    internal Lifecycle Lifecycle { get; }
+
+    internal Routines Routines { get; }
+
+    internal Invokes Invokes { get; }
+
+    internal long NextSerial() => ++_serial;
+
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = new SceneObject(this, name, NextSerial());
+        if (parent is null)
+        {
+            _roots.Add(obj);
+            obj.ActiveInHierarchy = true;
+        }
+        else
+        {
+            obj.ActiveInHierarchy = parent.SceneObject.ActiveInHierarchy;
+            obj.Transform.SetParentForNew(parent);
+        }
+
+        Lifecycle.ObjectCreated(obj);
+        return obj;
+    }
+
+    /// <summary>Builds a copy of the template at a position and rotation, optionally under a parent.</summary>
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        Lifecycle.BeginBuild();
+        try
+        {
+            var obj = template.Build(this);
+            if (parent is not null)
+            {
+                obj.Transform.SetParent(parent, worldPositionStays: false);
+            }
+
+            obj.Transform.SetPositionAndRotation(position, rotation);
+            return obj;
+        }
+        finally
+        {
+            Lifecycle.EndBuild();
+        }
+    }
+
+    /// <summary>Builds a copy where the recipe puts it.</summary>
+    public SceneObject Instantiate(Template template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        Lifecycle.BeginBuild();
+        try
+        {
+            return template.Build(this);
+        }
+        finally
+        {
+            Lifecycle.EndBuild();
+        }
+    }
+
+    /// <summary>Runs a block of object creation as one build: callbacks wait until it ends.</summary>
+    public void Build(Action<World> build)
+    {
+        Lifecycle.BeginBuild();
+        try
+        {
+            build(this);
+        }
+        finally
+        {
+            Lifecycle.EndBuild();
+        }
+    }
+
+    /// <summary>Destroys at the end of this frame, or after <paramref name="delay"/> seconds of game time.</summary>
+    public void Destroy(SceneObject target, float delay = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (target.IsDestroyed)
+        {
+            return;
+        }
+
+        if (delay > 0f)
+        {
+            _timedDestroys.Add((target, Time.GameTime + delay));
+        }
+        else if (!target.DestroyQueued)
+        {
+            target.DestroyQueued = true;
+            _destroyQueue.Add(target);
+        }
+    }
+
+    /// <summary>Destroys at once. For tests and tools; game code uses <see cref="Destroy"/>.</summary>
+    public void DestroyImmediate(SceneObject target) => Lifecycle.DestroyNow(target);
+
+    /// <summary>Marks a root object (or the root above it) to survive scene loads.</summary>
+    public void DontDestroyOnLoad(SceneObject target)
+    {
+        var root = target.Transform.Root.SceneObject;
+        root.Persistent = true;
+    }
+
+    /// <summary>First active object with the tag, in hierarchy order.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var root in _roots)
+        {
+            var found = FindWithTag(root, tag);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        foreach (var root in _roots)
+        {
+            CollectWithTag(root, tag, results);
+        }
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        FindAllWithTag(tag, list);
+        return list;
+    }
+
+    public SceneObject? Find(string name)
+    {
+        foreach (var root in _roots)
+        {
+            var found = FindByName(root, name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>First component of type T on an active object, in hierarchy order.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var root in _roots)
+        {
+            var found = root.GetComponentInChildren<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public void FindObjectsOfType<T>(List<T> results) where T : class
+    {
+        foreach (var root in _roots)
+        {
+            root.GetComponentsInChildren(results);
+        }
+    }
+
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        FindObjectsOfType(list);
+        return list;
+    }
+
+    /// <summary>One frame, in the fixed order of the engine (see docs/ARCHITECTURE.md).</summary>
+    public void Frame(float realSeconds)
+    {
+        // 1. Time.
+        Time.Advance(realSeconds);
+
+        // 2. Physics in fixed steps; none while time stands still.
+        if (Time.DeltaTime > 0f)
+        {
+            _fixedAccumulator += Time.DeltaTime;
+            var steps = 0;
+            while (_fixedAccumulator >= Clock.FixedDeltaTime - 1e-6f)
+            {
+                if (steps == Clock.MaxFixedStepsPerFrame)
+                {
+                    _fixedAccumulator = 0f;
+                    break;
+                }
+
+                _fixedAccumulator -= Clock.FixedDeltaTime;
+                steps++;
+                Time.InFixedStep = true;
+                var fixedList = Lifecycle.FixedUpdaters;
+                for (var i = 0; i < fixedList.Count; i++)
+                {
+                    var b = fixedList[i];
+                    if (b.Started && b.IsActiveAndEnabled)
+                    {
+                        Guard(b, static x => x.FixedUpdate());
+                    }
+                }
+
+                Physics.Step(Clock.FixedDeltaTime);
+                Time.InFixedStep = false;
+                Physics.DispatchTriggers();
+            }
+        }
+
+        // 3. Input.
+        Input.BeginFrame();
+
+        // 4. Start.
+        Lifecycle.Commit();
+        var all = Lifecycle.All;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var b = all[i];
+            if (!b.Started && b.IsActiveAndEnabled)
+            {
+                b.Started = true;
+                Guard(b, static x => x.Start());
+            }
+        }
+
+        // 5. Update.
+        var updaters = Lifecycle.Updaters;
+        for (var i = 0; i < updaters.Count; i++)
+        {
+            var b = updaters[i];
+            if (b.Started && b.IsActiveAndEnabled)
+            {
+                Guard(b, static x => x.Update());
+            }
+        }
+
+        // 6. Delayed and repeating calls.
+        Invokes.RunDue();
+
+        // 7. Routines.
+        Routines.RunFramePass();
+
+        // 8. Drawing.
+        Renderer?.Render(this);
+
+        // 9. End of frame: routines, destroys, a requested scene load.
+        Routines.RunEndOfFramePass();
+        RunDestroys();
+        Scenes.RunPendingLoad();
+    }
+
+    internal void Guard<T>(T target, Action<T> callback) where T : Component
+    {
+        if (RethrowCallbackErrors)
+        {
+            callback(target);
+            return;
+        }
+
+        try
+        {
+            callback(target);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{target.GetType().Name} on '{target.SceneObject.Name}' failed: {ex}");
+        }
+    }
+
+    internal void AddRoot(SceneObject obj) => _roots.Add(obj);
+
+    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+
+    internal int RootIndexOf(SceneObject obj) => _roots.IndexOf(obj);
+
+    internal void MoveRoot(SceneObject obj, int index)
+    {
+        _roots.Remove(obj);
+        _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
+    }
+
+    internal void DestroySceneObjects()
+    {
+        for (var i = _roots.Count - 1; i >= 0; i--)
+        {
+            if (i < _roots.Count && !_roots[i].Persistent)
+            {
+                Lifecycle.DestroyNow(_roots[i]);
+            }
+        }
+
+        _timedDestroys.RemoveAll(static d => d.Target.IsDestroyed);
+    }
+
+    private void RunDestroys()
+    {
+        if (_timedDestroys.Count > 0)
+        {
+            var now = Time.GameTime;
+            for (var i = 0; i < _timedDestroys.Count; i++)
+            {
+                var (target, due) = _timedDestroys[i];
+                if (due <= now && !target.DestroyQueued && !target.IsDestroyed)
+                {
+                    target.DestroyQueued = true;
+                    _destroyQueue.Add(target);
+                }
+            }
+
+            _timedDestroys.RemoveAll(d => d.Target.DestroyQueued || d.Target.IsDestroyed);
+        }
+
+        for (var i = 0; i < _destroyQueue.Count; i++)
+        {
+            Lifecycle.DestroyNow(_destroyQueue[i]);
+        }
+
+        _destroyQueue.Clear();
+    }
+
+    private static SceneObject? FindWithTag(SceneObject obj, string tag)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        if (obj.CompareTag(tag))
+        {
+            return obj;
+        }
+
+        var children = obj.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var found = FindWithTag(children[i].SceneObject, tag);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static void CollectWithTag(SceneObject obj, string tag, List<SceneObject> results)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (obj.CompareTag(tag))
+        {
+            results.Add(obj);
+        }
+
+        var children = obj.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CollectWithTag(children[i].SceneObject, tag, results);
+        }
+    }
+
+    private static SceneObject? FindByName(SceneObject obj, string name)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        if (obj.Name == name)
+        {
+            return obj;
+        }
+
+        foreach (var child in obj.Transform.ChildList)
+        {
+            var found = FindByName(child.SceneObject, name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+}
