@@ -1,0 +1,10 @@
+namespace Pulp.Engine;
+
+/// <summary>
+/// Draws the screen-space canvases over the camera image, last in the frame's drawing step.
+/// The window backend registers one in <see cref="World.Services"/>; headless has none.
+/// </summary>
+public interface IInterfaceRenderer
+{
+    void Draw(World world);
+}
