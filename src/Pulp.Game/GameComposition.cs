@@ -1,0 +1,12 @@
+using Pulp.Engine;
+
+namespace Pulp.Game;
+
+/// <summary>Wires the game's run-long pieces into a new world, before the first scene loads.</summary>
+public static class GameComposition
+{
+    public static void Compose(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+    }
+}
