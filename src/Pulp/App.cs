@@ -38,7 +38,7 @@ internal static class App
         }
 
         var random = new SeededRandom(options.Seed ?? Environment.TickCount);
-        var store = KeyValueStore.InMemory(log);
+        var store = KeyValueStore.Open(options.DataDir ?? KeyValueStore.DefaultFolder, log);
         var world = new World(log, random, store);
         world.Scenes.BuildList = buildList;
         var run = new RunControl
