@@ -63,9 +63,7 @@ public sealed class PhysicsWorld
         for (var i = 0; i < _count; i++)
         {
             ref var s = ref Current(i);
-            if (s.Shape.Min.X > segMax.X || s.Shape.Max.X < segMin.X ||
-                s.Shape.Min.Y > segMax.Y || s.Shape.Max.Y < segMin.Y ||
-                s.Shape.Min.Z > segMax.Z || s.Shape.Max.Z < segMin.Z)
+            if (Apart(in s.Shape, segMin, segMax))
             {
                 continue;
             }
@@ -114,9 +112,7 @@ public sealed class PhysicsWorld
         for (var i = 0; i < _count; i++)
         {
             ref var s = ref Current(i);
-            if (s.Shape.Min.X > max.X || s.Shape.Max.X < min.X ||
-                s.Shape.Min.Y > max.Y || s.Shape.Max.Y < min.Y ||
-                s.Shape.Min.Z > max.Z || s.Shape.Max.Z < min.Z)
+            if (Apart(in s.Shape, min, max))
             {
                 continue;
             }
@@ -127,16 +123,8 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            // Insertion by creation order: the registry's own order depends on enable history.
-            var j = results.Count;
-            results.Add(c);
-            while (j > start && results[j - 1].Serial > c.Serial)
-            {
-                results[j] = results[j - 1];
-                j--;
-            }
-
-            results[j] = c;
+            // Creation order: the registry's own order depends on enable history.
+            SerialOrder.Insert(results, start, c);
         }
 
         return results.Count - start;
@@ -251,6 +239,9 @@ public sealed class PhysicsWorld
     }
 
     internal void DispatchTriggers() => _pairs.Dispatch();
+
+    private static bool Apart(in ColliderShape s, Vector3 min, Vector3 max) =>
+        s.Min.X > max.X || s.Max.X < min.X || s.Min.Y > max.Y || s.Max.Y < min.Y || s.Min.Z > max.Z || s.Max.Z < min.Z;
 
     /// <summary>The shape of slot <paramref name="i"/>, recomputed if its transform or settings changed.</summary>
     private ref ShapeSlot Current(int i)

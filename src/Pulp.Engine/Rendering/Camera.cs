@@ -184,18 +184,7 @@ public sealed class Camera : Behaviour
             return r;
         }
 
-        public void Add(Camera camera)
-        {
-            var i = Cameras.Count;
-            Cameras.Add(camera);
-            while (i > 0 && Cameras[i - 1].Serial > camera.Serial)
-            {
-                Cameras[i] = Cameras[i - 1];
-                i--;
-            }
-
-            Cameras[i] = camera;
-        }
+        public void Add(Camera camera) => SerialOrder.Insert(Cameras, 0, camera);
 
         public void Remove(Camera camera) => Cameras.Remove(camera);
     }
