@@ -26,8 +26,7 @@ internal static class BuiltInShaders
         }
         """;
 
-    // Wrapped diffuse keeps the shadow side from going flat; Blinn highlight; rim from the view angle.
-    public const string LitFragment = """
+    private const string FragmentInputs = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -35,6 +34,11 @@ internal static class BuiltInShaders
         in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+
+        """;
+
+    // Wrapped diffuse keeps the shadow side from going flat; Blinn highlight; rim from the view angle.
+    public const string LitFragment = FragmentInputs + """
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
@@ -62,14 +66,7 @@ internal static class BuiltInShaders
         }
         """;
 
-    public const string UnlitFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
+    public const string UnlitFragment = FragmentInputs + """
         out vec4 finalColor;
         void main()
         {

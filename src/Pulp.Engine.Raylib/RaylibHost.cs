@@ -68,7 +68,8 @@ public static class RaylibHost
         }
 
         var renderer = new RaylibRenderer(world.Log);
-        var input = new RaylibInput(world);
+        var previousInput = world.Input.Source;
+        world.Input.Source = new RaylibInput();
         var previousRenderer = world.Renderer;
         world.Renderer = renderer;
         world.Services.Set(renderer);
@@ -107,7 +108,6 @@ public static class RaylibHost
                 }
 
                 screen.SetSize(Math.Max(1, RL.GetScreenWidth()), Math.Max(1, RL.GetScreenHeight()));
-                input.Poll();
                 RL.BeginDrawing();
                 world.Frame((float)seconds);
                 frames++;
@@ -132,6 +132,7 @@ public static class RaylibHost
         finally
         {
             world.Renderer = previousRenderer;
+            world.Input.Source = previousInput;
             renderer.Dispose();
             RL.CloseWindow();
         }

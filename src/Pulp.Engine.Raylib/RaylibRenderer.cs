@@ -388,7 +388,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         var m = renderer.Transform.LocalToWorld;
-        var c = ToRl(ColorMath.Multiply(renderer.Color, material.Color));
+        var c = ToRl(renderer.Color * material.Color);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(Rl.DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -449,8 +449,8 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             var side = TrailSide(trail, k, total, n, head);
             var wa = trail.WidthAt(Math.Clamp(prevT, 0f, 1f)) * 0.5f;
             var wb = trail.WidthAt(Math.Clamp(tt, 0f, 1f)) * 0.5f;
-            var ca = ToRl(ColorMath.Multiply(trail.ColorAt(Math.Clamp(prevT, 0f, 1f)), tint));
-            var cb = ToRl(ColorMath.Multiply(trail.ColorAt(Math.Clamp(tt, 0f, 1f)), tint));
+            var ca = ToRl(trail.ColorAt(Math.Clamp(prevT, 0f, 1f)) * tint);
+            var cb = ToRl(trail.ColorAt(Math.Clamp(tt, 0f, 1f)) * tint);
             var va = (k - 1) / (float)(total - 1);
             var vb = k / (float)(total - 1);
             TrailVertex(prevP - (prevSide * wa), ca, 0f, va);
@@ -523,7 +523,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             var h = p.Size * 0.5f;
             var r = right * h;
             var u = up * h;
-            var c = ToRl(ColorMath.Multiply(p.Color, tint));
+            var c = ToRl(p.Color * tint);
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
             ParticleVertex(pos - r + u, 0f, 1f);
             ParticleVertex(pos - r - u, 0f, 0f);

@@ -68,7 +68,7 @@ public sealed class Gradient
             {
                 var span = _times[i] - _times[i - 1];
                 var f = span <= 0f ? 1f : (t - _times[i - 1]) / span;
-                return ColorMath.Lerp(_colors[i - 1], _colors[i], f);
+                return Color.Lerp(_colors[i - 1], _colors[i], f);
             }
         }
 

@@ -228,7 +228,7 @@ public sealed class ParticleSystem : Renderer
             p.Position += p.Velocity * dt;
             var t = p.Age / p.Lifetime;
             p.Size = SizeOverLifetime is null ? p.StartSize : p.StartSize * SizeOverLifetime(t);
-            p.Color = ColorOverLifetime is null ? p.StartColor : ColorMath.Multiply(p.StartColor, ColorOverLifetime.Evaluate(t));
+            p.Color = ColorOverLifetime is null ? p.StartColor : p.StartColor * ColorOverLifetime.Evaluate(t);
             i++;
         }
     }
@@ -327,7 +327,7 @@ public sealed class ParticleSystem : Renderer
             direction = Transform.TransformDirection(direction);
         }
 
-        var color = ColorMath.Lerp(StartColorMin, StartColorMax, random.Value);
+        var color = Color.Lerp(StartColorMin, StartColorMax, random.Value);
         var size = StartSize.Pick(random);
         _particles[_count++] = new Particle
         {

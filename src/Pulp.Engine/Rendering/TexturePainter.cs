@@ -9,7 +9,7 @@ public static class TexturePainter
         ArgumentNullException.ThrowIfNull(texture);
         for (var y = 0; y < texture.Height; y++)
         {
-            var c = ColorMath.Lerp(bottom, top, texture.Height == 1 ? 0f : y / (float)(texture.Height - 1));
+            var c = Color.Lerp(bottom, top, texture.Height == 1 ? 0f : y / (float)(texture.Height - 1));
             for (var x = 0; x < texture.Width; x++)
             {
                 texture.SetPixel(x, y, c);
@@ -34,7 +34,7 @@ public static class TexturePainter
                 var f = u - MathF.Floor(u);
                 var d = MathF.Abs(f - 0.5f) * 2f;
                 var edge = Math.Clamp((width - d) * 8f, 0f, 1f);
-                texture.SetPixel(x, y, ColorMath.Lerp(background, stripe, edge));
+                texture.SetPixel(x, y, Color.Lerp(background, stripe, edge));
             }
         }
     }

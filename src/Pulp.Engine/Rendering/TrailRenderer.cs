@@ -85,7 +85,7 @@ public sealed class TrailRenderer : Renderer
         (WidthCurve is null ? StartWidth + ((EndWidth - StartWidth) * t) : WidthCurve(t)) * WidthMultiplier;
 
     public Color ColorAt(float t) =>
-        ColorGradient is null ? ColorMath.Lerp(StartColor, EndColor, t) : ColorGradient.Evaluate(t);
+        ColorGradient is null ? Color.Lerp(StartColor, EndColor, t) : ColorGradient.Evaluate(t);
 
     protected override Material DefaultMaterial() => DefaultTrail;
 
