@@ -9,5 +9,5 @@ public static class GameBuildList
 
     public static BuildList Create() =>
         new BuildList()
-            .Add(StartScene, StartSceneBuilder.Build);
+            .Add(ShowcaseSceneBuilder.SceneName, ShowcaseSceneBuilder.Build);
 }
