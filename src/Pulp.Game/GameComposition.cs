@@ -8,5 +8,8 @@ public static class GameComposition
     public static void Compose(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+
+        // Keep last: the game state reads the store and the registered fader template.
+        GameVariables.Bind(world);
     }
 }
