@@ -1,1 +1,3 @@
-return 0;
+using Pulp;
+
+return App.Start(args);

@@ -55,6 +55,9 @@ public sealed class World
     /// <summary>Services that live for the whole run (audio, screen, platform stand-ins), by type.</summary>
     public ServiceRegistry Services { get; } = new();
 
+    /// <summary>Figures for the run's --stats line.</summary>
+    public StatsBoard Stats { get; } = new();
+
     /// <summary>
     /// When true, an exception in a callback propagates (tests); otherwise it is logged and the
     /// frame goes on, as a shipped game should.

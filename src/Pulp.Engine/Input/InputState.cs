@@ -1,9 +1,180 @@
+using System.Numerics;
+
 namespace Pulp.Engine;
 
-/// <summary>Mouse, touch and key state of the current frame.</summary>
+/// <summary>
+/// Mouse, touch and key state of the current frame, read from <see cref="Source"/> once per frame
+/// (step 3 of the frame). "Down" and "Up" are true only in the frame of the change. Without a
+/// source nothing is ever pressed.
+/// </summary>
 public sealed class InputState
 {
+    public const int KeyCount = 128;
+    public const int MouseButtonCount = 3;
+
+    private readonly InputSnapshot _snapshot = new();
+    private readonly bool[] _keys = new bool[KeyCount];
+    private readonly bool[] _keysBefore = new bool[KeyCount];
+    private readonly List<Touch> _touches = [];
+    private readonly List<Touch> _touchesBefore = [];
+    private int _buttons;
+    private int _buttonsBefore;
+    private int _clicks;
+
+    public IInputSource? Source { get; set; }
+
+    /// <summary>Pixels from the bottom-left corner.</summary>
+    public Vector2 MousePosition { get; private set; }
+
+    public Vector2 MouseDelta { get; private set; }
+
+    public bool TouchSupported { get; private set; }
+
+    public int TouchCount => _touches.Count;
+
+    /// <summary>Touches of this frame, by finger id.</summary>
+    public Touch GetTouch(int index) => _touches[index];
+
+    public bool GetMouseButtonDown(int button)
+    {
+        var bit = Bit(button);
+        return ((_buttons & ~_buttonsBefore) & bit) != 0 || (_clicks & bit) != 0;
+    }
+
+    public bool GetMouseButton(int button) => (_buttons & Bit(button)) != 0;
+
+    public bool GetMouseButtonUp(int button)
+    {
+        var bit = Bit(button);
+        return ((_buttonsBefore & ~_buttons) & bit) != 0 || (_clicks & bit) != 0;
+    }
+
+    public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysBefore[(int)key];
+
+    public bool GetKey(Key key) => _keys[(int)key];
+
+    public bool GetKeyUp(Key key) => !_keys[(int)key] && _keysBefore[(int)key];
+
+    public bool AnyKeyDown
+    {
+        get
+        {
+            for (var i = 1; i < KeyCount; i++)
+            {
+                if (_keys[i] && !_keysBefore[i])
+                {
+                    return true;
+                }
+            }
+
+            return (_buttons & ~_buttonsBefore) != 0;
+        }
+    }
+
     internal void BeginFrame()
     {
+        _buttonsBefore = _buttons;
+        Array.Copy(_keys, _keysBefore, KeyCount);
+        _touchesBefore.Clear();
+        _touchesBefore.AddRange(_touches);
+
+        var previousMouse = MousePosition;
+        _snapshot.ClearFrame();
+        _snapshot.MousePosition = previousMouse;
+        _snapshot.TouchSupported = TouchSupported;
+        Source?.Poll(_snapshot);
+
+        MousePosition = _snapshot.MousePosition;
+        MouseDelta = MousePosition - previousMouse;
+        _buttons = _snapshot.MouseButtons & ((1 << MouseButtonCount) - 1);
+        _clicks = _snapshot.MouseClicks & ((1 << MouseButtonCount) - 1);
+        TouchSupported = _snapshot.TouchSupported;
+        Array.Copy(_snapshot.Keys, _keys, KeyCount);
+        _keys[(int)Key.None] = false;
+        BuildTouches();
+    }
+
+    private void BuildTouches()
+    {
+        _touches.Clear();
+        var raw = _snapshot.Touches;
+        for (var i = 0; i < raw.Count; i++)
+        {
+            var r = raw[i];
+            var before = FindBefore(r.FingerId);
+            TouchPhase phase;
+            var delta = Vector2.Zero;
+            if (before is null)
+            {
+                phase = r.Cancelled ? TouchPhase.Cancelled : TouchPhase.Began;
+            }
+            else
+            {
+                delta = r.Position - before.Value.Position;
+                phase = r.Cancelled ? TouchPhase.Cancelled : delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+            }
+
+            _touches.Add(new Touch(r.FingerId, r.Position, delta, phase));
+        }
+
+        // Fingers gone since the last frame end here, once, where they were last seen.
+        for (var i = 0; i < _touchesBefore.Count; i++)
+        {
+            var t = _touchesBefore[i];
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Cancelled || Reported(t.FingerId))
+            {
+                continue;
+            }
+
+            _touches.Add(new Touch(t.FingerId, t.Position, Vector2.Zero, TouchPhase.Ended));
+        }
+
+        // A fixed order: by finger id.
+        for (var i = 1; i < _touches.Count; i++)
+        {
+            var v = _touches[i];
+            var j = i - 1;
+            while (j >= 0 && _touches[j].FingerId > v.FingerId)
+            {
+                _touches[j + 1] = _touches[j];
+                j--;
+            }
+
+            _touches[j + 1] = v;
+        }
+    }
+
+    private Touch? FindBefore(int fingerId)
+    {
+        for (var i = 0; i < _touchesBefore.Count; i++)
+        {
+            var t = _touchesBefore[i];
+            if (t.FingerId == fingerId && t.Phase is not (TouchPhase.Ended or TouchPhase.Cancelled))
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    private bool Reported(int fingerId)
+    {
+        var raw = _snapshot.Touches;
+        for (var i = 0; i < raw.Count; i++)
+        {
+            if (raw[i].FingerId == fingerId)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static int Bit(int button)
+    {
+        InputSnapshot.CheckButton(button);
+        return 1 << button;
     }
 }

@@ -1,0 +1,35 @@
+namespace Pulp.Engine;
+
+/// <summary>
+/// What the player or a script asked of this run (from the command line), and the way
+/// any part of the game asks the run to end.
+/// </summary>
+public sealed class RunControl
+{
+    public bool Autoplay { get; init; }
+
+    /// <summary>End the run after this many rounds; null for no limit.</summary>
+    public int? Rounds { get; init; }
+
+    public bool NoAds { get; init; }
+
+    public bool Mute { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Language code asked for on the command line, or null for the system's.</summary>
+    public string? Language { get; init; }
+
+    public bool QuitRequested { get; private set; }
+
+    public string? QuitReason { get; private set; }
+
+    public void RequestQuit(string reason)
+    {
+        if (!QuitRequested)
+        {
+            QuitRequested = true;
+            QuitReason = reason;
+        }
+    }
+}

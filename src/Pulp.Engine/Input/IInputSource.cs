@@ -1,0 +1,63 @@
+using System.Numerics;
+
+namespace Pulp.Engine;
+
+/// <summary>
+/// Where input comes from: the window backend, or a script in tests. Once per frame the engine
+/// hands the source a cleared snapshot to fill with what is held down right now; the engine derives
+/// presses, releases and touch phases by comparing with the previous frame.
+/// </summary>
+public interface IInputSource
+{
+    void Poll(InputSnapshot snapshot);
+}
+
+/// <summary>The raw input state of one frame, as a source reports it.</summary>
+public sealed class InputSnapshot
+{
+    private readonly List<RawTouch> _touches = [];
+    private readonly bool[] _keys = new bool[InputState.KeyCount];
+
+    /// <summary>Mouse position in pixels from the bottom-left corner; kept from the last frame unless set.</summary>
+    public Vector2 MousePosition { get; set; }
+
+    /// <summary>Buttons held: bit 0 left, bit 1 right, bit 2 middle.</summary>
+    public int MouseButtons { get; set; }
+
+    /// <summary>Buttons that went down and up again since the last poll (a click shorter than a frame).</summary>
+    public int MouseClicks { get; set; }
+
+    public bool TouchSupported { get; set; }
+
+    internal List<RawTouch> Touches => _touches;
+
+    internal bool[] Keys => _keys;
+
+    public void SetButton(int button, bool held)
+    {
+        CheckButton(button);
+        MouseButtons = held ? MouseButtons | (1 << button) : MouseButtons & ~(1 << button);
+    }
+
+    public void SetKey(Key key, bool held) => _keys[(int)key] = held;
+
+    /// <summary>A finger that is down this frame; <paramref name="cancelled"/> reports it taken away.</summary>
+    public void AddTouch(int fingerId, Vector2 position, bool cancelled = false) =>
+        _touches.Add(new RawTouch(fingerId, position, cancelled));
+
+    internal void ClearFrame()
+    {
+        _touches.Clear();
+        MouseButtons = 0;
+        MouseClicks = 0;
+        Array.Clear(_keys);
+    }
+
+    internal static void CheckButton(int button)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(button);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(button, InputState.MouseButtonCount - 1);
+    }
+
+    internal readonly record struct RawTouch(int FingerId, Vector2 Position, bool Cancelled);
+}

@@ -1,0 +1,56 @@
+namespace Pulp.Engine;
+
+/// <summary>
+/// The size of the drawing surface in pixels. The window backend keeps it current; the headless
+/// host leaves the default or a test sets it. Cameras read their aspect from it.
+/// </summary>
+public sealed class Screen
+{
+    public const int DefaultWidth = 1920;
+    public const int DefaultHeight = 1080;
+
+    private int _width = DefaultWidth;
+    private int _height = DefaultHeight;
+
+    public int Width
+    {
+        get => _width;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            _width = value;
+        }
+    }
+
+    public int Height
+    {
+        get => _height;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            _height = value;
+        }
+    }
+
+    public float Aspect => (float)_width / _height;
+
+    public void SetSize(int width, int height)
+    {
+        Width = width;
+        Height = height;
+    }
+
+    /// <summary>The world's screen, registered with the default size on first use.</summary>
+    public static Screen Of(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var screen = world.Services.Get<Screen>();
+        if (screen is null)
+        {
+            screen = new Screen();
+            world.Services.Set(screen);
+        }
+
+        return screen;
+    }
+}

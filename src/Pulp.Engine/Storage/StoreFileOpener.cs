@@ -1,0 +1,99 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Pulp.Engine;
+
+/// <summary>
+/// Decides what happens when the store file cannot be used as it is: a damaged or foreign file
+/// is moved aside and replaced; a folder or file we cannot write leaves the caller on memory.
+/// </summary>
+internal static class StoreFileOpener
+{
+    /// <summary>Returns null when the store must live in memory; the warning is already logged.</summary>
+    public static SqliteIntTable? Open(string folder, Log log, out string path)
+    {
+        path = Path.Combine(folder, KeyValueStore.FileName);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            WarnMemory(log, folder, e.Message);
+            return null;
+        }
+
+        try
+        {
+            return SqliteIntTable.Open(path);
+        }
+        catch (Exception e) when (IsDamaged(e))
+        {
+            return ReplaceDamaged(path, folder, log, e.Message);
+        }
+        catch (SqliteException e)
+        {
+            WarnMemory(log, folder, e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Where a damaged file goes: next to it, named by the UTC time it was found.</summary>
+    internal static string AsidePath(string path, DateTime utcNow)
+    {
+        var aside = path + ".corrupt-" + utcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var candidate = aside;
+        for (var n = 2; File.Exists(candidate); n++)
+        {
+            candidate = aside + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return candidate;
+    }
+
+    private static bool IsDamaged(Exception e) =>
+        e is UnusableStoreFileException
+        || e is SqliteException { SqliteErrorCode: SQLitePCL.raw.SQLITE_NOTADB or SQLitePCL.raw.SQLITE_CORRUPT };
+
+    private static SqliteIntTable? ReplaceDamaged(string path, string folder, Log log, string reason)
+    {
+        string aside;
+        try
+        {
+            aside = AsidePath(path, DateTime.UtcNow);
+            File.Move(path, aside);
+            // The journal files belong to the old database; left behind, SQLite would replay
+            // them into the fresh one.
+            MoveIfPresent(path + "-wal", aside + "-wal");
+            MoveIfPresent(path + "-shm", aside + "-shm");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            WarnMemory(log, folder, $"{path} is unusable ({reason}) and could not be moved aside: {e.Message}");
+            return null;
+        }
+
+        try
+        {
+            var table = SqliteIntTable.Open(path);
+            log.Warning($"Store file {path} was unusable ({reason}); moved it to {aside} and started a fresh store.");
+            return table;
+        }
+        catch (Exception e) when (e is SqliteException or UnusableStoreFileException)
+        {
+            WarnMemory(log, folder, $"{path} was moved to {aside}, but a fresh store failed: {e.Message}");
+            return null;
+        }
+    }
+
+    private static void MoveIfPresent(string from, string to)
+    {
+        if (File.Exists(from))
+        {
+            File.Move(from, to);
+        }
+    }
+
+    private static void WarnMemory(Log log, string folder, string reason) =>
+        log.Warning($"Cannot keep the store in {folder} ({reason}); progress will not be kept this run.");
+}

@@ -1,0 +1,15 @@
+using Pulp.Engine;
+
+namespace Pulp.Game;
+
+/// <summary>Wires the game's run-long pieces into a new world, before the first scene loads.</summary>
+public static class GameComposition
+{
+    public static void Compose(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+
+        // Keep last: the game state reads the store and the registered fader template.
+        GameVariables.Bind(world);
+    }
+}

@@ -1,0 +1,123 @@
+using Pulp.Engine;
+using Pulp.Game;
+
+namespace Pulp;
+
+/// <summary>Composition: reads the options, builds the world and runs it in a window or headless.</summary>
+internal static class App
+{
+    public static int Start(string[] args)
+    {
+        var root = CommandLine.CreateRoot();
+        var parse = root.Parse(args);
+        if (IsHelpOrVersion(parse))
+        {
+            return parse.Invoke();
+        }
+
+        var options = CommandLine.Read(parse, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"pulp: {error} (see --help)");
+            return CommandLine.BadArguments;
+        }
+
+        return Run(options, Console.Out);
+    }
+
+    /// <summary>Runs the game; returns the exit code. Split from Main so tests can run it.</summary>
+    internal static int Run(LaunchOptions options, TextWriter stdout)
+    {
+        var log = new Log();
+        var buildList = GameBuildList.Create();
+        var start = options.Scene is null ? buildList.Find(0) : buildList.Resolve(options.Scene);
+        if (start is null)
+        {
+            Console.Error.WriteLine($"pulp: no scene '{options.Scene}' in the build list; scenes are {DescribeScenes(buildList)} (see --help)");
+            return CommandLine.BadArguments;
+        }
+
+        var random = new SeededRandom(options.Seed ?? Environment.TickCount);
+        var store = KeyValueStore.Open(options.DataDir ?? KeyValueStore.DefaultFolder, log);
+        var world = new World(log, random, store);
+        world.Scenes.BuildList = buildList;
+        var run = new RunControl
+        {
+            Autoplay = options.Autoplay,
+            Rounds = options.Rounds,
+            NoAds = options.NoAds,
+            Mute = options.Mute,
+            Headless = options.Headless,
+            Language = options.Language,
+        };
+        world.Services.Set(run);
+        GameComposition.Compose(world);
+
+        var driver = new FrameDriver(world, run, options.Frames);
+        int code;
+        try
+        {
+            code = options.Headless ? RunHeadless(world, driver, start) : RunWindow(world, driver, start, options);
+        }
+        finally
+        {
+            store.Dispose();
+        }
+
+        if (options.Stats)
+        {
+            stdout.WriteLine(driver.StatsJson(world.Stats));
+        }
+
+        return code;
+    }
+
+    private static int RunHeadless(World world, FrameDriver driver, SceneDefinition start)
+    {
+        if (driver.MaxFrames is null && !world.Services.Require<RunControl>().Rounds.HasValue)
+        {
+            world.Log.Warning("Headless without --frames or --rounds runs until something asks it to quit.");
+        }
+
+        world.Scenes.LoadNow(start);
+        while (!driver.ShouldQuit)
+        {
+            driver.RunFrame(HeadlessHost.DefaultFrameDelta);
+        }
+
+        return 0;
+    }
+
+    private static int RunWindow(World world, FrameDriver driver, SceneDefinition start, LaunchOptions options)
+    {
+        _ = driver;
+        _ = start;
+        _ = options;
+        world.Log.Error("The window is not built yet; run with --headless.");
+        return 1;
+    }
+
+    private static bool IsHelpOrVersion(System.CommandLine.ParseResult parse)
+    {
+        foreach (var token in parse.Tokens)
+        {
+            if (token.Value is "--help" or "-h" or "-?" or "--version")
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static string DescribeScenes(BuildList list)
+    {
+        var parts = new List<string>();
+        foreach (var s in list.Scenes)
+        {
+            parts.Add($"{s.Index} \"{s.Name}\"");
+        }
+
+        return string.Join(", ", parts);
+    }
+}

@@ -1,0 +1,216 @@
+namespace Pulp.Engine.Tests.Core;
+
+public class TimingTests
+{
+    private readonly HeadlessHost _host = HeadlessHost.ForTests();
+
+    [Theory]
+    [InlineData(1f, 60, 1.0)]
+    [InlineData(0.5f, 60, 0.5)]
+    [InlineData(0f, 60, 0.0)]
+    public void GameTimeFollowsTheScale(float scale, int frames, double expected)
+    {
+        _host.World.Time.TimeScale = scale;
+        _host.Step(frames);
+        Assert.Equal(expected, _host.World.Time.GameTime, 3);
+        Assert.Equal(1.0, _host.World.Time.RealTime, 3);
+    }
+
+    [Fact]
+    public void ALongFrameIsClampedAndPhysicsStepsAreCapped()
+    {
+        var counter = _host.World.CreateObject("c").AddComponent<Counter>();
+        _host.Step(); // start
+        var before = counter.FixedSteps;
+
+        _host.World.Frame(5f);
+
+        Assert.Equal(0.1f, _host.World.Time.UnscaledDeltaTime);
+        Assert.Equal(5, counter.FixedSteps - before);
+    }
+
+    [Theory]
+    [InlineData(1f, 1.0f, 61)]
+    [InlineData(0.5f, 1.0f, 121)]
+    public void WaitSecondsCountsGameTime(float scale, float seconds, int framesUntilDone)
+    {
+        _host.World.Time.TimeScale = scale;
+        var c = _host.World.CreateObject("c").AddComponent<Counter>();
+        c.StartRoutine(c.WaitThenMark(seconds));
+        Assert.True(_host.StepUntil(() => c.Marks == 1, 1000));
+        Assert.InRange(_host.World.Time.FrameCount, framesUntilDone - 1, framesUntilDone);
+    }
+
+    [Fact]
+    public void AtTimeScaleZeroNextFrameWaitsRunButSecondsAndCallsDoNot()
+    {
+        _host.World.Time.TimeScale = 0f;
+        var c = _host.World.CreateObject("c").AddComponent<Counter>();
+        c.StartRoutine(c.EveryFrame());
+        c.StartRoutine(c.WaitThenMark(0.5f));
+        c.Invoke(nameof(Counter.Mark), 0.5f);
+        c.Invoke(nameof(Counter.MarkZero), 0f);
+
+        _host.Step(100);
+
+        Assert.Equal(100, c.Frames);
+        Assert.Equal(0, c.Marks);
+        Assert.Equal(1, c.ZeroMarks); // a delay of 0 still runs, at the next processing
+    }
+
+    [Fact]
+    public void RoutineFirstStretchRunsInsideStartAndNestedWaitResumesAfterTheChild()
+    {
+        var c = _host.World.CreateObject("c").AddComponent<Counter>();
+        c.StartRoutine(c.Parent());
+        Assert.Equal(["parent begins", "child begins"], c.Trace);
+
+        _host.StepSeconds(0.5f);
+
+        Assert.Equal(["parent begins", "child begins", "child ends", "parent ends"], c.Trace);
+    }
+
+    [Fact]
+    public void EndOfFrameWaitResumesInTheSameFrameAfterDrawing()
+    {
+        var c = _host.World.CreateObject("c").AddComponent<Counter>();
+        c.StartRoutine(c.EndOfFrameOnce());
+        _host.Step();
+        Assert.Equal(1, c.Marks);
+    }
+
+    [Fact]
+    public void DelayedCallsSurviveDeactivationButRoutinesDoNot()
+    {
+        var c = _host.World.CreateObject("c").AddComponent<Counter>();
+        c.StartRoutine(c.EveryFrame());
+        c.Invoke(nameof(Counter.Mark), 0.2f);
+        c.InvokeRepeating(nameof(Counter.MarkZero), 0.1f, 0.1f);
+        _host.Step();
+
+        c.SceneObject.SetActive(false);
+        _host.StepSeconds(0.55f);
+
+        Assert.Equal(1, c.Frames);
+        Assert.Equal(1, c.Marks);
+        Assert.Equal(5, c.ZeroMarks);
+        Assert.True(c.IsInvoking(nameof(Counter.MarkZero)));
+        Assert.False(c.IsInvoking(nameof(Counter.Mark)));
+    }
+
+    [Fact]
+    public void DestructionEndsDelayedAndRepeatingCalls()
+    {
+        var c = _host.World.CreateObject("c").AddComponent<Counter>();
+        c.Invoke(nameof(Counter.Mark), 0.5f);
+        c.InvokeRepeating(nameof(Counter.MarkZero), 0.1f, 0.1f);
+        _host.StepSeconds(0.25f);
+        var zeroMarks = c.ZeroMarks;
+
+        _host.World.Destroy(c.SceneObject);
+        _host.StepSeconds(1f);
+
+        Assert.Equal(0, c.Marks);
+        Assert.Equal(zeroMarks, c.ZeroMarks);
+        Assert.Equal(0, _host.World.InvokeCount);
+    }
+
+    [Fact]
+    public void CancelByNameLeavesTheOthers()
+    {
+        var c = _host.World.CreateObject("c").AddComponent<Counter>();
+        c.Invoke(nameof(Counter.Mark), 0.1f);
+        c.Invoke(nameof(Counter.MarkZero), 0.1f);
+        c.CancelInvoke(nameof(Counter.Mark));
+        _host.StepSeconds(0.2f);
+        Assert.Equal((0, 1), (c.Marks, c.ZeroMarks));
+    }
+
+    [Fact]
+    public void SchedulingAnUnknownNameFailsAtOnceWithTheName()
+    {
+        var c = _host.World.CreateObject("c").AddComponent<Counter>();
+        var ex = Assert.Throws<MissingMethodException>(() => c.Invoke("NoSuchMethod", 1f));
+        Assert.Contains("NoSuchMethod", ex.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AStaleHandleCannotStopANewerRoutineInTheSameSlot()
+    {
+        var c = _host.World.CreateObject("c").AddComponent<Counter>();
+        var first = c.StartRoutine(c.WaitThenMark(0.01f));
+        _host.Step(2); // first finishes, its slot is free
+        c.StartRoutine(c.EveryFrame());
+
+        c.StopRoutine(first);
+        _host.Step(3);
+
+        Assert.Equal(3, c.Frames);
+    }
+
+    [Fact]
+    public void DestroyAfterADelayCountsGameTime()
+    {
+        var obj = _host.World.CreateObject("doomed");
+        _host.World.Time.TimeScale = 0.5f;
+        _host.World.Destroy(obj, 1f);
+        _host.StepSeconds(1.5f);
+        Assert.False(obj.IsDestroyed);
+        _host.StepSeconds(0.6f);
+        Assert.True(obj.IsDestroyed);
+    }
+
+    internal sealed class Counter : Behaviour
+    {
+        public int FixedSteps { get; private set; }
+
+        public int Frames { get; private set; }
+
+        public int Marks { get; private set; }
+
+        public int ZeroMarks { get; private set; }
+
+        public List<string> Trace { get; } = [];
+
+        public void Mark() => Marks++;
+
+        public void MarkZero() => ZeroMarks++;
+
+        public IEnumerator<Wait> WaitThenMark(float seconds)
+        {
+            yield return Wait.Seconds(seconds);
+            Marks++;
+        }
+
+        public IEnumerator<Wait> EveryFrame()
+        {
+            while (true)
+            {
+                yield return Wait.NextFrame;
+                Frames++;
+            }
+        }
+
+        public IEnumerator<Wait> EndOfFrameOnce()
+        {
+            yield return Wait.EndOfFrame;
+            Marks++;
+        }
+
+        public IEnumerator<Wait> Parent()
+        {
+            Trace.Add("parent begins");
+            yield return Wait.For(StartRoutine(Child()));
+            Trace.Add("parent ends");
+        }
+
+        protected internal override void FixedUpdate() => FixedSteps++;
+
+        private IEnumerator<Wait> Child()
+        {
+            Trace.Add("child begins");
+            yield return Wait.Seconds(0.2f);
+            Trace.Add("child ends");
+        }
+    }
+}
