@@ -8,6 +8,8 @@ namespace Pulp.Engine;
 /// </summary>
 public sealed class AudioSystem
 {
+    private const float FallbackHalfWidth = 9f;
+
     private readonly World _world;
 
     private AudioSystem(World world, IAudioBackend backend)
@@ -25,8 +27,11 @@ public sealed class AudioSystem
         set => Backend.MasterVolume = Math.Clamp(value, 0f, 1f);
     }
 
-    /// <summary>World distance to the side of the listener at which a sound is fully left or right.</summary>
-    public float PanHalfWidth { get; set; } = 9f;
+    /// <summary>
+    /// World distance to the side of the listener at which a sound is fully left or right;
+    /// 0 takes half the width the main camera sees.
+    /// </summary>
+    public float PanHalfWidth { get; set; }
 
     internal double Now => _world.Time.RealTime;
 
@@ -47,9 +52,17 @@ public sealed class AudioSystem
     /// <summary>Pan for a world point by its x against the listener (the main camera).</summary>
     public float PanFor(Vector3 point)
     {
-        var listener = _world.FindObjectOfType<AudioListener>();
-        var x = listener is null ? 0f : listener.Transform.Position.X;
-        return PanHalfWidth <= 0f ? 0f : Math.Clamp((point.X - x) / PanHalfWidth, -1f, 1f);
+        var camera = Camera.Main(_world);
+        if (camera is null)
+        {
+            return 0f;
+        }
+
+        var halfWidth = PanHalfWidth > 0f ? PanHalfWidth
+            : camera.Orthographic ? camera.OrthographicSize * camera.Aspect
+            : FallbackHalfWidth;
+        var x = camera.Transform.Position.X;
+        return Math.Clamp((point.X - x) / halfWidth, -1f, 1f);
     }
 
     /// <summary>Plays a clip once at a world point, attached to nothing.</summary>

@@ -92,7 +92,8 @@ public sealed class EventSystem : Behaviour
 
     protected internal override void Update()
     {
-        // Wired to the engine's input state once it reports the pointer.
+        var input = World.Input;
+        ProcessPointer(input.MousePosition, input.GetMouseButtonDown(0), input.GetMouseButton(0), input.GetMouseButtonUp(0));
     }
 
     private static Selectable? FindSelectable(Graphic? target)

@@ -21,7 +21,6 @@ public sealed class InterfaceSystem
     private readonly World _world;
     private readonly List<Canvas> _canvases = [];
     private readonly List<InterfaceElement> _elements = [];
-    private Vector2? _screenOverride;
 
     private InterfaceSystem(World world) => _world = world;
 
@@ -41,8 +40,11 @@ public sealed class InterfaceSystem
     /// <summary>Screen size in pixels that layouts use.</summary>
     public Vector2 ScreenSize
     {
-        get => _screenOverride ?? Canvas.DefaultReferenceResolution;
-        set => _screenOverride = value;
+        get
+        {
+            var screen = Screen.Of(_world);
+            return new Vector2(screen.Width, screen.Height);
+        }
     }
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
@@ -151,6 +153,4 @@ public sealed class InterfaceSystem
             Visit(children[i], alpha, blocks, sortOrder);
         }
     }
-
-    internal World World => _world;
 }

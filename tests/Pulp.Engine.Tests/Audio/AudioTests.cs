@@ -58,14 +58,20 @@ public class AudioTests
         var world = host.World;
         var backend = new RecordingBackend();
         world.Services.Set<IAudioBackend>(backend);
-        world.CreateObject("Camera").AddComponent<AudioListener>().Transform.Position = new Vector3(2f, 0f, -100f);
+        var camera = world.CreateObject("Camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.Transform.Position = new Vector3(2f, 0f, -100f);
+        var lens = camera.AddComponent<Camera>();
+        lens.Orthographic = true;
+        lens.OrthographicSize = 5f;
         var clip = new AudioClip("thud", new float[100], 1, 44100);
 
         AudioSource.PlayClipAtPoint(world, clip, new Vector3(2f, 0f, -80f));
         AudioSource.PlayClipAtPoint(world, clip, new Vector3(100f, 0f, 0f), 0.5f);
+        AudioSource.PlayClipAtPoint(world, clip, new Vector3(2f - (5f * 16f / 9f / 2f), 0f, 0f));
 
-        Assert.Equal([0f, 1f], backend.Pans);
-        Assert.Equal([1f, 0.5f], backend.Volumes);
+        Assert.Equal([0f, 1f, -0.5f], backend.Pans);
+        Assert.Equal([1f, 0.5f, 1f], backend.Volumes);
     }
 
     private sealed class RecordingBackend : IAudioBackend

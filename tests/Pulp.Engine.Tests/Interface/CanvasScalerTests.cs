@@ -35,7 +35,7 @@ public class CanvasScalerTests
         var rect = corner.GetComponent<RectTransform>()!;
         InterfaceSystem.Of(ui.World).Build();
 
-        InterfaceSystem.Of(ui.World).ScreenSize = new Vector2(1000f, 1080f);
+        Screen.Of(ui.World).SetSize(1000, 1080);
         InterfaceSystem.Of(ui.World).Build();
 
         Assert.Equal(new Vector2(-20f, -20f), rect.AnchoredPosition);

@@ -27,6 +27,25 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void ScriptedMouseInputDragsASliderThroughTheFrameLoop()
+    {
+        var ui = new InterfaceFixture();
+        var obj = ui.Centred("Music", Vector2.Zero, new Vector2(400f, 40f));
+        obj.AddComponent<Image>();
+        var slider = obj.AddComponent<Slider>();
+        var input = new ScriptedInput();
+        ui.World.Input.Source = input;
+
+        input.Press(new Vector2(760f, 540f)).DragTo(new Vector2(1060f, 540f), 4).Release();
+        ui.Host.Step(1);
+        Assert.Equal(0f, slider.Value, 3);
+        Assert.Same(obj, ui.Events.CurrentSelectedGameObject);
+        ui.Host.Step(6);
+        Assert.Equal(0.75f, slider.Value, 3);
+        Assert.False(slider.IsPointerDown);
+    }
+
+    [Fact]
     public void TheTopmostGraphicTakesThePressAndAPlainImageBlocksWhatIsBelow()
     {
         var ui = new InterfaceFixture();

@@ -9,7 +9,7 @@ internal sealed class InterfaceFixture
     public InterfaceFixture(int width = 1920, int height = 1080)
     {
         Host = HeadlessHost.ForTests();
-        InterfaceSystem.Of(World).ScreenSize = new Vector2(width, height);
+        Screen.Of(World).SetSize(width, height);
         Events = World.CreateObject("EventSystem").AddComponent<EventSystem>();
         Canvas = World.CreateObject("Canvas").AddComponent<Canvas>();
     }
