@@ -17,6 +17,11 @@ public sealed class Image : Graphic
 {
     private float _fillAmount = 1f;
 
+    public Sprite? Sprite { get; set; }
+
+    /// <summary>Optional material; its main texture is drawn when the image has no sprite.</summary>
+    public Material? Material { get; set; }
+
     public ImageType Type { get; set; } = ImageType.Simple;
 
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
