@@ -118,3 +118,55 @@ public sealed class FeedbackTests
         Assert.InRange(chroma.Strength, -10f / 60f, 0f);
     }
 }
+
+public sealed class DebrisTests
+{
+    private static (HeadlessHost Host, SceneObject Debris, SceneObject[] Pieces) MakeDebris(bool destroyChildren, float push)
+    {
+        var host = HeadlessHost.ForTests();
+        host.World.Physics.Gravity = Vector3.Zero;
+        SceneObject debris = null!;
+        var pieces = new SceneObject[2];
+        host.World.Build(w =>
+        {
+            debris = w.CreateObject("Debris");
+            debris.Transform.Position = new Vector3(10f, 0f, 0f);
+            for (var i = 0; i < 2; i++)
+            {
+                var piece = debris.CreateChild($"Half{i}", new Vector3(i == 0 ? -2f : 2f, 0f, 0f));
+                piece.AddComponent<SphereCollider>().Radius = 1f;
+                piece.AddComponent<Rigidbody>();
+                pieces[i] = piece;
+            }
+
+            var d = debris.AddComponent<DestroyGameObject>();
+            d.delay = 0.5f;
+            d.destroyChildren = destroyChildren;
+            d.pushChildAmount = push;
+        });
+        return (host, debris, pieces);
+    }
+
+    [Fact]
+    public void Detached_pieces_outlive_their_debris_and_are_pushed_apart()
+    {
+        var (host, debris, pieces) = MakeDebris(destroyChildren: false, push: 100f);
+        host.StepSeconds(0.7f);
+        Assert.True(debris.IsDestroyed);
+        Assert.All(pieces, p => Assert.False(p.IsDestroyed));
+        Assert.True(pieces[0].Transform.Position.X < 8f);
+        Assert.True(pieces[1].Transform.Position.X > 12f);
+    }
+
+    [Fact]
+    public void Attached_pieces_go_with_the_debris_and_a_zero_push_leaves_them_still()
+    {
+        var (host, debris, pieces) = MakeDebris(destroyChildren: true, push: 0f);
+        host.StepSeconds(0.2f);
+        Assert.Equal(8f, pieces[0].Transform.Position.X, 4);
+        Assert.Equal(Vector3.Zero, pieces[0].GetComponent<Rigidbody>()!.AngularVelocity);
+        host.StepSeconds(0.5f);
+        Assert.True(debris.IsDestroyed);
+        Assert.All(pieces, p => Assert.True(p.IsDestroyed));
+    }
+}
