@@ -27,6 +27,8 @@ public abstract class Component
 
     internal bool Awoken { get; set; }
 
+    internal bool IsAttached => _owner is not null;
+
     internal long Serial { get; private set; }
 
     internal void Attach(SceneObject owner, long serial)
