@@ -167,20 +167,13 @@ public sealed class GameController : Behaviour
 
                 break;
             case GameModes.Arcade:
-                if (TimeIsUp())
-                {
-                    EndRound(GameVariables.ArcadeModeScore, GameVariables.ArcadeModeHighestScore);
-                }
-                else
-                {
-                    RequestLaunches();
-                }
-
-                break;
             case GameModes.Relax:
                 if (TimeIsUp())
                 {
-                    EndRound(GameVariables.RelaxModeScore, GameVariables.RelaxModeHighestScore);
+                    var arcade = gameModes == GameModes.Arcade;
+                    EndRound(
+                        arcade ? GameVariables.ArcadeModeScore : GameVariables.RelaxModeScore,
+                        arcade ? GameVariables.ArcadeModeHighestScore : GameVariables.RelaxModeHighestScore);
                 }
                 else
                 {
