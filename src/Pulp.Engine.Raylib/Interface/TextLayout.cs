@@ -1,0 +1,136 @@
+using System.Text;
+using Rl = Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Pulp.Engine.Raylib;
+
+/// <summary>
+/// A text split into codepoints, each with the font slot of its script and its glyph index,
+/// and into lines. Rebuilt only when the string changes or a font is loaded again.
+/// </summary>
+internal sealed class TextLayout
+{
+    private int[] _codepoints = new int[16];
+    private int[] _slots = new int[16];
+    private int[] _glyphs = new int[16];
+    private readonly List<Line> _lines = [];
+
+    public int TextVersion { get; private set; } = -1;
+
+    public int Generation { get; private set; } = -1;
+
+    public int Count { get; private set; }
+
+    public IReadOnlyList<Line> Lines => _lines;
+
+    public ReadOnlySpan<int> Codepoints => _codepoints.AsSpan(0, Count);
+
+    public ReadOnlySpan<int> Slots => _slots.AsSpan(0, Count);
+
+    public ReadOnlySpan<int> Glyphs => _glyphs.AsSpan(0, Count);
+
+    /// <summary>Splits the string and asks the fonts for its codepoints (first half of a rebuild).</summary>
+    public void Prepare(Text text, FontLibrary fonts)
+    {
+        if (text.TextVersion == TextVersion)
+        {
+            return;
+        }
+
+        TextVersion = text.TextVersion;
+        Generation = -1;
+        var s = text.Value;
+        Count = 0;
+        var hasKana = false;
+        var hasHangul = false;
+        foreach (var rune in s.EnumerateRunes())
+        {
+            var script = TextScripts.Of(rune.Value);
+            hasKana |= script == TextScript.Kana;
+            hasHangul |= script == TextScript.Hangul;
+        }
+
+        var previous = TextScript.Latin;
+        foreach (var rune in s.EnumerateRunes())
+        {
+            var cp = rune.Value;
+            var script = TextScripts.Of(cp);
+            if (script == TextScript.Neutral)
+            {
+                // ASCII punctuation and digits come from the Latin font; other marks follow their neighbours.
+                script = cp < 0x80 ? TextScript.Latin : previous;
+            }
+            else if (script == TextScript.Han)
+            {
+                script = hasKana ? TextScript.Kana : hasHangul ? TextScript.Hangul : TextScript.Han;
+            }
+
+            previous = script;
+            Grow();
+            _codepoints[Count] = cp;
+            var slot = cp == '\n' ? FontLibrary.BuiltIn : fonts.SlotFor(script);
+            _slots[Count] = slot;
+            if (cp != '\n')
+            {
+                fonts.Require(slot, cp);
+            }
+
+            Count++;
+        }
+    }
+
+    /// <summary>Looks up glyphs and measures lines against the loaded fonts (second half).</summary>
+    public void Resolve(FontLibrary fonts)
+    {
+        if (Generation == fonts.Generation)
+        {
+            return;
+        }
+
+        Generation = fonts.Generation;
+        _lines.Clear();
+        var start = 0;
+        var width = 0f;
+        for (var i = 0; i < Count; i++)
+        {
+            var cp = _codepoints[i];
+            if (cp == '\n')
+            {
+                _lines.Add(new Line(start, i - start, width));
+                start = i + 1;
+                width = 0f;
+                _glyphs[i] = -1;
+                continue;
+            }
+
+            var font = fonts.Font(_slots[i]);
+            var index = RL.GetGlyphIndex(font, cp);
+            _glyphs[i] = index;
+            width += Advance(font, index) / font.BaseSize;
+        }
+
+        _lines.Add(new Line(start, Count - start, width));
+    }
+
+    /// <summary>Advance of a glyph in font pixels at its base size.</summary>
+    public static unsafe float Advance(Rl.Font font, int index)
+    {
+        var glyph = font.Glyphs[index];
+        return glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width;
+    }
+
+    private void Grow()
+    {
+        if (Count < _codepoints.Length)
+        {
+            return;
+        }
+
+        Array.Resize(ref _codepoints, _codepoints.Length * 2);
+        Array.Resize(ref _slots, _slots.Length * 2);
+        Array.Resize(ref _glyphs, _glyphs.Length * 2);
+    }
+
+    /// <summary>A line: its first codepoint, how many, and its width in font sizes (em) without spacing.</summary>
+    internal readonly record struct Line(int Start, int Length, float Width);
+}
