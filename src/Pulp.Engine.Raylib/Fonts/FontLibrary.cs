@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using Rl = Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -12,7 +11,9 @@ namespace Pulp.Engine.Raylib;
 internal sealed unsafe class FontLibrary : IDisposable
 {
     /// <summary>Rasterised size; larger text scales down from it, so it stays sharp.</summary>
-    public const int BaseSize = 80;
+    public const int BaseSize = 64;
+
+    private const int Padding = 4;
 
     /// <summary>The slot of Raylib's built-in font.</summary>
     public const int BuiltIn = -1;
@@ -62,9 +63,12 @@ internal sealed unsafe class FontLibrary : IDisposable
             if (data is not null)
             {
                 var created = new Slot(face, data);
-                for (var c = 32; c < 127; c++)
+                if (script == TextScript.Latin)
                 {
-                    created.Codepoints.Add(c);
+                    for (var c = 32; c < 127; c++)
+                    {
+                        created.Codepoints.Add(c);
+                    }
                 }
 
                 _slots.Add(created);
@@ -128,18 +132,27 @@ internal sealed unsafe class FontLibrary : IDisposable
         var codepoints = new int[slot.Codepoints.Count];
         slot.Codepoints.CopyTo(codepoints);
         Array.Sort(codepoints);
-        var type = slot.Data.Length >= 4 && BinaryPrimitives.ReadUInt32BigEndian(slot.Data) == 0x4F54544F ? ".otf"u8 : ".ttf"u8;
-        Rl.Font font;
-        fixed (byte* typePtr = type)
+        Rl.Font font = default;
         fixed (byte* data = slot.Data)
         fixed (int* cps = codepoints)
         {
-            Span<byte> typeZ = stackalloc byte[8];
-            type.CopyTo(typeZ);
-            typeZ[type.Length] = 0;
-            fixed (byte* z = typeZ)
+            var glyphs = RL.LoadFontData(data, slot.Data.Length, BaseSize, cps, codepoints.Length, Rl.FontType.Default);
+            if (glyphs != null)
             {
-                font = RL.LoadFontFromMemory((sbyte*)z, data, slot.Data.Length, BaseSize, cps, codepoints.Length);
+                // Skyline packing into an atlas sized with room to spare: tall marks and
+                // stacked vowels overflow the fixed rows of the default packer.
+                Rl.Rectangle* recs = null;
+                var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize * 3 / 2, Padding, 1);
+                font = new Rl.Font
+                {
+                    BaseSize = BaseSize,
+                    GlyphCount = codepoints.Length,
+                    GlyphPadding = Padding,
+                    Texture = RL.LoadTextureFromImage(atlas),
+                    Recs = recs,
+                    Glyphs = glyphs,
+                };
+                RL.UnloadImage(atlas);
             }
         }
 

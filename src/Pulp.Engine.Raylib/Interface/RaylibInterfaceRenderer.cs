@@ -268,7 +268,7 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
                     DrawGlyph(font, index, x, y, k, tint);
                 }
 
-                x += (TextLayout.Advance(font, index) * k) + spacing;
+                x += (TextLayout.Advance(font, index, slots[i]) * k) + spacing;
             }
         }
     }

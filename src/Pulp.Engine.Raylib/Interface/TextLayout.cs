@@ -77,6 +77,8 @@ internal sealed class TextLayout
 
             Count++;
         }
+
+        ReorderDevanagariVowelI();
     }
 
     /// <summary>Looks up glyphs and measures lines against the loaded fonts (second half).</summary>
@@ -106,18 +108,51 @@ internal sealed class TextLayout
             var font = fonts.Font(_slots[i]);
             var index = RL.GetGlyphIndex(font, cp);
             _glyphs[i] = index;
-            width += Advance(font, index) / font.BaseSize;
+            width += Advance(font, index, _slots[i]) / font.BaseSize;
         }
 
         _lines.Add(new Line(start, Count - start, width));
     }
 
-    /// <summary>Advance of a glyph in font pixels at its base size.</summary>
-    public static unsafe float Advance(Rl.Font font, int index)
+    /// <summary>
+    /// Advance of a glyph in font pixels at its base size. Combining marks advance by 0; only the
+    /// built-in font leaves advances out and means the glyph's width.
+    /// </summary>
+    public static unsafe float Advance(Rl.Font font, int index, int slot)
     {
         var glyph = font.Glyphs[index];
-        return glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width;
+        return slot == FontLibrary.BuiltIn && glyph.AdvanceX == 0 ? font.Recs[index].Width : glyph.AdvanceX;
     }
+
+    /// <summary>
+    /// The short i vowel sign is typed after its consonant cluster but drawn before it; with no
+    /// shaping engine, moving it in front of the cluster is what makes Hindi readable.
+    /// </summary>
+    private void ReorderDevanagariVowelI()
+    {
+        for (var i = 1; i < Count; i++)
+        {
+            if (_codepoints[i] != 0x93F || !IsDevanagariConsonant(_codepoints[i - 1]))
+            {
+                continue;
+            }
+
+            var j = i - 1;
+            while (j >= 2 && _codepoints[j - 1] == 0x94D && IsDevanagariConsonant(_codepoints[j - 2]))
+            {
+                j -= 2;
+            }
+
+            var cp = _codepoints[i];
+            var slot = _slots[i];
+            Array.Copy(_codepoints, j, _codepoints, j + 1, i - j);
+            Array.Copy(_slots, j, _slots, j + 1, i - j);
+            _codepoints[j] = cp;
+            _slots[j] = slot;
+        }
+    }
+
+    private static bool IsDevanagariConsonant(int cp) => cp is (>= 0x915 and <= 0x939) or (>= 0x958 and <= 0x95F);
 
     private void Grow()
     {
