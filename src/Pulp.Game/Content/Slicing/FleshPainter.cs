@@ -35,19 +35,7 @@ internal static class FleshPainter
             FleshStyle.Kiwi => 26,
             _ => 5,
         };
-        for (var y = 0; y < Size; y++)
-        {
-            for (var x = 0; x < Size; x++)
-            {
-                var u = ((x + 0.5f) / Size * 2f) - 1f;
-                var v = ((y + 0.5f) / Size * 2f) - 1f;
-                var r = MathF.Sqrt((u * u) + (v * v));
-                var a = MathF.Atan2(v, u);
-                t.SetPixel(x, y, r > 1f ? skin : Shade(style, flesh, skin, r, a, seeds));
-            }
-        }
-
-        t.Apply();
+        Paint(t, (u, v, r, a) => r > 1f ? skin : Shade(style, flesh, skin, r, a, seeds));
         return t;
     }
 
@@ -66,29 +54,20 @@ internal static class FleshPainter
             drops[i] = (MathF.Cos(angle) * dist, MathF.Sin(angle) * dist, random.Range(0.025f, 0.075f));
         }
 
-        for (var y = 0; y < Size; y++)
+        Paint(t, (u, v, r, a) =>
         {
-            for (var x = 0; x < Size; x++)
+            var edge = 0.42f + (0.09f * MathF.Sin((lobes * a) + phase)) + (0.04f * MathF.Sin((lobes * 2.7f * a) - phase));
+            var alpha = Soft(edge - r, 0.03f);
+            foreach (var (dx, dy, dr) in drops)
             {
-                var u = ((x + 0.5f) / Size * 2f) - 1f;
-                var v = ((y + 0.5f) / Size * 2f) - 1f;
-                var r = MathF.Sqrt((u * u) + (v * v));
-                var a = MathF.Atan2(v, u);
-                var edge = 0.42f + (0.09f * MathF.Sin((lobes * a) + phase)) + (0.04f * MathF.Sin((lobes * 2.7f * a) - phase));
-                var alpha = Soft(edge - r, 0.03f);
-                foreach (var (dx, dy, dr) in drops)
-                {
-                    var d = MathF.Sqrt(((u - dx) * (u - dx)) + ((v - dy) * (v - dy)));
-                    alpha = MathF.Max(alpha, Soft(dr - d, 0.012f));
-                }
-
-                // A darker rim reads as wet.
-                var shade = 1f - (0.25f * Soft(r - (edge - 0.06f), 0.04f));
-                t.SetPixel(x, y, new Color(shade, shade, shade, alpha));
+                var d = MathF.Sqrt(((u - dx) * (u - dx)) + ((v - dy) * (v - dy)));
+                alpha = MathF.Max(alpha, Soft(dr - d, 0.012f));
             }
-        }
 
-        t.Apply();
+            // A darker rim reads as wet.
+            var shade = 1f - (0.25f * Soft(r - (edge - 0.06f), 0.04f));
+            return new Color(shade, shade, shade, alpha);
+        });
         return t;
     }
 
@@ -114,6 +93,22 @@ internal static class FleshPainter
 
         t.Apply();
         return t;
+    }
+
+    /// <summary>Fills a square texture from a function of (u, v) in -1..1, the radius and the angle.</summary>
+    private static void Paint(Texture2D t, Func<float, float, float, float, Color> pixel)
+    {
+        for (var y = 0; y < t.Height; y++)
+        {
+            for (var x = 0; x < t.Width; x++)
+            {
+                var u = ((x + 0.5f) / t.Width * 2f) - 1f;
+                var v = ((y + 0.5f) / t.Height * 2f) - 1f;
+                t.SetPixel(x, y, pixel(u, v, MathF.Sqrt((u * u) + (v * v)), MathF.Atan2(v, u)));
+            }
+        }
+
+        t.Apply();
     }
 
     private static Color Shade(FleshStyle style, Color flesh, Color skin, float r, float a, int seeds)
