@@ -1,0 +1,227 @@
+using System.Numerics;
+using Rl = Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Pulp.Engine.Raylib;
+
+/// <summary>
+/// Meshes, textures and shaders on the graphics device, uploaded on first use and again only
+/// when their version changes. The interface drawer uses <see cref="Texture"/> for raw images.
+/// </summary>
+public sealed class GpuResources : IDisposable
+{
+    private readonly Dictionary<Mesh, (Rl.Mesh Gpu, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture2D, (Rl.Texture2D Gpu, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Shader, ShaderProgram> _shaders = new(ReferenceEqualityComparer.Instance);
+    private readonly Log _log;
+
+    internal GpuResources(Log log)
+    {
+        _log = log;
+        WhiteTexture = Texture2D.Solid(new Color(1f, 1f, 1f, 1f), "White");
+    }
+
+    internal Texture2D WhiteTexture { get; }
+
+    /// <summary>The device texture for an engine texture, uploaded or refreshed as needed.</summary>
+    public Rl.Texture2D Texture(Texture2D? texture)
+    {
+        texture ??= WhiteTexture;
+        if (_textures.TryGetValue(texture, out var entry))
+        {
+            if (entry.Version == texture.Version)
+            {
+                return entry.Gpu;
+            }
+
+            Upload(texture, entry.Gpu);
+            _textures[texture] = (entry.Gpu, texture.Version);
+            return entry.Gpu;
+        }
+
+        var gpu = Create(texture);
+        _textures[texture] = (gpu, texture.Version);
+        return gpu;
+    }
+
+    internal bool TryMesh(Mesh mesh, out Rl.Mesh gpu)
+    {
+        if (_meshes.TryGetValue(mesh, out var entry))
+        {
+            if (entry.Version == mesh.Version)
+            {
+                gpu = entry.Gpu;
+                return true;
+            }
+
+            RL.UnloadMesh(entry.Gpu);
+            _meshes.Remove(mesh);
+        }
+
+        if (mesh.VertexCount > ushort.MaxValue || mesh.TriangleCount == 0)
+        {
+            _log.Warning($"Mesh '{mesh.Name}' cannot be drawn: {mesh.VertexCount} vertices, {mesh.TriangleCount} triangles.");
+            _meshes[mesh] = (default, mesh.Version);
+            gpu = default;
+            return false;
+        }
+
+        gpu = Upload(mesh);
+        _meshes[mesh] = (gpu, mesh.Version);
+        return true;
+    }
+
+    internal ShaderProgram Program(Shader shader)
+    {
+        if (_shaders.TryGetValue(shader, out var program))
+        {
+            return program;
+        }
+
+        Rl.Shader gpu = shader.Kind switch
+        {
+            ShaderKind.Lit => RL.LoadShaderFromMemory(BuiltInShaders.SurfaceVertex, BuiltInShaders.LitFragment),
+            ShaderKind.Unlit => RL.LoadShaderFromMemory(BuiltInShaders.SurfaceVertex, BuiltInShaders.UnlitFragment),
+            _ => RL.LoadShaderFromMemory(shader.VertexSource, shader.FragmentSource),
+        };
+
+        if (!RL.IsShaderValid(gpu))
+        {
+            _log.Error($"Shader '{shader.Name}' did not compile; drawing with the default one.");
+        }
+
+        program = new ShaderProgram(gpu, RL.IsShaderValid(gpu));
+        _shaders[shader] = program;
+        return program;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (gpu, _) in _meshes.Values)
+        {
+            if (gpu.VaoId != 0)
+            {
+                RL.UnloadMesh(gpu);
+            }
+        }
+
+        foreach (var (gpu, _) in _textures.Values)
+        {
+            RL.UnloadTexture(gpu);
+        }
+
+        foreach (var p in _shaders.Values)
+        {
+            if (p.Valid)
+            {
+                RL.UnloadShader(p.Gpu);
+            }
+        }
+
+        _meshes.Clear();
+        _textures.Clear();
+        _shaders.Clear();
+    }
+
+    private static unsafe Rl.Texture2D Create(Texture2D texture)
+    {
+        Rl.Texture2D gpu;
+        fixed (byte* data = texture.Pixels)
+        {
+            var id = Rl.Rlgl.LoadTexture(data, texture.Width, texture.Height, Rl.PixelFormat.UncompressedR8G8B8A8, 1);
+            gpu = new Rl.Texture2D { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
+        }
+
+        RL.SetTextureFilter(gpu, texture.FilterMode == FilterMode.Point ? Rl.TextureFilter.Point : Rl.TextureFilter.Bilinear);
+        RL.SetTextureWrap(gpu, texture.WrapMode == WrapMode.Clamp ? Rl.TextureWrap.Clamp : Rl.TextureWrap.Repeat);
+        return gpu;
+    }
+
+    private static unsafe void Upload(Texture2D texture, Rl.Texture2D gpu)
+    {
+        fixed (byte* data = texture.Pixels)
+        {
+            RL.UpdateTexture(gpu, data);
+        }
+    }
+
+    private static Rl.Mesh Upload(Mesh mesh)
+    {
+        var gpu = new Rl.Mesh(mesh.VertexCount, mesh.TriangleCount);
+        gpu.AllocVertices();
+        gpu.AllocNormals();
+        gpu.AllocTexCoords();
+        gpu.AllocColors();
+        gpu.AllocIndices();
+        var v = gpu.VerticesAs<Vector3>();
+        var n = gpu.NormalsAs<Vector3>();
+        var uv = gpu.TexCoordsAs<Vector2>();
+        var col = gpu.ColorsAs<Rl.Color>();
+        for (var i = 0; i < mesh.VertexCount; i++)
+        {
+            v[i] = Frames.Point(mesh.Vertices[i]);
+            n[i] = Frames.Point(mesh.Normals[i]);
+            uv[i] = mesh.Uvs[i];
+            var c = mesh.Colors[i];
+            col[i] = new Rl.Color(ColorMath.ToByte(c.R), ColorMath.ToByte(c.G), ColorMath.ToByte(c.B), ColorMath.ToByte(c.A));
+        }
+
+        // The z flip mirrors the mesh, so each triangle's corners swap to stay front-facing.
+        var idx = gpu.IndicesAs<ushort>();
+        var src = mesh.Indices;
+        for (var i = 0; i < src.Length; i += 3)
+        {
+            idx[i] = (ushort)src[i];
+            idx[i + 1] = (ushort)src[i + 2];
+            idx[i + 2] = (ushort)src[i + 1];
+        }
+
+        RL.UploadMesh(ref gpu, false);
+        return gpu;
+    }
+}
+
+/// <summary>A compiled shader with its uniform locations looked up once by name.</summary>
+internal sealed class ShaderProgram
+{
+    private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
+
+    public ShaderProgram(Rl.Shader gpu, bool valid)
+    {
+        Gpu = gpu;
+        Valid = valid;
+    }
+
+    public Rl.Shader Gpu { get; }
+
+    public bool Valid { get; }
+
+    public int Location(string name)
+    {
+        if (!_locations.TryGetValue(name, out var loc))
+        {
+            loc = RL.GetShaderLocation(Gpu, name);
+            _locations[name] = loc;
+        }
+
+        return loc;
+    }
+
+    public void Set(string name, float value)
+    {
+        var loc = Location(name);
+        if (loc >= 0)
+        {
+            RL.SetShaderValue(Gpu, loc, value, Rl.ShaderUniformDataType.Float);
+        }
+    }
+
+    public void Set(string name, Vector3 value)
+    {
+        var loc = Location(name);
+        if (loc >= 0)
+        {
+            RL.SetShaderValue(Gpu, loc, value, Rl.ShaderUniformDataType.Vec3);
+        }
+    }
+}

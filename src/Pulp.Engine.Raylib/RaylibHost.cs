@@ -1,0 +1,187 @@
+using System.Diagnostics;
+using Rl = Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Pulp.Engine.Raylib;
+
+/// <summary>
+/// Runs a world in a native window: resizable, high-DPI aware, vsync on by default, F11 or
+/// Alt+Enter for fullscreen. Escape is left to the game. While minimised nothing is drawn and
+/// no game time passes.
+/// </summary>
+public static class RaylibHost
+{
+    /// <summary>Whether a desktop session is there to open a window in; explains why not.</summary>
+    public static bool HasDisplay(out string reason)
+    {
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            reason = "No display: neither DISPLAY nor WAYLAND_DISPLAY is set (use --headless, or run under a virtual X server).";
+            return false;
+        }
+
+        reason = string.Empty;
+        return true;
+    }
+
+    /// <summary>
+    /// Opens the window and plays frames until it is closed, <paramref name="shouldQuit"/> says so,
+    /// or <see cref="WindowOptions.Frames"/> have been drawn. Returns the process exit code.
+    /// <paramref name="frameMsObserved"/> hears each frame's length in milliseconds.
+    /// </summary>
+    public static int Run(World world, WindowOptions options, Func<World, bool>? shouldQuit = null, Action<double>? frameMsObserved = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(options);
+        if (!HasDisplay(out var reason))
+        {
+            Console.Error.WriteLine(reason);
+            return 1;
+        }
+
+        var flags = Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.HighDpiWindow;
+        if (options.VSync)
+        {
+            flags |= Rl.ConfigFlags.VSyncHint;
+        }
+
+        if (options.Antialias)
+        {
+            flags |= Rl.ConfigFlags.Msaa4xHint;
+        }
+
+        RL.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened (no usable OpenGL 3.3 context).");
+            return 1;
+        }
+
+        RL.SetExitKey(Rl.KeyboardKey.Null);
+        if (options.Fullscreen)
+        {
+            ToggleFullscreen();
+        }
+
+        var renderer = new RaylibRenderer(world.Log);
+        var previousInput = world.Input.Source;
+        world.Input.Source = new RaylibInput();
+        var previousRenderer = world.Renderer;
+        world.Renderer = renderer;
+        world.Services.Set(renderer);
+        world.Services.Set(renderer.Resources);
+        var interfaceRenderer = new RaylibInterfaceRenderer(renderer.Resources, world.Log);
+        world.Services.Set<IInterfaceRenderer>(interfaceRenderer);
+        var audio = RaylibAudioBackend.TryCreate(world.Log);
+        if (audio is not null)
+        {
+            world.Services.Set<IAudioBackend>(audio);
+        }
+        var screen = Screen.Of(world);
+        var frames = 0;
+        var last = Stopwatch.GetTimestamp();
+        var wasMinimised = false;
+        var screenshotTaken = false;
+        try
+        {
+            while (!RL.WindowShouldClose() && (shouldQuit is null || !shouldQuit(world)))
+            {
+                if (RL.IsWindowMinimized())
+                {
+                    wasMinimised = true;
+                    RL.WaitTime(0.05);
+                    RL.PollInputEvents();
+                    continue;
+                }
+
+                var now = Stopwatch.GetTimestamp();
+                var seconds = wasMinimised || frames == 0 ? 1.0 / 60.0 : Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+                if (frames > 0 && !wasMinimised)
+                {
+                    frameMsObserved?.Invoke(seconds * 1000.0);
+                }
+
+                last = now;
+                wasMinimised = false;
+
+                if (RL.IsKeyPressed(Rl.KeyboardKey.F11)
+                    || (RL.IsKeyPressed(Rl.KeyboardKey.Enter) && (RL.IsKeyDown(Rl.KeyboardKey.LeftAlt) || RL.IsKeyDown(Rl.KeyboardKey.RightAlt))))
+                {
+                    ToggleFullscreen();
+                }
+
+                screen.SetSize(Math.Max(1, RL.GetScreenWidth()), Math.Max(1, RL.GetScreenHeight()));
+                RL.BeginDrawing();
+                world.Frame((float)seconds);
+                frames++;
+                var lastFrame = options.Frames is int n && frames >= n;
+                if (lastFrame && options.Screenshot is not null)
+                {
+                    screenshotTaken = SaveScreenshot(options.Screenshot, world.Log);
+                }
+
+                RL.EndDrawing();
+                if (lastFrame)
+                {
+                    break;
+                }
+            }
+
+            if (options.Screenshot is not null && !screenshotTaken)
+            {
+                world.Log.Warning($"No screenshot was written to {options.Screenshot}: the run ended before its last frame was drawn.");
+            }
+        }
+        finally
+        {
+            world.Renderer = previousRenderer;
+            world.Input.Source = previousInput;
+            world.Services.Remove<IInterfaceRenderer>();
+            world.Services.Remove<IAudioBackend>();
+            interfaceRenderer.Dispose();
+            audio?.Dispose();
+            renderer.Dispose();
+            RL.CloseWindow();
+        }
+
+        return options.Screenshot is not null && !screenshotTaken ? 1 : 0;
+    }
+
+    private static void ToggleFullscreen()
+    {
+        // Borderless keeps the desktop's mode: no display mode switch, quick to leave again.
+        RL.ToggleBorderlessWindowed();
+    }
+
+    private static bool SaveScreenshot(string path, Log log)
+    {
+        Rl.Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            if (!RL.ExportImage(image, full))
+            {
+                log.Error($"The screenshot could not be written to {full}.");
+                return false;
+            }
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+
+        log.Info($"Screenshot written to {full}");
+        return true;
+    }
+}

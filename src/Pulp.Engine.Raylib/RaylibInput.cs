@@ -1,0 +1,95 @@
+using System.Numerics;
+using Rl = Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Pulp.Engine.Raylib;
+
+/// <summary>
+/// Mouse, buttons and keys from Raylib, mouse flipped to a bottom-left origin. Raylib's desktop
+/// backend gets no touch events of its own (the mouse is the pointer there); touches reported by
+/// other backends are passed through.
+/// </summary>
+internal sealed class RaylibInput : IInputSource
+{
+    private static readonly Rl.MouseButton[] Buttons = [Rl.MouseButton.Left, Rl.MouseButton.Right, Rl.MouseButton.Middle];
+    private readonly Rl.KeyboardKey[] _keys = new Rl.KeyboardKey[InputState.KeyCount];
+
+    public RaylibInput()
+    {
+        Map(Key.Escape, Rl.KeyboardKey.Escape);
+        Map(Key.Space, Rl.KeyboardKey.Space);
+        Map(Key.Enter, Rl.KeyboardKey.Enter);
+        Map(Key.Backspace, Rl.KeyboardKey.Backspace);
+        Map(Key.Tab, Rl.KeyboardKey.Tab);
+        Map(Key.Up, Rl.KeyboardKey.Up);
+        Map(Key.Down, Rl.KeyboardKey.Down);
+        Map(Key.Left, Rl.KeyboardKey.Left);
+        Map(Key.Right, Rl.KeyboardKey.Right);
+        Map(Key.LeftShift, Rl.KeyboardKey.LeftShift);
+        Map(Key.RightShift, Rl.KeyboardKey.RightShift);
+        Map(Key.LeftControl, Rl.KeyboardKey.LeftControl);
+        Map(Key.RightControl, Rl.KeyboardKey.RightControl);
+        Map(Key.LeftAlt, Rl.KeyboardKey.LeftAlt);
+        Map(Key.RightAlt, Rl.KeyboardKey.RightAlt);
+        for (var i = 0; i < 12; i++)
+        {
+            Map(Key.F1 + i, Rl.KeyboardKey.F1 + i);
+        }
+
+        for (var i = 0; i < 26; i++)
+        {
+            Map(Key.A + i, Rl.KeyboardKey.A + i);
+        }
+
+        for (var i = 0; i < 10; i++)
+        {
+            Map(Key.Digit0 + i, Rl.KeyboardKey.Zero + i);
+        }
+    }
+
+    public void Poll(InputSnapshot snapshot)
+    {
+        var height = RL.GetScreenHeight();
+        var mouse = RL.GetMousePosition();
+        snapshot.MousePosition = new Vector2(mouse.X, height - mouse.Y);
+        var held = 0;
+        var clicks = 0;
+        for (var b = 0; b < Buttons.Length; b++)
+        {
+            var down = RL.IsMouseButtonDown(Buttons[b]);
+            if (down)
+            {
+                held |= 1 << b;
+            }
+            else if (RL.IsMouseButtonPressed(Buttons[b]))
+            {
+                clicks |= 1 << b;
+            }
+        }
+
+        snapshot.MouseButtons = held;
+        snapshot.MouseClicks = clicks;
+        for (var k = 1; k < _keys.Length; k++)
+        {
+            if (_keys[k] != Rl.KeyboardKey.Null && RL.IsKeyDown(_keys[k]))
+            {
+                snapshot.SetKey((Key)k, true);
+            }
+        }
+
+        var touches = RL.GetTouchPointCount();
+        snapshot.TouchSupported = !OperatingSystem.IsLinux() && !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS();
+        if (!snapshot.TouchSupported)
+        {
+            return;
+        }
+
+        for (var i = 0; i < touches; i++)
+        {
+            var p = RL.GetTouchPosition(i);
+            snapshot.AddTouch(RL.GetTouchPointId(i), new Vector2(p.X, height - p.Y));
+        }
+    }
+
+    private void Map(Key key, Rl.KeyboardKey rl) => _keys[(int)key] = rl;
+}

@@ -1,0 +1,555 @@
+using System.Numerics;
+using Rl = Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Pulp.Engine.Raylib;
+
+/// <summary>
+/// Draws the world with Raylib: for every active camera by depth, the opaque meshes, then
+/// transparent meshes and sprites back to front, trails and particles; then the camera's
+/// image-effect chain; last the interface. Device resources are cached in <see cref="Resources"/>;
+/// a frame allocates nothing.
+/// </summary>
+public sealed class RaylibRenderer : IFrameRenderer, IDisposable
+{
+    private readonly List<Camera> _cameras = [];
+    private readonly List<IImageEffect> _effectsFound = [];
+    private readonly List<IImageEffect> _effects = [];
+    private readonly List<Renderer> _sorted = [];
+    private double[] _sortKeys = new double[256];
+    private int[] _sortIndex = new int[256];
+    private Rl.Material _surface;
+    private RaylibRenderTarget? _scene;
+    private RaylibRenderTarget? _ping;
+    private RaylibRenderTarget? _pong;
+    private Vector3 _camPos;
+    private Vector3 _camForward;
+    private Vector3 _camRight;
+    private Vector3 _camUp;
+    private BlendMode _blend;
+    private ShaderProgram? _litProgram;
+    private Vector3 _litParams = new(float.NaN);
+
+    public RaylibRenderer(Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        Resources = new GpuResources(log);
+        _surface = RL.LoadMaterialDefault();
+        ImageEffects.Supported = true;
+    }
+
+    public GpuResources Resources { get; }
+
+    /// <summary>Meshes, sprites, trails and particle systems drawn in the last frame.</summary>
+    public int DrawnLastFrame { get; private set; }
+
+    public void Render(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var scene = RenderScene.Of(world);
+        var width = RL.GetRenderWidth();
+        var height = RL.GetRenderHeight();
+        DrawnLastFrame = 0;
+        _cameras.Clear();
+        Camera.GetAll(world, _cameras);
+        if (_cameras.Count == 0)
+        {
+            RL.ClearBackground(new Rl.Color(0, 0, 0, 255));
+        }
+
+        for (var c = 0; c < _cameras.Count; c++)
+        {
+            var camera = _cameras[c];
+            CollectEffects(camera);
+            if (_effects.Count == 0)
+            {
+                DrawCamera(scene, camera, width, height);
+                continue;
+            }
+
+            EnsureTargets(width, height);
+            RL.BeginTextureMode(_scene!.Texture);
+            DrawCamera(scene, camera, width, height);
+            RL.EndTextureMode();
+
+            RenderTarget source = _scene;
+            for (var i = 0; i < _effects.Count; i++)
+            {
+                var destination = ReferenceEquals(source, _ping) ? _pong! : _ping!;
+                _effects[i].OnRenderImage(source, destination);
+                source = destination;
+            }
+
+            PresentToScreen((RaylibRenderTarget)source, camera.Rect);
+        }
+
+        world.Services.Get<IInterfaceRenderer>()?.Draw(world);
+    }
+
+    public void Dispose()
+    {
+        _scene?.Dispose();
+        _ping?.Dispose();
+        _pong?.Dispose();
+        _scene = _ping = _pong = null;
+        Resources.Dispose();
+        ImageEffects.Supported = false;
+    }
+
+    /// <summary>Draws a target over the whole current surface through a material's shader.</summary>
+    internal void DrawFullScreen(RaylibRenderTarget source, Material? material, int width, int height)
+    {
+        RL.ClearBackground(new Rl.Color(0, 0, 0, 0));
+        var program = material is null ? null : Resources.Program(material.Shader);
+        var custom = program is not null && program.Valid && material!.Shader.Kind == ShaderKind.Custom;
+        if (custom)
+        {
+            RL.BeginShaderMode(program!.Gpu);
+            for (var i = 0; i < material!.FloatCount; i++)
+            {
+                program.Set(material.GetFloatName(i), material.GetFloatValue(i));
+            }
+
+            program.Set("_ScreenWidth", width);
+            program.Set("_ScreenHeight", height);
+        }
+
+        var tint = material is null ? new Rl.Color(255, 255, 255, 255) : ToRl(material.Color);
+        RL.DrawTexturePro(source.Texture.Texture, source.FlippedSource, new Rl.Rectangle(0f, 0f, width, height), Vector2.Zero, 0f, tint);
+        if (custom)
+        {
+            RL.EndShaderMode();
+        }
+    }
+
+    private static Rl.Color ToRl(Color c) =>
+        new(ColorMath.ToByte(c.R), ColorMath.ToByte(c.G), ColorMath.ToByte(c.B), ColorMath.ToByte(c.A));
+
+    private void CollectEffects(Camera camera)
+    {
+        _effects.Clear();
+        _effectsFound.Clear();
+        camera.SceneObject.GetComponents(_effectsFound);
+        for (var i = 0; i < _effectsFound.Count; i++)
+        {
+            if (_effectsFound[i] is not Behaviour b || b.IsActiveAndEnabled)
+            {
+                _effects.Add(_effectsFound[i]);
+            }
+        }
+    }
+
+    private void EnsureTargets(int width, int height)
+    {
+        if (_scene is not null && _scene.Width == width && _scene.Height == height)
+        {
+            return;
+        }
+
+        _scene?.Dispose();
+        _ping?.Dispose();
+        _pong?.Dispose();
+        _scene = new RaylibRenderTarget(this, width, height);
+        _ping = new RaylibRenderTarget(this, width, height);
+        _pong = new RaylibRenderTarget(this, width, height);
+    }
+
+    private void PresentToScreen(RaylibRenderTarget source, ViewportRect rect)
+    {
+        float sw = RL.GetScreenWidth();
+        float sh = RL.GetScreenHeight();
+        var dest = new Rl.Rectangle(rect.X * sw, (1f - rect.Y - rect.Height) * sh, rect.Width * sw, rect.Height * sh);
+        var src = new Rl.Rectangle(rect.X * source.Width, rect.Y * source.Height, rect.Width * source.Width, -rect.Height * source.Height);
+        RL.DrawTexturePro(source.Texture.Texture, src, dest, Vector2.Zero, 0f, new Rl.Color(255, 255, 255, 255));
+    }
+
+    private void DrawCamera(RenderScene scene, Camera camera, int targetWidth, int targetHeight)
+    {
+        var rect = camera.Rect;
+        var vx = (int)(rect.X * targetWidth);
+        var vy = (int)(rect.Y * targetHeight);
+        var vw = Math.Max(1, (int)(rect.Width * targetWidth));
+        var vh = Math.Max(1, (int)(rect.Height * targetHeight));
+        var full = vx == 0 && vy == 0 && vw == targetWidth && vh == targetHeight;
+
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.Viewport(vx, vy, vw, vh);
+        var bg = camera.BackgroundColor;
+        Rlgl.ClearColor(ColorMath.ToByte(bg.R), ColorMath.ToByte(bg.G), ColorMath.ToByte(bg.B), 255);
+        if (!full)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(vx, vy, vw, vh);
+        }
+
+        Rlgl.ClearScreenBuffers();
+        if (!full)
+        {
+            Rlgl.DisableScissorTest();
+        }
+
+        var t = camera.Transform;
+        _camPos = t.Position;
+        _camForward = t.Forward;
+        _camRight = t.Right;
+        _camUp = t.Up;
+        var aspect = vw / (float)vh;
+        var projection = camera.Orthographic
+            ? Frames.Orthographic(camera.OrthographicSize, aspect, camera.NearClipPlane, camera.FarClipPlane)
+            : Frames.Perspective(camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(Frames.View(camera.WorldToCameraMatrix));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        SetBlend(BlendMode.Opaque);
+        PrepareLit(scene.Lighting, camera.Orthographic);
+
+        DrawOpaque(scene);
+        DrawSorted(scene);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        DrawTrails(scene);
+        DrawParticles(scene);
+
+        Rlgl.DrawRenderBatchActive();
+        SetBlend(BlendMode.Transparent);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+        Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+    }
+
+    private void PrepareLit(Lighting lighting, bool orthographic)
+    {
+        var p = Resources.Program(Shader.Lit);
+        _litProgram = p;
+        if (!p.Valid)
+        {
+            return;
+        }
+
+        var toLight = Vector3.Normalize(-lighting.KeyDirection);
+        p.Set("lightDir", Frames.Point(toLight));
+        p.Set("lightColor", new Vector3(lighting.KeyColor.R, lighting.KeyColor.G, lighting.KeyColor.B));
+        p.Set("ambientColor", new Vector3(lighting.AmbientColor.R, lighting.AmbientColor.G, lighting.AmbientColor.B));
+        p.Set("rimColor", new Vector3(lighting.RimColor.R, lighting.RimColor.G, lighting.RimColor.B));
+        p.Set("rimPower", lighting.RimPower);
+        p.Set("viewPos", Frames.Point(_camPos));
+        p.Set("viewDir", Frames.Point(-_camForward));
+        p.Set("orthographic", orthographic ? 1f : 0f);
+        _litParams = new Vector3(float.NaN);
+    }
+
+    private void DrawOpaque(RenderScene scene)
+    {
+        var meshes = scene.Meshes;
+        for (var i = 0; i < meshes.Count; i++)
+        {
+            var m = meshes[i];
+            if (m.Mesh is null || !m.IsActiveAndEnabled || m.SharedMaterial.IsTransparent)
+            {
+                continue;
+            }
+
+            DrawMesh(m);
+        }
+    }
+
+    private void DrawSorted(RenderScene scene)
+    {
+        _sorted.Clear();
+        var meshes = scene.Meshes;
+        for (var i = 0; i < meshes.Count; i++)
+        {
+            var m = meshes[i];
+            if (m.Mesh is not null && m.IsActiveAndEnabled && m.SharedMaterial.IsTransparent)
+            {
+                AddSorted(m);
+            }
+        }
+
+        var sprites = scene.Sprites;
+        for (var i = 0; i < sprites.Count; i++)
+        {
+            var s = sprites[i];
+            if (s.Sprite is not null && s.IsActiveAndEnabled)
+            {
+                AddSorted(s);
+            }
+        }
+
+        if (_sorted.Count == 0)
+        {
+            return;
+        }
+
+        Array.Sort(_sortKeys, _sortIndex, 0, _sorted.Count);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < _sorted.Count; i++)
+        {
+            var r = _sorted[_sortIndex[i]];
+            if (r is MeshRenderer m)
+            {
+                DrawMesh(m);
+            }
+            else
+            {
+                DrawSprite((SpriteRenderer)r);
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    // Lower sorting orders first; inside one order the farthest first.
+    private void AddSorted(Renderer r)
+    {
+        var n = _sorted.Count;
+        if (n == _sortKeys.Length)
+        {
+            Array.Resize(ref _sortKeys, n * 2);
+            Array.Resize(ref _sortIndex, n * 2);
+        }
+
+        var depth = Vector3.Dot(r.Transform.Position - _camPos, _camForward);
+        _sortKeys[n] = (r.SortingOrder * 1e7) - depth;
+        _sortIndex[n] = n;
+        _sorted.Add(r);
+    }
+
+    private unsafe void DrawMesh(MeshRenderer renderer)
+    {
+        if (!Resources.TryMesh(renderer.Mesh!, out var gpu))
+        {
+            return;
+        }
+
+        var material = renderer.SharedMaterial;
+        var program = Resources.Program(material.Shader);
+        if (!program.Valid)
+        {
+            program = Resources.Program(Shader.Unlit);
+        }
+
+        if (ReferenceEquals(program, _litProgram))
+        {
+            var p = new Vector3(material.Specular, material.Glossiness, material.Rim);
+            if (p != _litParams)
+            {
+                _litParams = p;
+                program.Set("specular", p.X);
+                program.Set("glossiness", MathF.Max(1f, p.Y));
+                program.Set("rim", p.Z);
+            }
+        }
+
+        SetBlend(material.BlendMode);
+        _surface.Shader = program.Gpu;
+        _surface.Maps[0].Texture = Resources.Texture(material.MainTexture);
+        _surface.Maps[0].Color = ToRl(material.Color);
+        RL.DrawMesh(gpu, _surface, Frames.Model(renderer.Transform.LocalToWorld));
+        DrawnLastFrame++;
+    }
+
+    private void DrawSprite(SpriteRenderer renderer)
+    {
+        var sprite = renderer.Sprite!;
+        var material = renderer.SharedMaterial;
+        SetBlend(material.BlendMode == BlendMode.Opaque ? BlendMode.Transparent : material.BlendMode);
+        var tex = Resources.Texture(sprite.Texture);
+        var size = sprite.Size;
+        var x0 = -sprite.Pivot.X * size.X;
+        var y0 = -sprite.Pivot.Y * size.Y;
+        var x1 = x0 + size.X;
+        var y1 = y0 + size.Y;
+        var r = sprite.Rect;
+        float u0 = r.X / (float)sprite.Texture.Width;
+        float u1 = (r.X + r.Width) / (float)sprite.Texture.Width;
+        float v0 = r.Y / (float)sprite.Texture.Height;
+        float v1 = (r.Y + r.Height) / (float)sprite.Texture.Height;
+        if (renderer.FlipX)
+        {
+            (u0, u1) = (u1, u0);
+        }
+
+        if (renderer.FlipY)
+        {
+            (v0, v1) = (v1, v0);
+        }
+
+        var m = renderer.Transform.LocalToWorld;
+        var c = ToRl(renderer.Color * material.Color);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(Rl.DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Corner(m, x0, y1, u0, v1);
+        Corner(m, x0, y0, u0, v0);
+        Corner(m, x1, y0, u1, v0);
+        Corner(m, x1, y1, u1, v1);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        DrawnLastFrame++;
+    }
+
+    private static void Corner(Matrix4x4 m, float x, float y, float u, float v)
+    {
+        var p = Frames.Point(Vector3.Transform(new Vector3(x, y, 0f), m));
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private void DrawTrails(RenderScene scene)
+    {
+        var trails = scene.Trails;
+        for (var i = 0; i < trails.Count; i++)
+        {
+            var trail = trails[i];
+            if (trail.IsActiveAndEnabled && trail.PositionCount > 0 && trail.Time > 0f)
+            {
+                DrawTrail(trail);
+            }
+        }
+    }
+
+    private void DrawTrail(TrailRenderer trail)
+    {
+        var n = trail.PositionCount;
+        var head = trail.Transform.Position;
+        var withHead = trail.Emitting && Vector3.DistanceSquared(head, trail.GetPosition(n - 1)) > 1e-8f;
+        var total = withHead ? n + 1 : n;
+        if (total < 2)
+        {
+            return;
+        }
+
+        var material = trail.SharedMaterial;
+        SetBlend(material.BlendMode == BlendMode.Opaque ? BlendMode.Transparent : material.BlendMode);
+        var tex = Resources.Texture(material.MainTexture);
+        var tint = material.Color;
+        var time = trail.Time;
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(Rl.DrawMode.Quads);
+        var prevP = TrailPoint(trail, 0, n, head);
+        var prevT = TrailAge(trail, 0, n) / time;
+        var prevSide = TrailSide(trail, 0, total, n, head);
+        for (var k = 1; k < total; k++)
+        {
+            var p = TrailPoint(trail, k, n, head);
+            var tt = TrailAge(trail, k, n) / time;
+            var side = TrailSide(trail, k, total, n, head);
+            var wa = trail.WidthAt(Math.Clamp(prevT, 0f, 1f)) * 0.5f;
+            var wb = trail.WidthAt(Math.Clamp(tt, 0f, 1f)) * 0.5f;
+            var ca = ToRl(trail.ColorAt(Math.Clamp(prevT, 0f, 1f)) * tint);
+            var cb = ToRl(trail.ColorAt(Math.Clamp(tt, 0f, 1f)) * tint);
+            var va = (k - 1) / (float)(total - 1);
+            var vb = k / (float)(total - 1);
+            TrailVertex(prevP - (prevSide * wa), ca, 0f, va);
+            TrailVertex(prevP + (prevSide * wa), ca, 1f, va);
+            TrailVertex(p + (side * wb), cb, 1f, vb);
+            TrailVertex(p - (side * wb), cb, 0f, vb);
+            prevP = p;
+            prevT = tt;
+            prevSide = side;
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        DrawnLastFrame++;
+    }
+
+    private static Vector3 TrailPoint(TrailRenderer trail, int k, int kept, Vector3 head) =>
+        k < kept ? trail.GetPosition(k) : head;
+
+    private static float TrailAge(TrailRenderer trail, int k, int kept) =>
+        k < kept ? trail.GetAge(k) : 0f;
+
+    private Vector3 TrailSide(TrailRenderer trail, int k, int total, int kept, Vector3 head)
+    {
+        var a = TrailPoint(trail, Math.Max(0, k - 1), kept, head);
+        var b = TrailPoint(trail, Math.Min(total - 1, k + 1), kept, head);
+        var side = Vector3.Cross(b - a, _camForward);
+        var len = side.Length();
+        return len > 1e-6f ? side / len : _camUp;
+    }
+
+    private static void TrailVertex(Vector3 p, Rl.Color c, float u, float v)
+    {
+        var q = Frames.Point(p);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(q.X, q.Y, q.Z);
+    }
+
+    private void DrawParticles(RenderScene scene)
+    {
+        var systems = scene.ParticleSystems;
+        for (var i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            if (ps.IsActiveAndEnabled && ps.ParticleCount > 0)
+            {
+                DrawParticleSystem(ps);
+            }
+        }
+    }
+
+    private void DrawParticleSystem(ParticleSystem ps)
+    {
+        var material = ps.SharedMaterial;
+        SetBlend(material.BlendMode == BlendMode.Opaque ? BlendMode.Transparent : material.BlendMode);
+        var tex = Resources.Texture(material.MainTexture);
+        var tint = material.Color;
+        var local = ps.SimulationSpace == SimulationSpace.Local;
+        var toWorld = ps.Transform.LocalToWorld;
+        var right = Frames.Point(_camRight);
+        var up = Frames.Point(_camUp);
+        var particles = ps.Particles;
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(Rl.DrawMode.Quads);
+        for (var i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            var pos = Frames.Point(local ? Vector3.Transform(p.Position, toWorld) : p.Position);
+            var h = p.Size * 0.5f;
+            var r = right * h;
+            var u = up * h;
+            var c = ToRl(p.Color * tint);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            ParticleVertex(pos - r + u, 0f, 1f);
+            ParticleVertex(pos - r - u, 0f, 0f);
+            ParticleVertex(pos + r - u, 1f, 0f);
+            ParticleVertex(pos + r + u, 1f, 1f);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        DrawnLastFrame++;
+    }
+
+    private static void ParticleVertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private void SetBlend(BlendMode blend)
+    {
+        if (blend == _blend)
+        {
+            return;
+        }
+
+        _blend = blend;
+        Rlgl.SetBlendMode(blend == BlendMode.Additive ? Rl.BlendMode.Additive : Rl.BlendMode.Alpha);
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+
+namespace Pulp.Engine;
+
+/// <summary>Light of the scene: one warm key light and a rim light, as every lit surface sees them.</summary>
+public sealed class Lighting
+{
+    /// <summary>The way the key light travels, in world space: from the upper left, slightly in front.</summary>
+    public Vector3 KeyDirection { get; set; } = Vector3.Normalize(new Vector3(0.55f, -0.7f, 0.45f));
+
+    public Color KeyColor { get; set; } = new(1f, 0.94f, 0.84f, 1f);
+
+    public Color AmbientColor { get; set; } = new(0.36f, 0.36f, 0.42f, 1f);
+
+    public Color RimColor { get; set; } = new(0.85f, 0.9f, 1f, 1f);
+
+    /// <summary>Higher keeps the rim thinner.</summary>
+    public float RimPower { get; set; } = 3f;
+}
+
+/// <summary>
+/// The world's renderers, kept as they wake and are destroyed, so a backend walks flat lists
+/// instead of the hierarchy. Inactive ones stay listed; backends skip what is not active and enabled.
+/// </summary>
+public sealed class RenderScene
+{
+    private readonly List<MeshRenderer> _meshes = [];
+    private readonly List<SpriteRenderer> _sprites = [];
+    private readonly List<TrailRenderer> _trails = [];
+    private readonly List<ParticleSystem> _particles = [];
+
+    public Lighting Lighting { get; } = new();
+
+    public IReadOnlyList<MeshRenderer> Meshes => _meshes;
+
+    public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
+
+    public IReadOnlyList<TrailRenderer> Trails => _trails;
+
+    public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;
+
+    public static RenderScene Of(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var scene = world.Services.Get<RenderScene>();
+        if (scene is null)
+        {
+            scene = new RenderScene();
+            world.Services.Set(scene);
+        }
+
+        return scene;
+    }
+
+    internal void Add(Renderer renderer)
+    {
+        if (renderer.SceneIndex >= 0)
+        {
+            return;
+        }
+
+        switch (renderer)
+        {
+            case MeshRenderer m:
+                Add(_meshes, m);
+                break;
+            case SpriteRenderer s:
+                Add(_sprites, s);
+                break;
+            case TrailRenderer t:
+                Add(_trails, t);
+                break;
+            case ParticleSystem p:
+                Add(_particles, p);
+                break;
+        }
+    }
+
+    internal void Remove(Renderer renderer)
+    {
+        if (renderer.SceneIndex < 0)
+        {
+            return;
+        }
+
+        switch (renderer)
+        {
+            case MeshRenderer m:
+                Remove(_meshes, m);
+                break;
+            case SpriteRenderer s:
+                Remove(_sprites, s);
+                break;
+            case TrailRenderer t:
+                Remove(_trails, t);
+                break;
+            case ParticleSystem p:
+                Remove(_particles, p);
+                break;
+        }
+    }
+
+    private static void Add<T>(List<T> list, T item) where T : Renderer
+    {
+        item.SceneIndex = list.Count;
+        list.Add(item);
+    }
+
+    // Swap with the last: order inside a list carries no meaning, the backend sorts what needs it.
+    private static void Remove<T>(List<T> list, T item) where T : Renderer
+    {
+        var i = item.SceneIndex;
+        var last = list.Count - 1;
+        if (i != last)
+        {
+            list[i] = list[last];
+            list[i].SceneIndex = i;
+        }
+
+        list.RemoveAt(last);
+        item.SceneIndex = -1;
+    }
+}
