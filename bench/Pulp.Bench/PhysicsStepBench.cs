@@ -68,35 +68,18 @@ public class PhysicsStepBench
         }
     }
 
+    /// <summary>The figure that counts: a step with its trigger reports, then the ray casts.</summary>
     [Benchmark]
     public int Step()
     {
-        // Back to the start now and then so the bodies stay over their posts.
-        if ((++_steps & 15) == 0)
-        {
-            for (var i = 0; i < Bodies; i++)
-            {
-                _bodies[i].Position = _starts[i];
-            }
-        }
-
-        _world.Physics.Step(Clock.FixedDeltaTime);
-        _world.Physics.DispatchTriggers();
-        var mask = LayerMask.Of(8);
-        for (var i = 0; i < Rays; i++)
-        {
-            if (_world.Physics.Raycast(_camera.ScreenPointToRay(_points[i]), 100f, mask, out _))
-            {
-                _hits++;
-            }
-        }
-
-        return _hits;
+        StepOnly();
+        return RaysOnly();
     }
 
     [Benchmark]
     public void StepOnly()
     {
+        // Back to the start now and then so the bodies stay over their posts.
         if ((++_steps & 15) == 0)
         {
             for (var i = 0; i < Bodies; i++)
