@@ -12,19 +12,37 @@ public sealed class AudioSystem
 
     private readonly World _world;
 
-    private AudioSystem(World world, IAudioBackend backend)
-    {
-        _world = world;
-        Backend = backend;
-    }
+    private IAudioBackend? _silent;
+    private IAudioBackend? _applied;
+    private float _listenerVolume = 1f;
 
-    public IAudioBackend Backend { get; }
+    private AudioSystem(World world) => _world = world;
+
+    /// <summary>The registered backend (the window host sets one), else the silent one.</summary>
+    public IAudioBackend Backend
+    {
+        get
+        {
+            var backend = _world.Services.Get<IAudioBackend>() ?? (_silent ??= new NullAudioBackend(_world.Log));
+            if (!ReferenceEquals(backend, _applied))
+            {
+                backend.MasterVolume = _listenerVolume;
+                _applied = backend;
+            }
+
+            return backend;
+        }
+    }
 
     /// <summary>Volume of everything heard, 0..1.</summary>
     public float ListenerVolume
     {
-        get => Backend.MasterVolume;
-        set => Backend.MasterVolume = Math.Clamp(value, 0f, 1f);
+        get => _listenerVolume;
+        set
+        {
+            _listenerVolume = Math.Clamp(value, 0f, 1f);
+            Backend.MasterVolume = _listenerVolume;
+        }
     }
 
     /// <summary>
@@ -41,8 +59,7 @@ public sealed class AudioSystem
         var system = world.Services.Get<AudioSystem>();
         if (system is null)
         {
-            var backend = world.Services.Get<IAudioBackend>() ?? new NullAudioBackend(world.Log);
-            system = new AudioSystem(world, backend);
+            system = new AudioSystem(world);
             world.Services.Set(system);
         }
 

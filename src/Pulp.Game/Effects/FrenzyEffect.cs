@@ -6,4 +6,9 @@ namespace Pulp.Game;
 public sealed class FrenzyEffect : Behaviour
 {
     public bool frenzyEffectIsOn;
+
+    /// <summary>Started by slicing its banana; the effect itself comes with the power-ups.</summary>
+    public void StartEffect()
+    {
+    }
 }

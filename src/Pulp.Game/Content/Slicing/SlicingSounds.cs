@@ -12,7 +12,7 @@ public sealed class SlicingSounds
         Splats = [Splat("Splat0", 11, 0.18f, 900f), Splat("Splat1", 23, 0.24f, 700f), Splat("Splat2", 37, 0.3f, 560f)];
         Swipes = [Swipe("Swipe0", 5, 0.16f, 700f, 3200f), Swipe("Swipe1", 9, 0.2f, 900f, 4200f), Swipe("Swipe2", 13, 0.22f, 3500f, 800f), Swipe("Swipe3", 17, 0.18f, 600f, 2600f)];
         Explosion = Boom();
-        Crunch = Splat("BombCrunch", 41, 0.12f, 2400f);
+        PowerUp = Chime();
     }
 
     /// <summary>Wet bursts of noise, 150–300 ms.</summary>
@@ -24,20 +24,13 @@ public sealed class SlicingSounds
     /// <summary>Noise and a low rumble for a bomb.</summary>
     public AudioClip Explosion { get; }
 
-    public AudioClip Crunch { get; }
+    /// <summary>A bright rising chime for a sliced banana.</summary>
+    public AudioClip PowerUp { get; }
 
-    public static SlicingSounds Of(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        var sounds = world.Services.Get<SlicingSounds>();
-        if (sounds is null)
-        {
-            sounds = new SlicingSounds();
-            world.Services.Set(sounds);
-        }
+    /// <summary>Made once per run; clips hold no world state, so every world shares them.</summary>
+    public static SlicingSounds Shared => Instance.Value;
 
-        return sounds;
-    }
+    private static readonly Lazy<SlicingSounds> Instance = new(() => new SlicingSounds());
 
     private static AudioClip Splat(string name, int seed, float seconds, float body)
     {
@@ -65,6 +58,17 @@ public sealed class SlicingSounds
         Synth.Adsr(buffer, Rate, seconds * 0.35f, seconds * 0.3f, 0.4f, seconds * 0.35f);
         Synth.FadeEdges(buffer, Rate);
         return Synth.ToClip(name, buffer, Rate, 0.55f);
+    }
+
+    private static AudioClip Chime()
+    {
+        const float seconds = 0.45f;
+        var buffer = Synth.Buffer(seconds, Rate);
+        Synth.Oscillator(buffer, Waveform.Sine, 880f, 1760f, Rate, 0.7f);
+        Synth.Oscillator(buffer, Waveform.Triangle, 1320f, 2640f, Rate, 0.25f);
+        Synth.ExponentialDecay(buffer, Rate, 0.14f, 0.004f);
+        Synth.FadeEdges(buffer, Rate);
+        return Synth.ToClip("PowerUpChime", buffer, Rate, 0.6f);
     }
 
     private static AudioClip Boom()

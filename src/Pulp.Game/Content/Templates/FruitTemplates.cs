@@ -51,6 +51,7 @@ public static class FruitTemplates
         }
 
         ArtParts.AttachAll(root, look.Parts);
+        CuttingParts.AttachToFruit(root, kind);
         return root;
     }
 

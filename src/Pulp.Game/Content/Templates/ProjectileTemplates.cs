@@ -25,6 +25,7 @@ public static class ProjectileTemplates
         root.Tag = Tags.BombOrPowerUp;
         root.Layer = GameLayers.Sliceable;
         root.AddComponent<Rigidbody>();
+        CuttingParts.AttachToProjectile(root, type);
         return root;
     }
 
