@@ -81,6 +81,13 @@ public static class RaylibHost
         world.Renderer = renderer;
         world.Services.Set(renderer);
         world.Services.Set(renderer.Resources);
+        var interfaceRenderer = new RaylibInterfaceRenderer(renderer.Resources, world.Log);
+        world.Services.Set<IInterfaceRenderer>(interfaceRenderer);
+        var audio = RaylibAudioBackend.TryCreate(world.Log);
+        if (audio is not null)
+        {
+            world.Services.Set<IAudioBackend>(audio);
+        }
         var screen = Screen.Of(world);
         screen.SetSize(Math.Max(1, RL.GetScreenWidth()), Math.Max(1, RL.GetScreenHeight()));
         var frames = 0;
@@ -142,6 +149,10 @@ public static class RaylibHost
         {
             world.Renderer = previousRenderer;
             world.Input.Source = previousInput;
+            world.Services.Remove<IInterfaceRenderer>();
+            world.Services.Remove<IAudioBackend>();
+            interfaceRenderer.Dispose();
+            audio?.Dispose();
             renderer.Dispose();
             RL.CloseWindow();
         }

@@ -1,0 +1,229 @@
+using Rl = Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Pulp.Engine.Raylib;
+
+/// <summary>
+/// The fonts text is drawn with: one system font per script family, each loaded with only the
+/// codepoints in use and loaded again (rarely) when a text brings new ones. A script with no
+/// font, or a font that fails to load, uses Raylib's built-in font.
+/// </summary>
+internal sealed unsafe class FontLibrary : IDisposable
+{
+    /// <summary>Rasterised size; larger text scales down from it, so it stays sharp.</summary>
+    public const int BaseSize = 64;
+
+    private const int Padding = 4;
+
+    /// <summary>The slot of Raylib's built-in font.</summary>
+    public const int BuiltIn = -1;
+
+    private readonly Log _log;
+    private readonly SystemFonts _system;
+    private readonly int[] _scriptSlot = new int[TextScripts.Count];
+    private readonly List<Slot> _slots = [];
+    private bool _dirty;
+
+    public FontLibrary(Log log)
+    {
+        _log = log;
+        _system = new SystemFonts(log);
+        Array.Fill(_scriptSlot, int.MinValue);
+    }
+
+    /// <summary>Bumps whenever a font is loaded again, so cached glyph indices are refreshed.</summary>
+    public int Generation { get; private set; }
+
+    public int SlotFor(TextScript script)
+    {
+        if (script == TextScript.Neutral)
+        {
+            script = TextScript.Latin;
+        }
+
+        ref var slot = ref _scriptSlot[(int)script];
+        if (slot != int.MinValue)
+        {
+            return slot;
+        }
+
+        slot = BuiltIn;
+        if (_system.For(script) is { } face)
+        {
+            for (var i = 0; i < _slots.Count; i++)
+            {
+                if (_slots[i].Face == face)
+                {
+                    slot = i;
+                    return slot;
+                }
+            }
+
+            var data = ReadFace(face);
+            if (data is not null)
+            {
+                var created = new Slot(face, data);
+                if (script == TextScript.Latin)
+                {
+                    for (var c = 32; c < 127; c++)
+                    {
+                        created.Codepoints.Add(c);
+                    }
+                }
+
+                _slots.Add(created);
+                slot = _slots.Count - 1;
+                _dirty = true;
+            }
+        }
+
+        return slot;
+    }
+
+    /// <summary>Makes sure the slot's font will hold the codepoint from the next refresh on.</summary>
+    public void Require(int slot, int codepoint)
+    {
+        if (slot >= 0 && !_slots[slot].Broken && _slots[slot].Codepoints.Add(codepoint))
+        {
+            _slots[slot].Dirty = true;
+            _dirty = true;
+        }
+    }
+
+    /// <summary>Loads again every font that gained codepoints; call before drawing.</summary>
+    public void Refresh()
+    {
+        if (!_dirty)
+        {
+            return;
+        }
+
+        _dirty = false;
+        foreach (var slot in _slots)
+        {
+            if (slot.Dirty && !slot.Broken)
+            {
+                Load(slot);
+            }
+        }
+
+        Generation++;
+    }
+
+    public Rl.Font Font(int slot) => slot >= 0 && slot < _slots.Count && _slots[slot].Loaded ? _slots[slot].Font : RL.GetFontDefault();
+
+    public void Dispose()
+    {
+        foreach (var slot in _slots)
+        {
+            if (slot.Loaded)
+            {
+                RL.UnloadFont(slot.Font);
+                slot.Loaded = false;
+            }
+        }
+
+        _slots.Clear();
+    }
+
+    private void Load(Slot slot)
+    {
+        slot.Dirty = false;
+        var codepoints = new int[slot.Codepoints.Count];
+        slot.Codepoints.CopyTo(codepoints);
+        Array.Sort(codepoints);
+        Rl.Font font = default;
+        fixed (byte* data = slot.Data)
+        fixed (int* cps = codepoints)
+        {
+            var glyphs = RL.LoadFontData(data, slot.Data.Length, BaseSize, cps, codepoints.Length, Rl.FontType.Default);
+            if (glyphs != null)
+            {
+                // Skyline packing into an atlas sized with room to spare: tall marks and
+                // stacked vowels overflow the fixed rows of the default packer.
+                Rl.Rectangle* recs = null;
+                var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize * 3 / 2, Padding, 1);
+                font = new Rl.Font
+                {
+                    BaseSize = BaseSize,
+                    GlyphCount = codepoints.Length,
+                    GlyphPadding = Padding,
+                    Texture = RL.LoadTextureFromImage(atlas),
+                    Recs = recs,
+                    Glyphs = glyphs,
+                };
+                RL.UnloadImage(atlas);
+            }
+        }
+
+        if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Glyphs == null)
+        {
+            _log.Warning($"The font {slot.Face.Path} could not be loaded; its text uses the built-in font.");
+            slot.Broken = true;
+            if (slot.Loaded)
+            {
+                RL.UnloadFont(slot.Font);
+                slot.Loaded = false;
+            }
+
+            return;
+        }
+
+        RL.GenTextureMipmaps(&font.Texture);
+        RL.SetTextureFilter(font.Texture, Rl.TextureFilter.Trilinear);
+        if (slot.Loaded)
+        {
+            RL.UnloadFont(slot.Font);
+        }
+
+        slot.Font = font;
+        slot.Loaded = true;
+    }
+
+    private byte[]? ReadFace(FontFace face)
+    {
+        try
+        {
+            var bytes = File.ReadAllBytes(face.Path);
+            if (SfntCollection.IsCollection(bytes))
+            {
+                var single = SfntCollection.ExtractFace(bytes, face.Index);
+                if (single is null)
+                {
+                    _log.Warning($"Face {face.Index} of the font collection {face.Path} could not be read.");
+                }
+
+                return single;
+            }
+
+            return bytes;
+        }
+        catch (IOException ex)
+        {
+            _log.Warning($"The font {face.Path} could not be read: {ex.Message}");
+            return null;
+        }
+        catch (UnauthorizedAccessException ex)
+        {
+            _log.Warning($"The font {face.Path} could not be read: {ex.Message}");
+            return null;
+        }
+    }
+
+    private sealed class Slot(FontFace face, byte[] data)
+    {
+        public FontFace Face { get; } = face;
+
+        public byte[] Data { get; } = data;
+
+        public HashSet<int> Codepoints { get; } = [];
+
+        public Rl.Font Font { get; set; }
+
+        public bool Loaded { get; set; }
+
+        public bool Dirty { get; set; } = true;
+
+        public bool Broken { get; set; }
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+
+namespace Pulp.Engine;
+
+/// <summary>
+/// A screen-space interface layer. A root canvas covers the screen and scales its content from
+/// the reference resolution (1920×1080, matching height by default), so a layout holds at any
+/// window size. Canvases draw by <see cref="SortOrder"/>, higher on top; a canvas nested in
+/// another is drawn as part of it.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    public static readonly Vector2 DefaultReferenceResolution = new(1920f, 1080f);
+
+    public int SortOrder { get; set; }
+
+    public Vector2 ReferenceResolution { get; set; } = DefaultReferenceResolution;
+
+    /// <summary>0 matches the width, 1 the height; values between blend the two logarithmically.</summary>
+    public float MatchWidthOrHeight { get; set; } = 1f;
+
+    /// <summary>True when no canvas sits above this one.</summary>
+    public bool IsRootCanvas
+    {
+        get
+        {
+            var parent = Transform.Parent;
+            return parent is null || parent.SceneObject.GetComponentInParent<Canvas>() is null;
+        }
+    }
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            var screen = InterfaceSystem.Of(World).ScreenSize;
+            return ComputeScale(screen, ReferenceResolution, MatchWidthOrHeight);
+        }
+    }
+
+    /// <summary>The canvas size in canvas units.</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            var screen = InterfaceSystem.Of(World).ScreenSize;
+            return screen / ComputeScale(screen, ReferenceResolution, MatchWidthOrHeight);
+        }
+    }
+
+    public RectTransform RectTransform => GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
+
+    internal long CreationSerial => Serial;
+
+    public static float ComputeScale(Vector2 screen, Vector2 reference, float match)
+    {
+        if (reference.X <= 0f || reference.Y <= 0f || screen.X <= 0f || screen.Y <= 0f)
+        {
+            return 1f;
+        }
+
+        var logW = MathF.Log2(screen.X / reference.X);
+        var logH = MathF.Log2(screen.Y / reference.Y);
+        return MathF.Pow(2f, logW + ((logH - logW) * Math.Clamp(match, 0f, 1f)));
+    }
+
+    /// <summary>Puts a root canvas over the screen: centre at the screen centre, scaled to it.</summary>
+    internal void FitToScreen()
+    {
+        if (!IsRootCanvas)
+        {
+            return;
+        }
+
+        var screen = InterfaceSystem.Of(World).ScreenSize;
+        var scale = ComputeScale(screen, ReferenceResolution, MatchWidthOrHeight);
+        var position = new Vector3(screen.X * 0.5f, screen.Y * 0.5f, 0f);
+        var transform = Transform;
+        if (transform.Parent is null)
+        {
+            if (transform.LocalPosition != position)
+            {
+                transform.LocalPosition = position;
+            }
+        }
+        else if (transform.Position != position)
+        {
+            transform.Position = position;
+        }
+
+        var localScale = new Vector3(scale, scale, 1f);
+        if (transform.LocalScale != localScale)
+        {
+            transform.LocalScale = localScale;
+        }
+    }
+
+    protected internal override void Awake()
+    {
+        _ = RectTransform;
+        FitToScreen();
+    }
+
+    protected internal override void OnEnable() => InterfaceSystem.Of(World).AddCanvas(this);
+
+    protected internal override void OnDisable() => InterfaceSystem.Of(World).RemoveCanvas(this);
+}

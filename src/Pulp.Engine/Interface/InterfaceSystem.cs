@@ -1,0 +1,156 @@
+using System.Numerics;
+
+namespace Pulp.Engine;
+
+/// <summary>One drawable of a frame's interface, in draw order.</summary>
+public readonly record struct InterfaceElement(
+    Graphic Graphic,
+    Rect ScreenRect,
+    float RotationDegrees,
+    Color Color,
+    bool BlocksRaycasts,
+    int SortOrder);
+
+/// <summary>
+/// The interface of one world: its canvases and, after <see cref="Build"/>, the flat list of
+/// graphics in draw order (canvases by sort order, then hierarchy order, parents first) with
+/// their screen rectangles and canvas-group alpha. The event system and the drawer share it.
+/// </summary>
+public sealed class InterfaceSystem
+{
+    private readonly World _world;
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<InterfaceElement> _elements = [];
+
+    private InterfaceSystem(World world) => _world = world;
+
+    public static InterfaceSystem Of(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var system = world.Services.Get<InterfaceSystem>();
+        if (system is null)
+        {
+            system = new InterfaceSystem(world);
+            world.Services.Set(system);
+        }
+
+        return system;
+    }
+
+    /// <summary>Screen size in pixels that layouts use.</summary>
+    public Vector2 ScreenSize
+    {
+        get
+        {
+            var screen = Screen.Of(_world);
+            return new Vector2(screen.Width, screen.Height);
+        }
+    }
+
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    public IReadOnlyList<InterfaceElement> Elements => _elements;
+
+    /// <summary>Lays out every active canvas and collects what to draw, without allocating.</summary>
+    public void Build()
+    {
+        _elements.Clear();
+        SortCanvases();
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas)
+            {
+                continue;
+            }
+
+            canvas.FitToScreen();
+            Visit(canvas.Transform, 1f, true, canvas.SortOrder);
+        }
+    }
+
+    /// <summary>The topmost raycast-target graphic under a screen point, from the last build.</summary>
+    public Graphic? Raycast(Vector2 screenPoint)
+    {
+        for (var i = _elements.Count - 1; i >= 0; i--)
+        {
+            var e = _elements[i];
+            if (e.BlocksRaycasts && e.Graphic.RaycastTarget && e.ScreenRect.Contains(screenPoint))
+            {
+                return e.Graphic;
+            }
+        }
+
+        return null;
+    }
+
+    internal void AddCanvas(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas))
+        {
+            _canvases.Add(canvas);
+        }
+    }
+
+    internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
+
+    private void SortCanvases()
+    {
+        // Insertion sort: stable, no allocation, and the list is nearly always in order.
+        for (var i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            var j = i - 1;
+            while (j >= 0 && Before(c, _canvases[j]))
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+
+            _canvases[j + 1] = c;
+        }
+    }
+
+    private static bool Before(Canvas a, Canvas b) =>
+        a.SortOrder < b.SortOrder || (a.SortOrder == b.SortOrder && a.CreationSerial < b.CreationSerial);
+
+    private void Visit(Transform transform, float alpha, bool blocks, int sortOrder)
+    {
+        var obj = transform.SceneObject;
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var components = obj.AllComponents;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is CanvasGroup group && group.Enabled)
+            {
+                alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+                blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+            }
+            else if (components[i] is RectTransform rect)
+            {
+                rect.SyncToParent();
+            }
+        }
+
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic graphic && graphic.Enabled && !graphic.IsDestroyed)
+            {
+                var c = graphic.DrawColor;
+                c.A *= alpha;
+                var rect = graphic.RectTransform;
+                _elements.Add(new InterfaceElement(graphic, rect.GetScreenRect(), transform.EulerAngles.Z, c, blocks, sortOrder));
+            }
+        }
+
+        var children = transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Visit(children[i], alpha, blocks, sortOrder);
+        }
+    }
+}

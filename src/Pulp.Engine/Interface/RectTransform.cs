@@ -1,0 +1,193 @@
+using System.Numerics;
+
+namespace Pulp.Engine;
+
+/// <summary>
+/// The layout rectangle of an interface element. The object's <see cref="Transform"/> stays the
+/// source of its position: inside a screen canvas one world unit is one screen pixel, so moving
+/// the transform moves the element. Anchors are fractions of the parent rectangle; the anchored
+/// position is the pivot's offset from the anchor reference point, in the parent's units.
+/// </summary>
+public sealed class RectTransform : Component
+{
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _sizeDelta = new(100f, 100f);
+    private Vector2 _lastReference;
+    private bool _hasReference;
+
+    /// <summary>Lower-left anchor; changing it keeps the anchored position, as layouts expect.</summary>
+    public Vector2 AnchorMin
+    {
+        get => _anchorMin;
+        set
+        {
+            var anchored = AnchoredPosition;
+            _anchorMin = value;
+            AnchoredPosition = anchored;
+        }
+    }
+
+    public Vector2 AnchorMax
+    {
+        get => _anchorMax;
+        set
+        {
+            var anchored = AnchoredPosition;
+            _anchorMax = value;
+            AnchoredPosition = anchored;
+        }
+    }
+
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set
+        {
+            var anchored = AnchoredPosition;
+            _pivot = value;
+            AnchoredPosition = anchored;
+        }
+    }
+
+    /// <summary>Size beyond the anchors' span (the plain size when both anchors meet).</summary>
+    public Vector2 SizeDelta
+    {
+        get => _sizeDelta;
+        set => _sizeDelta = value;
+    }
+
+    public Vector2 AnchoredPosition
+    {
+        get
+        {
+            var local = Transform.LocalPosition;
+            return new Vector2(local.X, local.Y) - AnchorReference();
+        }
+
+        set
+        {
+            var reference = AnchorReference();
+            var z = Transform.LocalPosition.Z;
+            Transform.LocalPosition = new Vector3(reference + value, z);
+            _lastReference = reference;
+            _hasReference = true;
+        }
+    }
+
+    /// <summary>Width and height in the element's own units.</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            var canvas = RootCanvasHere();
+            if (canvas is not null)
+            {
+                return canvas.Size;
+            }
+
+            var parent = ParentRect;
+            if (parent is null)
+            {
+                return _sizeDelta;
+            }
+
+            var parentSize = parent.Size;
+            return (parentSize * (_anchorMax - _anchorMin)) + _sizeDelta;
+        }
+    }
+
+    /// <summary>The rectangle in the element's own units, relative to its pivot.</summary>
+    public Rect Rect
+    {
+        get
+        {
+            var size = Size;
+            var pivot = RootCanvasHere() is null ? _pivot : new Vector2(0.5f, 0.5f);
+            return new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+        }
+    }
+
+    /// <summary>The parent's rectangle component, or null at the top of a layout.</summary>
+    public RectTransform? ParentRect
+    {
+        get
+        {
+            if (RootCanvasHere() is not null)
+            {
+                return null;
+            }
+
+            var parent = Transform.Parent;
+            return parent?.SceneObject.GetComponent<RectTransform>();
+        }
+    }
+
+    /// <summary>Places the element by its anchors and size in one call.</summary>
+    public void Set(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
+    {
+        _anchorMin = anchorMin;
+        _anchorMax = anchorMax;
+        _pivot = pivot;
+        _sizeDelta = sizeDelta;
+        AnchoredPosition = anchoredPosition;
+    }
+
+    /// <summary>Stretches the element over its whole parent.</summary>
+    public void Stretch()
+    {
+        Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+    }
+
+    /// <summary>The rectangle in screen pixels, origin bottom-left (rotation ignored).</summary>
+    public Rect GetScreenRect()
+    {
+        var position = Transform.Position;
+        var scale = Transform.LossyScale;
+        var size = Size;
+        var w = size.X * MathF.Abs(scale.X);
+        var h = size.Y * MathF.Abs(scale.Y);
+        var pivot = RootCanvasHere() is null ? _pivot : new Vector2(0.5f, 0.5f);
+        return new Rect(position.X - (pivot.X * w), position.Y - (pivot.Y * h), w, h);
+    }
+
+    public bool ContainsScreenPoint(Vector2 screenPoint) => GetScreenRect().Contains(screenPoint);
+
+    /// <summary>
+    /// Keeps the anchored position when the parent's rectangle changed (a resized window),
+    /// the way a layout engine would. Called top-down by the interface pass.
+    /// </summary>
+    internal void SyncToParent()
+    {
+        var reference = AnchorReference();
+        if (_hasReference && reference != _lastReference)
+        {
+            var local = Transform.LocalPosition;
+            var delta = reference - _lastReference;
+            Transform.LocalPosition = new Vector3(local.X + delta.X, local.Y + delta.Y, local.Z);
+        }
+
+        _lastReference = reference;
+        _hasReference = true;
+    }
+
+    private Vector2 AnchorReference()
+    {
+        var parent = ParentRect;
+        if (parent is null)
+        {
+            return Vector2.Zero;
+        }
+
+        var parentRect = parent.Rect;
+        var anchor = _anchorMin + ((_anchorMax - _anchorMin) * _pivot);
+        return parentRect.Min + (parentRect.Size * anchor);
+    }
+
+    private Canvas? RootCanvasHere()
+    {
+        var canvas = SceneObject.GetComponent<Canvas>();
+        return canvas is not null && canvas.IsRootCanvas ? canvas : null;
+    }
+}

@@ -1,0 +1,29 @@
+using System.Numerics;
+using Pulp.Engine;
+
+namespace Pulp.Game;
+
+/// <summary>
+/// The bot's hand on the mouse: reports the bot's pointer and left button to the input state,
+/// and passes everything else (keys, other buttons) through from the real source.
+/// </summary>
+public sealed class BotInput : IInputSource
+{
+    public BotInput(IInputSource? inner) => Inner = inner;
+
+    public IInputSource? Inner { get; }
+
+    /// <summary>Pointer in screen pixels from the bottom-left corner.</summary>
+    public Vector2 Pointer { get; set; }
+
+    public bool ButtonHeld { get; set; }
+
+    public void Poll(InputSnapshot snapshot)
+    {
+        ArgumentNullException.ThrowIfNull(snapshot);
+        Inner?.Poll(snapshot);
+        snapshot.MousePosition = Pointer;
+        snapshot.SetButton(0, ButtonHeld);
+        snapshot.MouseClicks &= ~1;
+    }
+}

@@ -1,0 +1,244 @@
+using System.Numerics;
+using Pulp.Engine;
+
+namespace Pulp.Game;
+
+/// <summary>
+/// Plays a round like a good human with a mouse: sees what is on screen, reacts after a moment,
+/// drags one swipe at a time at a hand's speed, spares bombs. It drives the game only through
+/// mouse input fed to the input state.
+/// </summary>
+public sealed class PlayerBot : Behaviour
+{
+    public const int MaxTargets = 96;
+
+    public float reactionTime = 0.26f;
+    public float reactionJitter = 0.08f;
+    public float minSwipeSpeed = 120f;
+    public float maxSwipeSpeed = 170f;
+    public float handSpeed = 420f;
+    public float aimError = 2.5f;
+    public float minPause = 0.07f;
+    public float maxPause = 0.16f;
+
+    /// <summary>Now and then a person looks away for a moment.</summary>
+    public float lapseChance = 0.04f;
+    public float lapseTime = 0.7f;
+
+    private readonly List<SceneObject> seen = new(MaxTargets);
+    private readonly Dictionary<SceneObject, double> firstSeen = new(MaxTargets);
+    private readonly List<SceneObject> forgotten = new(MaxTargets);
+    private readonly BotTarget[] targets = new BotTarget[MaxTargets];
+    private readonly float[] urgency = new float[MaxTargets];
+    private readonly int[] order = new int[MaxTargets];
+    private readonly SwipePlanner planner = new();
+    private BotInput? input;
+    private IInputSource? previousSource;
+    private Camera? cam;
+    private RandomSource? random;
+    private SwipePlan swipe;
+    private bool swiping;
+    private double swipeStartedAt;
+    private double restUntil;
+    private Vector2 hand;
+
+    public bool IsSwiping => swiping;
+
+    public int SwipesMade { get; private set; }
+
+    protected override void Awake()
+    {
+        previousSource = World.Input.Source;
+        input = new BotInput(previousSource);
+        World.Input.Source = input;
+
+        // Its own draws, so the bot's choices do not shift the game's random sequence.
+        random = new SeededRandom(World.Random.Range(0, int.MaxValue));
+    }
+
+    protected override void OnDestroy()
+    {
+        if (World.Input.Source == input)
+        {
+            World.Input.Source = previousSource;
+        }
+    }
+
+    protected override void Update()
+    {
+        cam ??= Camera.Main(World);
+        if (cam is null || input is null || random is null)
+        {
+            return;
+        }
+
+        planner.Gravity = World.Physics.Gravity.Y;
+        var now = Time.GameTime;
+        if (swiping)
+        {
+            Drag(now);
+            return;
+        }
+
+        if (now < restUntil)
+        {
+            return;
+        }
+
+        var count = Look(now);
+        if (count > 0 && TryPlan(count, now))
+        {
+            swiping = true;
+            swipeStartedAt = now;
+            input.Pointer = ToScreen(swipe.Start);
+            input.ButtonHeld = true;
+            hand = swipe.Start;
+        }
+    }
+
+    private void Drag(double now)
+    {
+        var t = (float)(now - swipeStartedAt);
+        var p = swipe.Duration <= 0f ? swipe.End : Vector2.Lerp(swipe.Start, swipe.End, Math.Clamp(t / swipe.Duration, 0f, 1f));
+        input!.Pointer = ToScreen(p);
+        hand = p;
+        if (t >= swipe.Duration)
+        {
+            input.ButtonHeld = false;
+            swiping = false;
+            SwipesMade++;
+            var pause = random!.Range(minPause, maxPause);
+            if (random.Value < lapseChance)
+            {
+                pause += lapseTime;
+            }
+
+            restUntil = now + pause;
+        }
+    }
+
+    /// <summary>Fills the targets with what is on screen; returns how many, fruit first marked by urgency.</summary>
+    private int Look(double now)
+    {
+        seen.Clear();
+        World.FindAllWithTag(Tags.fruitTag, seen);
+        World.FindAllWithTag(Tags.BombOrPowerUp, seen);
+        Forget();
+        var count = 0;
+        var half = planner.ViewHalfExtent;
+        foreach (var obj in seen)
+        {
+            if (count == MaxTargets)
+            {
+                break;
+            }
+
+            var p = obj.Transform.Position;
+            if (MathF.Abs(p.X) > half.X + 4f || MathF.Abs(p.Y) > half.Y + 4f)
+            {
+                continue;
+            }
+
+            if (!firstSeen.TryGetValue(obj, out var since))
+            {
+                since = now + random!.Range(-reactionJitter, reactionJitter);
+                firstSeen[obj] = since;
+            }
+
+            var body = obj.GetComponent<Rigidbody>();
+            var collider = obj.GetComponent<Collider>();
+            var bomb = obj.GetComponent<DestroyBombOrPowerUp>();
+            var avoid = bomb is not null && bomb.IsBomb;
+            targets[count] = new BotTarget
+            {
+                Position = new Vector2(p.X, p.Y),
+                Velocity = body is null ? Vector2.Zero : new Vector2(body.Velocity.X, body.Velocity.Y),
+                Radius = collider?.BoundingRadius ?? 5f,
+                Avoid = avoid,
+            };
+
+            // Only what has been in view long enough to react to is aimed at; bombs are always minded.
+            urgency[count] = avoid || now - since < reactionTime ? float.PositiveInfinity : TimeToLeave(targets[count]);
+            count++;
+        }
+
+        return count;
+    }
+
+    private bool TryPlan(int count, double now)
+    {
+        var candidates = 0;
+        for (var i = 0; i < count; i++)
+        {
+            if (!float.IsPositiveInfinity(urgency[i]))
+            {
+                order[candidates++] = i;
+            }
+        }
+
+        if (candidates == 0)
+        {
+            return false;
+        }
+
+        Array.Sort(urgency, order, 0, candidates);
+        planner.SwipeSpeed = random!.Range(minSwipeSpeed, maxSwipeSpeed);
+        var span = targets.AsSpan(0, count);
+        for (var k = 0; k < candidates; k++)
+        {
+            var i = order[k];
+            var error = random.InsideUnitCircle * aimError;
+
+            // The hand needs time to reach the start, and the press reaches the game a frame later.
+            var lead = (Vector2.Distance(hand, span[i].Position) / handSpeed) + (1f / 60f);
+            if (planner.TryPlan(span, i, lead, error, out swipe))
+            {
+                return true;
+            }
+        }
+
+        _ = now;
+        return false;
+    }
+
+    private void Forget()
+    {
+        forgotten.Clear();
+        foreach (var obj in firstSeen.Keys)
+        {
+            if (obj.IsDestroyed || !obj.ActiveInHierarchy)
+            {
+                forgotten.Add(obj);
+            }
+        }
+
+        foreach (var obj in forgotten)
+        {
+            firstSeen.Remove(obj);
+        }
+    }
+
+    /// <summary>Seconds until the target falls out of the bottom of the view.</summary>
+    private float TimeToLeave(in BotTarget target)
+    {
+        var g = planner.Gravity;
+        var floor = -planner.ViewHalfExtent.Y - target.Radius;
+        var dy = target.Position.Y - floor;
+        var vy = target.Velocity.Y;
+        if (g >= 0f)
+        {
+            return vy >= 0f ? float.MaxValue : dy / -vy;
+        }
+
+        // Solve floor = y + vy t + g t²/2 for the later root.
+        var a = 0.5f * g;
+        var disc = (vy * vy) - (4f * a * dy);
+        return disc < 0f ? 0f : (-vy - MathF.Sqrt(disc)) / (2f * a);
+    }
+
+    private Vector2 ToScreen(Vector2 world)
+    {
+        var s = cam!.WorldToScreenPoint(new Vector3(world, 0f));
+        return new Vector2(s.X, s.Y);
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Pulp.Engine;
+
+namespace Pulp.Game;
+
+/// <summary>Gives the fruit, bomb and banana templates their cutting components and what a cut spawns.</summary>
+public static class CuttingParts
+{
+    private static readonly Lazy<Dictionary<FruitKind, FruitCut>> FruitCuts = new(CreateFruitCuts);
+    private static readonly Lazy<ProjectileCut> Projectiles = new(() => new ProjectileCut());
+
+    /// <summary>The cutting component of one fruit kind, for a game scene or a menu button.</summary>
+    public static DestroyFruit AttachToFruit(SceneObject fruit, FruitKind kind, bool inGameScene = true, int sceneToLoadIfNot = 0)
+    {
+        ArgumentNullException.ThrowIfNull(fruit);
+        var cut = FruitCuts.Value[kind];
+        var d = fruit.AddComponent<DestroyFruit>();
+        d.inGameScene = inGameScene;
+        d.sceneToLoadIfNot = sceneToLoadIfNot;
+        d.fruitSplatterPrefabs = cut.Splatters;
+        d.fruitExplosionParticleSystem = cut.Burst;
+        d.splatSounds = cut.Sounds.Splats;
+        d.gibsForVerticalCuts = cut.Debris[0];
+        d.gibsForHorizontalCuts = cut.Debris[1];
+        d.gibsFor1DiagonalCuts = cut.Debris[2];
+        d.gibsForDiagonalCuts = cut.Debris[3];
+        var slashes = FruitCutArt.Slashes;
+        d.sliceForVerticalCuts = slashes[0];
+        d.sliceForHorizontalCuts = slashes[1];
+        d.sliceFor1DiagonalCuts = slashes[2];
+        d.sliceForDiagonalCuts = slashes[3];
+        return d;
+    }
+
+    /// <summary>The reaction of a bomb or banana to the blade.</summary>
+    public static DestroyBombOrPowerUp AttachToProjectile(SceneObject projectile, ObjectType type)
+    {
+        ArgumentNullException.ThrowIfNull(projectile);
+        var p = Projectiles.Value;
+        var d = projectile.AddComponent<DestroyBombOrPowerUp>();
+        d.oType = type;
+        d.minusTenBombGibs = p.MinusTenGibs;
+        d.gameOverBombGibs = p.GameOverGibs;
+        d.minusTenParticleEffect = p.MinusTenBlast;
+        d.gameOverBombParticleEffect = p.GameOverBlast;
+        d.twoTimesScoreParticleEffect = p.DoubleScoreBurst;
+        d.frenzyParticleEffect = p.FrenzyBurst;
+        d.freezeParticleEffect = p.FreezeBurst;
+        return d;
+    }
+
+    internal static CutLook LookOf(FruitKind kind)
+    {
+        var look = FruitArt.Of(kind);
+        var body = look.Parts[0].Mesh;
+        var radii = Vector3.Max(Vector3.Abs(body.BoundsMax), Vector3.Abs(body.BoundsMin));
+        return new CutLook
+        {
+            Name = look.Name,
+            Radii = radii,
+            Skin = look.Parts[0].Material,
+            SkinColor = look.Skin,
+            Flesh = look.Flesh,
+            Juice = look.Juice,
+            Style = kind switch
+            {
+                FruitKind.Watermelon => FleshStyle.Melon,
+                FruitKind.Orange or FruitKind.Lemon => FleshStyle.Citrus,
+                FruitKind.Apple => FleshStyle.Apple,
+                FruitKind.Kiwi => FleshStyle.Kiwi,
+                _ => FleshStyle.Stone,
+            },
+        };
+    }
+
+    private static Dictionary<FruitKind, FruitCut> CreateFruitCuts()
+    {
+        var sounds = SlicingSounds.Shared;
+        var cuts = new Dictionary<FruitKind, FruitCut>();
+        foreach (var kind in Enum.GetValues<FruitKind>())
+        {
+            var look = LookOf(kind);
+            cuts[kind] = new FruitCut(FruitCutArt.Debris(look), FruitCutArt.Splatters(look), FruitCutArt.Burst(look), sounds);
+        }
+
+        return cuts;
+    }
+
+    private sealed record FruitCut(Template[] Debris, Template[] Splatters, Template Burst, SlicingSounds Sounds);
+
+    private sealed class ProjectileCut
+    {
+        public ProjectileCut()
+        {
+            var sounds = SlicingSounds.Shared;
+            MinusTenGibs = BlastArt.BombDebris("MinusTenBombDebris", sounds.Explosion);
+            GameOverGibs = BlastArt.BombDebris("GameOverBombDebris", sounds.Explosion);
+            MinusTenBlast = BlastArt.Explosion("MinusTenBlast", new Color(1f, 0.55f, 0.15f));
+            GameOverBlast = BlastArt.Explosion("GameOverBlast", new Color(1f, 0.2f, 0.12f));
+            DoubleScoreBurst = BlastArt.PowerBurst("DoubleScoreBurst", BlastArt.DoubleScoreColor, sounds.PowerUp);
+            FrenzyBurst = BlastArt.PowerBurst("FrenzyBurst", BlastArt.FrenzyColor, sounds.PowerUp);
+            FreezeBurst = BlastArt.PowerBurst("FreezeBurst", BlastArt.FreezeColor, sounds.PowerUp);
+        }
+
+        public Template MinusTenGibs { get; }
+
+        public Template GameOverGibs { get; }
+
+        public Template MinusTenBlast { get; }
+
+        public Template GameOverBlast { get; }
+
+        public Template DoubleScoreBurst { get; }
+
+        public Template FrenzyBurst { get; }
+
+        public Template FreezeBurst { get; }
+    }
+}

@@ -1,0 +1,121 @@
+using System.Globalization;
+using Pulp.Engine;
+
+namespace Pulp.Game;
+
+/// <summary>
+/// The round clock of the timed modes: counts down by game time, shows minutes and two-digit seconds,
+/// flashes near the end and stops itself when the time is up.
+/// </summary>
+public sealed class CountdownTimer : Behaviour
+{
+    public const float RefreshInterval = 0.2f;
+    public const float HideBelow = 0.02f;
+
+    public float timeTextStartsFlashing;
+    public float timeBetweenTimerTextFlashes;
+    public float timeLeft;
+    public bool stop = true;
+    public int minutes;
+    public int seconds;
+    public Text? uiText;
+    public Color startColor = Color.White;
+    public Color flashingColor = Color.Red;
+
+    private int _shownMinutes = -1;
+    private int _shownSeconds = -1;
+    private string _shown = "";
+
+    protected override void Start()
+    {
+        if (uiText is not null)
+        {
+            uiText.Color = startColor;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!stop)
+        {
+            ReduceTime();
+        }
+    }
+
+    public void StartTimer(float from)
+    {
+        timeLeft = from;
+        stop = false;
+        StartRoutine(UpdateTimeTextDisplay());
+    }
+
+    /// <summary>Stops counting and ends the display; the time and the text keep their values.</summary>
+    public void StopAndResetTimer()
+    {
+        stop = true;
+        StopAllRoutines();
+    }
+
+    public void ReduceTime()
+    {
+        timeLeft -= Time.DeltaTime;
+        minutes = (int)MathF.Floor(timeLeft / 60f);
+        seconds = Math.Min((int)MathF.Floor(timeLeft - (minutes * 60)), 59);
+        if (minutes < 0)
+        {
+            stop = true;
+            minutes = 0;
+            seconds = 0;
+        }
+    }
+
+    /// <summary>Hides the text once the clock is not running or has run out; a running clock keeps it.</summary>
+    public void DisableTimerText()
+    {
+        if ((timeLeft <= 0f || stop) && uiText is not null)
+        {
+            uiText.Enabled = false;
+        }
+    }
+
+    public IEnumerator<Wait> UpdateTimeTextDisplay()
+    {
+        while (!stop)
+        {
+            if (timeLeft > timeTextStartsFlashing)
+            {
+                ShowTime();
+                yield return Wait.Seconds(RefreshInterval);
+                continue;
+            }
+
+            ShowTime();
+            uiText!.Color = flashingColor;
+            yield return Wait.Seconds(timeBetweenTimerTextFlashes);
+            if (timeLeft < HideBelow)
+            {
+                DisableTimerText();
+            }
+
+            uiText.Value = "";
+            yield return Wait.Seconds(timeBetweenTimerTextFlashes);
+        }
+    }
+
+    /// <summary>The clock's text for a minutes and seconds pair: 1:05, 0:59, 0:00.</summary>
+    public static string Format(int minutes, int seconds) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes, seconds);
+
+    private void ShowTime()
+    {
+        // The text is rebuilt only when the shown second changes.
+        if (minutes != _shownMinutes || seconds != _shownSeconds)
+        {
+            _shownMinutes = minutes;
+            _shownSeconds = seconds;
+            _shown = Format(minutes, seconds);
+        }
+
+        uiText!.Value = _shown;
+    }
+}

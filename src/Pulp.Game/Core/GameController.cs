@@ -1,0 +1,325 @@
+using System.Globalization;
+using Pulp.Engine;
+
+namespace Pulp.Game;
+
+/// <summary>
+/// The round controller of a game scene: starts the round of the scene's mode, drives the launch
+/// scheduler while it runs, watches for its end, then shows the game-over panel, records a new best
+/// and the experience, and schedules the end-of-round menu and the occasional rate popup.
+/// </summary>
+public sealed class GameController : Behaviour
+{
+    public const float TimedRoundStartDelay = 3.5f;
+    public const float ArcadeRoundSeconds = 60.0f;
+    public const float RelaxRoundSeconds = 90.0f;
+    public const float TextRefreshPeriod = 0.33f;
+    public const float RatePopupDelay = 2.0f;
+    public const int RatePopupOdds = 8;
+    public const int RatePopupLuckyDraw = 2;
+    public const double TimeUpThreshold = 0.01;
+
+    public static GameController? GameControllerInstance;
+
+    public CountdownTimer? roundTimer;
+    public GameModes gameModes;
+    public SceneObject? gameOverPanel;
+    public SceneObject[] blueXClassicMode = [];
+    public SceneObject[] redXClassicMode = [];
+    public Text? classicText;
+    public Text? arcadeText;
+    public Text? relaxText;
+    public Text? classicHighestText;
+    public Text? arcadeHighestText;
+    public Text? relaxHighestText;
+    public SceneObject? slicerGO;
+    public bool gameHasStarted;
+    public bool gameIsRunning;
+    public float waitForMenuAtEnd;
+
+    private readonly int[] _shown = [int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue];
+
+    protected override void Awake()
+    {
+        GameControllerInstance = this;
+        roundTimer = GetComponent<CountdownTimer>();
+        gameOverPanel?.SetActive(false);
+        gameIsRunning = true;
+    }
+
+    protected override void OnEnable()
+    {
+        GameVariables.FruitMissed = 0;
+        GameVariables.ClassicModeScore = 0;
+        GameVariables.ArcadeModeScore = 0;
+        GameVariables.RelaxModeScore = 0;
+        GameVariables.splatterQuadSpawnDistance = GameVariables.SplatterStartDistance;
+    }
+
+    protected override void Start()
+    {
+        StartRoutine(ChooseGameModeAndCallRoundStart());
+        InvokeRepeating(nameof(ORU_SlowUpdate), TextRefreshPeriod, TextRefreshPeriod);
+    }
+
+    protected override void Update()
+    {
+        if (gameIsRunning)
+        {
+            MonitorGameState();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (GameControllerInstance == this)
+        {
+            GameControllerInstance = null;
+        }
+    }
+
+    public void ORU_SlowUpdate()
+    {
+        if (gameIsRunning)
+        {
+            UpdateUIText();
+        }
+    }
+
+    public void UpdateUIText()
+    {
+        SetNumber(0, arcadeText, GameVariables.ArcadeModeScore);
+        SetNumber(1, classicText, GameVariables.ClassicModeScore);
+        SetNumber(2, relaxText, GameVariables.RelaxModeScore);
+        SetNumber(3, arcadeHighestText, GameVariables.ArcadeModeHighestScore);
+        SetNumber(4, classicHighestText, GameVariables.ClassicModeHighestScore);
+        SetNumber(5, relaxHighestText, GameVariables.RelaxModeHighestScore);
+    }
+
+    public IEnumerator<Wait> ChooseGameModeAndCallRoundStart()
+    {
+        switch (gameModes)
+        {
+            case GameModes.Classic:
+                GameVariables.ClassicModeScore = 0;
+                roundTimer!.DisableTimerText();
+                gameHasStarted = true;
+                foreach (var marker in blueXClassicMode)
+                {
+                    marker.SetActive(true);
+                }
+
+                break;
+            case GameModes.Arcade:
+                yield return Wait.Seconds(TimedRoundStartDelay);
+                GameVariables.ArcadeModeScore = 0;
+                StartArcadeModeGame(true, ArcadeRoundSeconds);
+                break;
+            case GameModes.Relax:
+                yield return Wait.Seconds(TimedRoundStartDelay);
+                GameVariables.RelaxModeScore = 0;
+                StartRelaxModeGame(true, RelaxRoundSeconds);
+                break;
+        }
+
+        yield return Wait.NextFrame;
+    }
+
+    public void StartClassicModeGame(bool hasTimer, float gameTime)
+    {
+        StartClock(hasTimer, gameTime);
+        roundTimer!.DisableTimerText();
+        gameHasStarted = true;
+    }
+
+    public void StartArcadeModeGame(bool hasTimer, float gameTime)
+    {
+        StartClock(hasTimer, gameTime);
+        gameHasStarted = true;
+    }
+
+    public void StartRelaxModeGame(bool hasTimer, float gameTime)
+    {
+        StartClock(hasTimer, gameTime);
+        gameHasStarted = true;
+    }
+
+    public void MonitorGameState()
+    {
+        switch (gameModes)
+        {
+            case GameModes.Classic:
+                var missed = GameVariables.FruitMissed;
+                if (missed is 0 or 1 or 2)
+                {
+                    if (missed > 0)
+                    {
+                        ShowMiss(missed - 1);
+                    }
+
+                    RequestLaunches();
+                }
+                else
+                {
+                    ShowMiss(2);
+                    EndRound(GameVariables.ClassicModeScore, GameVariables.ClassicModeHighestScore);
+                }
+
+                break;
+            case GameModes.Arcade:
+            case GameModes.Relax:
+                if (TimeIsUp())
+                {
+                    var arcade = gameModes == GameModes.Arcade;
+                    EndRound(
+                        arcade ? GameVariables.ArcadeModeScore : GameVariables.RelaxModeScore,
+                        arcade ? GameVariables.ArcadeModeHighestScore : GameVariables.RelaxModeHighestScore);
+                }
+                else
+                {
+                    RequestLaunches();
+                }
+
+                break;
+        }
+    }
+
+    public void UpdateHighestScore(int amt)
+    {
+        var store = World.Store;
+        switch (gameModes)
+        {
+            case GameModes.Classic:
+                GameVariables.ClassicModeHighestScore = amt;
+                store.SetInt(Tags.highestClassicScore, GameVariables.ClassicModeScore);
+                ReportHighScore(GameModes.Classic, GameVariables.ClassicModeScore);
+                break;
+            case GameModes.Arcade:
+                GameVariables.ArcadeModeHighestScore = amt;
+                store.SetInt(Tags.highestArcadeScore, GameVariables.ArcadeModeScore);
+                ReportHighScore(GameModes.Arcade, GameVariables.ArcadeModeScore);
+                break;
+            case GameModes.Relax:
+                GameVariables.RelaxModeHighestScore = amt;
+                store.SetInt(Tags.highestRelaxScore, GameVariables.RelaxModeScore);
+                ReportHighScore(GameModes.Relax, GameVariables.RelaxModeScore);
+                break;
+        }
+    }
+
+    public void UpdatePlayerExperienceAndLevel(int fruitDestroyed)
+    {
+        GameVariables.Experience += fruitDestroyed;
+        World.Store.SetInt(Tags.experience, GameVariables.Experience);
+    }
+
+    public void ShowPopupRate()
+    {
+        if (World.Random.Range(0, RatePopupOdds) == RatePopupLuckyDraw)
+        {
+            var popups = PopupManager.instance;
+            if (popups is not null && !popups.IsDestroyed)
+            {
+                popups.OpenRatePopup();
+            }
+        }
+    }
+
+    public void LocalPauseAndSettingsMenuCall()
+    {
+        var menu = SettingsAndPauseMenu.instance;
+        if (menu is not null && !menu.IsDestroyed)
+        {
+            menu.CallMenuOnly();
+        }
+    }
+
+    /// <summary>A sliced game-over bomb: the count that ends a Classic round at the next check.</summary>
+    public void TakeFruitAndEndGame()
+    {
+        GameVariables.FruitMissed = 5;
+        if (gameModes != GameModes.Classic)
+        {
+            return;
+        }
+
+        slicerGO?.SetActive(false);
+        foreach (var blue in blueXClassicMode)
+        {
+            if (blue.ActiveInHierarchy)
+            {
+                blue.SetActive(false);
+            }
+        }
+
+        foreach (var red in redXClassicMode)
+        {
+            if (!red.ActiveInHierarchy)
+            {
+                red.SetActive(true);
+            }
+        }
+    }
+
+    public void ZeroGameTimeAndEndGame()
+    {
+        roundTimer!.timeLeft = 0f;
+        slicerGO?.SetActive(false);
+    }
+
+    public void StopTime() => Time.TimeScale = 0f;
+
+    private void StartClock(bool hasTimer, float gameTime)
+    {
+        if (hasTimer)
+        {
+            roundTimer!.timeLeft = gameTime;
+            roundTimer.stop = false;
+            roundTimer.StartRoutine(roundTimer.UpdateTimeTextDisplay());
+        }
+    }
+
+    private bool TimeIsUp() => (double)roundTimer!.timeLeft <= TimeUpThreshold && gameHasStarted;
+
+    private void RequestLaunches() => LauncherController.LaunchControllerInstance!.ReduceLaunchTimersAndLaunchObjects();
+
+    private void ShowMiss(int index)
+    {
+        blueXClassicMode[index].SetActive(false);
+        redXClassicMode[index].SetActive(true);
+    }
+
+    private void EndRound(int score, int best)
+    {
+        Invoke(nameof(ShowPopupRate), RatePopupDelay);
+        gameOverPanel?.SetActive(true);
+        slicerGO?.SetActive(false);
+        Invoke(nameof(LocalPauseAndSettingsMenuCall), waitForMenuAtEnd);
+        if (score > best)
+        {
+            UpdateHighestScore(score);
+        }
+
+        UpdatePlayerExperienceAndLevel(score);
+        gameIsRunning = false;
+    }
+
+    private void ReportHighScore(GameModes mode, int score)
+    {
+        var client = GameCenter.instance;
+        if (client is not null && !client.IsDestroyed)
+        {
+            client.SetHighScore(mode, score);
+        }
+    }
+
+    private void SetNumber(int slot, Text? text, int value)
+    {
+        // A score text is rebuilt only when its number changes.
+        if (text is not null && _shown[slot] != value)
+        {
+            _shown[slot] = value;
+            text.Value = value.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}

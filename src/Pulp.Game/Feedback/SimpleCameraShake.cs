@@ -1,0 +1,54 @@
+using System.Numerics;
+using Pulp.Engine;
+
+namespace Pulp.Game;
+
+/// <summary>Jolts the camera at random for a moment, the jolts dying away over the last quarter.</summary>
+public sealed class SimpleCameraShake : Behaviour
+{
+    public float shakeDuration = 0.5f;
+    public float shakeMagnitude = 0.1f;
+
+    private Transform? shakeCam;
+    private Vector3 startPos;
+
+    /// <summary>Where the camera rests between shakes.</summary>
+    public Vector3 RestPosition => startPos;
+
+    public void StartShake()
+    {
+        StopAllRoutines();
+        StartRoutine(Shake());
+    }
+
+    /// <summary>1 for the first three quarters of the shake, then falling linearly to 0.</summary>
+    public static float Damping(float progress) => 1f - Math.Clamp((4f * progress) - 3f, 0f, 1f);
+
+    protected override void Start()
+    {
+        shakeCam = Transform;
+        startPos = shakeCam.Position;
+    }
+
+    private IEnumerator<Wait> Shake()
+    {
+        // A shake started before the first frame still needs the camera.
+        shakeCam ??= Transform;
+        var e = 0f;
+        while (e < shakeDuration)
+        {
+            e += Time.DeltaTime;
+            var d = Damping(e / shakeDuration);
+            var random = World.Random;
+            var x = ((2f * random.Value) - 1f) * shakeMagnitude * d;
+            var y = ((2f * random.Value) - 1f) * shakeMagnitude * d;
+
+            // Added to where the camera is now, so it wanders; the end puts it back.
+            var p = shakeCam.Position;
+            shakeCam.Position = new Vector3(p.X + x, p.Y + y, p.Z);
+            yield return Wait.NextFrame;
+        }
+
+        shakeCam.Position = startPos;
+    }
+}

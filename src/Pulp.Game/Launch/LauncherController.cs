@@ -1,0 +1,271 @@
+using Pulp.Engine;
+
+namespace Pulp.Game;
+
+/// <summary>
+/// Decides what is thrown, when and from where: counts a decision timer down each frame of the round and,
+/// when it runs out, throws a fruit, bomb or power-up salvo by the mode's rules. Every shot of a salvo
+/// waits its own random time and picks its own launcher.
+/// </summary>
+public sealed class LauncherController : Behaviour
+{
+    public const float EndOfRoundHoldBack = 1.5f;
+    public const float PowerUpWindowStart = 40f;
+    public const float SideShotMaxWait = 5f;
+    public const int PowerUpSalvoExtraFruit = 4;
+    public const int MaxSalvosPerPowerUp = 2;
+
+    public static LauncherController? LaunchControllerInstance;
+
+    public SceneObject[] bottomFruitLaunchers = [];
+    public int bottomLauncherSalvoAmount;
+    public SceneObject[] sideFruitLaunchers = [];
+    public int sideLauncherSalvoAmount;
+    public float minWaitTime;
+    public float maxWaitTime;
+    public float timeBetweenLaunches;
+    public int maximumSimultaneousFruitLaunches;
+    public int resetFruitLauncherAmount;
+    public int BombSalvoAmount;
+    public int maxBombSalvoAmt = 1;
+    public int powerUpSalvoAmount;
+    public int freezeBananaPowerUpCount;
+    public int frenzyBananaPowerUpCount;
+    public int twoTimesScoreBananaPowerUpCount;
+    public float initialTimeBetweenLaunches;
+    public List<FruitLauncher> bottomLaunchersScriptReference = [];
+    public List<FruitLauncher> sideLaunchersScriptReference = [];
+    public CountdownTimer? timer;
+    public FreezeEffect? freezeEffectReference;
+    public FrenzyEffect? frenzyEffectReference;
+    public TwoTimesScoreEffect? twoTimesScoreEffectReference;
+    public int cycleThruSideLaunchersForFrenzy;
+    public int numOfTimesFreezeBananaLaunched;
+    public int numOfTimesFrenzyBananaLaunched;
+    public int numOfTimesScoreTimesTwoLaunched;
+
+    protected override void Awake()
+    {
+        LaunchControllerInstance = this;
+        timer = GetComponent<CountdownTimer>();
+        freezeEffectReference = World.FindWithTag(Tags.freezeEffectGameObjectTag)?.GetComponent<FreezeEffect>();
+        frenzyEffectReference = World.FindWithTag(Tags.frenzyEffectGameObjectTag)?.GetComponent<FrenzyEffect>();
+        twoTimesScoreEffectReference = World.FindWithTag(Tags.twoTimesScoreEffectGameObjectTag)?.GetComponent<TwoTimesScoreEffect>();
+        bottomFruitLaunchers = [.. World.FindAllWithTag(Tags.bottomFruitLaunchers)];
+        sideFruitLaunchers = [.. World.FindAllWithTag(Tags.sideFruitLaunchers)];
+        bottomLaunchersScriptReference = LaunchersOf(bottomFruitLaunchers);
+        sideLaunchersScriptReference = LaunchersOf(sideFruitLaunchers);
+    }
+
+    protected override void Start() => initialTimeBetweenLaunches = timeBetweenLaunches;
+
+    protected override void OnDestroy()
+    {
+        if (LaunchControllerInstance == this)
+        {
+            LaunchControllerInstance = null;
+        }
+    }
+
+    /// <summary>The round controller's per-frame step: count down, and when the timer runs out choose a salvo.</summary>
+    public void ReduceLaunchTimersAndLaunchObjects()
+    {
+        timeBetweenLaunches -= Time.DeltaTime;
+        if (timeBetweenLaunches > 0f)
+        {
+            return;
+        }
+
+        var r = World.Random.Range(0, 3);
+        var mode = GameController.GameControllerInstance!.gameModes;
+        var timeLeft = timer!.timeLeft;
+        switch (mode)
+        {
+            case GameModes.Classic:
+                if (r == 0)
+                {
+                    NormalFruitSalvo();
+                }
+                else
+                {
+                    RequestFruitSalvoFromBottom(BombSalvoAmount + 2);
+                    RequestOtherObjectSalvoFromBottomLauncher(r == 1 ? BombSalvoAmount - 1 : 1, (int)ObjectType.GameOverBomb);
+                    BombBookkeeping();
+                }
+
+                break;
+            case GameModes.Arcade:
+                if (r == 0 && timeLeft > EndOfRoundHoldBack)
+                {
+                    NormalFruitSalvo();
+                }
+                else if (r == 1 && timeLeft > EndOfRoundHoldBack)
+                {
+                    RequestFruitSalvoFromBottom(BombSalvoAmount + 2);
+                    RequestOtherObjectSalvoFromBottomLauncher(BombSalvoAmount, (int)ObjectType.MinusTenBomb);
+                    BombBookkeeping();
+                }
+                else if (r == 2 && timeLeft > EndOfRoundHoldBack && timeLeft < PowerUpWindowStart)
+                {
+                    PowerUpSalvo();
+                }
+
+                break;
+            case GameModes.Relax:
+                if (timeLeft > EndOfRoundHoldBack)
+                {
+                    NormalFruitSalvo();
+                }
+
+                break;
+        }
+
+        // A value pushed above the maximum from outside never wraps.
+        if (bottomLauncherSalvoAmount == maximumSimultaneousFruitLaunches)
+        {
+            bottomLauncherSalvoAmount = resetFruitLauncherAmount;
+        }
+    }
+
+    public void RequestFruitSalvoFromBottom(int numOfFruit)
+    {
+        for (var i = 0; i < numOfFruit; i++)
+        {
+            StartRoutine(WaitToLaunchBottomFruit());
+        }
+    }
+
+    public void RequestOtherObjectSalvoFromBottomLauncher(int numOfOtherProjectiles, int objectType)
+    {
+        for (var i = 0; i < numOfOtherProjectiles; i++)
+        {
+            StartRoutine(WaitToLaunchBottomOtherObject(objectType));
+        }
+    }
+
+    /// <summary>Side shots fire from the side launchers in turn; the frenzy effect asks for them.</summary>
+    public void RequestFruitSalvoFromSide(int numOfFruit)
+    {
+        for (var i = 0; i < numOfFruit; i++)
+        {
+            StartRoutine(WaitToLaunchSideFruit());
+        }
+    }
+
+    public IEnumerator<Wait> FirstFruitLaunch(int amt)
+    {
+        yield return Wait.Seconds(1.0f);
+        RequestFruitSalvoFromBottom(amt);
+    }
+
+    public void ChangeToRelaxSettings()
+    {
+        initialTimeBetweenLaunches = 4.0f;
+        timeBetweenLaunches = 4.0f;
+        maximumSimultaneousFruitLaunches = 11;
+    }
+
+    /// <summary>Drops every shot not yet fired and zeroes the clock.</summary>
+    public void CancelAllObjectLaunchers()
+    {
+        timer!.timeLeft = 0f;
+        StopAllRoutines();
+    }
+
+    public IEnumerator<Wait> WaitToLaunchBottomFruit()
+    {
+        yield return Wait.Seconds(World.Random.Range(minWaitTime, maxWaitTime));
+        var index = World.Random.Range(0, bottomLaunchersScriptReference.Count);
+        bottomLaunchersScriptReference[index].LoadAndFireRandomFruit();
+    }
+
+    public IEnumerator<Wait> WaitToLaunchBottomOtherObject(int objectType)
+    {
+        yield return Wait.Seconds(World.Random.Range(minWaitTime, maxWaitTime));
+        var index = World.Random.Range(0, bottomLaunchersScriptReference.Count);
+        bottomLaunchersScriptReference[index].LoadAndFireOtherObject(objectType);
+    }
+
+    public IEnumerator<Wait> WaitToLaunchSideFruit()
+    {
+        yield return Wait.Seconds(World.Random.Range(0f, SideShotMaxWait));
+        if (sideLaunchersScriptReference.Count == 0)
+        {
+            yield break;
+        }
+
+        var i = cycleThruSideLaunchersForFrenzy;
+        if (i > sideLaunchersScriptReference.Count - 1)
+        {
+            i = 0;
+            cycleThruSideLaunchersForFrenzy = 0;
+        }
+
+        sideLaunchersScriptReference[i].LoadAndFireRandomFruit();
+        cycleThruSideLaunchersForFrenzy++;
+    }
+
+    private void NormalFruitSalvo()
+    {
+        RequestFruitSalvoFromBottom(bottomLauncherSalvoAmount);
+        timeBetweenLaunches = initialTimeBetweenLaunches;
+        bottomLauncherSalvoAmount++;
+    }
+
+    private void BombBookkeeping()
+    {
+        BombSalvoAmount++;
+        timeBetweenLaunches = initialTimeBetweenLaunches;
+        if (BombSalvoAmount > maxBombSalvoAmt)
+        {
+            BombSalvoAmount = maxBombSalvoAmt == 1 ? 1 : World.Random.Range(1, maxBombSalvoAmt);
+        }
+    }
+
+    private void PowerUpSalvo()
+    {
+        RequestFruitSalvoFromBottom(powerUpSalvoAmount + PowerUpSalvoExtraFruit);
+        var k = World.Random.Range(0, 3);
+        var (kind, isOn, thrown, count) = k switch
+        {
+            0 => (ObjectType.FreezeBanana, freezeEffectReference!.freezeEffectIsOn, numOfTimesFreezeBananaLaunched, freezeBananaPowerUpCount),
+            1 => (ObjectType.FrenzyBanana, frenzyEffectReference!.frenzyEffectIsOn, numOfTimesFrenzyBananaLaunched, frenzyBananaPowerUpCount),
+            _ => (ObjectType.TwoTimesScoreBanana, twoTimesScoreEffectReference!.twoTimesScoreIsOn, numOfTimesScoreTimesTwoLaunched, twoTimesScoreBananaPowerUpCount),
+        };
+
+        if (isOn || thrown >= MaxSalvosPerPowerUp)
+        {
+            RequestFruitSalvoFromBottom(bottomLauncherSalvoAmount);
+            bottomLauncherSalvoAmount++;
+        }
+        else
+        {
+            RequestOtherObjectSalvoFromBottomLauncher(count, (int)kind);
+            switch (kind)
+            {
+                case ObjectType.FreezeBanana:
+                    numOfTimesFreezeBananaLaunched++;
+                    break;
+                case ObjectType.FrenzyBanana:
+                    numOfTimesFrenzyBananaLaunched++;
+                    break;
+                default:
+                    numOfTimesScoreTimesTwoLaunched++;
+                    break;
+            }
+        }
+
+        timeBetweenLaunches = initialTimeBetweenLaunches;
+    }
+
+    private static List<FruitLauncher> LaunchersOf(SceneObject[] objects)
+    {
+        var list = new List<FruitLauncher>(objects.Length);
+        foreach (var obj in objects)
+        {
+            list.Add(obj.GetComponent<FruitLauncher>()!);
+        }
+
+        return list;
+    }
+}

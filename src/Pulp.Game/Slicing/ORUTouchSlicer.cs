@@ -1,0 +1,270 @@
+using System.Numerics;
+using Pulp.Engine;
+
+namespace Pulp.Game;
+
+/// <summary>
+/// The blade: follows the pointer while it is down, cuts what the ray under the pointer hits
+/// and, when asked, what enters the blade trigger (the slicer's first child).
+/// </summary>
+public sealed class ORUTouchSlicer : Behaviour
+{
+    public static ORUTouchSlicer? currentSlicer;
+
+    public bool emulateTouchesWithMouse = true;
+    public bool useColliderAndRaycast = true;
+    public LayerMask sliceableObjects = LayerMask.Everything;
+    public int maxQueueSize = 4;
+    public float minimumSliceDistanceForAudio = 6f;
+    public float minimumTimeBetweenSwipes = 0.25f;
+    public AudioClip[] swordSlashSounds = [];
+
+    private static readonly Vector3 SwipeSoundPoint = new(0f, 0f, -75f);
+
+    private readonly Queue<Vector3> positionQueue = new();
+    private float swordSwipeCounter;
+    private Vector2 fingerPos;
+    private int gibsToUse;
+    private SceneObject? sliceColliderParent;
+    private Vector2 newVec;
+    private Camera? mainCamera;
+    private Rigidbody? thisRb;
+    private Transform? thisTransform;
+
+    /// <summary>The debris index of the latest cut.</summary>
+    public int LastDebrisIndex => gibsToUse;
+
+    /// <summary>The slicer's current position minus the oldest queued one.</summary>
+    public Vector3 GetSlicerDirection()
+    {
+        var current = thisTransform?.Position ?? Transform.Position;
+        return positionQueue.Count == 0 ? Vector3.Zero : current - positionQueue.Peek();
+    }
+
+    protected override void Awake()
+    {
+        thisRb = GetComponent<Rigidbody>();
+        thisTransform = Transform;
+        mainCamera = Camera.Main(World);
+        currentSlicer = this;
+        swordSwipeCounter = minimumTimeBetweenSwipes;
+        if (Transform.ChildCount > 0)
+        {
+            sliceColliderParent = Transform.GetChild(0).SceneObject;
+            sliceColliderParent.SetActive(false);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (currentSlicer == this)
+        {
+            currentSlicer = null;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (emulateTouchesWithMouse)
+        {
+            CheckForMouseMovement();
+        }
+        else
+        {
+            CheckForTouchMovement();
+        }
+
+        AddSlicerPositionToQueue();
+        if (mainCamera is not null)
+        {
+            var w = mainCamera.ScreenToWorldPoint(new Vector3(fingerPos.X, fingerPos.Y, 0f));
+            newVec = new Vector2(w.X, w.Y);
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        var o = other.SceneObject;
+        if (o.CompareTag(Tags.fruitTag) && o.ActiveInHierarchy)
+        {
+            gibsToUse = SpawnProperFruitDebris();
+            o.GetComponent<DestroyFruit>()?.CutFruit(gibsToUse);
+        }
+
+        if (o.CompareTag(Tags.BombOrPowerUp) && o.ActiveInHierarchy)
+        {
+            o.GetComponent<DestroyBombOrPowerUp>()?.ActivateDestructionPerObjecType();
+        }
+    }
+
+    private void CheckForTouchMovement()
+    {
+        var input = World.Input;
+        for (var i = 0; i < input.TouchCount; i++)
+        {
+            var touch = input.GetTouch(i);
+            switch (touch.Phase)
+            {
+                case TouchPhase.Began:
+                    fingerPos = touch.Position;
+                    PlaceBladeAtFinger();
+                    GrabSlicingDevice();
+                    break;
+                case TouchPhase.Moved:
+                case TouchPhase.Stationary:
+                    fingerPos = touch.Position;
+                    GrabSlicingDevice();
+                    SwipeSound();
+                    break;
+                case TouchPhase.Ended:
+                    ReleaseSlicingDevice();
+                    break;
+                default:
+                    break;
+            }
+        }
+    }
+
+    private void CheckForMouseMovement()
+    {
+        var input = World.Input;
+        if (input.GetMouseButtonDown(0))
+        {
+            fingerPos = input.MousePosition;
+            PlaceBladeAtFinger();
+            GrabSlicingDevice();
+        }
+
+        if (input.GetMouseButton(0))
+        {
+            fingerPos = input.MousePosition;
+            GrabSlicingDevice();
+            SwipeSound();
+        }
+
+        if (input.GetMouseButtonUp(0))
+        {
+            ReleaseSlicingDevice();
+        }
+    }
+
+    private void SwipeSound()
+    {
+        swordSwipeCounter -= Time.DeltaTime;
+        var d = GetDistanceOfSliceGesture();
+        if (d > minimumSliceDistanceForAudio && swordSwipeCounter <= 0f && swordSlashSounds.Length > 0)
+        {
+            var i = World.Random.Range(0, swordSlashSounds.Length);
+            AudioSource.PlayClipAtPoint(World, swordSlashSounds[i], SwipeSoundPoint, 1f);
+            swordSwipeCounter = minimumTimeBetweenSwipes;
+        }
+    }
+
+    private void GrabSlicingDevice()
+    {
+        thisRb?.MovePosition(new Vector3(newVec.X, newVec.Y, 0f));
+
+        if (useColliderAndRaycast)
+        {
+            ActivateColliderAfterDelay();
+        }
+
+        if (!InterfaceHasSelection())
+        {
+            CheckForRaycastHit();
+        }
+    }
+
+    /// <summary>
+    /// A new touch starts where the finger is: the blade is placed there at once, without a
+    /// sweep from the last release point, so nothing between the two points is cut and the
+    /// trail does not streak across the screen.
+    /// </summary>
+    private void PlaceBladeAtFinger()
+    {
+        if (mainCamera is null)
+        {
+            return;
+        }
+
+        var w = mainCamera.ScreenToWorldPoint(new Vector3(fingerPos.X, fingerPos.Y, 0f));
+        newVec = new Vector2(w.X, w.Y);
+        var p = new Vector3(newVec.X, newVec.Y, 0f);
+        if (thisRb is not null)
+        {
+            thisRb.Position = p;
+        }
+
+        Transform.Position = p;
+        var trails = GetComponentInChildren<TrailRenderer>(includeInactive: true);
+        trails?.Clear();
+    }
+
+    private void ActivateColliderAfterDelay()
+    {
+        if (sliceColliderParent is not null && !sliceColliderParent.ActiveSelf)
+        {
+            sliceColliderParent.SetActive(true);
+        }
+    }
+
+    private void ReleaseSlicingDevice()
+    {
+        if (useColliderAndRaycast)
+        {
+            sliceColliderParent?.SetActive(false);
+        }
+    }
+
+    private void CheckForRaycastHit()
+    {
+        if (mainCamera is null)
+        {
+            return;
+        }
+
+        var ray = mainCamera.ScreenPointToRay(fingerPos);
+        if (!World.Physics.Raycast(ray, 100f, sliceableObjects, out var hit))
+        {
+            return;
+        }
+
+        var o = hit.Collider.SceneObject;
+        if (!o.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (o.CompareTag(Tags.fruitTag))
+        {
+            gibsToUse = SpawnProperFruitDebris();
+            o.GetComponent<DestroyFruit>()?.CutFruit(gibsToUse);
+        }
+        else
+        {
+            o.GetComponent<DestroyBombOrPowerUp>()?.ActivateDestructionPerObjecType();
+        }
+    }
+
+    private bool InterfaceHasSelection() => EventSystem.For(World)?.CurrentSelectedGameObject is not null;
+
+    private void AddSlicerPositionToQueue()
+    {
+        if (positionQueue.Count >= Math.Max(1, maxQueueSize))
+        {
+            positionQueue.Dequeue();
+        }
+
+        positionQueue.Enqueue(Transform.Position);
+    }
+
+    private float GetDistanceOfSliceGesture() =>
+        positionQueue.Count == 0 ? 0f : Vector3.Distance(Transform.Position, positionQueue.Peek());
+
+    private int SpawnProperFruitDebris()
+    {
+        var d = GetSlicerDirection();
+        return SwipeDebris.IndexFor(d.X, d.Y);
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Pulp.Engine;
+
+namespace Pulp.Game.Tests.Feedback;
+
+public sealed class CameraShakeTests
+{
+    [Fact]
+    public void Shake_stays_within_magnitude_dies_away_and_ends_at_rest()
+    {
+        var host = HeadlessHost.ForTests(seed: 3);
+        var cam = host.World.CreateObject("Camera");
+        cam.Transform.Position = new Vector3(0f, 0f, -100f);
+        var shake = cam.AddComponent<SimpleCameraShake>();
+        host.Step();
+
+        shake.StartShake();
+        var previous = cam.Transform.Position;
+        var elapsed = 0f;
+        while (elapsed < 0.5f)
+        {
+            host.Step();
+            elapsed += host.FrameDelta;
+            var now = cam.Transform.Position;
+            var jolt = now - previous;
+            var bound = 0.1f * SimpleCameraShake.Damping(MathF.Min(elapsed, 0.5f) / 0.5f) + 1e-5f;
+            if (elapsed < 0.49f)
+            {
+                Assert.InRange(MathF.Abs(jolt.X), 0f, bound);
+                Assert.InRange(MathF.Abs(jolt.Y), 0f, bound);
+            }
+
+            Assert.Equal(-100f, now.Z);
+            previous = now;
+        }
+
+        host.Step(2);
+        Assert.Equal(new Vector3(0f, 0f, -100f), cam.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(0.75f, 1f)]
+    [InlineData(0.875f, 0.5f)]
+    [InlineData(1f, 0f)]
+    public void Damping_holds_for_three_quarters_then_falls(float progress, float expected) =>
+        Assert.Equal(expected, SimpleCameraShake.Damping(progress), 4);
+
+    [Fact]
+    public void A_second_shake_keeps_the_drift_and_still_ends_at_rest()
+    {
+        var host = HeadlessHost.ForTests(seed: 5);
+        var cam = host.World.CreateObject("Camera");
+        cam.Transform.Position = new Vector3(1f, 2f, -100f);
+        var shake = cam.AddComponent<SimpleCameraShake>();
+        host.Step();
+        shake.StartShake();
+        host.StepSeconds(0.2f);
+        var drift = cam.Transform.Position;
+        Assert.NotEqual(new Vector3(1f, 2f, -100f), drift);
+
+        shake.StartShake();
+        host.StepSeconds(0.6f);
+        Assert.Equal(new Vector3(1f, 2f, -100f), cam.Transform.Position);
+    }
+
+    [Fact]
+    public void Zero_duration_goes_straight_to_rest()
+    {
+        var host = HeadlessHost.ForTests();
+        var cam = host.World.CreateObject("Camera");
+        cam.Transform.Position = new Vector3(0f, 0f, -100f);
+        var shake = cam.AddComponent<SimpleCameraShake>();
+        shake.shakeDuration = 0f;
+        host.Step();
+        cam.Transform.Position = new Vector3(5f, 5f, -100f);
+        shake.StartShake();
+        Assert.Equal(new Vector3(0f, 0f, -100f), cam.Transform.Position);
+    }
+}
