@@ -266,6 +266,7 @@ public sealed class Transform : Component
     private void Invalidate()
     {
         Version++;
+        SceneObject.World.TransformVersion++;
         _dirty = true;
         foreach (var child in _children)
         {

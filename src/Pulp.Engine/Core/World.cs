@@ -80,6 +80,9 @@ public sealed class World
 
     internal Invokes Invokes { get; }
 
+    /// <summary>Counts every transform change in the world, so physics queries know when nothing moved.</summary>
+    internal int TransformVersion { get; set; }
+
     internal long NextSerial() => ++_serial;
 
     public SceneObject CreateObject(string name, Transform? parent = null)
