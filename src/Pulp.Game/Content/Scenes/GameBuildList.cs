@@ -10,7 +10,7 @@ public static class GameBuildList
 
     public static BuildList Create() =>
         new BuildList()
-            .Add(StartScene, StartSceneBuilder.Build)
+            .Add(ShowcaseSceneBuilder.SceneName, ShowcaseSceneBuilder.Build)
             .Add(MainMenuScene, MainMenuPlaceholderBuilder.Build)
             .Add(ModeTuning.Classic.SceneName, GameSceneBuilder.For(ModeTuning.Classic))
             .Add(ModeTuning.Arcade.SceneName, GameSceneBuilder.For(ModeTuning.Arcade))
