@@ -234,6 +234,7 @@ public sealed class Transform : Component
         }
 
         Invalidate();
+        World.HierarchyVersion++;
         SceneObject.ParentChanged(wasActive);
     }
 

@@ -21,6 +21,7 @@ public sealed class PhysicsWorld
     private int _count;
     private int _orderCount;
     private int _checkedAt = int.MinValue;
+    private int _bodyChanges;
     private bool _shapeChanged;
 
     internal PhysicsWorld(World world)
@@ -40,8 +41,8 @@ public sealed class PhysicsWorld
 
     internal World World => _world;
 
-    /// <summary>Changes whenever a body is enabled or disabled, so colliders find their body again.</summary>
-    internal int BodyStamp { get; private set; }
+    /// <summary>Grows whenever a body is enabled or disabled or an object changes parent, so colliders find their body again.</summary>
+    internal int BodyStamp => _bodyChanges + _world.HierarchyVersion;
 
     /// <summary>
     /// The nearest collider on <paramref name="layerMask"/> that the ray enters within
@@ -143,7 +144,7 @@ public sealed class PhysicsWorld
 
         body.Slot = _bodies.Count;
         _bodies.Add(body);
-        BodyStamp++;
+        _bodyChanges++;
     }
 
     internal void Unregister(Rigidbody body)
@@ -163,7 +164,7 @@ public sealed class PhysicsWorld
 
         _bodies.RemoveAt(last);
         body.Slot = -1;
-        BodyStamp++;
+        _bodyChanges++;
     }
 
     internal void Register(Collider collider)

@@ -126,6 +126,23 @@ public class TriggerTests
     }
 
     [Fact]
+    public void DetachedChildColliderLeavesItsBody()
+    {
+        var parent = World.CreateObject("debris");
+        parent.AddComponent<Rigidbody>().UseGravity = false;
+        var piece = parent.CreateChild("piece");
+        var collider = piece.AddComponent<SphereCollider>();
+        Assert.Same(parent.GetComponent<Rigidbody>(), collider.AttachedRigidbody);
+
+        piece.Transform.SetParent(null);
+        Zone("zone", Vector3.Zero);
+        _host.StepSeconds(0.1f);
+
+        Assert.Null(collider.AttachedRigidbody);
+        Assert.Empty(_journal);
+    }
+
+    [Fact]
     public void CollidersOfOneBodyIgnoreEachOther()
     {
         var obj = Fruit("fruit", Vector3.Zero);
@@ -137,8 +154,14 @@ public class TriggerTests
         Assert.Empty(_journal);
     }
 
-    [Fact]
-    public void KinematicSweepFiresForAFruitCrossedBetweenTwoSteps()
+    [Theory]
+    [InlineData("sphere", 0.4f, true)]
+    [InlineData("sphere", 0.6f, false)]
+    [InlineData("capsule", 0.4f, true)]
+    [InlineData("capsule", 0.6f, false)]
+    [InlineData("box", 0.4f, true)]
+    [InlineData("box", 0.6f, false)]
+    public void KinematicSweepFiresForAFruitCrossedBetweenTwoSteps(string shape, float offset, bool fires)
     {
         var blade = World.CreateObject("blade");
         blade.Transform.Position = new Vector3(-60f, 0f, 0f);
@@ -146,7 +169,26 @@ public class TriggerTests
         body.IsKinematic = true;
         blade.AddComponent<SphereCollider>().IsTrigger = true;
         blade.AddComponent(new Listener { Journal = _journal, Label = "blade" });
-        Zone("fruit", new Vector3(0f, 0.9f, 0f), radius: 0.5f, trigger: false);
+
+        // A fruit whose surface lies 0.4 or 0.6 from the line of the blade's centre; the blade's radius is 0.5.
+        var fruit = World.CreateObject("fruit");
+        fruit.AddComponent(new Listener { Journal = _journal, Label = "fruit" });
+        switch (shape)
+        {
+            case "sphere":
+                fruit.Transform.Position = new Vector3(0f, offset + 0.5f, 0f);
+                fruit.AddComponent<SphereCollider>().Radius = 0.5f;
+                break;
+            case "capsule":
+                fruit.Transform.Position = new Vector3(0f, offset + 2f, 0f);
+                fruit.AddComponent<CapsuleCollider>().Height = 4f;
+                break;
+            default:
+                fruit.Transform.Position = new Vector3(0f, offset + 0.5f, 0f);
+                fruit.AddComponent<BoxCollider>();
+                break;
+        }
+
         _host.StepSeconds(0.1f);
 
         body.MovePosition(new Vector3(60f, 0f, 0f));
@@ -154,31 +196,21 @@ public class TriggerTests
         World.Physics.DispatchTriggers();
 
         Assert.Equal(new Vector3(60f, 0f, 0f), blade.Transform.Position);
-        Assert.Equal(["blade<fruit", "fruit<blade"], _journal);
+        Assert.Equal(fires ? ["blade<fruit", "fruit<blade"] : [], _journal);
     }
 
-    [Theory]
-    [InlineData("teleport")]
-    [InlineData("sweep passes beside")]
-    public void NoSweepNoEntry(string how)
+    [Fact]
+    public void TeleportDoesNotSweep()
     {
         var blade = World.CreateObject("blade");
         blade.Transform.Position = new Vector3(-60f, 0f, 0f);
         var body = blade.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         blade.AddComponent<SphereCollider>().IsTrigger = true;
-        Zone("fruit", new Vector3(0f, how == "teleport" ? 0f : 1.1f, 0f), radius: 0.5f, trigger: false);
+        Zone("fruit", Vector3.Zero, radius: 0.5f, trigger: false);
         _host.StepSeconds(0.1f);
 
-        if (how == "teleport")
-        {
-            blade.Transform.Position = new Vector3(60f, 0f, 0f);
-        }
-        else
-        {
-            body.MovePosition(new Vector3(60f, 0f, 0f));
-        }
-
+        blade.Transform.Position = new Vector3(60f, 0f, 0f);
         World.Physics.Step(Clock.FixedDeltaTime);
         World.Physics.DispatchTriggers();
 
