@@ -1,3 +1,10 @@
 using BenchmarkDotNet.Running;
+using Pulp.Bench;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+if (args.Length > 0 && args[0] == "showcase")
+{
+    return ShowcaseWindowBench.Run(args);
+}
+
+BenchmarkSwitcher.FromAssembly(typeof(ShowcaseWindowBench).Assembly).Run(args);
+return 0;

@@ -13,6 +13,7 @@ public sealed class GpuResources : IDisposable
     private readonly Dictionary<Mesh, (Rl.Mesh Gpu, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture2D, (Rl.Texture2D Gpu, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Shader, ShaderProgram> _shaders = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Shader, ShaderProgram> _instancedShaders = new(ReferenceEqualityComparer.Instance);
     private readonly Log _log;
 
     internal GpuResources(Log log)
@@ -78,21 +79,52 @@ public sealed class GpuResources : IDisposable
             return program;
         }
 
-        Rl.Shader gpu = shader.Kind switch
+        var gpu = shader.Kind switch
         {
             ShaderKind.Lit => RL.LoadShaderFromMemory(BuiltInShaders.SurfaceVertex, BuiltInShaders.LitFragment),
             ShaderKind.Unlit => RL.LoadShaderFromMemory(BuiltInShaders.SurfaceVertex, BuiltInShaders.UnlitFragment),
             _ => RL.LoadShaderFromMemory(shader.VertexSource, shader.FragmentSource),
         };
+        program = Checked(shader, gpu);
+        _shaders[shader] = program;
+        return program;
+    }
 
-        if (!RL.IsShaderValid(gpu))
+    /// <summary>The instanced variant of a built-in shader; null for the game's own shaders.</summary>
+    internal unsafe ShaderProgram? InstancedProgram(Shader shader)
+    {
+        if (shader.Kind == ShaderKind.Custom)
+        {
+            return null;
+        }
+
+        if (_instancedShaders.TryGetValue(shader, out var program))
+        {
+            return program;
+        }
+
+        var fragment = shader.Kind == ShaderKind.Lit ? BuiltInShaders.LitFragment : BuiltInShaders.UnlitFragment;
+        var gpu = RL.LoadShaderFromMemory(BuiltInShaders.InstancedVertex, fragment);
+        if (RL.IsShaderValid(gpu))
+        {
+            // Raylib 5.5 takes the instance matrices from the model-matrix slot.
+            gpu.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(gpu, "instanceTransform");
+        }
+
+        program = Checked(shader, gpu);
+        _instancedShaders[shader] = program;
+        return program;
+    }
+
+    private ShaderProgram Checked(Shader shader, Rl.Shader gpu)
+    {
+        var valid = RL.IsShaderValid(gpu);
+        if (!valid)
         {
             _log.Error($"Shader '{shader.Name}' did not compile; drawing with the default one.");
         }
 
-        program = new ShaderProgram(gpu, RL.IsShaderValid(gpu));
-        _shaders[shader] = program;
-        return program;
+        return new ShaderProgram(gpu, valid, shader.Kind);
     }
 
     public void Dispose()
@@ -112,11 +144,15 @@ public sealed class GpuResources : IDisposable
 
         foreach (var p in _shaders.Values)
         {
-            if (p.Valid)
-            {
-                RL.UnloadShader(p.Gpu);
-            }
+            p.Unload();
         }
+
+        foreach (var p in _instancedShaders.Values)
+        {
+            p.Unload();
+        }
+
+        _instancedShaders.Clear();
 
         _meshes.Clear();
         _textures.Clear();
@@ -186,15 +222,46 @@ internal sealed class ShaderProgram
 {
     private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
 
-    public ShaderProgram(Rl.Shader gpu, bool valid)
+    private Vector3 _surfaceParams = new(float.NaN);
+
+    public ShaderProgram(Rl.Shader gpu, bool valid, ShaderKind kind)
     {
         Gpu = gpu;
         Valid = valid;
+        Kind = kind;
     }
 
     public Rl.Shader Gpu { get; }
 
     public bool Valid { get; }
+
+    public ShaderKind Kind { get; }
+
+    public void Unload()
+    {
+        if (Valid)
+        {
+            RL.UnloadShader(Gpu);
+        }
+    }
+
+    /// <summary>Sets the lit surface's highlight and rim, skipping the upload when they did not change.</summary>
+    public void SetSurface(Material material)
+    {
+        var p = new Vector3(material.Specular, MathF.Max(1f, material.Glossiness), material.Rim);
+        if (p == _surfaceParams)
+        {
+            return;
+        }
+
+        _surfaceParams = p;
+        Set("specular", p.X);
+        Set("glossiness", p.Y);
+        Set("rim", p.Z);
+    }
+
+    /// <summary>Forgets the last surface values (after a camera set the program up again).</summary>
+    public void ResetSurface() => _surfaceParams = new Vector3(float.NaN);
 
     public int Location(string name)
     {

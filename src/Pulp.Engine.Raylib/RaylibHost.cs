@@ -31,10 +31,17 @@ public static class RaylibHost
     /// or <see cref="WindowOptions.Frames"/> have been drawn. Returns the process exit code.
     /// <paramref name="frameMsObserved"/> hears each frame's length in milliseconds.
     /// </summary>
-    public static int Run(World world, WindowOptions options, Func<World, bool>? shouldQuit = null, Action<double>? frameMsObserved = null)
+    public static int Run(World world, WindowOptions options, Func<World, bool>? shouldQuit = null, Action<double>? frameMsObserved = null) =>
+        Run(world, options, new WindowCallbacks { ShouldQuit = shouldQuit, FrameMsObserved = frameMsObserved });
+
+    public static int Run(World world, WindowOptions options, WindowCallbacks callbacks)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(callbacks);
+        var shouldQuit = callbacks.ShouldQuit;
+        var frameMsObserved = callbacks.FrameMsObserved;
+        var runFrame = callbacks.RunFrame ?? world.Frame;
         if (!HasDisplay(out var reason))
         {
             Console.Error.WriteLine(reason);
@@ -82,12 +89,14 @@ public static class RaylibHost
             world.Services.Set<IAudioBackend>(audio);
         }
         var screen = Screen.Of(world);
+        screen.SetSize(Math.Max(1, RL.GetScreenWidth()), Math.Max(1, RL.GetScreenHeight()));
         var frames = 0;
         var last = Stopwatch.GetTimestamp();
         var wasMinimised = false;
         var screenshotTaken = false;
         try
         {
+            callbacks.Opened?.Invoke(world);
             while (!RL.WindowShouldClose() && (shouldQuit is null || !shouldQuit(world)))
             {
                 if (RL.IsWindowMinimized())
@@ -116,7 +125,7 @@ public static class RaylibHost
 
                 screen.SetSize(Math.Max(1, RL.GetScreenWidth()), Math.Max(1, RL.GetScreenHeight()));
                 RL.BeginDrawing();
-                world.Frame((float)seconds);
+                runFrame((float)seconds);
                 frames++;
                 var lastFrame = options.Frames is int n && frames >= n;
                 if (lastFrame && options.Screenshot is not null)

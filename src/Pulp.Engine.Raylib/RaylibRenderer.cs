@@ -28,8 +28,10 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private Vector3 _camRight;
     private Vector3 _camUp;
     private BlendMode _blend;
-    private ShaderProgram? _litProgram;
-    private Vector3 _litParams = new(float.NaN);
+    private readonly List<MeshRenderer> _opaque = [];
+    private long[] _opaqueKeys = new long[256];
+    private int[] _opaqueIndex = new int[256];
+    private Matrix4x4[] _instances = new Matrix4x4[256];
 
     public RaylibRenderer(Log log)
     {
@@ -229,8 +231,16 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void PrepareLit(Lighting lighting, bool orthographic)
     {
-        var p = Resources.Program(Shader.Lit);
-        _litProgram = p;
+        SetLighting(Resources.Program(Shader.Lit), lighting, orthographic);
+        var instanced = Resources.InstancedProgram(Shader.Lit);
+        if (instanced is not null)
+        {
+            SetLighting(instanced, lighting, orthographic);
+        }
+    }
+
+    private void SetLighting(ShaderProgram p, Lighting lighting, bool orthographic)
+    {
         if (!p.Valid)
         {
             return;
@@ -245,11 +255,13 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         p.Set("viewPos", Frames.Point(_camPos));
         p.Set("viewDir", Frames.Point(-_camForward));
         p.Set("orthographic", orthographic ? 1f : 0f);
-        _litParams = new Vector3(float.NaN);
+        p.ResetSurface();
     }
 
+    // Opaque meshes are grouped by mesh and material; a group of several is one instanced draw.
     private void DrawOpaque(RenderScene scene)
     {
+        _opaque.Clear();
         var meshes = scene.Meshes;
         for (var i = 0; i < meshes.Count; i++)
         {
@@ -259,8 +271,66 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
                 continue;
             }
 
-            DrawMesh(m);
+            var n = _opaque.Count;
+            if (n == _opaqueKeys.Length)
+            {
+                Array.Resize(ref _opaqueKeys, n * 2);
+                Array.Resize(ref _opaqueIndex, n * 2);
+            }
+
+            _opaqueKeys[n] = ((long)m.Mesh.Id << 32) | (uint)m.SharedMaterial.Id;
+            _opaqueIndex[n] = n;
+            _opaque.Add(m);
         }
+
+        var count = _opaque.Count;
+        Array.Sort(_opaqueKeys, _opaqueIndex, 0, count);
+        var start = 0;
+        while (start < count)
+        {
+            var end = start + 1;
+            while (end < count && _opaqueKeys[end] == _opaqueKeys[start])
+            {
+                end++;
+            }
+
+            if (end - start == 1 || !DrawInstanced(start, end))
+            {
+                for (var i = start; i < end; i++)
+                {
+                    DrawMesh(_opaque[_opaqueIndex[i]]);
+                }
+            }
+
+            start = end;
+        }
+    }
+
+    private unsafe bool DrawInstanced(int start, int end)
+    {
+        var first = _opaque[_opaqueIndex[start]];
+        var material = first.SharedMaterial;
+        var program = Resources.InstancedProgram(material.Shader);
+        if (program is null || !program.Valid || !Resources.TryMesh(first.Mesh!, out var gpu))
+        {
+            return false;
+        }
+
+        var n = end - start;
+        if (_instances.Length < n)
+        {
+            Array.Resize(ref _instances, Math.Max(n, _instances.Length * 2));
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            _instances[i] = Frames.Model(_opaque[_opaqueIndex[start + i]].Transform.LocalToWorld);
+        }
+
+        BindSurface(program, material, BlendMode.Opaque);
+        RL.DrawMeshInstanced(gpu, _surface, _instances, n);
+        DrawnLastFrame += n;
+        return true;
     }
 
     private void DrawSorted(RenderScene scene)
@@ -341,24 +411,22 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             program = Resources.Program(Shader.Unlit);
         }
 
-        if (ReferenceEquals(program, _litProgram))
+        BindSurface(program, material, material.BlendMode);
+        RL.DrawMesh(gpu, _surface, Frames.Model(renderer.Transform.LocalToWorld));
+        DrawnLastFrame++;
+    }
+
+    private unsafe void BindSurface(ShaderProgram program, Material material, BlendMode blend)
+    {
+        if (program.Kind == ShaderKind.Lit)
         {
-            var p = new Vector3(material.Specular, material.Glossiness, material.Rim);
-            if (p != _litParams)
-            {
-                _litParams = p;
-                program.Set("specular", p.X);
-                program.Set("glossiness", MathF.Max(1f, p.Y));
-                program.Set("rim", p.Z);
-            }
+            program.SetSurface(material);
         }
 
-        SetBlend(material.BlendMode);
+        SetBlend(blend);
         _surface.Shader = program.Gpu;
         _surface.Maps[0].Texture = Resources.Texture(material.MainTexture);
         _surface.Maps[0].Color = ToRl(material.Color);
-        RL.DrawMesh(gpu, _surface, Frames.Model(renderer.Transform.LocalToWorld));
-        DrawnLastFrame++;
     }
 
     private void DrawSprite(SpriteRenderer renderer)

@@ -21,24 +21,20 @@ public sealed record WindowOptions
     public string? Screenshot { get; init; }
 
     public string Title { get; init; } = "Pulp";
+}
 
-    /// <summary>Parses "1280x720"; null when it is not two positive numbers.</summary>
-    public static (int Width, int Height)? ParseSize(string? text)
-    {
-        if (string.IsNullOrWhiteSpace(text))
-        {
-            return null;
-        }
+/// <summary>Hooks into the window's loop; every one is optional.</summary>
+public sealed record WindowCallbacks
+{
+    /// <summary>Asked before each frame; true ends the run.</summary>
+    public Func<World, bool>? ShouldQuit { get; init; }
 
-        var parts = text.Split('x', 'X', '×');
-        if (parts.Length == 2
-            && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var w)
-            && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var h)
-            && w > 0 && h > 0 && w <= 16384 && h <= 16384)
-        {
-            return (w, h);
-        }
+    /// <summary>Hears each frame's full length (update, drawing and present) in milliseconds.</summary>
+    public Action<double>? FrameMsObserved { get; init; }
 
-        return null;
-    }
+    /// <summary>Runs one frame with the real seconds passed; the default calls <see cref="World.Frame"/>.</summary>
+    public Action<float>? RunFrame { get; init; }
+
+    /// <summary>Called once the window and its renderer exist, before the first frame (load the first scene here).</summary>
+    public Action<World>? Opened { get; init; }
 }

@@ -9,6 +9,8 @@ public static class GameComposition
     {
         ArgumentNullException.ThrowIfNull(world);
 
+        GameStats.Of(world);
+
         // Keep last: the game state reads the store and the registered fader template.
         GameVariables.Bind(world);
     }

@@ -90,11 +90,20 @@ internal static class App
 
     private static int RunWindow(World world, FrameDriver driver, SceneDefinition start, LaunchOptions options)
     {
-        _ = driver;
-        _ = start;
-        _ = options;
-        world.Log.Error("The window is not built yet; run with --headless.");
-        return 1;
+        var window = new Pulp.Engine.Raylib.WindowOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Fullscreen = options.Fullscreen,
+            Frames = options.Frames,
+            Screenshot = options.Screenshot,
+        };
+        return Pulp.Engine.Raylib.RaylibHost.Run(world, window, new Pulp.Engine.Raylib.WindowCallbacks
+        {
+            ShouldQuit = _ => driver.ShouldQuit,
+            RunFrame = driver.RunFrame,
+            Opened = w => w.Scenes.LoadNow(start),
+        });
     }
 
     private static bool IsHelpOrVersion(System.CommandLine.ParseResult parse)

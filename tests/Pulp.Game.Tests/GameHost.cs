@@ -5,6 +5,10 @@ namespace Pulp.Game.Tests;
 /// <summary>A headless world with the game composed, as the program builds it, and the static state fresh.</summary>
 internal static class GameHost
 {
+    public const int Classic = 2;
+    public const int Arcade = 3;
+    public const int Relax = 4;
+
     public static HeadlessHost Create(int seed = 1, RandomSource? random = null, Action<KeyValueStore>? seedStore = null)
     {
         var host = HeadlessHost.ForTests(GameBuildList.Create(), seed, random);
@@ -12,4 +16,24 @@ internal static class GameHost
         GameComposition.Compose(host.World);
         return host;
     }
+
+    /// <summary>A game scene loaded, before its first frame.</summary>
+    public static HeadlessHost Scene(int index, RandomSource? random = null, Action<KeyValueStore>? seedStore = null)
+    {
+        var host = Create(random: random, seedStore: seedStore);
+        host.Load(index);
+        return host;
+    }
+
+    public static GameController Controller => GameController.GameControllerInstance!;
+
+    public static LauncherController Scheduler => LauncherController.LaunchControllerInstance!;
+
+    public static GameStats Stats(this HeadlessHost host) => GameStats.Of(host.World);
+
+    public static int Bombs(this GameStats stats) =>
+        stats.LaunchedByType[(int)ObjectType.MinusTenBomb] + stats.LaunchedByType[(int)ObjectType.GameOverBomb];
+
+    public static int Bananas(this GameStats stats) =>
+        stats.LaunchedByType[(int)ObjectType.TwoTimesScoreBanana] + stats.LaunchedByType[(int)ObjectType.FrenzyBanana] + stats.LaunchedByType[(int)ObjectType.FreezeBanana];
 }

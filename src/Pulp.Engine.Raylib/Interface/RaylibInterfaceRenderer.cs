@@ -190,21 +190,16 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
     private void DrawText(Text text, in InterfaceElement e, float screenHeight)
     {
         var layout = LayoutOf(text);
-        layout.Resolve(_fonts);
-        if (layout.Count == 0)
-        {
-            return;
-        }
-
         var scale = MathF.Abs(text.Transform.LossyScale.Y);
         var size = text.FontSize * scale;
-        if (size < 1f)
+        if (layout.Count == 0 || size < 1f)
         {
             return;
         }
 
         var spacing = text.Spacing * scale;
         var rect = e.ScreenRect;
+        layout.Resolve(_fonts, text.WordWrap ? rect.Width / size : float.PositiveInfinity, spacing / size);
         var top = screenHeight - rect.YMax;
         var lineHeight = size * LineHeight;
         var blockHeight = ((layout.Lines.Count - 1) * lineHeight) + size;
@@ -248,7 +243,7 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
         for (var l = 0; l < lines.Count; l++)
         {
             var line = lines[l];
-            var width = (line.Width * size) + (spacing * Math.Max(0, line.Length - 1));
+            var width = line.Width * size;
             var x = horizontal switch
             {
                 0 => rect.X,

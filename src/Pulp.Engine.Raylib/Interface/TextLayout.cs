@@ -13,6 +13,9 @@ internal sealed class TextLayout
     private int[] _codepoints = new int[16];
     private int[] _slots = new int[16];
     private int[] _glyphs = new int[16];
+    private float[] _advances = new float[16];
+    private float _brokenFor = float.NaN;
+    private float _brokenSpacing;
     private readonly List<Line> _lines = [];
 
     public int TextVersion { get; private set; } = -1;
@@ -81,18 +84,50 @@ internal sealed class TextLayout
         ReorderDevanagariVowelI();
     }
 
-    /// <summary>Looks up glyphs and measures lines against the loaded fonts (second half).</summary>
-    public void Resolve(FontLibrary fonts)
+    /// <summary>
+    /// Looks up glyphs against the loaded fonts and breaks lines to a width in font sizes (em;
+    /// infinity for no wrapping), with letter spacing in em. Cheap when nothing changed.
+    /// </summary>
+    public void Resolve(FontLibrary fonts, float wrapEm, float spacingEm)
     {
-        if (Generation == fonts.Generation)
+        if (Generation != fonts.Generation)
+        {
+            Generation = fonts.Generation;
+            _brokenFor = float.NaN;
+            for (var i = 0; i < Count; i++)
+            {
+                var cp = _codepoints[i];
+                if (cp == '\n')
+                {
+                    _glyphs[i] = -1;
+                    _advances[i] = 0f;
+                    continue;
+                }
+
+                var font = fonts.Font(_slots[i]);
+                var index = RL.GetGlyphIndex(font, cp);
+                _glyphs[i] = index;
+                _advances[i] = Advance(font, index, _slots[i]) / font.BaseSize;
+            }
+        }
+
+        if (wrapEm == _brokenFor && spacingEm == _brokenSpacing)
         {
             return;
         }
 
-        Generation = fonts.Generation;
+        _brokenFor = wrapEm;
+        _brokenSpacing = spacingEm;
+        BreakLines(wrapEm, spacingEm);
+    }
+
+    private void BreakLines(float wrapEm, float spacingEm)
+    {
         _lines.Clear();
         var start = 0;
         var width = 0f;
+        var nextStart = -1;
+        var widthAtBreak = 0f;
         for (var i = 0; i < Count; i++)
         {
             var cp = _codepoints[i];
@@ -101,18 +136,61 @@ internal sealed class TextLayout
                 _lines.Add(new Line(start, i - start, width));
                 start = i + 1;
                 width = 0f;
-                _glyphs[i] = -1;
+                nextStart = -1;
                 continue;
             }
 
-            var font = fonts.Font(_slots[i]);
-            var index = RL.GetGlyphIndex(font, cp);
-            _glyphs[i] = index;
-            width += Advance(font, index, _slots[i]) / font.BaseSize;
+            var advance = _advances[i] + (i > start ? spacingEm : 0f);
+            if (width + advance > wrapEm && i > start)
+            {
+                if (cp == ' ')
+                {
+                    _lines.Add(new Line(start, i - start, width));
+                    start = i + 1;
+                    width = 0f;
+                    nextStart = -1;
+                    continue;
+                }
+
+                if (nextStart > start)
+                {
+                    _lines.Add(new Line(start, nextStart - start, widthAtBreak));
+                    start = nextStart;
+                    width = 0f;
+                    for (var k = start; k < i; k++)
+                    {
+                        width += _advances[k] + (k > start ? spacingEm : 0f);
+                    }
+                }
+                else if (BreaksAnywhere(cp))
+                {
+                    _lines.Add(new Line(start, i - start, width));
+                    start = i;
+                    width = 0f;
+                }
+
+                nextStart = -1;
+                advance = _advances[i] + (i > start ? spacingEm : 0f);
+            }
+
+            width += advance;
+            if (cp == ' ')
+            {
+                nextStart = i + 1;
+                widthAtBreak = width - advance;
+            }
+            else if (cp == '-' || BreaksAnywhere(cp))
+            {
+                nextStart = i + 1;
+                widthAtBreak = width;
+            }
         }
 
         _lines.Add(new Line(start, Count - start, width));
     }
+
+    // Chinese, Japanese and Korean text may break between any two characters.
+    private static bool BreaksAnywhere(int cp) => TextScripts.Of(cp) is TextScript.Han or TextScript.Kana or TextScript.Hangul;
 
     /// <summary>
     /// Advance of a glyph in font pixels at its base size. Combining marks advance by 0; only the
@@ -164,8 +242,9 @@ internal sealed class TextLayout
         Array.Resize(ref _codepoints, _codepoints.Length * 2);
         Array.Resize(ref _slots, _slots.Length * 2);
         Array.Resize(ref _glyphs, _glyphs.Length * 2);
+        Array.Resize(ref _advances, _advances.Length * 2);
     }
 
-    /// <summary>A line: its first codepoint, how many, and its width in font sizes (em) without spacing.</summary>
+    /// <summary>A line: its first codepoint, how many, and its width in font sizes (em), spacing included.</summary>
     internal readonly record struct Line(int Start, int Length, float Width);
 }

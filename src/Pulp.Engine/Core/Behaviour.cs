@@ -36,7 +36,8 @@ public abstract class Behaviour : Component
             }
 
             _enabled = value;
-            if (!IsDestroyed && Awoken && SceneObject.ActiveInHierarchy && !World.IsBuilding)
+            // Only woken components get the callbacks: during a build those are the ones that existed before it.
+            if (!IsDestroyed && Awoken && SceneObject.ActiveInHierarchy)
             {
                 if (value)
                 {

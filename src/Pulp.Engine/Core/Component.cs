@@ -27,6 +27,9 @@ public abstract class Component
 
     internal bool Awoken { get; set; }
 
+    /// <summary>Added to an existing object during a build; wakes when the build ends.</summary>
+    internal bool AwaitingBuild { get; set; }
+
     internal bool IsAttached => _owner is not null;
 
     internal long Serial { get; private set; }

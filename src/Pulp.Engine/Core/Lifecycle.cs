@@ -3,7 +3,9 @@ namespace Pulp.Engine;
 /// <summary>
 /// Runs Awake, OnEnable, OnDisable and OnDestroy at the right moments, and keeps the
 /// ordered lists of behaviours that the frame loop walks. While objects are being built
-/// (a template copy or a scene), callbacks wait until the whole hierarchy exists.
+/// (a template copy or a scene), callbacks of the objects being built wait until the whole
+/// hierarchy exists; objects that existed before the build keep their callbacks, and components
+/// added to them during the build wake when it ends.
 /// </summary>
 internal sealed class Lifecycle
 {
@@ -13,6 +15,7 @@ internal sealed class Lifecycle
     private readonly List<Behaviour> _fixedUpdaters = [];
     private readonly List<Behaviour> _pending = [];
     private List<SceneObject> _built = [];
+    private List<Component> _addedToExisting = [];
     private int _buildDepth;
     private bool _anyRemoved;
 
@@ -38,7 +41,14 @@ internal sealed class Lifecycle
         }
 
         var built = _built;
+        var added = _addedToExisting;
         _built = [];
+        _addedToExisting = [];
+        foreach (var obj in built)
+        {
+            obj.InBuild = false;
+        }
+
         foreach (var obj in built)
         {
             if (obj.IsDestroyed || !obj.ActiveInHierarchy)
@@ -53,12 +63,22 @@ internal sealed class Lifecycle
                 Activate(comps[i]);
             }
         }
+
+        foreach (var c in added)
+        {
+            c.AwaitingBuild = false;
+            if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
+            {
+                Activate(c);
+            }
+        }
     }
 
     public void ObjectCreated(SceneObject obj)
     {
         if (IsBuilding)
         {
+            obj.InBuild = true;
             _built.Add(obj);
         }
     }
@@ -71,9 +91,20 @@ internal sealed class Lifecycle
             b.Registered = true;
         }
 
-        if (!IsBuilding && component.SceneObject.ActiveInHierarchy)
+        var obj = component.SceneObject;
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (!IsBuilding)
         {
             Activate(component);
+        }
+        else if (!obj.InBuild)
+        {
+            component.AwaitingBuild = true;
+            _addedToExisting.Add(component);
         }
     }
 
@@ -81,11 +112,18 @@ internal sealed class Lifecycle
     public void Propagate(SceneObject root, bool active)
     {
         root.ActiveInHierarchy = active;
-        if (!IsBuilding)
+
+        // Objects being built get their callbacks when the build ends; existing ones get them now.
+        if (!root.InBuild)
         {
             var comps = root.Components;
             for (var i = 0; i < comps.Count; i++)
             {
+                if (comps[i].AwaitingBuild)
+                {
+                    continue;
+                }
+
                 if (active)
                 {
                     Activate(comps[i]);

@@ -54,6 +54,9 @@ public sealed class SceneObject
 
     internal bool DestroyQueued { get; set; }
 
+    /// <summary>Created by the build in progress; its callbacks wait until the build ends.</summary>
+    internal bool InBuild { get; set; }
+
     internal List<Component> Components => _components;
 
     public IReadOnlyList<Component> AllComponents => _components;

@@ -234,6 +234,7 @@ public sealed class Transform : Component
         }
 
         Invalidate();
+        World.HierarchyVersion++;
         SceneObject.ParentChanged(wasActive);
     }
 
@@ -266,6 +267,7 @@ public sealed class Transform : Component
     private void Invalidate()
     {
         Version++;
+        SceneObject.World.TransformVersion++;
         _dirty = true;
         foreach (var child in _children)
         {

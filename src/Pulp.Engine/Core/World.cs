@@ -80,6 +80,12 @@ public sealed class World
 
     internal Invokes Invokes { get; }
 
+    /// <summary>Counts every transform change in the world, so physics queries know when nothing moved.</summary>
+    internal int TransformVersion { get; set; }
+
+    /// <summary>Counts re-parentings, so colliders find their rigid body again.</summary>
+    internal int HierarchyVersion { get; set; }
+
     internal long NextSerial() => ++_serial;
 
     public SceneObject CreateObject(string name, Transform? parent = null)

@@ -11,9 +11,14 @@ public sealed class EventSystem : Behaviour
 {
     private Selectable? _hovered;
     private Selectable? _pressed;
+    private SceneObject? _selected;
 
-    /// <summary>The selected element's object, or null.</summary>
-    public SceneObject? CurrentSelectedGameObject { get; private set; }
+    /// <summary>The selected element's object, or null (also once that object is destroyed).</summary>
+    public SceneObject? CurrentSelectedGameObject
+    {
+        get => _selected is { IsDestroyed: false } ? _selected : null;
+        private set => _selected = value;
+    }
 
     public Vector2 PointerPosition { get; private set; }
 

@@ -17,22 +17,38 @@ public sealed class RectTransform : Component
     private Vector2 _lastReference;
     private bool _hasReference;
 
+    /// <summary>Lower-left anchor; changing it keeps the anchored position, as layouts expect.</summary>
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set => KeepAnchored(() => _anchorMin = value);
+        set
+        {
+            var anchored = AnchoredPosition;
+            _anchorMin = value;
+            AnchoredPosition = anchored;
+        }
     }
 
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set => KeepAnchored(() => _anchorMax = value);
+        set
+        {
+            var anchored = AnchoredPosition;
+            _anchorMax = value;
+            AnchoredPosition = anchored;
+        }
     }
 
     public Vector2 Pivot
     {
         get => _pivot;
-        set => KeepAnchored(() => _pivot = value);
+        set
+        {
+            var anchored = AnchoredPosition;
+            _pivot = value;
+            AnchoredPosition = anchored;
+        }
     }
 
     /// <summary>Size beyond the anchors' span (the plain size when both anchors meet).</summary>
@@ -173,12 +189,5 @@ public sealed class RectTransform : Component
     {
         var canvas = SceneObject.GetComponent<Canvas>();
         return canvas is not null && canvas.IsRootCanvas ? canvas : null;
-    }
-
-    private void KeepAnchored(Action change)
-    {
-        var anchored = AnchoredPosition;
-        change();
-        AnchoredPosition = anchored;
     }
 }

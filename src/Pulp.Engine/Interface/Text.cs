@@ -56,6 +56,9 @@ public sealed class Text : Graphic
 
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
 
+    /// <summary>Breaks lines at spaces (and between CJK characters) to fit the rectangle's width.</summary>
+    public bool WordWrap { get; set; } = true;
+
     /// <summary>Extra space between letters, in canvas units.</summary>
     public float Spacing { get; set; } = 1f;
 

@@ -89,13 +89,16 @@ public abstract class Collider : Behaviour
     /// <summary>Counts disables, so a pair seen before a deactivation is new after it.</summary>
     internal int Epoch { get; private set; }
 
-    /// <summary>Counts changes of the shape's own settings (centre, size).</summary>
-    internal int ShapeVersion { get; private set; }
-
     /// <summary>Fills the world-space shape and its bounds from the transform as it is now.</summary>
     internal abstract void ComputeShape(ref ColliderShape shape);
 
-    private protected void ShapeChanged() => ShapeVersion++;
+    private protected void ShapeChanged()
+    {
+        if (Slot >= 0)
+        {
+            World.Physics.ShapeChanged(Slot);
+        }
+    }
 
     protected internal sealed override void OnEnable()
     {

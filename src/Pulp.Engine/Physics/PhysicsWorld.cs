@@ -13,10 +13,16 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody> _bodies = [];
     private readonly TriggerPairs _pairs;
     private Collider[] _colliders = new Collider[64];
+    private Transform[] _transforms = new Transform[64];
+    private int[] _versions = new int[64];
     private ShapeSlot[] _shapes = new ShapeSlot[64];
+    private Box[] _boxes = new Box[64];
     private int[] _order = new int[64];
     private int _count;
     private int _orderCount;
+    private int _checkedAt = int.MinValue;
+    private int _bodyChanges;
+    private bool _shapeChanged;
 
     internal PhysicsWorld(World world)
     {
@@ -35,8 +41,8 @@ public sealed class PhysicsWorld
 
     internal World World => _world;
 
-    /// <summary>Changes whenever a body is enabled or disabled, so colliders find their body again.</summary>
-    internal int BodyStamp { get; private set; }
+    /// <summary>Grows whenever a body is enabled or disabled or an object changes parent, so colliders find their body again.</summary>
+    internal int BodyStamp => _bodyChanges + _world.HierarchyVersion;
 
     /// <summary>
     /// The nearest collider on <paramref name="layerMask"/> that the ray enters within
@@ -60,20 +66,16 @@ public sealed class PhysicsWorld
         var bestIndex = -1;
         var bestNormal = Vector3.Zero;
         var mask = layerMask.Value;
+        RefreshShapes();
+        var boxes = _boxes;
         for (var i = 0; i < _count; i++)
         {
-            ref var s = ref Current(i);
-            if (Apart(in s.Shape, segMin, segMax))
+            if (boxes[i].Apart(segMin, segMax) || (mask & (1 << _colliders[i].SceneObject.Layer)) == 0)
             {
                 continue;
             }
 
-            if ((mask & (1 << _colliders[i].SceneObject.Layer)) == 0)
-            {
-                continue;
-            }
-
-            if (ShapeMath.Raycast(in s.Shape, o, d, best, out var t, out var n) &&
+            if (ShapeMath.Raycast(in _shapes[i].Shape, o, d, best, out var t, out var n) &&
                 (t < best || bestIndex < 0 || (t == best && _colliders[i].Serial < _colliders[bestIndex].Serial)))
             {
                 best = t;
@@ -109,16 +111,16 @@ public sealed class PhysicsWorld
         var r = new Vector3(radius);
         var min = center - r;
         var max = center + r;
+        RefreshShapes();
         for (var i = 0; i < _count; i++)
         {
-            ref var s = ref Current(i);
-            if (Apart(in s.Shape, min, max))
+            if (_boxes[i].Apart(min, max))
             {
                 continue;
             }
 
             var c = _colliders[i];
-            if ((mask & (1 << c.SceneObject.Layer)) == 0 || !ShapeMath.OverlapsSphere(in s.Shape, center, radius))
+            if ((mask & (1 << c.SceneObject.Layer)) == 0 || !ShapeMath.OverlapsSphere(in _shapes[i].Shape, center, radius))
             {
                 continue;
             }
@@ -142,7 +144,7 @@ public sealed class PhysicsWorld
 
         body.Slot = _bodies.Count;
         _bodies.Add(body);
-        BodyStamp++;
+        _bodyChanges++;
     }
 
     internal void Unregister(Rigidbody body)
@@ -162,7 +164,7 @@ public sealed class PhysicsWorld
 
         _bodies.RemoveAt(last);
         body.Slot = -1;
-        BodyStamp++;
+        _bodyChanges++;
     }
 
     internal void Register(Collider collider)
@@ -175,15 +177,26 @@ public sealed class PhysicsWorld
         if (_count == _colliders.Length)
         {
             Array.Resize(ref _colliders, _count * 2);
+            Array.Resize(ref _transforms, _count * 2);
+            Array.Resize(ref _versions, _count * 2);
             Array.Resize(ref _shapes, _count * 2);
+            Array.Resize(ref _boxes, _count * 2);
             Array.Resize(ref _order, _count * 2);
         }
 
         collider.Slot = _count;
         _colliders[_count] = collider;
-        _shapes[_count] = new ShapeSlot { TransformVersion = -1 };
+        _transforms[_count] = collider.Transform;
         _order[_orderCount++] = _count;
         _count++;
+        ShapeChanged(collider.Slot);
+    }
+
+    /// <summary>The collider in <paramref name="slot"/> changed its own settings.</summary>
+    internal void ShapeChanged(int slot)
+    {
+        _versions[slot] = int.MinValue;
+        _shapeChanged = true;
     }
 
     internal void Unregister(Collider collider)
@@ -198,11 +211,15 @@ public sealed class PhysicsWorld
         if (slot != last)
         {
             _colliders[slot] = _colliders[last];
+            _transforms[slot] = _transforms[last];
+            _versions[slot] = _versions[last];
             _shapes[slot] = _shapes[last];
+            _boxes[slot] = _boxes[last];
             _colliders[slot].Slot = slot;
         }
 
         _colliders[last] = null!;
+        _transforms[last] = null!;
         _count--;
         collider.Slot = -1;
 
@@ -240,32 +257,39 @@ public sealed class PhysicsWorld
 
     internal void DispatchTriggers() => _pairs.Dispatch();
 
-    private static bool Apart(in ColliderShape s, Vector3 min, Vector3 max) =>
-        s.Min.X > max.X || s.Max.X < min.X || s.Min.Y > max.Y || s.Max.Y < min.Y || s.Min.Z > max.Z || s.Max.Z < min.Z;
-
-    /// <summary>The shape of slot <paramref name="i"/>, recomputed if its transform or settings changed.</summary>
-    private ref ShapeSlot Current(int i)
+    /// <summary>Recomputes the shapes whose transform or settings changed; nothing when nothing moved.</summary>
+    private void RefreshShapes()
     {
-        ref var s = ref _shapes[i];
-        var c = _colliders[i];
-        var version = c.Transform.Version;
-        if (s.TransformVersion != version || s.ShapeVersion != c.ShapeVersion)
+        var now = _world.TransformVersion;
+        if (now == _checkedAt && !_shapeChanged)
         {
-            c.ComputeShape(ref s.Shape);
-            s.TransformVersion = version;
-            s.ShapeVersion = c.ShapeVersion;
+            return;
         }
 
-        return ref s;
+        for (var i = 0; i < _count; i++)
+        {
+            var version = _transforms[i].Version;
+            if (_versions[i] != version)
+            {
+                ref var shape = ref _shapes[i].Shape;
+                _colliders[i].ComputeShape(ref shape);
+                _boxes[i] = new Box(shape.Min, shape.Max);
+                _versions[i] = version;
+            }
+        }
+
+        _checkedAt = now;
+        _shapeChanged = false;
     }
 
     private void FindTriggerEntries()
     {
         // Refresh shapes, flags and swept bounds.
         var anyTrigger = false;
+        RefreshShapes();
         for (var i = 0; i < _count; i++)
         {
-            ref var s = ref Current(i);
+            ref var s = ref _shapes[i];
             var c = _colliders[i];
             var body = c.AttachedRigidbody;
             s.Body = body;
@@ -347,11 +371,15 @@ public sealed class PhysicsWorld
         _pairs.EndStep();
     }
 
+    private readonly record struct Box(Vector3 Min, Vector3 Max)
+    {
+        public bool Apart(Vector3 min, Vector3 max) =>
+            Min.X > max.X || Max.X < min.X || Min.Y > max.Y || Max.Y < min.Y || Min.Z > max.Z || Max.Z < min.Z;
+    }
+
     private struct ShapeSlot
     {
         public ColliderShape Shape;
-        public int TransformVersion;
-        public int ShapeVersion;
         public Rigidbody? Body;
         public bool IsTrigger;
         public Vector3 Sweep;

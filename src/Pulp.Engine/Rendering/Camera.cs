@@ -11,6 +11,8 @@ public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
+    private Screen? _screen;
+
     public bool Orthographic { get; set; }
 
     /// <summary>Half the view height in world units, for an orthographic camera.</summary>
@@ -31,7 +33,7 @@ public sealed class Camera : Behaviour
     /// <summary>The part of the screen this camera draws to, in viewport units.</summary>
     public ViewportRect Rect { get; set; } = ViewportRect.Full;
 
-    public Screen Screen => Screen.Of(World);
+    public Screen Screen => _screen ??= Screen.Of(World);
 
     public float PixelWidth => Rect.Width * Screen.Width;
 

@@ -19,6 +19,7 @@ public enum BlendMode
 public sealed class Material
 {
     private const int MaxFloats = 16;
+    private static int _lastId;
     private readonly string[] _floatNames = new string[MaxFloats];
     private readonly float[] _floatValues = new float[MaxFloats];
     private int _floatCount;
@@ -28,12 +29,14 @@ public sealed class Material
         ArgumentNullException.ThrowIfNull(shader);
         Shader = shader;
         Name = shader.Name;
+        Id = Interlocked.Increment(ref _lastId);
     }
 
     /// <summary>A copy with its own colour, texture reference and parameters.</summary>
     public Material(Material source)
     {
         ArgumentNullException.ThrowIfNull(source);
+        Id = Interlocked.Increment(ref _lastId);
         Shader = source.Shader;
         Name = source.Name;
         Color = source.Color;
@@ -48,6 +51,9 @@ public sealed class Material
     }
 
     public string Name { get; set; }
+
+    /// <summary>Unique per material; backends group draws by it.</summary>
+    internal int Id { get; }
 
     public Shader Shader { get; set; }
 

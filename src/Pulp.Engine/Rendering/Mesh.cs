@@ -10,6 +10,8 @@ namespace Pulp.Engine;
 /// </summary>
 public sealed class Mesh
 {
+    private static int _lastId;
+
     public Mesh(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, Color[] colors, int[] indices, string name = "Mesh")
     {
         ArgumentNullException.ThrowIfNull(vertices);
@@ -41,8 +43,12 @@ public sealed class Mesh
         Colors = colors;
         Indices = indices;
         Name = name;
+        Id = Interlocked.Increment(ref _lastId);
         RecalculateBounds();
     }
+
+    /// <summary>Unique per mesh; backends group draws by it.</summary>
+    internal int Id { get; }
 
     public string Name { get; set; }
 

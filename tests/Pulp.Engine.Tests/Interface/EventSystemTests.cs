@@ -166,4 +166,34 @@ public class EventSystemTests
         Assert.Equal(version, text.TextVersion);
         Assert.Equal("Счёт 12"u8.ToArray().Append((byte)0), text.Utf8.ToArray());
     }
+
+    [Fact]
+    public void PointerProcessingAndTheDrawListAllocateNothingOnceWarm()
+    {
+        var ui = new InterfaceFixture();
+        var panel = ui.Centred("Panel", Vector2.Zero, new Vector2(800f, 800f));
+        panel.AddComponent<CanvasGroup>().Alpha = 0.8f;
+        for (var i = 0; i < 40; i++)
+        {
+            var obj = ui.Centred("B" + i, new Vector2((i % 8) * 90f, (i / 8) * 90f), new Vector2(80f, 80f), panel);
+            obj.AddComponent<Image>();
+            obj.AddComponent<Button>();
+            ui.Centred("L" + i, Vector2.Zero, new Vector2(80f, 30f), obj).AddComponent<Text>().Value = "Go";
+        }
+
+        void Frame(int i) => ui.Events.ProcessPointer(new Vector2(960f + (i % 7 * 40f), 540f), i % 5 == 0, true, i % 5 == 1);
+        for (var i = 0; i < 20; i++)
+        {
+            Frame(i);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            Frame(i);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(80, InterfaceSystem.Of(ui.World).Elements.Count);
+    }
 }

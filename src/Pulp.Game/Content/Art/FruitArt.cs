@@ -167,9 +167,11 @@ internal static class FruitArt
             13f,
             s =>
             {
-                var x = (s * 2f) - 1f;
-                var oval = 4.7f * MathF.Sqrt(MathF.Max(0f, 1f - (x * x)));
-                var tip = 0.9f * MathF.Exp(-MathF.Pow((1f - MathF.Abs(x)) * 9f, 2f));
+                // The oval ends short of the full length; a nipple at each end makes up the rest.
+                var x = ((s * 2f) - 1f) / 0.84f;
+                var oval = 4.8f * MathF.Sqrt(MathF.Max(0f, 1f - (x * x)));
+                var beyond = MathF.Abs(x) - 0.8f;
+                var tip = beyond > 0f ? 1.5f * MathF.Max(0f, 1f - (beyond / 0.42f)) : 1.5f;
                 return MathF.Max(oval, tip);
             },
             40,
@@ -179,7 +181,7 @@ internal static class FruitArt
         {
             Kind = FruitKind.Lemon,
             Radius = 5f,
-            CapsuleLength = 11.5f,
+            CapsuleLength = 12f,
             Skin = yellow,
             Flesh = new Color(1f, 0.96f, 0.55f),
             Juice = new Color(1f, 0.92f, 0.25f),

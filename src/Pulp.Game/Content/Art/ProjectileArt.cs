@@ -47,14 +47,17 @@ internal static class ProjectileArt
             var body = new Material(Shader.Lit) { Name = "BombShell", Color = new Color(0.07f, 0.07f, 0.09f), Specular = 1.1f, Glossiness = 70f, Rim = 0.5f };
             var metal = new Material(Shader.Lit) { Name = "BombCap", Color = new Color(0.62f, 0.62f, 0.66f), Specular = 0.9f, Glossiness = 40f, Rim = 0.3f };
             var fuse = new Material(Shader.Lit) { Name = "Fuse", Color = new Color(0.72f, 0.6f, 0.42f), Specular = 0.05f, Glossiness = 4f, Rim = 0.2f };
-            var fuseMesh = MeshFactory.CurvedTube(4f, 80f, 0.35f, 0.7f, 12, 8);
+            // The fuse rises from the cap and curls over to the right; the spark sits on its end.
+            ReadOnlySpan<Vector3> fusePath = [new(0f, 5.8f, 0f), new(0.15f, 7.2f, 0f), new(0.8f, 8.4f, 0f), new(1.8f, 9.1f, 0f), new(2.7f, 9.3f, 0f)];
+            ReadOnlySpan<float> fuseRadii = [0.42f, 0.4f, 0.38f, 0.36f, 0.34f];
+            var fuseMesh = MeshFactory.Tube(fusePath, fuseRadii, 8, "Fuse");
             BombBase =
             [
                 new ArtPart("Shell", MeshFactory.Sphere(BombRadius, 36, 18), body, Vector3.Zero, Quaternion.Identity),
                 new ArtPart("Cap", MeshFactory.Cylinder(1.7f, 1.6f, 16), metal, new Vector3(0f, 5.3f, 0f), Quaternion.Identity),
-                new ArtPart("Fuse", fuseMesh, fuse, new Vector3(1.3f, 7.0f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MeshTools.Deg(-40f))),
+                new ArtPart("Fuse", fuseMesh, fuse, Vector3.Zero, Quaternion.Identity),
             ];
-            Spark = new ArtPart("Spark", MeshFactory.Quad(4.5f, 4.5f), Glow(soft, new Color(1f, 0.8f, 0.3f, 0.95f)), new Vector3(2.9f, 8.5f, -0.8f), Quaternion.Identity);
+            Spark = new ArtPart("Spark", MeshFactory.Quad(6.5f, 6.5f), Glow(soft, new Color(1f, 0.85f, 0.4f, 1f)), new Vector3(2.9f, 9.35f, -0.8f), Quaternion.Identity);
 
             var band = new Material(Shader.Lit) { Name = "MinusTenBand", Color = DangerRed, Specular = 0.6f, Glossiness = 30f, Rim = 0.3f };
             MinusTenBand = new ArtPart("Band", MeshFactory.Cylinder(5.62f, 2.8f, 36, capped: false), band, Vector3.Zero, Quaternion.Identity);
@@ -64,10 +67,10 @@ internal static class ProjectileArt
 
             var skin = SkinPainter.New(32, 128, "BananaSkin", new Color(1f, 0.86f, 0.16f));
             SkinPainter.Mottle(skin, 71, 8f, 0.08f);
-            SkinPainter.Ends(skin, new Color(0.32f, 0.2f, 0.08f), 0.09f);
+            SkinPainter.Ends(skin, new Color(0.26f, 0.15f, 0.05f), 0.22f);
             skin.Apply();
             var bananaMaterial = new Material(Shader.Lit) { Name = "Banana", Color = Color.White, MainTexture = skin, Specular = 0.45f, Glossiness = 22f, Rim = 0.5f };
-            Banana = new ArtPart("Banana", MeshFactory.CurvedTube(10f, 100f, BananaThickness, 0.3f, 28, 14), bananaMaterial, Vector3.Zero, Quaternion.Identity);
+            Banana = new ArtPart("Banana", MeshFactory.CurvedTube(10f, 100f, BananaThickness, 0.18f, 28, 14), bananaMaterial, Vector3.Zero, Quaternion.Identity);
             FreezeHalo = Halo(soft, FreezeGlow);
             FrenzyHalo = Halo(soft, FrenzyGlow);
             DoubleHalo = Halo(soft, DoubleScoreGlow);

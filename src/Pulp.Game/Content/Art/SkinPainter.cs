@@ -68,7 +68,7 @@ internal static class SkinPainter
         {
             var v = (y + 0.5f) / t.Height;
             var d = MathF.Min(v, 1f - v);
-            var k = Math.Clamp(1f - (d / reach), 0f, 1f);
+            var k = MathF.Sqrt(Math.Clamp(1f - (d / reach), 0f, 1f));
             if (k <= 0f)
             {
                 continue;

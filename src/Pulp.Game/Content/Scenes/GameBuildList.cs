@@ -6,8 +6,13 @@ namespace Pulp.Game;
 public static class GameBuildList
 {
     public const string StartScene = "Scene_0_Start";
+    public const string MainMenuScene = "Scene_1_MainMenu";
 
     public static BuildList Create() =>
         new BuildList()
-            .Add(StartScene, StartSceneBuilder.Build);
+            .Add(ShowcaseSceneBuilder.SceneName, ShowcaseSceneBuilder.Build)
+            .Add(MainMenuScene, MainMenuPlaceholderBuilder.Build)
+            .Add(ModeTuning.Classic.SceneName, GameSceneBuilder.For(ModeTuning.Classic))
+            .Add(ModeTuning.Arcade.SceneName, GameSceneBuilder.For(ModeTuning.Arcade))
+            .Add(ModeTuning.Relax.SceneName, GameSceneBuilder.For(ModeTuning.Relax));
 }

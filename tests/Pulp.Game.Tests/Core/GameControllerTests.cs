@@ -1,0 +1,247 @@
+using Pulp.Engine;
+
+namespace Pulp.Game.Tests.Core;
+
+/// <summary>The round controller in the real game scenes.</summary>
+public class GameControllerTests
+{
+    private static bool[] Active(SceneObject[] markers) => [.. markers.Select(m => m.ActiveSelf)];
+
+    /// <summary>Steps one frame and tells whether the scheduler was asked for launches in it.</summary>
+    private static bool StepAndSeeLaunchRequest(HeadlessHost host)
+    {
+        var s = GameHost.Scheduler;
+        s.timeBetweenLaunches = 1000f;
+        host.Step();
+        return s.timeBetweenLaunches < 1000f;
+    }
+
+    [Fact]
+    public void ClassicStartsAtOnceWithThreeBlueCrossesAndNoClock()
+    {
+        var host = GameHost.Scene(GameHost.Classic);
+        host.Step();
+        var c = GameHost.Controller;
+
+        Assert.True(c.gameHasStarted);
+        Assert.Equal([true, true, true], Active(c.blueXClassicMode));
+        Assert.Equal([false, false, false], Active(c.redXClassicMode));
+        Assert.False(c.roundTimer!.uiText!.Enabled);
+        Assert.False(c.gameOverPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ClassicMissesTurnTheCrossesRedInTurnAndTheThirdEndsTheRoundWithoutALaunch()
+    {
+        var host = GameHost.Scene(GameHost.Classic);
+        host.Step();
+        var c = GameHost.Controller;
+
+        GameVariables.FruitMissed = 1;
+        Assert.True(StepAndSeeLaunchRequest(host));
+        Assert.Equal([false, true, true], Active(c.blueXClassicMode));
+        Assert.Equal([true, false, false], Active(c.redXClassicMode));
+
+        GameVariables.FruitMissed = 2;
+        Assert.True(StepAndSeeLaunchRequest(host));
+        Assert.Equal([false, false, true], Active(c.blueXClassicMode));
+        Assert.Equal([true, true, false], Active(c.redXClassicMode));
+
+        GameVariables.FruitMissed = 3;
+        Assert.False(StepAndSeeLaunchRequest(host));
+        Assert.Equal([false, false, false], Active(c.blueXClassicMode));
+        Assert.Equal([true, true, true], Active(c.redXClassicMode));
+        Assert.False(c.gameIsRunning);
+        Assert.True(c.gameOverPanel!.ActiveSelf);
+        Assert.False(c.slicerGO!.ActiveSelf);
+
+        Assert.False(StepAndSeeLaunchRequest(host));
+    }
+
+    [Fact]
+    public void AGameOverBombWithOneMissTurnsEveryCrossRedAtOnce()
+    {
+        var host = GameHost.Scene(GameHost.Classic);
+        host.Step();
+        var c = GameHost.Controller;
+        GameVariables.FruitMissed = 1;
+        host.Step();
+
+        c.TakeFruitAndEndGame();
+
+        Assert.Equal(5, GameVariables.FruitMissed);
+        Assert.Equal([false, false, false], Active(c.blueXClassicMode));
+        Assert.Equal([true, true, true], Active(c.redXClassicMode));
+        Assert.False(c.slicerGO!.ActiveSelf);
+        Assert.True(c.gameIsRunning);
+        Assert.False(StepAndSeeLaunchRequest(host));
+        Assert.False(c.gameIsRunning);
+    }
+
+    [Fact]
+    public void ArcadeWaitsThreeAndAHalfSecondsThenRunsASixtySecondClock()
+    {
+        var host = GameHost.Scene(GameHost.Arcade);
+        host.Step();
+        var c = GameHost.Controller;
+
+        host.StepSeconds(GameController.TimedRoundStartDelay - 0.1f);
+        Assert.False(c.gameHasStarted);
+        Assert.True(c.roundTimer!.stop);
+
+        host.StepSeconds(0.2f);
+        Assert.True(c.gameHasStarted);
+        Assert.False(c.roundTimer.stop);
+        Assert.InRange(c.roundTimer.timeLeft, 59.8f, 60f);
+        host.StepSeconds(0.5f);
+        Assert.Equal("0:59", c.roundTimer.uiText!.Value);
+    }
+
+    [Fact]
+    public void ArcadeEndsAtOneHundredthOfASecondLeftButNotBeforeTheRoundStarts()
+    {
+        var host = GameHost.Scene(GameHost.Arcade);
+        host.Step();
+        var c = GameHost.Controller;
+        var clock = c.roundTimer!;
+
+        clock.timeLeft = 0f;
+        host.Step(10);
+        Assert.True(c.gameIsRunning);
+
+        host.StepUntil(() => c.gameHasStarted, 400);
+        clock.stop = true;
+        clock.timeLeft = 0.011f;
+        Assert.True(StepAndSeeLaunchRequest(host));
+        Assert.True(c.gameIsRunning);
+
+        clock.timeLeft = 0.01f;
+        Assert.False(StepAndSeeLaunchRequest(host));
+        Assert.False(c.gameIsRunning);
+    }
+
+    [Theory]
+    [InlineData(GameHost.Classic, "highestClassicModeScore")]
+    [InlineData(GameHost.Arcade, "highestArcadeModeScore")]
+    [InlineData(GameHost.Relax, "highestRelaxModeScore")]
+    public void ARoundEndWithANewBestStoresItAndTheExperience(int scene, string bestKey)
+    {
+        var host = GameHost.Scene(scene, seedStore: s =>
+        {
+            s.SetInt(bestKey, 10);
+            s.SetInt("playerExperience", 490);
+        });
+        EndRoundWithScore(host, 25);
+
+        Assert.Equal(25, host.World.Store.GetInt(bestKey));
+        Assert.Equal(25, BestInMemory(scene));
+        Assert.Equal(515, host.World.Store.GetInt("playerExperience"));
+        Assert.Equal(515, GameVariables.Experience);
+        Assert.Equal(1, GameVariables.Level);
+    }
+
+    [Theory]
+    [InlineData(GameHost.Classic, "highestClassicModeScore")]
+    [InlineData(GameHost.Arcade, "highestArcadeModeScore")]
+    [InlineData(GameHost.Relax, "highestRelaxModeScore")]
+    public void AnEqualScoreIsNoNewBestButStillCountsAsExperience(int scene, string bestKey)
+    {
+        var host = GameHost.Scene(scene, seedStore: s =>
+        {
+            s.SetInt(bestKey, 25);
+            s.SetInt("playerExperience", 100);
+        });
+
+        // A marker value shows whether the round end wrote the key at all.
+        host.World.Store.SetInt(bestKey, 999);
+        EndRoundWithScore(host, 25);
+
+        Assert.Equal(999, host.World.Store.GetInt(bestKey));
+        Assert.Equal(25, BestInMemory(scene));
+        Assert.Equal(125, host.World.Store.GetInt("playerExperience"));
+    }
+
+    [Fact]
+    public void AZeroScoreStillWritesTheExperienceKey()
+    {
+        var host = GameHost.Scene(GameHost.Relax, seedStore: s => s.SetInt("playerExperience", 40));
+        host.World.Store.DeleteKey("playerExperience");
+
+        EndRoundWithScore(host, 0);
+
+        Assert.True(host.World.Store.HasKey("playerExperience"));
+        Assert.Equal(40, host.World.Store.GetInt("playerExperience"));
+    }
+
+    [Fact]
+    public void ScoreTextsRefreshEveryThirdOfASecondUntilTheRoundEnds()
+    {
+        var host = GameHost.Scene(GameHost.Arcade, seedStore: s => s.SetInt("highestRelaxModeScore", 8));
+        host.Step();
+        var c = GameHost.Controller;
+        GameVariables.ClassicModeScore = 3;
+        host.StepSeconds(GameController.TextRefreshPeriod + 0.02f);
+        Assert.Equal("3", c.classicText!.Value);
+        Assert.Equal("8", c.relaxHighestText!.Value);
+        Assert.Equal("0", c.arcadeText!.Value);
+
+        host.StepUntil(() => c.gameHasStarted, 400);
+        GameVariables.ArcadeModeScore = 12;
+        c.ZeroGameTimeAndEndGame();
+        host.Step();
+        Assert.False(c.gameIsRunning);
+        var shown = c.arcadeText.Value;
+        GameVariables.ArcadeModeScore = 40;
+        host.StepSeconds(1f);
+
+        Assert.Equal(shown, c.arcadeText.Value);
+    }
+
+    [Fact]
+    public void ActivatingTheControllerClearsTheRoundState()
+    {
+        GameVariables.FruitMissed = 2;
+        GameVariables.ArcadeModeScore = 5;
+        GameVariables.splatterQuadSpawnDistance = 40f;
+
+        GameHost.Scene(GameHost.Arcade);
+
+        Assert.Equal(0, GameVariables.FruitMissed);
+        Assert.Equal(0, GameVariables.ArcadeModeScore);
+        Assert.Equal(55f, GameVariables.splatterQuadSpawnDistance);
+    }
+
+    private static void EndRoundWithScore(HeadlessHost host, int score)
+    {
+        host.Step();
+        var c = GameHost.Controller;
+        host.StepUntil(() => c.gameHasStarted, 400);
+        switch (c.gameModes)
+        {
+            case GameModes.Classic:
+                GameVariables.ClassicModeScore = score;
+                GameVariables.FruitMissed = 3;
+                break;
+            case GameModes.Arcade:
+                GameVariables.ArcadeModeScore = score;
+                c.ZeroGameTimeAndEndGame();
+                break;
+            default:
+                GameVariables.RelaxModeScore = score;
+                c.ZeroGameTimeAndEndGame();
+                break;
+        }
+
+        host.Step();
+        Assert.False(c.gameIsRunning);
+        Assert.True(c.gameOverPanel!.ActiveSelf);
+        Assert.Equal(1, host.Stats().RoundsEnded);
+    }
+
+    private static int BestInMemory(int scene) => scene switch
+    {
+        GameHost.Classic => GameVariables.ClassicModeHighestScore,
+        GameHost.Arcade => GameVariables.ArcadeModeHighestScore,
+        _ => GameVariables.RelaxModeHighestScore,
+    };
+}
