@@ -23,13 +23,16 @@ public sealed class PlayerBot : Behaviour
     public float minSwipeSpeed = 150f;
     public float maxSwipeSpeed = 230f;
     public float handSpeed = 500f;
-    public float aimError = 2.5f;
-    public float minPause = 0.07f;
-    public float maxPause = 0.16f;
+    public float aimError = 4f;
+    public float minPause = 0.18f;
+    public float maxPause = 0.32f;
 
     /// <summary>Now and then a person looks away for a moment.</summary>
-    public float lapseChance = 0.04f;
-    public float lapseTime = 0.7f;
+    public float lapseChance = 0.08f;
+    public float lapseTime = 0.9f;
+
+    /// <summary>A long round tires: pauses, lapses and aim grow by this share per minute of play.</summary>
+    public float fatiguePerMinute = 0.3f;
 
     private readonly List<SceneObject> seen = new(MaxTargets);
     private readonly Dictionary<SceneObject, double> firstSeen = new(MaxTargets);
@@ -46,6 +49,7 @@ public sealed class PlayerBot : Behaviour
     private bool swiping;
     private bool approaching;
     private double pressAt;
+    private double startedAt;
     private double swipeStartedAt;
     private double restUntil;
     private Vector2 hand;
@@ -62,6 +66,7 @@ public sealed class PlayerBot : Behaviour
 
         // Its own draws, so the bot's choices do not shift the game's random sequence.
         random = new SeededRandom(World.Random.Range(0, int.MaxValue));
+        startedAt = Time.GameTime;
     }
 
     protected override void OnDestroy()
@@ -151,8 +156,9 @@ public sealed class PlayerBot : Behaviour
             input.ButtonHeld = false;
             swiping = false;
             SwipesMade++;
-            var pause = random!.Range(minPause, maxPause);
-            if (random.Value < lapseChance)
+            var tired = Tiredness(now);
+            var pause = random!.Range(minPause, maxPause) * tired;
+            if (random.Value < lapseChance * tired)
             {
                 pause += lapseTime;
             }
@@ -255,7 +261,7 @@ public sealed class PlayerBot : Behaviour
         for (var k = 0; k < candidates; k++)
         {
             var i = order[k];
-            var error = random.InsideUnitCircle * aimError;
+            var error = random.InsideUnitCircle * (aimError * Tiredness(now));
 
             // The hand needs time to reach the start, and the press reaches the game a frame later.
             lead = (Vector2.Distance(hand, span[i].Position) / handSpeed) + FrameLag;
@@ -273,9 +279,10 @@ public sealed class PlayerBot : Behaviour
             }
         }
 
-        _ = now;
         return false;
     }
+
+    private float Tiredness(double now) => 1f + (fatiguePerMinute * (float)(now - startedAt) / 60f);
 
     private void Forget()
     {
