@@ -63,7 +63,7 @@ internal sealed unsafe class FontLibrary : IDisposable
             if (data is not null)
             {
                 var created = new Slot(face, data);
-                if (script == TextScript.Latin)
+                if (script is TextScript.Latin or TextScript.Vietnamese)
                 {
                     for (var c = 32; c < 127; c++)
                     {

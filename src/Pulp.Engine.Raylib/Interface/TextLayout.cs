@@ -46,14 +46,18 @@ internal sealed class TextLayout
         Count = 0;
         var hasKana = false;
         var hasHangul = false;
+        var hasVietnamese = false;
         foreach (var rune in s.EnumerateRunes())
         {
             var script = TextScripts.Of(rune.Value);
             hasKana |= script == TextScript.Kana;
             hasHangul |= script == TextScript.Hangul;
+            hasVietnamese |= TextScripts.IsVietnamese(rune.Value);
         }
 
-        var previous = TextScript.Latin;
+        var latin = hasVietnamese ? TextScript.Vietnamese : TextScript.Latin;
+
+        var previous = latin;
         foreach (var rune in s.EnumerateRunes())
         {
             var cp = rune.Value;
@@ -61,7 +65,11 @@ internal sealed class TextLayout
             if (script == TextScript.Neutral)
             {
                 // ASCII punctuation and digits come from the Latin font; other marks follow their neighbours.
-                script = cp < 0x80 ? TextScript.Latin : previous;
+                script = cp < 0x80 ? latin : previous;
+            }
+            else if (script == TextScript.Latin)
+            {
+                script = latin;
             }
             else if (script == TextScript.Han)
             {
