@@ -6,6 +6,9 @@ internal enum TextScript
     /// <summary>Spaces, digits and punctuation: drawn with the script around them.</summary>
     Neutral,
     Latin,
+
+    /// <summary>Latin letters of a Vietnamese text, which need a font with its stacked accents.</summary>
+    Vietnamese,
     Greek,
     Cyrillic,
     Thai,
@@ -60,6 +63,13 @@ internal static class TextScripts
         TextScript.Han => "zh-cn",
         TextScript.Kana => "ja",
         TextScript.Hangul => "ko",
-        _ => "vi",
+        TextScript.Vietnamese => "vi",
+
+        // Turkish needs the most letters of the Latin-script languages the game speaks.
+        _ => "tr",
     };
+
+    /// <summary>Letters only Vietnamese uses among the game's languages.</summary>
+    public static bool IsVietnamese(int cp) =>
+        cp is (>= 0x1EA0 and <= 0x1EF9) or 0x102 or 0x103 or 0x110 or 0x111 or 0x1A0 or 0x1A1 or 0x1AF or 0x1B0;
 }

@@ -16,7 +16,7 @@ internal sealed class TextLayout
     private float[] _advances = new float[16];
     private float _brokenFor = float.NaN;
     private float _brokenSpacing;
-    private readonly List<Line> _lines = [];
+    private readonly List<TextLine> _lines = [];
 
     public int TextVersion { get; private set; } = -1;
 
@@ -24,7 +24,7 @@ internal sealed class TextLayout
 
     public int Count { get; private set; }
 
-    public IReadOnlyList<Line> Lines => _lines;
+    public IReadOnlyList<TextLine> Lines => _lines;
 
     public ReadOnlySpan<int> Codepoints => _codepoints.AsSpan(0, Count);
 
@@ -46,14 +46,18 @@ internal sealed class TextLayout
         Count = 0;
         var hasKana = false;
         var hasHangul = false;
+        var hasVietnamese = false;
         foreach (var rune in s.EnumerateRunes())
         {
             var script = TextScripts.Of(rune.Value);
             hasKana |= script == TextScript.Kana;
             hasHangul |= script == TextScript.Hangul;
+            hasVietnamese |= TextScripts.IsVietnamese(rune.Value);
         }
 
-        var previous = TextScript.Latin;
+        var latin = hasVietnamese ? TextScript.Vietnamese : TextScript.Latin;
+
+        var previous = latin;
         foreach (var rune in s.EnumerateRunes())
         {
             var cp = rune.Value;
@@ -61,7 +65,11 @@ internal sealed class TextLayout
             if (script == TextScript.Neutral)
             {
                 // ASCII punctuation and digits come from the Latin font; other marks follow their neighbours.
-                script = cp < 0x80 ? TextScript.Latin : previous;
+                script = cp < 0x80 ? latin : previous;
+            }
+            else if (script == TextScript.Latin)
+            {
+                script = latin;
             }
             else if (script == TextScript.Han)
             {
@@ -118,79 +126,8 @@ internal sealed class TextLayout
 
         _brokenFor = wrapEm;
         _brokenSpacing = spacingEm;
-        BreakLines(wrapEm, spacingEm);
+        TextLines.Break(Codepoints, _advances.AsSpan(0, Count), wrapEm, spacingEm, _lines);
     }
-
-    private void BreakLines(float wrapEm, float spacingEm)
-    {
-        _lines.Clear();
-        var start = 0;
-        var width = 0f;
-        var nextStart = -1;
-        var widthAtBreak = 0f;
-        for (var i = 0; i < Count; i++)
-        {
-            var cp = _codepoints[i];
-            if (cp == '\n')
-            {
-                _lines.Add(new Line(start, i - start, width));
-                start = i + 1;
-                width = 0f;
-                nextStart = -1;
-                continue;
-            }
-
-            var advance = _advances[i] + (i > start ? spacingEm : 0f);
-            if (width + advance > wrapEm && i > start)
-            {
-                if (cp == ' ')
-                {
-                    _lines.Add(new Line(start, i - start, width));
-                    start = i + 1;
-                    width = 0f;
-                    nextStart = -1;
-                    continue;
-                }
-
-                if (nextStart > start)
-                {
-                    _lines.Add(new Line(start, nextStart - start, widthAtBreak));
-                    start = nextStart;
-                    width = 0f;
-                    for (var k = start; k < i; k++)
-                    {
-                        width += _advances[k] + (k > start ? spacingEm : 0f);
-                    }
-                }
-                else if (BreaksAnywhere(cp))
-                {
-                    _lines.Add(new Line(start, i - start, width));
-                    start = i;
-                    width = 0f;
-                }
-
-                nextStart = -1;
-                advance = _advances[i] + (i > start ? spacingEm : 0f);
-            }
-
-            width += advance;
-            if (cp == ' ')
-            {
-                nextStart = i + 1;
-                widthAtBreak = width - advance;
-            }
-            else if (cp == '-' || BreaksAnywhere(cp))
-            {
-                nextStart = i + 1;
-                widthAtBreak = width;
-            }
-        }
-
-        _lines.Add(new Line(start, Count - start, width));
-    }
-
-    // Chinese, Japanese and Korean text may break between any two characters.
-    private static bool BreaksAnywhere(int cp) => TextScripts.Of(cp) is TextScript.Han or TextScript.Kana or TextScript.Hangul;
 
     /// <summary>
     /// Advance of a glyph in font pixels at its base size. Combining marks advance by 0; only the
@@ -244,7 +181,4 @@ internal sealed class TextLayout
         Array.Resize(ref _glyphs, _glyphs.Length * 2);
         Array.Resize(ref _advances, _advances.Length * 2);
     }
-
-    /// <summary>A line: its first codepoint, how many, and its width in font sizes (em), spacing included.</summary>
-    internal readonly record struct Line(int Start, int Length, float Width);
 }

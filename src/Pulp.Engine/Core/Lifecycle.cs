@@ -56,9 +56,10 @@ internal sealed class Lifecycle
                 continue;
             }
 
-            // Copy, since Awake may add components to its own object.
+            // Components that a callback adds meanwhile wake by themselves when added.
             var comps = obj.Components;
-            for (var i = 0; i < comps.Count; i++)
+            var count = comps.Count;
+            for (var i = 0; i < count; i++)
             {
                 Activate(comps[i]);
             }
@@ -116,8 +117,10 @@ internal sealed class Lifecycle
         // Objects being built get their callbacks when the build ends; existing ones get them now.
         if (!root.InBuild)
         {
+            // Components that a callback adds meanwhile wake by themselves when added.
             var comps = root.Components;
-            for (var i = 0; i < comps.Count; i++)
+            var count = comps.Count;
+            for (var i = 0; i < count; i++)
             {
                 if (comps[i].AwaitingBuild)
                 {

@@ -191,10 +191,13 @@ internal static class FruitArt
 
     private static FruitLook Kiwi()
     {
-        var brown = new Color(0.45f, 0.3f, 0.15f);
+        var brown = new Color(0.4f, 0.26f, 0.12f);
         var t = SkinPainter.New(128, 64, "KiwiSkin", brown);
         TexturePainter.Dimples(t, new SeededRandom(51), 2600, 1.1f, 0.35f);
         SkinPainter.Mottle(t, 52, 4f, 0.14f);
+
+        // Fuzz converges into streaks at the ends; a plain tone there reads as a soft tip instead.
+        SkinPainter.Ends(t, new Color(0.34f, 0.22f, 0.1f), 0.12f);
 
         // Egg-shaped: fuller at one end.
         var body = MeshTools.Lathe(
@@ -216,7 +219,7 @@ internal static class FruitArt
             Skin = brown,
             Flesh = new Color(0.45f, 0.78f, 0.12f),
             Juice = new Color(0.5f, 0.85f, 0.2f),
-            Parts = [new ArtPart("Body", body, Skin(t, 0.05f, 6f, 0.75f), Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MeshTools.Deg(20f)))],
+            Parts = [new ArtPart("Body", body, Skin(t, 0.05f, 6f, 0.3f), Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MeshTools.Deg(20f)))],
         };
     }
 

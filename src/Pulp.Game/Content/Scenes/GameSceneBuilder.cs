@@ -29,6 +29,7 @@ internal static class GameSceneBuilder
         slicer.Tag = Tags.playerTag;
         var hud = BuildInterface(world, tuning.Mode);
         BuildController(world, tuning, hud, slicer);
+        SlicingSetup.AddTo(world, slicer);
         world.CreateObject("RoundStats").AddComponent<RoundStats>();
     }
 
@@ -193,14 +194,14 @@ internal static class GameSceneBuilder
         {
             var score = UiKit.Element(canvas, $"{m}ScoreText", UiKit.TopLeft, UiKit.TopLeft, new Vector2(150f, -22f), new Vector2(420f, 110f));
             scores[(int)m] = UiKit.Label(score, "0", 96f, TextAnchor.MiddleLeft, new Color(1f, 0.93f, 0.55f));
-            var best = UiKit.Element(canvas, $"{m}BestText", UiKit.TopLeft, UiKit.TopLeft, new Vector2(250f, -138f), new Vector2(300f, 56f));
+            var best = UiKit.Element(canvas, $"{m}BestText", UiKit.TopLeft, UiKit.TopLeft, new Vector2(150f, -132f), new Vector2(300f, 56f));
             bests[(int)m] = UiKit.Label(best, "0", 44f, TextAnchor.MiddleLeft);
             score.SceneObject.SetActive(m == mode);
             best.SceneObject.SetActive(m == mode);
         }
 
-        var bestLabel = UiKit.Element(canvas, "BestLabel", UiKit.TopLeft, UiKit.TopLeft, new Vector2(40f, -138f), new Vector2(200f, 56f));
-        UiKit.Label(bestLabel, "BEST", 44f, TextAnchor.MiddleLeft, new Color(0.85f, 0.85f, 0.85f));
+        var bestLabel = UiKit.Element(canvas, "BestLabel", UiKit.TopLeft, UiKit.TopLeft, new Vector2(28f, -132f), new Vector2(120f, 56f));
+        UiKit.Label(bestLabel, "BEST", 40f, TextAnchor.MiddleLeft, new Color(0.85f, 0.85f, 0.85f));
 
         var clockRect = UiKit.Element(canvas, "TimerText", UiKit.TopRight, UiKit.TopRight, new Vector2(-150f, -24f), new Vector2(300f, 110f));
         var clock = UiKit.Label(clockRect, "", 88f, TextAnchor.MiddleRight);

@@ -99,18 +99,20 @@ internal static class StageTuning
     /// <summary>Degrees of inward lean per unit of distance from the middle.</summary>
     public const float BottomLeanPerUnit = 0.1f;
 
-    // Scene strengths before the launcher's 0.7: 87 to 105 units/s, apexes from the middle to the top fifth.
-    public const float BottomForceMin = 124f;
+    // Scene strengths before the launcher's 0.7: 89 to 105 units/s, apexes from the middle to the top fifth.
+    public const float BottomForceMin = 127f;
     public const float BottomForceMax = 150f;
     public const float BottomSideways = 0.12f;
 
     public const float SideX = 100f;
-    public static readonly float[] SideHeights = [-28f, -14f];
-    public const float SideLean = 52f;
+    public static readonly float[] SideHeights = [-30f, -18f];
 
-    // About 85 units/s across and up: in from the edge, over the middle, down before the far side.
-    public const float SideForceMin = 115f;
-    public const float SideForceMax = 128f;
+    // Steeper than a first guess of 50-60 degrees: a flatter throw crossed the view in under two seconds.
+    // At 40 degrees and about 92 units/s a side fruit is in view about 2.4 s, peaks above the middle
+    // and comes down short of the far edge, even in a 4:3 window.
+    public const float SideLean = 40f;
+    public const float SideForceMin = 125f;
+    public const float SideForceMax = 137f;
     public const float SideSideways = 0.06f;
 
     public const int FruitPerPool = 8;

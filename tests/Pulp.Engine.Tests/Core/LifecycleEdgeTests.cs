@@ -67,3 +67,55 @@ public class BuildTouchesExistingObjectsTests
         Assert.Equal(["recipe done", "fruit.Awake", "fruit.OnEnable"], _journal);
     }
 }
+
+public class ComponentsAddedByCallbacksTests
+{
+    private readonly HeadlessHost _host = HeadlessHost.ForTests();
+    private readonly List<string> _journal = [];
+
+    private World World => _host.World;
+
+    [Theory]
+    [InlineData("template copy")]
+    [InlineData("activation")]
+    [InlineData("plain add")]
+    public void ComponentAddedInACallbackWakesOnce(string when)
+    {
+        var obj = World.CreateObject("obj");
+        obj.SetActive(when != "activation");
+        var adder = new Adder { Journal = _journal };
+        switch (when)
+        {
+            case "template copy":
+                World.Instantiate(new Template("t", w =>
+                {
+                    var o = w.CreateObject("copy");
+                    o.AddComponent(new Adder { Journal = _journal });
+                    return o;
+                }));
+                break;
+            case "activation":
+                obj.AddComponent(adder);
+                obj.SetActive(true);
+                break;
+            default:
+                obj.AddComponent(adder);
+                break;
+        }
+
+        Assert.Equal(["added.Awake", "added.OnEnable"], _journal);
+    }
+
+    private sealed class Adder : Behaviour
+    {
+        public List<string> Journal { get; set; } = [];
+
+        protected internal override void OnEnable()
+        {
+            if (GetComponent<Recorder>() is null)
+            {
+                SceneObject.AddComponent(new Recorder { Journal = Journal, Label = "added" });
+            }
+        }
+    }
+}

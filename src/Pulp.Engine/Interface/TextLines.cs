@@ -1,0 +1,92 @@
+namespace Pulp.Engine;
+
+/// <summary>One laid-out line: its first codepoint, how many, and its width (advances and spacing).</summary>
+public readonly record struct TextLine(int Start, int Length, float Width);
+
+/// <summary>
+/// Breaks text into lines for a drawer: at newlines, and to fit a width at spaces, after
+/// hyphens and between Chinese, Japanese and Korean characters. A word longer than the width
+/// stays whole on its own line. Units are whatever the advances use.
+/// </summary>
+public static class TextLines
+{
+    public static void Break(ReadOnlySpan<int> codepoints, ReadOnlySpan<float> advances, float maxWidth, float spacing, List<TextLine> lines)
+    {
+        ArgumentNullException.ThrowIfNull(lines);
+        lines.Clear();
+        var count = codepoints.Length;
+        var start = 0;
+        var width = 0f;
+        var nextStart = -1;
+        var widthAtBreak = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            var cp = codepoints[i];
+            if (cp == '\n')
+            {
+                lines.Add(new TextLine(start, i - start, width));
+                start = i + 1;
+                width = 0f;
+                nextStart = -1;
+                continue;
+            }
+
+            var advance = advances[i] + (i > start ? spacing : 0f);
+            // Closing punctuation hangs past the edge rather than start a line.
+            if (width + advance > maxWidth && i > start && !IsNoLineStart(cp))
+            {
+                if (cp == ' ')
+                {
+                    lines.Add(new TextLine(start, i - start, width));
+                    start = i + 1;
+                    width = 0f;
+                    nextStart = -1;
+                    continue;
+                }
+
+                if (nextStart > start)
+                {
+                    lines.Add(new TextLine(start, nextStart - start, widthAtBreak));
+                    start = nextStart;
+                    width = 0f;
+                    for (var k = start; k < i; k++)
+                    {
+                        width += advances[k] + (k > start ? spacing : 0f);
+                    }
+                }
+                else if (BreaksAnywhere(cp))
+                {
+                    lines.Add(new TextLine(start, i - start, width));
+                    start = i;
+                    width = 0f;
+                }
+
+                nextStart = -1;
+                advance = advances[i] + (i > start ? spacing : 0f);
+            }
+
+            width += advance;
+            if (cp == ' ')
+            {
+                nextStart = i + 1;
+                widthAtBreak = width - advance;
+            }
+            else if (cp == '-' || BreaksAnywhere(cp) || (cp >= 0x3000 && IsNoLineStart(cp)))
+            {
+                nextStart = i + 1;
+                widthAtBreak = width;
+            }
+        }
+
+        lines.Add(new TextLine(start, count - start, width));
+    }
+
+    private static bool IsNoLineStart(int cp) =>
+        cp is '.' or ',' or '!' or '?' or ')' or 0x3001 or 0x3002 or 0xFF0C or 0xFF0E or 0xFF01 or 0xFF1F
+            or 0xFF09 or 0x300D or 0x300F or 0x3011 or 0x30FC;
+
+    /// <summary>Chinese, Japanese and Korean text may break between any two characters.</summary>
+    public static bool BreaksAnywhere(int cp) =>
+        cp is (>= 0x3040 and <= 0x30FF) or (>= 0x3400 and <= 0x9FFF) or (>= 0xAC00 and <= 0xD7AF)
+            or (>= 0xF900 and <= 0xFAFF) or (>= 0xFF00 and <= 0xFFEF) or (>= 0x20000 and <= 0x2FFFF);
+}
