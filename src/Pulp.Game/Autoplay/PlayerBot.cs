@@ -12,18 +12,27 @@ public sealed class PlayerBot : Behaviour
 {
     public const int MaxTargets = 96;
 
+    /// <summary>How far below the view a rising bomb is already avoided.</summary>
+    public const float BombWarning = 20f;
+
+    /// <summary>Input set in one frame is read by the game in the next.</summary>
+    private const float FrameLag = 1f / 60f;
+
     public float reactionTime = 0.26f;
     public float reactionJitter = 0.08f;
-    public float minSwipeSpeed = 120f;
-    public float maxSwipeSpeed = 170f;
-    public float handSpeed = 420f;
-    public float aimError = 2.5f;
-    public float minPause = 0.07f;
-    public float maxPause = 0.16f;
+    public float minSwipeSpeed = 150f;
+    public float maxSwipeSpeed = 230f;
+    public float handSpeed = 500f;
+    public float aimError = 4f;
+    public float minPause = 0.18f;
+    public float maxPause = 0.32f;
 
     /// <summary>Now and then a person looks away for a moment.</summary>
-    public float lapseChance = 0.04f;
-    public float lapseTime = 0.7f;
+    public float lapseChance = 0.08f;
+    public float lapseTime = 0.9f;
+
+    /// <summary>A long round tires: pauses, lapses and aim grow by this share per minute of play.</summary>
+    public float fatiguePerMinute = 0.3f;
 
     private readonly List<SceneObject> seen = new(MaxTargets);
     private readonly Dictionary<SceneObject, double> firstSeen = new(MaxTargets);
@@ -38,6 +47,9 @@ public sealed class PlayerBot : Behaviour
     private RandomSource? random;
     private SwipePlan swipe;
     private bool swiping;
+    private bool approaching;
+    private double pressAt;
+    private double startedAt;
     private double swipeStartedAt;
     private double restUntil;
     private Vector2 hand;
@@ -54,6 +66,7 @@ public sealed class PlayerBot : Behaviour
 
         // Its own draws, so the bot's choices do not shift the game's random sequence.
         random = new SeededRandom(World.Random.Range(0, int.MaxValue));
+        startedAt = Time.GameTime;
     }
 
     protected override void OnDestroy()
@@ -80,20 +93,53 @@ public sealed class PlayerBot : Behaviour
             return;
         }
 
+        if (approaching)
+        {
+            Approach(now);
+            return;
+        }
+
         if (now < restUntil)
         {
             return;
         }
 
         var count = Look(now);
-        if (count > 0 && TryPlan(count, now))
+        if (count > 0 && TryPlan(count, now, out var lead))
         {
-            swiping = true;
-            swipeStartedAt = now;
+            // The hand travels to the start; the press reaches the game a frame after it is made.
+            approaching = true;
+            pressAt = now + lead - FrameLag;
             input.Pointer = ToScreen(swipe.Start);
-            input.ButtonHeld = true;
             hand = swipe.Start;
+            Approach(now);
         }
+    }
+
+    private void Approach(double now)
+    {
+        if (now + 1e-6 < pressAt)
+        {
+            return;
+        }
+
+        approaching = false;
+
+        // A last look before pressing: whatever came up meanwhile may now be in the way.
+        var count = Look(now);
+        var plan = swipe;
+        for (var i = 0; i < count; i++)
+        {
+            if (targets[i].Avoid && planner.Evaluate(targets.AsSpan(i, 1), FrameLag, plan) < 0)
+            {
+                restUntil = now + minPause;
+                return;
+            }
+        }
+
+        swiping = true;
+        swipeStartedAt = now;
+        input!.ButtonHeld = true;
     }
 
     private void Drag(double now)
@@ -102,19 +148,43 @@ public sealed class PlayerBot : Behaviour
         var p = swipe.Duration <= 0f ? swipe.End : Vector2.Lerp(swipe.Start, swipe.End, Math.Clamp(t / swipe.Duration, 0f, 1f));
         input!.Pointer = ToScreen(p);
         hand = p;
-        if (t >= swipe.Duration)
+
+        // A bomb that comes into the drag's way makes the hand flinch off at once.
+        var flinch = t < swipe.Duration && BombAhead(now, p, t);
+        if (t >= swipe.Duration || flinch)
         {
             input.ButtonHeld = false;
             swiping = false;
             SwipesMade++;
-            var pause = random!.Range(minPause, maxPause);
-            if (random.Value < lapseChance)
+            var tired = Tiredness(now);
+            var pause = random!.Range(minPause, maxPause) * tired;
+            if (random.Value < lapseChance * tired)
             {
                 pause += lapseTime;
             }
 
             restUntil = now + pause;
         }
+    }
+
+    private bool BombAhead(double now, Vector2 from, float t)
+    {
+        var count = Look(now);
+        if (count == 0)
+        {
+            return false;
+        }
+
+        var rest = new SwipePlan { Start = from, End = swipe.End, Duration = swipe.Duration - t };
+        for (var i = 0; i < count; i++)
+        {
+            if (targets[i].Avoid && planner.Evaluate(targets.AsSpan(i, 1), 0f, rest) < 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Fills the targets with what is on screen; returns how many, fruit first marked by urgency.</summary>
@@ -134,7 +204,12 @@ public sealed class PlayerBot : Behaviour
             }
 
             var p = obj.Transform.Position;
-            if (MathF.Abs(p.X) > half.X + 4f || MathF.Abs(p.Y) > half.Y + 4f)
+            var bomb = obj.GetComponent<DestroyBombOrPowerUp>();
+            var avoid = bomb is not null && bomb.IsBomb;
+
+            // A bomb just below the edge is minded too: its launch is heard before it is seen.
+            var below = avoid ? BombWarning : 4f;
+            if (MathF.Abs(p.X) > half.X + 4f || p.Y > half.Y + 4f || p.Y < -half.Y - below)
             {
                 continue;
             }
@@ -147,8 +222,6 @@ public sealed class PlayerBot : Behaviour
 
             var body = obj.GetComponent<Rigidbody>();
             var collider = obj.GetComponent<Collider>();
-            var bomb = obj.GetComponent<DestroyBombOrPowerUp>();
-            var avoid = bomb is not null && bomb.IsBomb;
             targets[count] = new BotTarget
             {
                 Position = new Vector2(p.X, p.Y),
@@ -165,8 +238,9 @@ public sealed class PlayerBot : Behaviour
         return count;
     }
 
-    private bool TryPlan(int count, double now)
+    private bool TryPlan(int count, double now, out float lead)
     {
+        lead = 0f;
         var candidates = 0;
         for (var i = 0; i < count; i++)
         {
@@ -187,19 +261,28 @@ public sealed class PlayerBot : Behaviour
         for (var k = 0; k < candidates; k++)
         {
             var i = order[k];
-            var error = random.InsideUnitCircle * aimError;
+            var error = random.InsideUnitCircle * (aimError * Tiredness(now));
 
             // The hand needs time to reach the start, and the press reaches the game a frame later.
-            var lead = (Vector2.Distance(hand, span[i].Position) / handSpeed) + (1f / 60f);
+            lead = (Vector2.Distance(hand, span[i].Position) / handSpeed) + FrameLag;
+
+            // A fruit that will have left the view by the time the hand gets there is let go.
+            var there = planner.Predict(span[i], lead + 0.05f);
+            if (there.Y < -planner.ViewHalfExtent.Y + (span[i].Radius * 0.3f))
+            {
+                continue;
+            }
+
             if (planner.TryPlan(span, i, lead, error, out swipe))
             {
                 return true;
             }
         }
 
-        _ = now;
         return false;
     }
+
+    private float Tiredness(double now) => 1f + (fatiguePerMinute * (float)(now - startedAt) / 60f);
 
     private void Forget()
     {

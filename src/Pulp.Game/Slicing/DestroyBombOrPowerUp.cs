@@ -80,7 +80,7 @@ public sealed class DestroyBombOrPowerUp : Behaviour
         freezeEffectGameObject = World.FindWithTag(Tags.freezeEffectGameObjectTag)?.GetComponent<FreezeEffect>();
         frenzyEffectGameObject = World.FindWithTag(Tags.frenzyEffectGameObjectTag)?.GetComponent<FrenzyEffect>();
         twoTimesScoreEffectGameObject = World.FindWithTag(Tags.twoTimesScoreEffectGameObjectTag)?.GetComponent<TwoTimesScoreEffect>();
-        var cam = Camera.Main(World);
+        var cam = World.FindWithTag(Tags.cameraTag);
         shake = cam?.GetComponent<SimpleCameraShake>();
         chroma = cam?.GetComponent<ChromaticAberration>();
     }

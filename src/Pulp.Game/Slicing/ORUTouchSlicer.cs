@@ -75,6 +75,8 @@ public sealed class ORUTouchSlicer : Behaviour
         }
 
         AddSlicerPositionToQueue();
+        // The camera registers when it is enabled, which may come after this slicer's creation.
+        mainCamera ??= Camera.Main(World);
         if (mainCamera is not null)
         {
             var w = mainCamera.ScreenToWorldPoint(new Vector3(fingerPos.X, fingerPos.Y, 0f));
@@ -183,6 +185,7 @@ public sealed class ORUTouchSlicer : Behaviour
     /// </summary>
     private void PlaceBladeAtFinger()
     {
+        mainCamera ??= Camera.Main(World);
         if (mainCamera is null)
         {
             return;
@@ -219,6 +222,7 @@ public sealed class ORUTouchSlicer : Behaviour
 
     private void CheckForRaycastHit()
     {
+        mainCamera ??= Camera.Main(World);
         if (mainCamera is null)
         {
             return;

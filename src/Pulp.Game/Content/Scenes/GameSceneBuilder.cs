@@ -29,6 +29,7 @@ internal static class GameSceneBuilder
         slicer.Tag = Tags.playerTag;
         var hud = BuildInterface(world, tuning.Mode);
         BuildController(world, tuning, hud, slicer);
+        SlicingSetup.AddTo(world, slicer);
         world.CreateObject("RoundStats").AddComponent<RoundStats>();
     }
 

@@ -28,15 +28,15 @@ public static class SlicingSetup
         new(-55f, -20f), new(0f, -18f), new(55f, -20f),
     ];
 
-    public static SceneObject AddTo(World world, GameController controller)
+    /// <summary>Makes <paramref name="slicer"/> the blade and adds the rest of the slicing part of the scene.</summary>
+    public static void AddTo(World world, SceneObject slicer)
     {
         ArgumentNullException.ThrowIfNull(world);
-        ArgumentNullException.ThrowIfNull(controller);
+        ArgumentNullException.ThrowIfNull(slicer);
         SlicingStats.Ensure(world);
         AddCameraEffects(world);
         EnsureSfxSource(world);
-        var slicer = AddSlicer(world);
-        controller.slicerGO = slicer;
+        MakeBlade(world, slicer);
         AddBoundary(world);
         AddComboDisplay(world);
         AddPineappleIcon(world);
@@ -44,8 +44,6 @@ public static class SlicingSetup
         {
             world.CreateObject("PlayerBot").AddComponent<PlayerBot>();
         }
-
-        return slicer;
     }
 
     private static void AddCameraEffects(World world)
@@ -80,9 +78,8 @@ public static class SlicingSetup
         source.Volume = 0.9f;
     }
 
-    private static SceneObject AddSlicer(World world)
+    private static void MakeBlade(World world, SceneObject slicer)
     {
-        var slicer = world.CreateObject("Slicer");
         var body = slicer.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
@@ -116,7 +113,6 @@ public static class SlicingSetup
         s.minimumSliceDistanceForAudio = 5f;
         s.minimumTimeBetweenSwipes = 0.22f;
         s.swordSlashSounds = SlicingSounds.Shared.Swipes;
-        return slicer;
     }
 
     private static void AddBoundary(World world)
@@ -203,6 +199,13 @@ public static class SlicingSetup
 
     private static void AddPineappleIcon(World world)
     {
+        var existing = world.FindWithTag(Tags.PineappleTweenIcon);
+        if (existing is not null)
+        {
+            AddBounce(existing);
+            return;
+        }
+
         var root = world.CreateObject("PineappleCanvas");
         var canvas = root.AddComponent<Canvas>();
         canvas.SortOrder = 10;
@@ -216,7 +219,13 @@ public static class SlicingSetup
 
         // Top-left, left of the score.
         image.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0.5f), new Vector2(70f, -72f), new Vector2(104f, 104f));
-        var animator = icon.AddComponent<Animator>();
+        AddBounce(icon);
+    }
+
+    /// <summary>The icon pops a little each time a fruit is cut.</summary>
+    private static void AddBounce(SceneObject icon)
+    {
+        var animator = icon.GetComponent<Animator>() ?? icon.AddComponent<Animator>();
         var bounce = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.08f, 1.28f), new Keyframe(0.22f, 1f));
         animator.AddState("Idle").OnTrigger(Tags.cutFruitAnimationTrigger, "Bounce");
         animator.AddState("Bounce", 0.22f)

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Pulp.Engine;
+
+namespace Pulp.Game.Tests.Slicing;
+
+public sealed class ClassicRoundTests
+{
+    [Fact]
+    public void A_swipe_across_a_flying_fruit_cuts_it()
+    {
+        var scene = new ClassicScene();
+        var fruit = scene.Fruit(new Vector3(0f, 10f, 0f), floating: false);
+        fruit.GetComponent<Rigidbody>()!.Velocity = new Vector3(0f, 20f, 0f);
+        var before = GameVariables.ClassicModeScore;
+
+        scene.Swipe(new Vector3(-25f, 12f, 0f), new Vector3(-10f, 12f, 0f), new Vector3(5f, 12f, 0f), new Vector3(20f, 12f, 0f));
+
+        Assert.Equal(before + 1, GameVariables.ClassicModeScore);
+        Assert.False(fruit.ActiveSelf);
+        Assert.Contains(fruit, scene.World.FindWithTag(Tags.FruitPools)!.GetComponentsInChildren<ObjectPoolScript>(true)[0].pooledObjects);
+        Assert.Equal(1, scene.Count(fruit.Name + "Debris"));
+        Assert.Equal(1, scene.Count("Slash"));
+        Assert.Equal(1, SlicingStats.Of(scene.World)!.Cut);
+    }
+
+    [Fact]
+    public void A_fast_swipe_that_jumps_over_a_fruit_between_two_frames_still_cuts_it()
+    {
+        var scene = new ClassicScene();
+        var fruit = scene.Fruit(Vector3.Zero);
+
+        // 80 units in one frame: neither pointer position is on the fruit, only the blade's sweep is.
+        scene.Swipe(new Vector3(-40f, 0f, 0f), new Vector3(40f, 0f, 0f));
+
+        Assert.False(fruit.ActiveSelf);
+        Assert.Equal(1, GameVariables.ClassicModeScore);
+    }
+
+    [Fact]
+    public void A_fruit_reached_by_the_ray_and_the_blade_in_the_same_frame_is_cut_once()
+    {
+        var scene = new ClassicScene();
+        var fruit = scene.Fruit(Vector3.Zero);
+        scene.Swipe(new Vector3(-30f, 0f, 0f), Vector3.Zero, new Vector3(30f, 0f, 0f));
+
+        Assert.False(fruit.ActiveSelf);
+        Assert.Equal(1, GameVariables.ClassicModeScore);
+        Assert.Equal(1, scene.Count(fruit.Name + "Debris"));
+        Assert.Equal(1, SlicingStats.Of(scene.World)!.Cut);
+    }
+
+    [Fact]
+    public void Three_misses_end_the_round_at_the_next_check_with_no_launch_in_that_frame()
+    {
+        var scene = new ClassicScene();
+        var controller = scene.Controller;
+        scene.Miss(scene.Fruit(new Vector3(-30f, 0f, 0f)));
+        scene.Miss(scene.Fruit(new Vector3(0f, 0f, 0f)));
+        Assert.True(controller.gameIsRunning);
+        Assert.True(controller.redXClassicMode[1].ActiveSelf);
+
+        // The third miss lands in a physics step; the controller's check in the same frame ends the round.
+        scene.Launcher.timeBetweenLaunches = 5f;
+        var third = scene.Fruit(new Vector3(30f, 0f, 0f));
+        ClassicScene.DropIntoBoundary(third);
+        var frames = 0;
+        while (GameVariables.FruitMissed < 3 && frames++ < 5)
+        {
+            var clock = scene.Launcher.timeBetweenLaunches;
+            scene.Host.Step();
+            if (GameVariables.FruitMissed == 3)
+            {
+                Assert.Equal(clock, scene.Launcher.timeBetweenLaunches);
+            }
+        }
+
+        Assert.Equal(3, GameVariables.FruitMissed);
+        Assert.False(controller.gameIsRunning);
+        Assert.True(controller.gameOverPanel!.ActiveSelf);
+        Assert.False(controller.slicerGO!.ActiveSelf);
+        Assert.All(controller.redXClassicMode, x => Assert.True(x.ActiveSelf));
+
+        // The world's red crosses stand where the fruit fell.
+        Assert.Equal(3, scene.World.FindObjectsOfType<DojoBoundaryController>()[0].usedRedXs);
+        var cross = scene.World.Find("RedCross2")!;
+        Assert.Equal(new Vector3(30f, SlicingSetup.RedCrossHeight, 0f), cross.Transform.Position);
+    }
+
+    [Fact]
+    public void A_game_over_bomb_with_one_miss_on_the_board_turns_every_marker_red_and_ends_the_round()
+    {
+        var scene = new ClassicScene();
+        var controller = scene.Controller;
+        scene.Miss(scene.Fruit(new Vector3(-30f, 0f, 0f)));
+        Assert.Equal(1, GameVariables.FruitMissed);
+        var bomb = scene.Projectile(ObjectType.GameOverBomb, new Vector3(10f, 5f, 0f));
+
+        scene.Swipe(new Vector3(-5f, 5f, 0f), new Vector3(10f, 5f, 0f), new Vector3(25f, 5f, 0f));
+
+        Assert.False(bomb.ActiveSelf);
+        Assert.Equal(5, GameVariables.FruitMissed);
+        Assert.All(controller.redXClassicMode, x => Assert.True(x.ActiveSelf));
+        Assert.All(controller.blueXClassicMode, x => Assert.False(x.ActiveSelf));
+        Assert.False(controller.gameIsRunning);
+        Assert.True(controller.gameOverPanel!.ActiveSelf);
+        Assert.Equal(1, SlicingStats.Of(scene.World)!.BombsCut);
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 0)]
+    [InlineData(3, 3)]
+    [InlineData(4, 7)]
+    [InlineData(5, 12)]
+    [InlineData(6, 18)]
+    [InlineData(7, 25)]
+    [InlineData(8, 33)]
+    [InlineData(9, 42)]
+    [InlineData(10, 42)]
+    public void Combo_bonus_pays_the_third_to_ninth_cut_of_a_window(int cuts, int bonus)
+    {
+        var scene = new ClassicScene();
+        var combo = scene.World.FindWithTag(Tags.comboCanvasTag)!.GetComponent<FruitDestroyCombo>()!;
+        combo.ResetComboTimer();
+        var before = GameVariables.ClassicModeScore;
+        for (var i = 0; i < cuts; i++)
+        {
+            combo.CheckTimeAndRecordFruit(new Vector3(i * 3f, 0f, 0f));
+        }
+
+        Assert.Equal(before + bonus, GameVariables.ClassicModeScore);
+        var shown = scene.World.FindWithTag(Tags.comboNumTag)!.GetComponent<Text>()!.Value;
+        if (cuts >= 3)
+        {
+            Assert.Equal(Math.Min(cuts, 9).ToString(System.Globalization.CultureInfo.InvariantCulture), shown);
+        }
+    }
+
+    [Theory]
+    [InlineData(10, 0)]
+    [InlineData(11, 1)]
+    [InlineData(0, 0)]
+    public void Minus_ten_bomb_takes_ten_arcade_points_but_never_below_zero(int score, int expected)
+    {
+        var scene = new ClassicScene();
+        GameVariables.ArcadeModeScore = score;
+        var bomb = scene.Projectile(ObjectType.MinusTenBomb, new Vector3(0f, 0f, 0f));
+        bomb.GetComponent<DestroyBombOrPowerUp>()!.ActivateDestructionPerObjecType();
+        Assert.Equal(expected, GameVariables.ArcadeModeScore);
+        Assert.False(bomb.ActiveSelf);
+    }
+
+    [Fact]
+    public void Blast_pushes_a_fruit_40_units_away_by_120_and_leaves_one_outside_48_units_alone()
+    {
+        var scene = new ClassicScene();
+        var near = scene.Fruit(new Vector3(0f, 40f, 0f));
+        var far = scene.Fruit(new Vector3(-60f, 0f, 0f));
+        var bomb = scene.Projectile(ObjectType.MinusTenBomb, Vector3.Zero);
+        var nearBody = near.GetComponent<Rigidbody>()!;
+        bomb.GetComponent<DestroyBombOrPowerUp>()!.ExplosionBlastForce();
+
+        Assert.Equal(120f / nearBody.Mass, nearBody.Velocity.Length(), 2);
+        Assert.Equal(Vector3.UnitY, Vector3.Normalize(nearBody.Velocity));
+        Assert.Equal(Vector3.Zero, far.GetComponent<Rigidbody>()!.Velocity);
+    }
+}

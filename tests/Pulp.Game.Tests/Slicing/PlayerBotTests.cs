@@ -1,0 +1,40 @@
+using Pulp.Engine;
+
+namespace Pulp.Game.Tests.Slicing;
+
+public sealed class PlayerBotTests
+{
+    private static HeadlessHost Autoplay(int scene, int seed)
+    {
+        var host = GameHost.Create(seed);
+        host.World.Services.Set(new RunControl { Autoplay = true, Headless = true });
+        return host.Load(scene);
+    }
+
+    [Fact]
+    public void The_bot_plays_an_arcade_round_to_its_end_through_the_mouse()
+    {
+        var host = Autoplay(3, seed: 11);
+        var ended = host.StepUntil(() => GameController.GameControllerInstance is { gameIsRunning: false }, 60 * 70);
+        var stats = SlicingStats.Of(host.World)!;
+
+        Assert.True(ended);
+        Assert.True(stats.Cut > 3 * Math.Max(1, stats.Missed), $"cut {stats.Cut}, missed {stats.Missed}");
+        Assert.True(GameVariables.ArcadeModeScore > 0);
+        Assert.True(host.World.FindObjectOfType<PlayerBot>()!.SwipesMade > 10);
+    }
+
+    [Fact]
+    public void The_bot_hands_the_mouse_back_when_its_scene_goes()
+    {
+        var host = Autoplay(2, seed: 3);
+        Assert.IsType<BotInput>(host.World.Input.Source);
+        host.World.Scenes.Load(3);
+        host.Step();
+        Assert.NotNull(host.World.FindObjectOfType<PlayerBot>());
+
+        // The new scene's bot wraps the real source again, not the old bot.
+        var source = Assert.IsType<BotInput>(host.World.Input.Source);
+        Assert.IsNotType<BotInput>(source.Inner);
+    }
+}
