@@ -14,15 +14,20 @@ public sealed class GpuResources : IDisposable
     private readonly Dictionary<Texture2D, (Rl.Texture2D Gpu, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Shader, ShaderProgram> _shaders = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Shader, ShaderProgram> _instancedShaders = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Shader, ShaderProgram> _impostorShaders = new(ReferenceEqualityComparer.Instance);
     private readonly Log _log;
 
     internal GpuResources(Log log)
     {
         _log = log;
         WhiteTexture = Texture2D.Solid(new Color(1f, 1f, 1f, 1f), "White");
+        ImpostorQuad = MeshFactory.Quad(2f, 2f);
     }
 
     internal Texture2D WhiteTexture { get; }
+
+    /// <summary>Corners at ±1: the card a sphere impostor is drawn on.</summary>
+    internal Mesh ImpostorQuad { get; }
 
     /// <summary>The device texture for an engine texture, uploaded or refreshed as needed.</summary>
     public Rl.Texture2D Texture(Texture2D? texture)
@@ -91,20 +96,26 @@ public sealed class GpuResources : IDisposable
     }
 
     /// <summary>The instanced variant of a built-in shader; null for the game's own shaders.</summary>
-    internal unsafe ShaderProgram? InstancedProgram(Shader shader)
+    internal ShaderProgram? InstancedProgram(Shader shader) =>
+        Variant(_instancedShaders, shader, BuiltInShaders.InstancedVertex, BuiltInShaders.LitFragment, BuiltInShaders.UnlitFragment);
+
+    /// <summary>The sphere-impostor variant of a built-in shader; null for the game's own shaders.</summary>
+    internal ShaderProgram? ImpostorProgram(Shader shader) =>
+        Variant(_impostorShaders, shader, BuiltInShaders.ImpostorVertex, BuiltInShaders.ImpostorLitFragment, BuiltInShaders.ImpostorUnlitFragment);
+
+    private unsafe ShaderProgram? Variant(Dictionary<Shader, ShaderProgram> cache, Shader shader, string vertex, string litFragment, string unlitFragment)
     {
         if (shader.Kind == ShaderKind.Custom)
         {
             return null;
         }
 
-        if (_instancedShaders.TryGetValue(shader, out var program))
+        if (cache.TryGetValue(shader, out var program))
         {
             return program;
         }
 
-        var fragment = shader.Kind == ShaderKind.Lit ? BuiltInShaders.LitFragment : BuiltInShaders.UnlitFragment;
-        var gpu = RL.LoadShaderFromMemory(BuiltInShaders.InstancedVertex, fragment);
+        var gpu = RL.LoadShaderFromMemory(vertex, shader.Kind == ShaderKind.Lit ? litFragment : unlitFragment);
         if (RL.IsShaderValid(gpu))
         {
             // Raylib 5.5 takes the instance matrices from the model-matrix slot.
@@ -112,7 +123,7 @@ public sealed class GpuResources : IDisposable
         }
 
         program = Checked(shader, gpu);
-        _instancedShaders[shader] = program;
+        cache[shader] = program;
         return program;
     }
 
@@ -152,7 +163,13 @@ public sealed class GpuResources : IDisposable
             p.Unload();
         }
 
+        foreach (var p in _impostorShaders.Values)
+        {
+            p.Unload();
+        }
+
         _instancedShaders.Clear();
+        _impostorShaders.Clear();
 
         _meshes.Clear();
         _textures.Clear();
@@ -280,6 +297,15 @@ internal sealed class ShaderProgram
         if (loc >= 0)
         {
             RL.SetShaderValue(Gpu, loc, value, Rl.ShaderUniformDataType.Float);
+        }
+    }
+
+    public void Set(string name, Vector4 value)
+    {
+        var loc = Location(name);
+        if (loc >= 0)
+        {
+            RL.SetShaderValue(Gpu, loc, value, Rl.ShaderUniformDataType.Vec4);
         }
     }
 

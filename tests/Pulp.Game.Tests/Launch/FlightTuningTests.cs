@@ -51,6 +51,12 @@ public class FlightTuningTests
             host.Step();
             foreach (var (obj, (f, _)) in flights)
             {
+                // A missed fruit is parked at the origin by the boundary, out of play.
+                if (!obj.ActiveInHierarchy)
+                {
+                    continue;
+                }
+
                 var v = camera.WorldToViewportPoint(obj.Transform.Position);
                 var inside = v.X is >= 0f and <= 1f && v.Y is >= 0f and <= 1f;
                 f.Entered |= inside;

@@ -6,7 +6,7 @@ namespace Pulp.Game;
 /// <summary>
 /// A stage that shows what the engine draws: lit fruit-like balls thrown in arcs with trails,
 /// juice bursts, splatter sprites on a plank background, a cut half and a banana turning, and a
-/// colour-fringe pulse. Stands at the front of the build list until the game's start scene does.
+/// colour-fringe pulse, and an interface line, button and slider. Stands at the front of the build list until the game's start scene does.
 /// </summary>
 public static class ShowcaseSceneBuilder
 {
@@ -34,7 +34,8 @@ public static class ShowcaseSceneBuilder
         AddSplatters(world, art, load.Sprites);
         AddTurningPieces(world, art);
         AddBalls(world, art, load.Spheres);
-        AddBursts(world, load.Particles, fringe);
+        var bursts = AddBursts(world, load.Particles, fringe);
+        ShowcaseInterface.Build(world, bursts);
     }
 
     private static void AddBackground(World world, ShowcaseArt art)
@@ -128,7 +129,7 @@ public static class ShowcaseSceneBuilder
         }
     }
 
-    private static void AddBursts(World world, int particleBudget, ShowcaseAberration fringe)
+    private static ShowcaseBursts AddBursts(World world, int particleBudget, ShowcaseAberration fringe)
     {
         var bursts = world.CreateObject("Bursts").AddComponent<ShowcaseBursts>();
         bursts.Fringe = fringe;
@@ -177,5 +178,7 @@ public static class ShowcaseSceneBuilder
             ps.ColorOverLifetime = new Gradient(Color.White, new Color(1f, 0.3f, 0.1f, 0f));
             ps.SharedMaterial = new Material(ps.SharedMaterial) { BlendMode = BlendMode.Additive };
         }
+
+        return bursts;
     }
 }
