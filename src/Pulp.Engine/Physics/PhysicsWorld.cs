@@ -32,8 +32,10 @@ public sealed class PhysicsWorld
         _pairs = new TriggerPairs(world);
     }
 
-    /// <summary>Gravity of the current scene, in units per second squared.</summary>
-    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
+
+    /// <summary>Gravity of the current scene, in units per second squared; each scene load starts from <see cref="DefaultGravity"/>.</summary>
+    public Vector3 Gravity { get; set; } = DefaultGravity;
 
     /// <summary>Enabled colliders on active objects.</summary>
     public int ColliderCount => _count;
@@ -264,6 +266,9 @@ public sealed class PhysicsWorld
     }
 
     internal void DispatchTriggers() => _pairs.Dispatch();
+
+    /// <summary>A scene is about to be built: its gravity is its own.</summary>
+    internal void BeginScene() => Gravity = DefaultGravity;
 
     /// <summary>Recomputes the shapes whose transform or settings changed; nothing when nothing moved.</summary>
     private void RefreshShapes()

@@ -120,6 +120,20 @@ public class PhysicsTests
         Assert.Equal(new Vector3(0f, 10f, 0f), body.Velocity);
     }
 
+    [Fact]
+    public void EachSceneStartsFromDefaultGravity()
+    {
+        var list = new BuildList()
+            .Add("heavy", w => w.Physics.Gravity = new Vector3(0f, -60f, 0f))
+            .Add("plain", _ => { });
+        var host = HeadlessHost.ForTests(list);
+
+        host.Load("heavy");
+        Assert.Equal(-60f, host.World.Physics.Gravity.Y);
+        host.Load("plain");
+        Assert.Equal(PhysicsWorld.DefaultGravity, host.World.Physics.Gravity);
+    }
+
     private Rigidbody Body(string name, Vector3 position, float mass = 1f)
     {
         var obj = World.CreateObject(name);
