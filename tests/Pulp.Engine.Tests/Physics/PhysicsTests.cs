@@ -120,6 +120,21 @@ public class PhysicsTests
         Assert.Equal(new Vector3(0f, 10f, 0f), body.Velocity);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void FixedUpdateReadsTheStepAsItsFrameTime(float timeScale)
+    {
+        World.Time.TimeScale = timeScale;
+        var probe = World.CreateObject("probe").AddComponent<StepCounter>();
+
+        _host.StepSeconds(0.5f);
+
+        Assert.NotEmpty(probe.Deltas);
+        Assert.All(probe.Deltas, d => Assert.Equal(Clock.FixedDeltaTime, d));
+        Assert.Equal(timeScale / 60f, World.Time.DeltaTime, 6);
+    }
+
     [Fact]
     public void EachSceneStartsFromDefaultGravity()
     {
@@ -147,6 +162,12 @@ public class PhysicsTests
     {
         public int Count { get; private set; }
 
-        protected internal override void FixedUpdate() => Count++;
+        public List<float> Deltas { get; } = [];
+
+        protected internal override void FixedUpdate()
+        {
+            Count++;
+            Deltas.Add(Time.DeltaTime);
+        }
     }
 }
