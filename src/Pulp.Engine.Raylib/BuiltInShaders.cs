@@ -58,11 +58,12 @@ internal static class BuiltInShaders
         in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        out vec4 finalColor;
 
         """;
 
     // Wrapped diffuse keeps the shadow side from going flat; Blinn highlight; rim from the view angle.
-    public const string LitFragment = FragmentInputs + """
+    private const string LitShading = """
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
@@ -74,27 +75,125 @@ internal static class BuiltInShaders
         uniform float specular;
         uniform float glossiness;
         uniform float rim;
-        out vec4 finalColor;
-        void main()
+        vec3 shade(vec3 albedo, vec3 n, vec3 position)
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
-            vec3 v = orthographic > 0.5 ? viewDir : normalize(viewPos - fragPosition);
+            vec3 v = orthographic > 0.5 ? viewDir : normalize(viewPos - position);
             float ndl = dot(n, lightDir);
             float wrapped = max((ndl + 0.3) / 1.3, 0.0);
             vec3 h = normalize(lightDir + v);
             float spec = pow(max(dot(n, h), 0.0), glossiness) * specular * smoothstep(0.0, 0.2, ndl);
             float fres = pow(1.0 - max(dot(n, v), 0.0), rimPower) * rim;
-            vec3 color = base.rgb * (ambientColor + lightColor * wrapped) + lightColor * spec + rimColor * fres * (0.4 + 0.6 * base.rgb);
-            finalColor = vec4(color, base.a);
+            return albedo * (ambientColor + lightColor * wrapped) + lightColor * spec + rimColor * fres * (0.4 + 0.6 * albedo);
+        }
+
+        """;
+
+    private const string UnlitShading = """
+        uniform vec3 viewPos;
+        uniform vec3 viewDir;
+        uniform float orthographic;
+        vec3 shade(vec3 albedo, vec3 n, vec3 position)
+        {
+            return albedo;
+        }
+
+        """;
+
+    private const string SurfaceMain = """
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(shade(base.rgb, normalize(fragNormal), fragPosition), base.a);
         }
         """;
 
-    public const string UnlitFragment = FragmentInputs + """
-        out vec4 finalColor;
+    public const string LitFragment = FragmentInputs + LitShading + SurfaceMain;
+
+    public const string UnlitFragment = FragmentInputs + UnlitShading + SurfaceMain;
+
+    // A sphere or ellipsoid drawn as one camera-facing quad per instance: each pixel casts its
+    // view ray at the exact surface, so a ball costs two triangles however large it is drawn.
+    // Everything the ray needs is affine across the quad, so the vertex stage works it out in the
+    // unit sphere's space and the pixels only interpolate it.
+    public const string ImpostorVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 radii;
+        uniform float boundScale;
+        uniform vec3 viewPos;
+        uniform vec3 viewDir;
+        uniform float orthographic;
+        out vec3 rayOrigin;
+        out vec3 rayDir;
+        out vec3 worldOrigin;
+        out vec3 worldDir;
+        out vec4 clipOrigin;
+        out vec4 clipDir;
+        flat out mat3 normalMatrix;
         void main()
         {
-            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 centre = instanceTransform[3].xyz;
+            float r = max(max(length(instanceTransform[0].xyz) * radii.x, length(instanceTransform[1].xyz) * radii.y),
+                length(instanceTransform[2].xyz) * radii.z) * boundScale;
+            vec3 world = centre + (camRight * vertexPosition.x + camUp * vertexPosition.y) * r;
+            mat4 inv = inverse(instanceTransform);
+            worldOrigin = orthographic > 0.5 ? world : viewPos;
+            worldDir = orthographic > 0.5 ? -viewDir : world - viewPos;
+            rayOrigin = (inv * vec4(worldOrigin, 1.0)).xyz / radii;
+            rayDir = (mat3(inv) * worldDir) / radii;
+            clipOrigin = mvp * vec4(worldOrigin, 1.0);
+            clipDir = mvp * vec4(worldDir, 0.0);
+            normalMatrix = transpose(mat3(inv));
+            gl_Position = mvp * vec4(world, 1.0);
         }
         """;
+
+    private const string ImpostorInputs = """
+        #version 330
+        in vec3 rayOrigin;
+        in vec3 rayDir;
+        in vec3 worldOrigin;
+        in vec3 worldDir;
+        in vec4 clipOrigin;
+        in vec4 clipDir;
+        flat in mat3 normalMatrix;
+        uniform vec3 radii;
+        uniform vec4 tint;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+
+        """;
+
+    // Texture coordinates follow the generated sphere's: u around from +x, v from bottom to top.
+    private const string ImpostorMain = """
+        void main()
+        {
+            float a = dot(rayDir, rayDir);
+            float b = dot(rayOrigin, rayDir);
+            float disc = b * b - a * (dot(rayOrigin, rayOrigin) - 1.0);
+            if (disc < 0.0)
+            {
+                discard;
+            }
+
+            float t = (-b - sqrt(disc)) / a;
+            vec3 q = rayOrigin + t * rayDir;
+            vec3 hit = worldOrigin + t * worldDir;
+            vec3 n = normalize(normalMatrix * (q / radii));
+            vec2 uv = vec2(fract(atan(-q.z, q.x) * 0.15915494), (1.0 + clamp(q.y, -1.0, 1.0)) * 0.5);
+            vec4 clip = clipOrigin + t * clipDir;
+            gl_FragDepth = (clip.z / clip.w) * 0.5 + 0.5;
+            vec4 base = texture(texture0, uv) * colDiffuse * tint;
+            finalColor = vec4(shade(base.rgb, n, hit), base.a);
+        }
+        """;
+
+    public const string ImpostorLitFragment = ImpostorInputs + LitShading + ImpostorMain;
+
+    public const string ImpostorUnlitFragment = ImpostorInputs + UnlitShading + ImpostorMain;
 }

@@ -11,38 +11,63 @@ namespace Pulp.Engine.Raylib;
 public sealed class GpuResources : IDisposable
 {
     private readonly Dictionary<Mesh, (Rl.Mesh Gpu, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Texture2D, (Rl.Texture2D Gpu, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture2D, (Rl.Texture2D Gpu, int Version, bool Opaque)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Shader, ShaderProgram> _shaders = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Shader, ShaderProgram> _instancedShaders = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Shader, ShaderProgram> _impostorShaders = new(ReferenceEqualityComparer.Instance);
     private readonly Log _log;
 
     internal GpuResources(Log log)
     {
         _log = log;
         WhiteTexture = Texture2D.Solid(new Color(1f, 1f, 1f, 1f), "White");
+        ImpostorQuad = MeshFactory.Quad(2f, 2f);
     }
 
     internal Texture2D WhiteTexture { get; }
 
+    /// <summary>Corners at ±1: the card a sphere impostor is drawn on.</summary>
+    internal Mesh ImpostorQuad { get; }
+
     /// <summary>The device texture for an engine texture, uploaded or refreshed as needed.</summary>
-    public Rl.Texture2D Texture(Texture2D? texture)
+    public Rl.Texture2D Texture(Texture2D? texture) => Entry(texture).Gpu;
+
+    /// <summary>Whether every pixel of the texture is fully opaque (so it can be drawn without blending).</summary>
+    internal bool IsOpaque(Texture2D? texture) => Entry(texture).Opaque;
+
+    private (Rl.Texture2D Gpu, int Version, bool Opaque) Entry(Texture2D? texture)
     {
         texture ??= WhiteTexture;
         if (_textures.TryGetValue(texture, out var entry))
         {
             if (entry.Version == texture.Version)
             {
-                return entry.Gpu;
+                return entry;
             }
 
             Upload(texture, entry.Gpu);
-            _textures[texture] = (entry.Gpu, texture.Version);
-            return entry.Gpu;
+            entry = (entry.Gpu, texture.Version, Opaque(texture));
+            _textures[texture] = entry;
+            return entry;
         }
 
-        var gpu = Create(texture);
-        _textures[texture] = (gpu, texture.Version);
-        return gpu;
+        entry = (Create(texture), texture.Version, Opaque(texture));
+        _textures[texture] = entry;
+        return entry;
+    }
+
+    private static bool Opaque(Texture2D texture)
+    {
+        var pixels = texture.Pixels;
+        for (var i = 3; i < pixels.Length; i += 4)
+        {
+            if (pixels[i] != 255)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     internal bool TryMesh(Mesh mesh, out Rl.Mesh gpu)
@@ -91,20 +116,26 @@ public sealed class GpuResources : IDisposable
     }
 
     /// <summary>The instanced variant of a built-in shader; null for the game's own shaders.</summary>
-    internal unsafe ShaderProgram? InstancedProgram(Shader shader)
+    internal ShaderProgram? InstancedProgram(Shader shader) =>
+        Variant(_instancedShaders, shader, BuiltInShaders.InstancedVertex, BuiltInShaders.LitFragment, BuiltInShaders.UnlitFragment);
+
+    /// <summary>The sphere-impostor variant of a built-in shader; null for the game's own shaders.</summary>
+    internal ShaderProgram? ImpostorProgram(Shader shader) =>
+        Variant(_impostorShaders, shader, BuiltInShaders.ImpostorVertex, BuiltInShaders.ImpostorLitFragment, BuiltInShaders.ImpostorUnlitFragment);
+
+    private unsafe ShaderProgram? Variant(Dictionary<Shader, ShaderProgram> cache, Shader shader, string vertex, string litFragment, string unlitFragment)
     {
         if (shader.Kind == ShaderKind.Custom)
         {
             return null;
         }
 
-        if (_instancedShaders.TryGetValue(shader, out var program))
+        if (cache.TryGetValue(shader, out var program))
         {
             return program;
         }
 
-        var fragment = shader.Kind == ShaderKind.Lit ? BuiltInShaders.LitFragment : BuiltInShaders.UnlitFragment;
-        var gpu = RL.LoadShaderFromMemory(BuiltInShaders.InstancedVertex, fragment);
+        var gpu = RL.LoadShaderFromMemory(vertex, shader.Kind == ShaderKind.Lit ? litFragment : unlitFragment);
         if (RL.IsShaderValid(gpu))
         {
             // Raylib 5.5 takes the instance matrices from the model-matrix slot.
@@ -112,7 +143,7 @@ public sealed class GpuResources : IDisposable
         }
 
         program = Checked(shader, gpu);
-        _instancedShaders[shader] = program;
+        cache[shader] = program;
         return program;
     }
 
@@ -137,7 +168,7 @@ public sealed class GpuResources : IDisposable
             }
         }
 
-        foreach (var (gpu, _) in _textures.Values)
+        foreach (var (gpu, _, _) in _textures.Values)
         {
             RL.UnloadTexture(gpu);
         }
@@ -152,7 +183,13 @@ public sealed class GpuResources : IDisposable
             p.Unload();
         }
 
+        foreach (var p in _impostorShaders.Values)
+        {
+            p.Unload();
+        }
+
         _instancedShaders.Clear();
+        _impostorShaders.Clear();
 
         _meshes.Clear();
         _textures.Clear();
@@ -280,6 +317,15 @@ internal sealed class ShaderProgram
         if (loc >= 0)
         {
             RL.SetShaderValue(Gpu, loc, value, Rl.ShaderUniformDataType.Float);
+        }
+    }
+
+    public void Set(string name, Vector4 value)
+    {
+        var loc = Location(name);
+        if (loc >= 0)
+        {
+            RL.SetShaderValue(Gpu, loc, value, Rl.ShaderUniformDataType.Vec4);
         }
     }
 

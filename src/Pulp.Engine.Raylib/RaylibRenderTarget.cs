@@ -1,4 +1,3 @@
-using System.Numerics;
 using Rl = Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -27,14 +26,34 @@ internal sealed class RaylibRenderTarget : RenderTarget, IDisposable
 
     protected internal override void BlitTo(RenderTarget destination, Material? material)
     {
+        if (destination is ScreenTarget screen)
+        {
+            // The last step of a chain draws straight into the camera's part of the window.
+            var r = screen.Rect;
+            float sw = RL.GetScreenWidth();
+            float sh = RL.GetScreenHeight();
+            var dest = new Rl.Rectangle(r.X * sw, (1f - r.Y - r.Height) * sh, r.Width * sw, r.Height * sh);
+            var src = new Rl.Rectangle(r.X * Width, r.Y * Height, r.Width * Width, -r.Height * Height);
+            _owner.DrawThrough(this, material, src, dest, clear: false);
+            return;
+        }
+
         var dst = (RaylibRenderTarget)destination;
         RL.BeginTextureMode(dst.Texture);
-        _owner.DrawFullScreen(this, material, dst.Width, dst.Height);
+        _owner.DrawThrough(this, material, new Rl.Rectangle(0f, 0f, Width, -Height), new Rl.Rectangle(0f, 0f, dst.Width, dst.Height), clear: true);
         RL.EndTextureMode();
     }
+}
 
-    /// <summary>The whole texture upright, as a source rectangle (render textures are stored bottom-up).</summary>
-    public Rl.Rectangle FlippedSource => new(0f, 0f, Width, -Height);
+/// <summary>The window itself as the end of an image-effect chain; it can be written, not read.</summary>
+internal sealed class ScreenTarget : RenderTarget
+{
+    public ViewportRect Rect { get; set; } = ViewportRect.Full;
 
-    public static Vector2 Origin => Vector2.Zero;
+    public override int Width => RL.GetRenderWidth();
+
+    public override int Height => RL.GetRenderHeight();
+
+    protected internal override void BlitTo(RenderTarget destination, Material? material) =>
+        throw new InvalidOperationException("The window is the end of the image-effect chain and cannot be read back.");
 }

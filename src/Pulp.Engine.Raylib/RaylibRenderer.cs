@@ -23,6 +23,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private RaylibRenderTarget? _scene;
     private RaylibRenderTarget? _ping;
     private RaylibRenderTarget? _pong;
+    private readonly ScreenTarget _screen = new();
     private Vector3 _camPos;
     private Vector3 _camForward;
     private Vector3 _camRight;
@@ -76,14 +77,13 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             RL.EndTextureMode();
 
             RenderTarget source = _scene;
+            _screen.Rect = camera.Rect;
             for (var i = 0; i < _effects.Count; i++)
             {
-                var destination = ReferenceEquals(source, _ping) ? _pong! : _ping!;
+                RenderTarget destination = i == _effects.Count - 1 ? _screen : ReferenceEquals(source, _ping) ? _pong! : _ping!;
                 _effects[i].OnRenderImage(source, destination);
                 source = destination;
             }
-
-            PresentToScreen((RaylibRenderTarget)source, camera.Rect);
         }
 
         world.Services.Get<IInterfaceRenderer>()?.Draw(world);
@@ -99,10 +99,14 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         ImageEffects.Supported = false;
     }
 
-    /// <summary>Draws a target over the whole current surface through a material's shader.</summary>
-    internal void DrawFullScreen(RaylibRenderTarget source, Material? material, int width, int height)
+    /// <summary>Draws part of a target onto the current surface through a material's shader.</summary>
+    internal void DrawThrough(RaylibRenderTarget source, Material? material, Rl.Rectangle from, Rl.Rectangle to, bool clear)
     {
-        RL.ClearBackground(new Rl.Color(0, 0, 0, 0));
+        if (clear)
+        {
+            RL.ClearBackground(new Rl.Color(0, 0, 0, 0));
+        }
+
         var program = material is null ? null : Resources.Program(material.Shader);
         var custom = program is not null && program.Valid && material!.Shader.Kind == ShaderKind.Custom;
         if (custom)
@@ -113,12 +117,17 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
                 program.Set(material.GetFloatName(i), material.GetFloatValue(i));
             }
 
-            program.Set("_ScreenWidth", width);
-            program.Set("_ScreenHeight", height);
+            program.Set("_ScreenWidth", to.Width);
+            program.Set("_ScreenHeight", to.Height);
         }
 
+        // A copy, not a blend: the image's alpha after the scene's own blending is not coverage.
         var tint = material is null ? new Rl.Color(255, 255, 255, 255) : ToRl(material.Color);
-        RL.DrawTexturePro(source.Texture.Texture, source.FlippedSource, new Rl.Rectangle(0f, 0f, width, height), Vector2.Zero, 0f, tint);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        RL.DrawTexturePro(source.Texture.Texture, from, to, Vector2.Zero, 0f, tint);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         if (custom)
         {
             RL.EndShaderMode();
@@ -135,9 +144,10 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         camera.SceneObject.GetComponents(_effectsFound);
         for (var i = 0; i < _effectsFound.Count; i++)
         {
-            if (_effectsFound[i] is not Behaviour b || b.IsActiveAndEnabled)
+            var effect = _effectsFound[i];
+            if ((effect is not Behaviour b || b.IsActiveAndEnabled) && !effect.IsIdentity)
             {
-                _effects.Add(_effectsFound[i]);
+                _effects.Add(effect);
             }
         }
     }
@@ -155,15 +165,6 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _scene = new RaylibRenderTarget(this, width, height);
         _ping = new RaylibRenderTarget(this, width, height);
         _pong = new RaylibRenderTarget(this, width, height);
-    }
-
-    private void PresentToScreen(RaylibRenderTarget source, ViewportRect rect)
-    {
-        float sw = RL.GetScreenWidth();
-        float sh = RL.GetScreenHeight();
-        var dest = new Rl.Rectangle(rect.X * sw, (1f - rect.Y - rect.Height) * sh, rect.Width * sw, rect.Height * sh);
-        var src = new Rl.Rectangle(rect.X * source.Width, rect.Y * source.Height, rect.Width * source.Width, -rect.Height * source.Height);
-        RL.DrawTexturePro(source.Texture.Texture, src, dest, Vector2.Zero, 0f, new Rl.Color(255, 255, 255, 255));
     }
 
     private void DrawCamera(RenderScene scene, Camera camera, int targetWidth, int targetHeight)
@@ -232,16 +233,14 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private void PrepareLit(Lighting lighting, bool orthographic)
     {
         SetLighting(Resources.Program(Shader.Lit), lighting, orthographic);
-        var instanced = Resources.InstancedProgram(Shader.Lit);
-        if (instanced is not null)
-        {
-            SetLighting(instanced, lighting, orthographic);
-        }
+        SetLighting(Resources.InstancedProgram(Shader.Lit), lighting, orthographic);
+        SetLighting(Resources.ImpostorProgram(Shader.Lit), lighting, orthographic);
+        SetLighting(Resources.ImpostorProgram(Shader.Unlit), lighting, orthographic);
     }
 
-    private void SetLighting(ShaderProgram p, Lighting lighting, bool orthographic)
+    private void SetLighting(ShaderProgram? p, Lighting lighting, bool orthographic)
     {
-        if (!p.Valid)
+        if (p is null || !p.Valid)
         {
             return;
         }
@@ -255,6 +254,11 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         p.Set("viewPos", Frames.Point(_camPos));
         p.Set("viewDir", Frames.Point(-_camForward));
         p.Set("orthographic", orthographic ? 1f : 0f);
+        p.Set("camRight", Frames.Point(_camRight));
+        p.Set("camUp", Frames.Point(_camUp));
+
+        // A perspective view sees a ball's outline a little outside its radius.
+        p.Set("boundScale", orthographic ? 1.01f : 1.25f);
         p.ResetSurface();
     }
 
@@ -294,6 +298,13 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
                 end++;
             }
 
+            var radii = _opaque[_opaqueIndex[start]].Mesh!.EllipsoidRadii;
+            if (radii is { } r && DrawImpostors(start, end, r))
+            {
+                start = end;
+                continue;
+            }
+
             if (end - start == 1 || !DrawInstanced(start, end))
             {
                 for (var i = start; i < end; i++)
@@ -306,16 +317,39 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    private unsafe bool DrawInstanced(int start, int end)
+    private bool DrawInstanced(int start, int end)
     {
         var first = _opaque[_opaqueIndex[start]];
-        var material = first.SharedMaterial;
-        var program = Resources.InstancedProgram(material.Shader);
+        var program = Resources.InstancedProgram(first.SharedMaterial.Shader);
         if (program is null || !program.Valid || !Resources.TryMesh(first.Mesh!, out var gpu))
         {
             return false;
         }
 
+        DrawBatch(program, gpu, start, end);
+        return true;
+    }
+
+    private bool DrawImpostors(int start, int end, Vector3 radii)
+    {
+        var first = _opaque[_opaqueIndex[start]];
+        var program = Resources.ImpostorProgram(first.SharedMaterial.Shader);
+        if (program is null || !program.Valid || !Resources.TryMesh(Resources.ImpostorQuad, out var quad))
+        {
+            return false;
+        }
+
+        var c = first.Mesh!.Colors.Length > 0 ? first.Mesh.Colors[0] : Color.White;
+        program.Set("radii", radii);
+        program.Set("tint", new Vector4(c.R, c.G, c.B, c.A));
+        Rlgl.DisableBackfaceCulling();
+        DrawBatch(program, quad, start, end);
+        Rlgl.EnableBackfaceCulling();
+        return true;
+    }
+
+    private void DrawBatch(ShaderProgram program, Rl.Mesh gpu, int start, int end)
+    {
         var n = end - start;
         if (_instances.Length < n)
         {
@@ -327,10 +361,9 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             _instances[i] = Frames.Model(_opaque[_opaqueIndex[start + i]].Transform.LocalToWorld);
         }
 
-        BindSurface(program, material, BlendMode.Opaque);
+        BindSurface(program, _opaque[_opaqueIndex[start]].SharedMaterial, BlendMode.Opaque);
         RL.DrawMeshInstanced(gpu, _surface, _instances, n);
         DrawnLastFrame += n;
-        return true;
     }
 
     private void DrawSorted(RenderScene scene)
@@ -457,6 +490,16 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
         var m = renderer.Transform.LocalToWorld;
         var c = ToRl(renderer.Color * material.Color);
+
+        // A backdrop that covers the screen with opaque pixels needs no blending, which saves a
+        // read of every pixel under it.
+        var opaque = c.A == 255 && material.BlendMode == BlendMode.Transparent && Resources.IsOpaque(sprite.Texture);
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
+
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(Rl.DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -466,6 +509,12 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         Corner(m, x1, y1, u1, v1);
         Rlgl.End();
         Rlgl.SetTexture(0);
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+
         DrawnLastFrame++;
     }
 

@@ -51,6 +51,11 @@ internal static class App
             Language = options.Language,
         };
         world.Services.Set(run);
+        if (options.Mute)
+        {
+            AudioSystem.Of(world).ListenerVolume = 0f;
+        }
+
         GameComposition.Compose(world);
 
         var driver = new FrameDriver(world, run, options.Frames);

@@ -139,8 +139,9 @@ internal sealed unsafe class FontLibrary : IDisposable
             var glyphs = RL.LoadFontData(data, slot.Data.Length, BaseSize, cps, codepoints.Length, Rl.FontType.Default);
             if (glyphs != null)
             {
-                // Skyline packing into an atlas sized with room to spare: tall marks and
-                // stacked vowels overflow the fixed rows of the default packer.
+                // Skyline packing into an atlas sized for rows half as tall again as the font:
+                // tall marks and stacked vowels overflow the fixed rows of the default packer,
+                // and at this size the atlas is filled to about three fifths.
                 Rl.Rectangle* recs = null;
                 var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize * 3 / 2, Padding, 1);
                 font = new Rl.Font

@@ -56,14 +56,7 @@ public sealed class AudioSystem
     public static AudioSystem Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var system = world.Services.Get<AudioSystem>();
-        if (system is null)
-        {
-            system = new AudioSystem(world);
-            world.Services.Set(system);
-        }
-
-        return system;
+        return world.Services.GetOrAdd(world, static w => new AudioSystem(w));
     }
 
     /// <summary>Pan for a world point by its x against the listener (the main camera).</summary>

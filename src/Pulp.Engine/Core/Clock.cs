@@ -11,6 +11,7 @@ public sealed class Clock
     public const int MaxFixedStepsPerFrame = 5;
 
     private float _timeScale = 1f;
+    private float _deltaTime;
 
     /// <summary>Scale of game time against real time; 0 stands game time still.</summary>
     public float TimeScale
@@ -24,7 +25,7 @@ public sealed class Clock
     }
 
     /// <summary>Game seconds of this frame (scaled).</summary>
-    public float DeltaTime { get; private set; }
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : _deltaTime;
 
     /// <summary>Real seconds of this frame after the clamp, unscaled.</summary>
     public float UnscaledDeltaTime { get; private set; }
@@ -51,8 +52,8 @@ public sealed class Clock
         }
 
         UnscaledDeltaTime = MathF.Min(realSeconds, MaxFrameSeconds);
-        DeltaTime = UnscaledDeltaTime * _timeScale;
-        GameTime += DeltaTime;
+        _deltaTime = UnscaledDeltaTime * _timeScale;
+        GameTime += _deltaTime;
         RealTime += UnscaledDeltaTime;
         FrameCount++;
     }

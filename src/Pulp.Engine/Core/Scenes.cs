@@ -96,6 +96,7 @@ public sealed class Scenes
 
         _requested = null;
         _world.DestroySceneObjects();
+        _world.Physics.BeginScene();
         ActiveName = scene.Name;
         ActiveIndex = scene.Index;
         _world.Lifecycle.BeginBuild();

@@ -98,6 +98,16 @@ public sealed class EventSystem : Behaviour
     protected internal override void Update()
     {
         var input = World.Input;
+        var mouseBusy = input.GetMouseButton(0) || input.GetMouseButtonDown(0) || input.GetMouseButtonUp(0);
+        if (!mouseBusy && input.TouchCount > 0)
+        {
+            // The first finger is the pointer when the mouse is not in use.
+            var touch = input.GetTouch(0);
+            var ended = touch.Phase is TouchPhase.Ended or TouchPhase.Cancelled;
+            ProcessPointer(touch.Position, touch.Phase == TouchPhase.Began, !ended, ended);
+            return;
+        }
+
         ProcessPointer(input.MousePosition, input.GetMouseButtonDown(0), input.GetMouseButton(0), input.GetMouseButtonUp(0));
     }
 

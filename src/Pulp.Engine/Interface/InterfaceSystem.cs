@@ -27,14 +27,7 @@ public sealed class InterfaceSystem
     public static InterfaceSystem Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var system = world.Services.Get<InterfaceSystem>();
-        if (system is null)
-        {
-            system = new InterfaceSystem(world);
-            world.Services.Set(system);
-        }
-
-        return system;
+        return world.Services.GetOrAdd(world, static w => new InterfaceSystem(w));
     }
 
     /// <summary>Screen size in pixels that layouts use.</summary>

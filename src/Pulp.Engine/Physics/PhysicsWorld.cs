@@ -20,7 +20,9 @@ public sealed class PhysicsWorld
     private int[] _order = new int[64];
     private int _count;
     private int _orderCount;
+    private readonly QueryIndex _index = new();
     private int _checkedAt = int.MinValue;
+    private bool _indexStale = true;
     private int _bodyChanges;
     private bool _shapeChanged;
 
@@ -30,8 +32,10 @@ public sealed class PhysicsWorld
         _pairs = new TriggerPairs(world);
     }
 
-    /// <summary>Gravity of the current scene, in units per second squared.</summary>
-    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
+
+    /// <summary>Gravity of the current scene, in units per second squared; each scene load starts from <see cref="DefaultGravity"/>.</summary>
+    public Vector3 Gravity { get; set; } = DefaultGravity;
 
     /// <summary>Enabled colliders on active objects.</summary>
     public int ColliderCount => _count;
@@ -66,11 +70,13 @@ public sealed class PhysicsWorld
         var bestIndex = -1;
         var bestNormal = Vector3.Zero;
         var mask = layerMask.Value;
-        RefreshShapes();
-        var boxes = _boxes;
-        for (var i = 0; i < _count; i++)
+        RefreshIndex();
+        _index.Range(segMin.X, segMax.X, out var from, out var to);
+        var wide = _index.WideCount;
+        for (var k = from - wide; k < to; k++)
         {
-            if (boxes[i].Apart(segMin, segMax) || (mask & (1 << _colliders[i].SceneObject.Layer)) == 0)
+            var i = k < from ? _index.Wide(k - from + wide) : _index.Slot(k);
+            if (_boxes[i].Apart(segMin, segMax) || (mask & (1 << _colliders[i].SceneObject.Layer)) == 0)
             {
                 continue;
             }
@@ -111,9 +117,12 @@ public sealed class PhysicsWorld
         var r = new Vector3(radius);
         var min = center - r;
         var max = center + r;
-        RefreshShapes();
-        for (var i = 0; i < _count; i++)
+        RefreshIndex();
+        _index.Range(min.X, max.X, out var from, out var to);
+        var wide = _index.WideCount;
+        for (var k = from - wide; k < to; k++)
         {
+            var i = k < from ? _index.Wide(k - from + wide) : _index.Slot(k);
             if (_boxes[i].Apart(min, max))
             {
                 continue;
@@ -237,6 +246,7 @@ public sealed class PhysicsWorld
         }
 
         _orderCount = w;
+        _indexStale = true;
     }
 
     internal void Step(float dt)
@@ -257,6 +267,9 @@ public sealed class PhysicsWorld
 
     internal void DispatchTriggers() => _pairs.Dispatch();
 
+    /// <summary>A scene is about to be built: its gravity is its own.</summary>
+    internal void BeginScene() => Gravity = DefaultGravity;
+
     /// <summary>Recomputes the shapes whose transform or settings changed; nothing when nothing moved.</summary>
     private void RefreshShapes()
     {
@@ -275,11 +288,50 @@ public sealed class PhysicsWorld
                 _colliders[i].ComputeShape(ref shape);
                 _boxes[i] = new Box(shape.Min, shape.Max);
                 _versions[i] = version;
+                _indexStale = true;
             }
         }
 
         _checkedAt = now;
         _shapeChanged = false;
+    }
+
+    /// <summary>
+    /// Sorts the colliders by the left edge of their swept bounds (a step) or of their bounds now
+    /// (queries). Insertion sort: the order barely changes from one use to the next.
+    /// </summary>
+    private void SortOrder(bool swept)
+    {
+        var order = _order;
+        for (var i = 1; i < _orderCount; i++)
+        {
+            var v = order[i];
+            var key = Left(v, swept);
+            var j = i - 1;
+            while (j >= 0 && Left(order[j], swept) > key)
+            {
+                order[j + 1] = order[j];
+                j--;
+            }
+
+            order[j + 1] = v;
+        }
+    }
+
+    private float Left(int slot, bool swept) => swept ? _shapes[slot].Min.X : _boxes[slot].Min.X;
+
+    /// <summary>Fresh shapes, and the query index sorted by their bounds.</summary>
+    private void RefreshIndex()
+    {
+        RefreshShapes();
+        if (!_indexStale)
+        {
+            return;
+        }
+
+        SortOrder(swept: false);
+        _index.Rebuild(_boxes, _order, _orderCount);
+        _indexStale = false;
     }
 
     private void FindTriggerEntries()
@@ -316,22 +368,9 @@ public sealed class PhysicsWorld
             return;
         }
 
-        // Insertion sort on min x: the order barely changes from one step to the next.
+        SortOrder(swept: true);
         var order = _order;
         var shapes = _shapes;
-        for (var i = 1; i < _orderCount; i++)
-        {
-            var v = order[i];
-            var key = shapes[v].Min.X;
-            var j = i - 1;
-            while (j >= 0 && shapes[order[j]].Min.X > key)
-            {
-                order[j + 1] = order[j];
-                j--;
-            }
-
-            order[j + 1] = v;
-        }
 
         for (var i = 0; i < _orderCount; i++)
         {
@@ -369,12 +408,6 @@ public sealed class PhysicsWorld
         }
 
         _pairs.EndStep();
-    }
-
-    private readonly record struct Box(Vector3 Min, Vector3 Max)
-    {
-        public bool Apart(Vector3 min, Vector3 max) =>
-            Min.X > max.X || Max.X < min.X || Min.Y > max.Y || Max.Y < min.Y || Min.Z > max.Z || Max.Z < min.Z;
     }
 
     private struct ShapeSlot

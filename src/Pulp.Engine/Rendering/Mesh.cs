@@ -50,6 +50,12 @@ public sealed class Mesh
     /// <summary>Unique per mesh; backends group draws by it.</summary>
     internal int Id { get; }
 
+    /// <summary>
+    /// Set on generated spheres and ellipsoids while their shape is untouched: the exact radii,
+    /// so a backend may draw the exact surface instead of the triangles.
+    /// </summary>
+    internal Vector3? EllipsoidRadii { get; set; }
+
     public string Name { get; set; }
 
     public Vector3[] Vertices { get; }
@@ -140,12 +146,13 @@ public sealed class Mesh
     public void SetColor(Color color)
     {
         Array.Fill(Colors, color);
-        MarkChanged();
+        Version++;
     }
 
     /// <summary>Call after editing the arrays in place.</summary>
     public void MarkChanged()
     {
+        EllipsoidRadii = null;
         RecalculateBounds();
         Version++;
     }

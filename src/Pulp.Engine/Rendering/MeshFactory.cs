@@ -20,7 +20,9 @@ public static class MeshFactory
         ArgumentOutOfRangeException.ThrowIfLessThan(rings, 2);
         var b = new MeshBuilder();
         AddDome(b, radii, segments, rings, 0f, MathF.PI);
-        return b.ToMesh(name);
+        var mesh = b.ToMesh(name);
+        mesh.EllipsoidRadii = radii;
+        return mesh;
     }
 
     /// <summary>The upper half (y ≥ 0) of a sphere; with a cap, the flat face at y = 0 faces -y.</summary>

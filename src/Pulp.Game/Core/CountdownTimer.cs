@@ -46,6 +46,16 @@ public sealed class CountdownTimer : Behaviour
     {
         timeLeft = from;
         stop = false;
+        BeginDisplay();
+    }
+
+    /// <summary>
+    /// Starts the display routine. The shown minutes and seconds are taken from the start value first,
+    /// so a fresh round shows 1:00, not the last round's 0:00, until the first count.
+    /// </summary>
+    public void BeginDisplay()
+    {
+        SplitTime();
         StartRoutine(UpdateTimeTextDisplay());
     }
 
@@ -59,14 +69,19 @@ public sealed class CountdownTimer : Behaviour
     public void ReduceTime()
     {
         timeLeft -= Time.DeltaTime;
-        minutes = (int)MathF.Floor(timeLeft / 60f);
-        seconds = Math.Min((int)MathF.Floor(timeLeft - (minutes * 60)), 59);
+        SplitTime();
         if (minutes < 0)
         {
             stop = true;
             minutes = 0;
             seconds = 0;
         }
+    }
+
+    private void SplitTime()
+    {
+        minutes = (int)MathF.Floor(timeLeft / 60f);
+        seconds = Math.Min((int)MathF.Floor(timeLeft - (minutes * 60)), 59);
     }
 
     /// <summary>Hides the text once the clock is not running or has run out; a running clock keeps it.</summary>

@@ -275,7 +275,7 @@ public sealed class GameController : Behaviour
         {
             roundTimer!.timeLeft = gameTime;
             roundTimer.stop = false;
-            roundTimer.StartRoutine(roundTimer.UpdateTimeTextDisplay());
+            roundTimer.BeginDisplay();
         }
     }
 

@@ -20,6 +20,7 @@ public sealed class GameStats : IStatsSource
 
     public int SideExits { get; private set; }
 
+    /// <summary>Flights that ended by falling out of the view; only these give apex and time in view.</summary>
     public int Flights { get; private set; }
 
     public double ApexSum { get; private set; }
@@ -68,14 +69,23 @@ public sealed class GameStats : IStatsSource
         }
     }
 
-    internal void CountFlight(bool entered, float apex, float hang, bool sideExit)
+    internal void CountFlight(bool entered, bool cut, float apex, float hang, bool sideExit)
     {
         Decided++;
+        if (entered)
+        {
+            EnteredView++;
+        }
+
+        if (cut)
+        {
+            return;
+        }
+
         Flights++;
         ApexSum += apex;
         if (entered)
         {
-            EnteredView++;
             HangSum += hang;
             HangCount++;
         }

@@ -128,8 +128,9 @@ public sealed class RoundStats : Behaviour
 
     private void Finish(ref Flight flight)
     {
+        // A copy deactivated while in view was cut: its apex and time in view say nothing of the throw.
         flight.InFlight = false;
-        Stats.CountFlight(flight.Entered, float.IsFinite(flight.Apex) ? flight.Apex : 0f, flight.Hang, flight.SideExit);
+        Stats.CountFlight(flight.Entered, cut: flight.WasInside, float.IsFinite(flight.Apex) ? flight.Apex : 0f, flight.Hang, flight.SideExit);
     }
 
     private struct Flight

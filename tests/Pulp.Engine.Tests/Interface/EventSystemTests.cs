@@ -46,6 +46,25 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void AFingerTapsAButtonWhenTheMouseIsIdle()
+    {
+        var ui = new InterfaceFixture();
+        var obj = ui.Centred("Pause", Vector2.Zero, new Vector2(100f, 100f));
+        obj.AddComponent<Image>();
+        var clicks = 0;
+        obj.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        var input = new ScriptedInput();
+        ui.World.Input.Source = input;
+
+        var finger = input.BeginTouch(Centre);
+        input.HoldTouch(finger, 2).EndTouch(finger);
+        ui.Host.Step(6);
+
+        Assert.Equal(1, clicks);
+        Assert.Same(obj, ui.Events.CurrentSelectedGameObject);
+    }
+
+    [Fact]
     public void TheTopmostGraphicTakesThePressAndAPlainImageBlocksWhatIsBelow()
     {
         var ui = new InterfaceFixture();

@@ -120,6 +120,35 @@ public class PhysicsTests
         Assert.Equal(new Vector3(0f, 10f, 0f), body.Velocity);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void FixedUpdateReadsTheStepAsItsFrameTime(float timeScale)
+    {
+        World.Time.TimeScale = timeScale;
+        var probe = World.CreateObject("probe").AddComponent<StepCounter>();
+
+        _host.StepSeconds(0.5f);
+
+        Assert.NotEmpty(probe.Deltas);
+        Assert.All(probe.Deltas, d => Assert.Equal(Clock.FixedDeltaTime, d));
+        Assert.Equal(timeScale / 60f, World.Time.DeltaTime, 6);
+    }
+
+    [Fact]
+    public void EachSceneStartsFromDefaultGravity()
+    {
+        var list = new BuildList()
+            .Add("heavy", w => w.Physics.Gravity = new Vector3(0f, -60f, 0f))
+            .Add("plain", _ => { });
+        var host = HeadlessHost.ForTests(list);
+
+        host.Load("heavy");
+        Assert.Equal(-60f, host.World.Physics.Gravity.Y);
+        host.Load("plain");
+        Assert.Equal(PhysicsWorld.DefaultGravity, host.World.Physics.Gravity);
+    }
+
     private Rigidbody Body(string name, Vector3 position, float mass = 1f)
     {
         var obj = World.CreateObject(name);
@@ -133,6 +162,12 @@ public class PhysicsTests
     {
         public int Count { get; private set; }
 
-        protected internal override void FixedUpdate() => Count++;
+        public List<float> Deltas { get; } = [];
+
+        protected internal override void FixedUpdate()
+        {
+            Count++;
+            Deltas.Add(Time.DeltaTime);
+        }
     }
 }

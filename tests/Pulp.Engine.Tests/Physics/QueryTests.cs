@@ -164,3 +164,98 @@ public class QueryTests
         return c;
     }
 }
+
+public class QueryIndexTests
+{
+    /// <summary>
+    /// Random scenes with a few wide volumes among many small colliders, some moving between
+    /// queries: the sorted index must find exactly what a look at every collider finds.
+    /// </summary>
+    [Fact]
+    public void IndexedQueriesMatchALookAtEveryCollider()
+    {
+        var host = HeadlessHost.ForTests();
+        var world = host.World;
+        var random = new Random(2024);
+        var colliders = new List<Collider>();
+        for (var i = 0; i < 80; i++)
+        {
+            var obj = world.CreateObject($"c{i}");
+            obj.Transform.Position = Vec(random, 60f);
+            obj.Transform.EulerAngles = Vec(random, 180f);
+            Collider c = (i % 4) switch
+            {
+                0 => obj.AddComponent<SphereCollider>(),
+                1 => obj.AddComponent<CapsuleCollider>(),
+                _ => obj.AddComponent<BoxCollider>(),
+            };
+            if (c is BoxCollider box)
+            {
+                box.Size = i % 20 == 2 ? new Vector3(300f, 4f, 30f) : Vector3.One * 3f;
+            }
+
+            colliders.Add(c);
+        }
+
+        var results = new List<Collider>();
+        for (var n = 0; n < 400; n++)
+        {
+            if (n % 50 == 0)
+            {
+                colliders[random.Next(colliders.Count)].Transform.Position = Vec(random, 60f);
+                colliders[random.Next(colliders.Count)].SceneObject.SetActive(n % 100 != 0);
+            }
+
+            var ray = new Ray(Vec(random, 90f), Vec(random, 1f) + new Vector3(0f, 0f, 0.01f));
+            var hit = world.Physics.Raycast(ray, 150f, LayerMask.Everything, out var h) ? h.Collider : null;
+            Assert.Same(BruteRay(colliders, ray, 150f), hit);
+
+            var centre = Vec(random, 60f);
+            results.Clear();
+            world.Physics.OverlapSphere(centre, 10f, LayerMask.Everything, results);
+            Assert.Equal(BruteOverlap(colliders, centre, 10f), results);
+        }
+    }
+
+    private static Collider? BruteRay(List<Collider> colliders, Ray ray, float max)
+    {
+        Collider? best = null;
+        var bestT = max;
+        foreach (var c in colliders)
+        {
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var shape = default(ColliderShape);
+            c.ComputeShape(ref shape);
+            if (ShapeMath.Raycast(in shape, ray.Origin, ray.Direction, bestT, out var t, out _) && (best is null || t < bestT))
+            {
+                best = c;
+                bestT = t;
+            }
+        }
+
+        return best;
+    }
+
+    private static List<Collider> BruteOverlap(List<Collider> colliders, Vector3 centre, float radius)
+    {
+        var found = new List<Collider>();
+        foreach (var c in colliders)
+        {
+            var shape = default(ColliderShape);
+            c.ComputeShape(ref shape);
+            if (c.IsActiveAndEnabled && ShapeMath.OverlapsSphere(in shape, centre, radius))
+            {
+                found.Add(c);
+            }
+        }
+
+        return found;
+    }
+
+    private static Vector3 Vec(Random random, float size) =>
+        new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) * 2f * size;
+}

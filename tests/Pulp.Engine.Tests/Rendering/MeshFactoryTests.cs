@@ -80,6 +80,20 @@ public class MeshFactoryTests
     }
 
     [Fact]
+    public void OnlyUntouchedWholeEllipsoidsKeepTheirExactShape()
+    {
+        var sphere = MeshFactory.Ellipsoid(new Vector3(1f, 2f, 3f));
+        Assert.Equal(new Vector3(1f, 2f, 3f), sphere.EllipsoidRadii);
+        Assert.Null(MeshFactory.Hemisphere().EllipsoidRadii);
+
+        sphere.SetColor(new Color(1f, 0f, 0f));
+        Assert.NotNull(sphere.EllipsoidRadii);
+        sphere.Vertices[0] *= 2f;
+        sphere.MarkChanged();
+        Assert.Null(sphere.EllipsoidRadii);
+    }
+
+    [Fact]
     public void FlatShapesFaceTheCamera()
     {
         foreach (var mesh in new[] { MeshFactory.Quad(2f, 1f), MeshFactory.Disc(1f), MeshFactory.Ring(0.5f, 1f) })

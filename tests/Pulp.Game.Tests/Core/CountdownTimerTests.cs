@@ -38,6 +38,19 @@ public class CountdownTimerTests
         Assert.Equal("1:29", text.Value);
     }
 
+    [Fact]
+    public void AFreshStartShowsItsWholeTimeUntilTheFirstCount()
+    {
+        var (host, timer, text) = Clock();
+        timer.StartTimer(60f);
+        Assert.Equal("1:00", text.Value);
+
+        host.Step();
+        Assert.Equal((0, 59), (timer.minutes, timer.seconds));
+        host.StepSeconds(CountdownTimer.RefreshInterval);
+        Assert.Equal("0:59", text.Value);
+    }
+
     [Theory]
     [InlineData(90f, "1:30")]
     [InlineData(60.01f, "1:00")]

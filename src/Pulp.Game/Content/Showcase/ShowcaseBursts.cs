@@ -14,7 +14,16 @@ internal sealed class ShowcaseBursts : Behaviour
 
     public ShowcaseAberration? Fringe { get; set; }
 
+    public int BurstCount => _count;
+
     public void Add(ParticleSystem system) => _systems.Add(system);
+
+    /// <summary>A burst now, with a fringe pulse (the showcase's button).</summary>
+    public void BurstNow()
+    {
+        Burst();
+        Fringe?.Pulse();
+    }
 
     protected override void Start() => InvokeRepeating(nameof(Burst), 0.3f, Interval);
 

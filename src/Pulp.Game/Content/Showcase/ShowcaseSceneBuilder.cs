@@ -6,7 +6,7 @@ namespace Pulp.Game;
 /// <summary>
 /// A stage that shows what the engine draws: lit fruit-like balls thrown in arcs with trails,
 /// juice bursts, splatter sprites on a plank background, a cut half and a banana turning, and a
-/// colour-fringe pulse. Stands at the front of the build list until the game's start scene does.
+/// colour-fringe pulse, and an interface line, button and slider. Stands at the front of the build list until the game's start scene does.
 /// </summary>
 public static class ShowcaseSceneBuilder
 {
@@ -33,8 +33,9 @@ public static class ShowcaseSceneBuilder
         AddBackground(world, art);
         AddSplatters(world, art, load.Sprites);
         AddTurningPieces(world, art);
-        AddBalls(world, art, load.Spheres);
-        AddBursts(world, load.Particles, fringe);
+        AddBalls(world, art, load.Spheres, load.Trails);
+        var bursts = AddBursts(world, load.Particles, fringe);
+        ShowcaseInterface.Build(world, bursts);
     }
 
     private static void AddBackground(World world, ShowcaseArt art)
@@ -94,7 +95,7 @@ public static class ShowcaseSceneBuilder
         ring.SharedMaterial = new Material(Shader.Unlit) { Color = new Color(1f, 0.2f, 0.9f, 0.35f), BlendMode = BlendMode.Additive, MainTexture = TexturePainter.SoftCircle(64, 0.1f) };
     }
 
-    private static void AddBalls(World world, ShowcaseArt art, int count)
+    private static void AddBalls(World world, ShowcaseArt art, int count, int trails)
     {
         var thrower = world.CreateObject("Thrower").AddComponent<ShowcaseThrower>();
         Texture2D[] skins = [art.Melon, art.Orange, art.Plum, art.Lemon];
@@ -115,6 +116,13 @@ public static class ShowcaseSceneBuilder
             mr.Mesh = art.Sphere;
             mr.SharedMaterial = materials[k];
             var body = ball.AddComponent<Rigidbody>();
+            thrower.Add(body);
+            ball.SetActive(false);
+            if (i >= trails)
+            {
+                continue;
+            }
+
             var trail = ball.AddComponent<TrailRenderer>();
             trail.Time = 0.35f;
             trail.MaxPoints = 24;
@@ -123,12 +131,10 @@ public static class ShowcaseSceneBuilder
             trail.EndWidth = 0f;
             trail.StartColor = trailColors[k].WithAlpha(0.55f);
             trail.EndColor = trailColors[k].WithAlpha(0f);
-            ball.SetActive(false);
-            thrower.Add(body);
         }
     }
 
-    private static void AddBursts(World world, int particleBudget, ShowcaseAberration fringe)
+    private static ShowcaseBursts AddBursts(World world, int particleBudget, ShowcaseAberration fringe)
     {
         var bursts = world.CreateObject("Bursts").AddComponent<ShowcaseBursts>();
         bursts.Fringe = fringe;
@@ -177,5 +183,7 @@ public static class ShowcaseSceneBuilder
             ps.ColorOverLifetime = new Gradient(Color.White, new Color(1f, 0.3f, 0.1f, 0f));
             ps.SharedMaterial = new Material(ps.SharedMaterial) { BlendMode = BlendMode.Additive };
         }
+
+        return bursts;
     }
 }
