@@ -113,6 +113,8 @@ internal static class BuiltInShaders
 
     // A sphere or ellipsoid drawn as one camera-facing quad per instance: each pixel casts its
     // view ray at the exact surface, so a ball costs two triangles however large it is drawn.
+    // Everything the ray needs is affine across the quad, so the vertex stage works it out in the
+    // unit sphere's space and the pixels only interpolate it.
     public const string ImpostorVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -122,25 +124,43 @@ internal static class BuiltInShaders
         uniform vec3 camUp;
         uniform vec3 radii;
         uniform float boundScale;
-        out vec3 fragPosition;
-        flat out mat4 invModel;
+        uniform vec3 viewPos;
+        uniform vec3 viewDir;
+        uniform float orthographic;
+        out vec3 rayOrigin;
+        out vec3 rayDir;
+        out vec3 worldOrigin;
+        out vec3 worldDir;
+        out vec4 clipOrigin;
+        out vec4 clipDir;
+        flat out mat3 normalMatrix;
         void main()
         {
             vec3 centre = instanceTransform[3].xyz;
             float r = max(max(length(instanceTransform[0].xyz) * radii.x, length(instanceTransform[1].xyz) * radii.y),
                 length(instanceTransform[2].xyz) * radii.z) * boundScale;
             vec3 world = centre + (camRight * vertexPosition.x + camUp * vertexPosition.y) * r;
-            fragPosition = world;
-            invModel = inverse(instanceTransform);
+            mat4 inv = inverse(instanceTransform);
+            worldOrigin = orthographic > 0.5 ? world : viewPos;
+            worldDir = orthographic > 0.5 ? -viewDir : world - viewPos;
+            rayOrigin = (inv * vec4(worldOrigin, 1.0)).xyz / radii;
+            rayDir = (mat3(inv) * worldDir) / radii;
+            clipOrigin = mvp * vec4(worldOrigin, 1.0);
+            clipDir = mvp * vec4(worldDir, 0.0);
+            normalMatrix = transpose(mat3(inv));
             gl_Position = mvp * vec4(world, 1.0);
         }
         """;
 
     private const string ImpostorInputs = """
         #version 330
-        in vec3 fragPosition;
-        flat in mat4 invModel;
-        uniform mat4 mvp;
+        in vec3 rayOrigin;
+        in vec3 rayDir;
+        in vec3 worldOrigin;
+        in vec3 worldDir;
+        in vec4 clipOrigin;
+        in vec4 clipDir;
+        flat in mat3 normalMatrix;
         uniform vec3 radii;
         uniform vec4 tint;
         uniform sampler2D texture0;
@@ -153,24 +173,20 @@ internal static class BuiltInShaders
     private const string ImpostorMain = """
         void main()
         {
-            vec3 ro = orthographic > 0.5 ? fragPosition : viewPos;
-            vec3 rd = orthographic > 0.5 ? -viewDir : normalize(fragPosition - viewPos);
-            vec3 o = (invModel * vec4(ro, 1.0)).xyz / radii;
-            vec3 d = (mat3(invModel) * rd) / radii;
-            float a = dot(d, d);
-            float b = dot(o, d);
-            float disc = b * b - a * (dot(o, o) - 1.0);
+            float a = dot(rayDir, rayDir);
+            float b = dot(rayOrigin, rayDir);
+            float disc = b * b - a * (dot(rayOrigin, rayOrigin) - 1.0);
             if (disc < 0.0)
             {
                 discard;
             }
 
             float t = (-b - sqrt(disc)) / a;
-            vec3 q = o + t * d;
-            vec3 hit = ro + t * rd;
-            vec3 n = normalize(transpose(mat3(invModel)) * (q / radii));
-            vec2 uv = vec2(fract(atan(-q.z, q.x) / 6.28318531), (1.0 + clamp(q.y, -1.0, 1.0)) * 0.5);
-            vec4 clip = mvp * vec4(hit, 1.0);
+            vec3 q = rayOrigin + t * rayDir;
+            vec3 hit = worldOrigin + t * worldDir;
+            vec3 n = normalize(normalMatrix * (q / radii));
+            vec2 uv = vec2(fract(atan(-q.z, q.x) * 0.15915494), (1.0 + clamp(q.y, -1.0, 1.0)) * 0.5);
+            vec4 clip = clipOrigin + t * clipDir;
             gl_FragDepth = (clip.z / clip.w) * 0.5 + 0.5;
             vec4 base = texture(texture0, uv) * colDiffuse * tint;
             finalColor = vec4(shade(base.rgb, n, hit), base.a);

@@ -11,7 +11,7 @@ namespace Pulp.Engine.Raylib;
 public sealed class GpuResources : IDisposable
 {
     private readonly Dictionary<Mesh, (Rl.Mesh Gpu, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Texture2D, (Rl.Texture2D Gpu, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture2D, (Rl.Texture2D Gpu, int Version, bool Opaque)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Shader, ShaderProgram> _shaders = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Shader, ShaderProgram> _instancedShaders = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Shader, ShaderProgram> _impostorShaders = new(ReferenceEqualityComparer.Instance);
@@ -30,24 +30,44 @@ public sealed class GpuResources : IDisposable
     internal Mesh ImpostorQuad { get; }
 
     /// <summary>The device texture for an engine texture, uploaded or refreshed as needed.</summary>
-    public Rl.Texture2D Texture(Texture2D? texture)
+    public Rl.Texture2D Texture(Texture2D? texture) => Entry(texture).Gpu;
+
+    /// <summary>Whether every pixel of the texture is fully opaque (so it can be drawn without blending).</summary>
+    internal bool IsOpaque(Texture2D? texture) => Entry(texture).Opaque;
+
+    private (Rl.Texture2D Gpu, int Version, bool Opaque) Entry(Texture2D? texture)
     {
         texture ??= WhiteTexture;
         if (_textures.TryGetValue(texture, out var entry))
         {
             if (entry.Version == texture.Version)
             {
-                return entry.Gpu;
+                return entry;
             }
 
             Upload(texture, entry.Gpu);
-            _textures[texture] = (entry.Gpu, texture.Version);
-            return entry.Gpu;
+            entry = (entry.Gpu, texture.Version, Opaque(texture));
+            _textures[texture] = entry;
+            return entry;
         }
 
-        var gpu = Create(texture);
-        _textures[texture] = (gpu, texture.Version);
-        return gpu;
+        entry = (Create(texture), texture.Version, Opaque(texture));
+        _textures[texture] = entry;
+        return entry;
+    }
+
+    private static bool Opaque(Texture2D texture)
+    {
+        var pixels = texture.Pixels;
+        for (var i = 3; i < pixels.Length; i += 4)
+        {
+            if (pixels[i] != 255)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     internal bool TryMesh(Mesh mesh, out Rl.Mesh gpu)
@@ -148,7 +168,7 @@ public sealed class GpuResources : IDisposable
             }
         }
 
-        foreach (var (gpu, _) in _textures.Values)
+        foreach (var (gpu, _, _) in _textures.Values)
         {
             RL.UnloadTexture(gpu);
         }

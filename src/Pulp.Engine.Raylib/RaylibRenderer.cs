@@ -144,9 +144,10 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         camera.SceneObject.GetComponents(_effectsFound);
         for (var i = 0; i < _effectsFound.Count; i++)
         {
-            if (_effectsFound[i] is not Behaviour b || b.IsActiveAndEnabled)
+            var effect = _effectsFound[i];
+            if ((effect is not Behaviour b || b.IsActiveAndEnabled) && !effect.IsIdentity)
             {
-                _effects.Add(_effectsFound[i]);
+                _effects.Add(effect);
             }
         }
     }
@@ -489,6 +490,16 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
         var m = renderer.Transform.LocalToWorld;
         var c = ToRl(renderer.Color * material.Color);
+
+        // A backdrop that covers the screen with opaque pixels needs no blending, which saves a
+        // read of every pixel under it.
+        var opaque = c.A == 255 && material.BlendMode == BlendMode.Transparent && Resources.IsOpaque(sprite.Texture);
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
+
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(Rl.DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -498,6 +509,12 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         Corner(m, x1, y1, u1, v1);
         Rlgl.End();
         Rlgl.SetTexture(0);
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+
         DrawnLastFrame++;
     }
 

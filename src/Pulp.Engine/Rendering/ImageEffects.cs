@@ -7,6 +7,12 @@ namespace Pulp.Engine;
 /// </summary>
 public interface IImageEffect
 {
+    /// <summary>
+    /// True when this step would leave the image as it is this frame (a fringe at strength 0);
+    /// the backend may then skip it, and the whole chain when every step says so.
+    /// </summary>
+    bool IsIdentity => false;
+
     void OnRenderImage(RenderTarget source, RenderTarget destination);
 }
 

@@ -19,6 +19,8 @@ internal sealed class ShowcaseAberration : Behaviour, IImageEffect
 
     public float Strength => _strength;
 
+    public bool IsIdentity => _strength <= 0f;
+
     public void Pulse() => _target = Peak;
 
     public void OnRenderImage(RenderTarget source, RenderTarget destination)

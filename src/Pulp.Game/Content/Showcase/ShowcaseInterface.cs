@@ -22,7 +22,7 @@ internal static class ShowcaseInterface
         var canvas = UiKit.Canvas(world, "Showcase UI", 0).Transform;
 
         var line = UiKit.Element(canvas, "Greeting", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(1800f, 90f));
-        UiKit.Label(line, Greeting, 60f, TextAnchor.MiddleCenter);
+        Readable(UiKit.Label(line, Greeting, 60f, TextAnchor.MiddleCenter));
 
         var buttonRect = UiKit.Element(canvas, "Burst Button", Vector2.Zero, Vector2.Zero, new Vector2(50f, 50f), new Vector2(320f, 110f));
         var buttonImage = buttonRect.SceneObject.AddComponent<Image>();
@@ -30,13 +30,14 @@ internal static class ShowcaseInterface
         var button = buttonRect.SceneObject.AddComponent<Button>();
         button.TargetGraphic = buttonImage;
         button.OnClick.AddListener(bursts.BurstNow);
-        UiKit.Label(UiKit.Stretched(buttonRect.Transform, "Label"), "BURST", 54f, TextAnchor.MiddleCenter);
+        Readable(UiKit.Label(UiKit.Stretched(buttonRect.Transform, "Label"), "BURST", 54f, TextAnchor.MiddleCenter));
 
         var speedLabel = UiKit.Label(
             UiKit.Element(canvas, "Speed Label", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(600f, 70f)),
             SpeedText(1f),
             44f,
             TextAnchor.MiddleCenter);
+        Readable(speedLabel);
         var sliderRect = UiKit.Element(canvas, "Speed Slider", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(640f, 44f));
         UiKit.Picture(sliderRect, null, new Color(0.1f, 0.07f, 0.05f, 0.85f)).RaycastTarget = true;
         var fill = UiKit.Stretched(sliderRect.Transform, "Fill");
@@ -55,6 +56,14 @@ internal static class ShowcaseInterface
             world.Time.TimeScale = v;
             speedLabel.Value = SpeedText(v);
         });
+    }
+
+    // A shadow alone reads on the planks and costs one extra pass instead of the outline's eight.
+    private static void Readable(Text text)
+    {
+        text.OutlineWidth = 0f;
+        text.ShadowOffset = new Vector2(3f, -4f);
+        text.ShadowColor = new Color(0f, 0f, 0f, 0.8f);
     }
 
     private static string SpeedText(float speed) => string.Create(CultureInfo.InvariantCulture, $"SPEED {speed:0.00}×");

@@ -33,7 +33,7 @@ public static class ShowcaseSceneBuilder
         AddBackground(world, art);
         AddSplatters(world, art, load.Sprites);
         AddTurningPieces(world, art);
-        AddBalls(world, art, load.Spheres);
+        AddBalls(world, art, load.Spheres, load.Trails);
         var bursts = AddBursts(world, load.Particles, fringe);
         ShowcaseInterface.Build(world, bursts);
     }
@@ -95,7 +95,7 @@ public static class ShowcaseSceneBuilder
         ring.SharedMaterial = new Material(Shader.Unlit) { Color = new Color(1f, 0.2f, 0.9f, 0.35f), BlendMode = BlendMode.Additive, MainTexture = TexturePainter.SoftCircle(64, 0.1f) };
     }
 
-    private static void AddBalls(World world, ShowcaseArt art, int count)
+    private static void AddBalls(World world, ShowcaseArt art, int count, int trails)
     {
         var thrower = world.CreateObject("Thrower").AddComponent<ShowcaseThrower>();
         Texture2D[] skins = [art.Melon, art.Orange, art.Plum, art.Lemon];
@@ -116,6 +116,13 @@ public static class ShowcaseSceneBuilder
             mr.Mesh = art.Sphere;
             mr.SharedMaterial = materials[k];
             var body = ball.AddComponent<Rigidbody>();
+            thrower.Add(body);
+            ball.SetActive(false);
+            if (i >= trails)
+            {
+                continue;
+            }
+
             var trail = ball.AddComponent<TrailRenderer>();
             trail.Time = 0.35f;
             trail.MaxPoints = 24;
@@ -124,8 +131,6 @@ public static class ShowcaseSceneBuilder
             trail.EndWidth = 0f;
             trail.StartColor = trailColors[k].WithAlpha(0.55f);
             trail.EndColor = trailColors[k].WithAlpha(0f);
-            ball.SetActive(false);
-            thrower.Add(body);
         }
     }
 
