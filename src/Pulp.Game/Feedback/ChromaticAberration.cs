@@ -20,6 +20,9 @@ public sealed class ChromaticAberration : Behaviour, IImageEffect
     /// <summary>The strength handed to the shader at the next image.</summary>
     public float Strength => ChromaticAberation;
 
+    /// <summary>At rest (0, or the small undershoot a fall leaves) the image passes as it is.</summary>
+    public bool IsIdentity => ChromaticAberation <= 0f || chromeAbShader is null;
+
     public Material? material
     {
         get

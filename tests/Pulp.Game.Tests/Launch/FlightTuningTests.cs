@@ -18,14 +18,18 @@ public class FlightTuningTests
         public bool WasInside;
     }
 
+    // In a 4:3 window the view is narrower, so side throws come into it later.
     [Theory]
-    [InlineData(false, false)]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    [InlineData(true, true)]
-    public void ThrowsAtTheEdgesOfTheRangesStayInView(bool strongest, bool rightmost)
+    [InlineData(false, false, 1920, 2.1f)]
+    [InlineData(false, true, 1920, 2.1f)]
+    [InlineData(true, false, 1920, 2.1f)]
+    [InlineData(true, true, 1920, 2.1f)]
+    [InlineData(false, false, 1440, 1.7f)]
+    [InlineData(true, true, 1440, 1.7f)]
+    public void ThrowsAtTheEdgesOfTheRangesStayInView(bool strongest, bool rightmost, int screenWidth, float sideHang)
     {
         var host = GameHost.Scene(GameHost.Arcade);
+        Screen.Of(host.World).SetSize(screenWidth, 1080);
         var launchers = host.World.FindObjectsOfType<FruitLauncher>();
         foreach (var l in launchers)
         {
@@ -74,7 +78,7 @@ public class FlightTuningTests
             Assert.False(f.SideExit, what);
             if (side)
             {
-                Assert.InRange(f.Hang, 2.1f, 3.5f);
+                Assert.InRange(f.Hang, sideHang, 3.5f);
                 Assert.InRange(f.Apex, 0.5f, 0.9f);
             }
             else

@@ -165,3 +165,48 @@ public sealed class ClassicRoundTests
         Assert.Equal(Vector3.Zero, far.GetComponent<Rigidbody>()!.Velocity);
     }
 }
+
+public sealed class BoundaryAndTouchTests
+{
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Timed_modes_count_a_miss_and_park_the_fruit_but_show_no_cross(int sceneIndex)
+    {
+        var scene = new ClassicScene(scene: sceneIndex);
+        var fruit = scene.Fruit(new Vector3(20f, 0f, 0f));
+        fruit.GetComponent<Rigidbody>()!.Velocity = new Vector3(0f, -30f, 0f);
+        scene.Miss(fruit);
+
+        Assert.Equal(1, GameVariables.FruitMissed);
+        Assert.False(fruit.ActiveSelf);
+        Assert.Equal(Vector3.Zero, fruit.Transform.Position);
+        Assert.Equal(-30f, fruit.GetComponent<Rigidbody>()!.Velocity.Y, 0);
+        Assert.Equal(0, scene.World.FindObjectsOfType<DojoBoundaryController>()[0].usedRedXs);
+    }
+
+    [Fact]
+    public void A_bomb_falling_through_the_boundary_counts_nothing()
+    {
+        var scene = new ClassicScene();
+        var bomb = scene.Projectile(ObjectType.GameOverBomb, new Vector3(0f, 0f, 0f));
+        ClassicScene.DropIntoBoundary(bomb);
+        scene.Host.Step(2);
+        Assert.False(bomb.ActiveSelf);
+        Assert.Equal(0, GameVariables.FruitMissed);
+        Assert.True(scene.Controller.gameIsRunning);
+    }
+
+    [Fact]
+    public void In_touch_mode_a_finger_swipe_cuts()
+    {
+        var scene = new ClassicScene();
+        scene.Slicer.emulateTouchesWithMouse = false;
+        var fruit = scene.Fruit(new Vector3(0f, 0f, 0f));
+        Vector2[] path = [scene.Screen(new Vector3(-25f, 0f, 0f)), scene.Screen(new Vector3(25f, 0f, 0f))];
+        scene.Host.MultiTouchSwipe([path], 6);
+        scene.Host.Step(2);
+        Assert.False(fruit.ActiveSelf);
+        Assert.Equal(1, GameVariables.ClassicModeScore);
+    }
+}

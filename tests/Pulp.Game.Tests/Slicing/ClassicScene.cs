@@ -3,12 +3,12 @@ using Pulp.Engine;
 
 namespace Pulp.Game.Tests.Slicing;
 
-/// <summary>The real Classic scene, headless and seeded, with the scheduler held so only the test's fruit fly.</summary>
+/// <summary>A real game scene (Classic unless told), headless and seeded, with the scheduler held so only the test's fruit fly.</summary>
 internal sealed class ClassicScene
 {
-    public ClassicScene(int seed = 7)
+    public ClassicScene(int seed = 7, int scene = 2)
     {
-        Host = GameHost.Create(seed).Load(2);
+        Host = GameHost.Create(seed).Load(scene);
         Host.Step();
         Launcher.timeBetweenLaunches = 1e9f;
     }

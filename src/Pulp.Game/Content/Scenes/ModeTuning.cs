@@ -108,11 +108,11 @@ internal static class StageTuning
     public static readonly float[] SideHeights = [-30f, -18f];
 
     // Steeper than a first guess of 50-60 degrees: a flatter throw crossed the view in under two seconds.
-    // At 40 degrees and about 92 units/s a side fruit is in view about 2.4 s, peaks above the middle
-    // and comes down short of the far edge, even in a 4:3 window.
-    public const float SideLean = 40f;
-    public const float SideForceMin = 125f;
-    public const float SideForceMax = 137f;
+    // At 38 degrees and about 88 units/s a side fruit is in view 2.2 to 2.7 s (1.8 to 2.5 s in a 4:3
+    // window), peaks above the middle and comes down short of the far edge in either shape of window.
+    public const float SideLean = 38f;
+    public const float SideForceMin = 120f;
+    public const float SideForceMax = 132f;
     public const float SideSideways = 0.06f;
 
     public const int FruitPerPool = 8;

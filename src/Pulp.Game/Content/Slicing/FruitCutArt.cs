@@ -91,7 +91,7 @@ public static class FruitCutArt
         var quad = MeshFactory.Quad(1f, 1f);
         var shapes = SplatterShapes.Value;
         var result = new Template[shapes.Length];
-        var size = 2.6f * MathF.Max(look.Radii.X, look.Radii.Y);
+        var size = 4.4f * MathF.Max(look.Radii.X, look.Radii.Y);
         for (var i = 0; i < shapes.Length; i++)
         {
             var material = new Material(Shader.Unlit)
@@ -138,12 +138,12 @@ public static class FruitCutArt
             ps.Loop = false;
             ps.Duration = 0.2f;
             ps.EmissionRate = 0f;
-            ps.AddBurst(0f, 26);
+            ps.AddBurst(0f, 32);
             ps.Shape = EmitterShape.Sphere;
             ps.ShapeRadius = radius * 0.4f;
             ps.StartSpeed = new FloatRange(14f, 42f);
             ps.StartLifetime = new FloatRange(0.35f, 0.8f);
-            ps.StartSize = new FloatRange(0.6f, 1.7f);
+            ps.StartSize = new FloatRange(1.1f, 2.6f);
             ps.StartColorMin = juice;
             ps.StartColorMax = Color.Lerp(juice, Color.White, 0.3f);
             ps.ColorOverLifetime = fade;

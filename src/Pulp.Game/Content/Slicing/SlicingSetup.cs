@@ -97,7 +97,7 @@ public static class SlicingSetup
         trail.StartWidth = 2.6f;
         trail.EndWidth = 0f;
         trail.WidthCurve = t => (1f - t) * (1f - (0.4f * t));
-        trail.WidthMultiplier = 2.6f;
+        trail.WidthMultiplier = 3.4f;
         trail.ColorGradient = new Gradient()
             .AddKey(0f, new Color(1f, 1f, 1f, 1f))
             .AddKey(0.35f, new Color(0.78f, 0.93f, 1f, 0.85f))
