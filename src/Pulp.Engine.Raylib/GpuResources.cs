@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Rl = Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -10,12 +11,17 @@ namespace Pulp.Engine.Raylib;
 /// </summary>
 public sealed class GpuResources : IDisposable
 {
-    private readonly Dictionary<Mesh, (Rl.Mesh Gpu, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Texture2D, (Rl.Texture2D Gpu, int Version, bool Opaque)> _textures = new(ReferenceEqualityComparer.Instance);
+    // Entries not used for this many frames are unloaded, so meshes and textures the game
+    // made and dropped do not pile up on the device (a later use uploads again).
+    private const int EvictAfterFrames = 600;
+
+    private readonly Dictionary<Mesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture2D, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Shader, ShaderProgram> _shaders = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Shader, ShaderProgram> _instancedShaders = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Shader, ShaderProgram> _impostorShaders = new(ReferenceEqualityComparer.Instance);
     private readonly Log _log;
+    private long _frame;
 
     internal GpuResources(Log log)
     {
@@ -35,24 +41,22 @@ public sealed class GpuResources : IDisposable
     /// <summary>Whether every pixel of the texture is fully opaque (so it can be drawn without blending).</summary>
     internal bool IsOpaque(Texture2D? texture) => Entry(texture).Opaque;
 
-    private (Rl.Texture2D Gpu, int Version, bool Opaque) Entry(Texture2D? texture)
+    private TextureEntry Entry(Texture2D? texture)
     {
         texture ??= WhiteTexture;
-        if (_textures.TryGetValue(texture, out var entry))
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_textures, texture, out var exists);
+        if (!exists)
         {
-            if (entry.Version == texture.Version)
-            {
-                return entry;
-            }
-
+            entry = new TextureEntry { Gpu = Create(texture), Version = texture.Version, Opaque = Opaque(texture) };
+        }
+        else if (entry.Version != texture.Version)
+        {
             Upload(texture, entry.Gpu);
-            entry = (entry.Gpu, texture.Version, Opaque(texture));
-            _textures[texture] = entry;
-            return entry;
+            entry.Version = texture.Version;
+            entry.Opaque = Opaque(texture);
         }
 
-        entry = (Create(texture), texture.Version, Opaque(texture));
-        _textures[texture] = entry;
+        entry.LastUsed = _frame;
         return entry;
     }
 
@@ -72,29 +76,58 @@ public sealed class GpuResources : IDisposable
 
     internal bool TryMesh(Mesh mesh, out Rl.Mesh gpu)
     {
-        if (_meshes.TryGetValue(mesh, out var entry))
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_meshes, mesh, out var exists);
+        if (exists && entry.Version != mesh.Version)
         {
-            if (entry.Version == mesh.Version)
+            Unload(entry);
+            exists = false;
+        }
+
+        if (!exists)
+        {
+            entry = new MeshEntry { Version = mesh.Version };
+            if (mesh.VertexCount > ushort.MaxValue || mesh.TriangleCount == 0)
             {
-                gpu = entry.Gpu;
-                return true;
+                _log.Warning($"Mesh '{mesh.Name}' cannot be drawn: {mesh.VertexCount} vertices, {mesh.TriangleCount} triangles.");
             }
-
-            RL.UnloadMesh(entry.Gpu);
-            _meshes.Remove(mesh);
+            else
+            {
+                entry.Gpu = Upload(mesh);
+            }
         }
 
-        if (mesh.VertexCount > ushort.MaxValue || mesh.TriangleCount == 0)
+        entry.LastUsed = _frame;
+        gpu = entry.Gpu;
+        return gpu.VaoId != 0;
+    }
+
+    /// <summary>Once a frame: counts frames and now and then unloads what has not been drawn for a while.</summary>
+    internal void BeginFrame()
+    {
+        _frame++;
+        if (_frame % EvictAfterFrames != 0)
         {
-            _log.Warning($"Mesh '{mesh.Name}' cannot be drawn: {mesh.VertexCount} vertices, {mesh.TriangleCount} triangles.");
-            _meshes[mesh] = (default, mesh.Version);
-            gpu = default;
-            return false;
+            return;
         }
 
-        gpu = Upload(mesh);
-        _meshes[mesh] = (gpu, mesh.Version);
-        return true;
+        var oldest = _frame - EvictAfterFrames;
+        foreach (var (mesh, entry) in _meshes)
+        {
+            if (entry.LastUsed < oldest)
+            {
+                Unload(entry);
+                _meshes.Remove(mesh);
+            }
+        }
+
+        foreach (var (texture, entry) in _textures)
+        {
+            if (entry.LastUsed < oldest && !ReferenceEquals(texture, WhiteTexture))
+            {
+                RL.UnloadTexture(entry.Gpu);
+                _textures.Remove(texture);
+            }
+        }
     }
 
     internal ShaderProgram Program(Shader shader)
@@ -160,17 +193,14 @@ public sealed class GpuResources : IDisposable
 
     public void Dispose()
     {
-        foreach (var (gpu, _) in _meshes.Values)
+        foreach (var entry in _meshes.Values)
         {
-            if (gpu.VaoId != 0)
-            {
-                RL.UnloadMesh(gpu);
-            }
+            Unload(entry);
         }
 
-        foreach (var (gpu, _, _) in _textures.Values)
+        foreach (var entry in _textures.Values)
         {
-            RL.UnloadTexture(gpu);
+            RL.UnloadTexture(entry.Gpu);
         }
 
         foreach (var p in _shaders.Values)
@@ -194,6 +224,14 @@ public sealed class GpuResources : IDisposable
         _meshes.Clear();
         _textures.Clear();
         _shaders.Clear();
+    }
+
+    private static void Unload(MeshEntry entry)
+    {
+        if (entry.Gpu.VaoId != 0)
+        {
+            RL.UnloadMesh(entry.Gpu);
+        }
     }
 
     private static unsafe Rl.Texture2D Create(Texture2D texture)
@@ -252,6 +290,21 @@ public sealed class GpuResources : IDisposable
         RL.UploadMesh(ref gpu, false);
         return gpu;
     }
+}
+
+internal struct MeshEntry
+{
+    public Rl.Mesh Gpu;
+    public int Version;
+    public long LastUsed;
+}
+
+internal struct TextureEntry
+{
+    public Rl.Texture2D Gpu;
+    public int Version;
+    public bool Opaque;
+    public long LastUsed;
 }
 
 /// <summary>A compiled shader with its uniform locations looked up once by name.</summary>

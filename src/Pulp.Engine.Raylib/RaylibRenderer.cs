@@ -51,6 +51,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     {
         ArgumentNullException.ThrowIfNull(world);
         var scene = RenderScene.Of(world);
+        Resources.BeginFrame();
         var width = RL.GetRenderWidth();
         var height = RL.GetRenderHeight();
         DrawnLastFrame = 0;
@@ -180,18 +181,29 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
         Rlgl.Viewport(vx, vy, vw, vh);
-        var bg = camera.BackgroundColor;
-        Rlgl.ClearColor(ColorMath.ToByte(bg.R), ColorMath.ToByte(bg.G), ColorMath.ToByte(bg.B), 255);
-        if (!full)
+        if (camera.ClearFlags != CameraClearFlags.Nothing)
         {
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(vx, vy, vw, vh);
-        }
+            var bg = camera.BackgroundColor;
+            Rlgl.ClearColor(ColorMath.ToByte(bg.R), ColorMath.ToByte(bg.G), ColorMath.ToByte(bg.B), 255);
+            if (!full)
+            {
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(vx, vy, vw, vh);
+            }
 
-        Rlgl.ClearScreenBuffers();
-        if (!full)
-        {
-            Rlgl.DisableScissorTest();
+            if (camera.ClearFlags == CameraClearFlags.SolidColor)
+            {
+                Rlgl.ClearScreenBuffers();
+            }
+            else
+            {
+                ClearDepth();
+            }
+
+            if (!full)
+            {
+                Rlgl.DisableScissorTest();
+            }
         }
 
         var t = camera.Transform;
@@ -228,6 +240,14 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
         Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+    }
+
+    // Clearing honours the colour mask, so with colour writes off only depth is cleared.
+    private static void ClearDepth()
+    {
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
     }
 
     private void PrepareLit(Lighting lighting, bool orthographic)

@@ -27,6 +27,8 @@ public sealed class Camera : Behaviour
 
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
 
+    public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
+
     /// <summary>Drawing order: cameras with a lower depth draw first.</summary>
     public float Depth { get; set; }
 
