@@ -202,6 +202,14 @@ public static class SlicingSetup
         var existing = world.FindWithTag(Tags.PineappleTweenIcon);
         if (existing is not null)
         {
+            // The bounce scales about the pivot: move it to the middle, keeping the icon where it is.
+            var rect = existing.GetComponent<RectTransform>();
+            if (rect is not null)
+            {
+                var shift = (new Vector2(0.5f) - rect.Pivot) * rect.SizeDelta;
+                rect.Set(rect.AnchorMin, rect.AnchorMax, new Vector2(0.5f), rect.AnchoredPosition + shift, rect.SizeDelta);
+            }
+
             AddBounce(existing);
             return;
         }
