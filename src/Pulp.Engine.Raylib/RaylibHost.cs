@@ -140,9 +140,13 @@ public static class RaylibHost
                 }
             }
 
-            if (options.Screenshot is not null && !screenshotTaken)
+            if (options.Screenshot is not null && !screenshotTaken && frames > 0 && !RL.IsWindowMinimized())
             {
-                world.Log.Warning($"No screenshot was written to {options.Screenshot}: the run ended before its last frame was drawn.");
+                // Ended early (closed, or the game quit): draw the state it ended in once more, without advancing it.
+                RL.BeginDrawing();
+                renderer.Render(world);
+                screenshotTaken = SaveScreenshot(options.Screenshot, world.Log);
+                RL.EndDrawing();
             }
         }
         finally
