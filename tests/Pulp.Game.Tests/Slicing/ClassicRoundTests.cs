@@ -210,3 +210,26 @@ public sealed class BoundaryAndTouchTests
         Assert.Equal(1, GameVariables.ClassicModeScore);
     }
 }
+
+public sealed class CutDirectionTests
+{
+    [Theory]
+    [InlineData(0f, -1f, 0f)]
+    [InlineData(1f, 0f, 90f)]
+    [InlineData(1f, 1f, 315f)]
+    [InlineData(-1f, 1f, 45f)]
+    public void The_slash_lies_along_the_swipe(float dx, float dy, float slashTurn)
+    {
+        var scene = new ClassicScene();
+        var fruit = scene.Fruit(Vector3.Zero);
+        var d = Vector3.Normalize(new Vector3(dx, dy, 0f));
+        scene.Swipe(-30f * d, -12f * d, 0f * d, 12f * d, 30f * d);
+
+        Assert.False(fruit.ActiveSelf);
+        var slash = scene.World.Find("Slash")!;
+        Assert.Equal(slashTurn, slash.Transform.GetChild(0).EulerAngles.Z, 1);
+
+        // The slash sits in front of the fruit, pushed along the swipe.
+        Assert.InRange(slash.Transform.Position.Z, -10f, -9.8f);
+    }
+}

@@ -38,3 +38,36 @@ public sealed class PlayerBotTests
         Assert.IsNotType<BotInput>(source.Inner);
     }
 }
+
+public sealed class AutoplayRunTests
+{
+    [Fact]
+    public void An_autoplayed_classic_round_ends_the_run_and_reports_the_slicing_figures()
+    {
+        var output = new StringWriter();
+        var dataDir = Path.Combine(Path.GetTempPath(), "pulp-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var code = App.Run(new LaunchOptions { Headless = true, Autoplay = true, Scene = "2", Seed = 7, Rounds = 1, Frames = 36000, Stats = true, DataDir = dataDir }, output);
+            Assert.Equal(0, code);
+            using var json = System.Text.Json.JsonDocument.Parse(output.ToString());
+            var root = json.RootElement;
+            Assert.True(root.GetProperty("frames").GetInt32() < 36000, "the round ended before the frame limit");
+            Assert.Equal(1, root.GetProperty("roundsEnded").GetInt32());
+            var cut = root.GetProperty("cut").GetInt32();
+            var missed = root.GetProperty("missed").GetInt32();
+            Assert.True(cut > 10 * missed, $"cut {cut}, missed {missed}");
+            foreach (var name in (string[])["bombsCut", "powerUpsCut", "combos", "maxCombo"])
+            {
+                Assert.True(root.TryGetProperty(name, out _), name);
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(dataDir))
+            {
+                Directory.Delete(dataDir, recursive: true);
+            }
+        }
+    }
+}

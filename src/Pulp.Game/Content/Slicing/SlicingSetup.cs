@@ -195,6 +195,10 @@ public static class SlicingSetup
         animator.DefaultState = "Idle";
 
         root.AddComponent<FruitDestroyCombo>().comboAmountOfTime = 0.5f;
+        var dingSource = root.AddComponent<AudioSource>();
+        dingSource.PlayOnAwake = false;
+        dingSource.Volume = 0.7f;
+        root.AddComponent<ComboDing>().ding = SlicingSounds.Shared.ComboDing;
     }
 
     private static void AddPineappleIcon(World world)

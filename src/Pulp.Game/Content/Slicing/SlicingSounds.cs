@@ -13,6 +13,7 @@ public sealed class SlicingSounds
         Swipes = [Swipe("Swipe0", 5, 0.16f, 700f, 3200f), Swipe("Swipe1", 9, 0.2f, 900f, 4200f), Swipe("Swipe2", 13, 0.22f, 3500f, 800f), Swipe("Swipe3", 17, 0.18f, 600f, 2600f)];
         Explosion = Boom();
         PowerUp = Chime();
+        ComboDing = Ding();
     }
 
     /// <summary>Wet bursts of noise, 150–300 ms.</summary>
@@ -23,6 +24,9 @@ public sealed class SlicingSounds
 
     /// <summary>Noise and a low rumble for a bomb.</summary>
     public AudioClip Explosion { get; }
+
+    /// <summary>A short bell for a combo step; the combo display raises its pitch with the count.</summary>
+    public AudioClip ComboDing { get; }
 
     /// <summary>A bright rising chime for a sliced banana.</summary>
     public AudioClip PowerUp { get; }
@@ -58,6 +62,18 @@ public sealed class SlicingSounds
         Synth.Adsr(buffer, Rate, seconds * 0.35f, seconds * 0.3f, 0.4f, seconds * 0.35f);
         Synth.FadeEdges(buffer, Rate);
         return Synth.ToClip(name, buffer, Rate, 0.55f);
+    }
+
+    private static AudioClip Ding()
+    {
+        const float seconds = 0.5f;
+        var buffer = Synth.Buffer(seconds, Rate);
+        Synth.Sine(buffer, 1046.5f, Rate, 0.6f);
+        Synth.Sine(buffer, 2093f, Rate, 0.2f);
+        Synth.Sine(buffer, 3139.5f, Rate, 0.08f);
+        Synth.ExponentialDecay(buffer, Rate, 0.12f, 0.002f);
+        Synth.FadeEdges(buffer, Rate);
+        return Synth.ToClip("ComboDing", buffer, Rate, 0.55f);
     }
 
     private static AudioClip Chime()
