@@ -75,13 +75,19 @@ internal static class BuiltInShaders
         uniform float specular;
         uniform float glossiness;
         uniform float rim;
+        uniform vec3 halfDir;
         vec3 shade(vec3 albedo, vec3 n, vec3 position)
         {
-            vec3 v = orthographic > 0.5 ? viewDir : normalize(viewPos - position);
+        #ifdef ORTHOGRAPHIC
+            vec3 v = viewDir;
+            vec3 h = halfDir;
+        #else
+            vec3 v = normalize(viewPos - position);
+            vec3 h = normalize(lightDir + v);
+        #endif
             float ndl = dot(n, lightDir);
             float wrapped = max((ndl + 0.3) / 1.3, 0.0);
-            vec3 h = normalize(lightDir + v);
-            float spec = pow(max(dot(n, h), 0.0), glossiness) * specular * smoothstep(0.0, 0.2, ndl);
+            float spec = pow(max(dot(n, h), 0.0), glossiness) * specular * clamp(ndl * 5.0, 0.0, 1.0);
             float fres = pow(1.0 - max(dot(n, v), 0.0), rimPower) * rim;
             return albedo * (ambientColor + lightColor * wrapped) + lightColor * spec + rimColor * fres * (0.4 + 0.6 * albedo);
         }

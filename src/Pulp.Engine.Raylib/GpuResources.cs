@@ -17,9 +17,9 @@ public sealed class GpuResources : IDisposable
 
     private readonly Dictionary<Mesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture2D, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Shader, ShaderProgram> _shaders = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Shader, ShaderProgram> _instancedShaders = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Shader, ShaderProgram> _impostorShaders = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(Shader, bool), ShaderProgram> _shaders = [];
+    private readonly Dictionary<(Shader, bool), ShaderProgram> _instancedShaders = [];
+    private readonly Dictionary<(Shader, bool), ShaderProgram> _impostorShaders = [];
     private readonly Log _log;
     private long _frame;
 
@@ -130,21 +130,28 @@ public sealed class GpuResources : IDisposable
         }
     }
 
+    /// <summary>
+    /// The camera being drawn is orthographic: the built-in surfaces then use their variant with
+    /// a fixed view direction, which saves work on every pixel.
+    /// </summary>
+    internal bool Orthographic { get; set; }
+
     internal ShaderProgram Program(Shader shader)
     {
-        if (_shaders.TryGetValue(shader, out var program))
+        var key = Key(shader);
+        if (_shaders.TryGetValue(key, out var program))
         {
             return program;
         }
 
         var gpu = shader.Kind switch
         {
-            ShaderKind.Lit => RL.LoadShaderFromMemory(BuiltInShaders.SurfaceVertex, BuiltInShaders.LitFragment),
-            ShaderKind.Unlit => RL.LoadShaderFromMemory(BuiltInShaders.SurfaceVertex, BuiltInShaders.UnlitFragment),
+            ShaderKind.Lit => Load(BuiltInShaders.SurfaceVertex, BuiltInShaders.LitFragment, key.Item2),
+            ShaderKind.Unlit => Load(BuiltInShaders.SurfaceVertex, BuiltInShaders.UnlitFragment, key.Item2),
             _ => RL.LoadShaderFromMemory(shader.VertexSource, shader.FragmentSource),
         };
         program = Checked(shader, gpu);
-        _shaders[shader] = program;
+        _shaders[key] = program;
         return program;
     }
 
@@ -156,19 +163,33 @@ public sealed class GpuResources : IDisposable
     internal ShaderProgram? ImpostorProgram(Shader shader) =>
         Variant(_impostorShaders, shader, BuiltInShaders.ImpostorVertex, BuiltInShaders.ImpostorLitFragment, BuiltInShaders.ImpostorUnlitFragment);
 
-    private unsafe ShaderProgram? Variant(Dictionary<Shader, ShaderProgram> cache, Shader shader, string vertex, string litFragment, string unlitFragment)
+    private (Shader, bool) Key(Shader shader) => (shader, shader.Kind != ShaderKind.Custom && Orthographic);
+
+    private static Rl.Shader Load(string vertex, string fragment, bool orthographic)
+    {
+        if (orthographic)
+        {
+            var endOfVersion = fragment.IndexOf('\n', StringComparison.Ordinal) + 1;
+            fragment = string.Concat(fragment.AsSpan(0, endOfVersion), "#define ORTHOGRAPHIC\n", fragment.AsSpan(endOfVersion));
+        }
+
+        return RL.LoadShaderFromMemory(vertex, fragment);
+    }
+
+    private unsafe ShaderProgram? Variant(Dictionary<(Shader, bool), ShaderProgram> cache, Shader shader, string vertex, string litFragment, string unlitFragment)
     {
         if (shader.Kind == ShaderKind.Custom)
         {
             return null;
         }
 
-        if (cache.TryGetValue(shader, out var program))
+        var key = Key(shader);
+        if (cache.TryGetValue(key, out var program))
         {
             return program;
         }
 
-        var gpu = RL.LoadShaderFromMemory(vertex, shader.Kind == ShaderKind.Lit ? litFragment : unlitFragment);
+        var gpu = Load(vertex, shader.Kind == ShaderKind.Lit ? litFragment : unlitFragment, key.Item2);
         if (RL.IsShaderValid(gpu))
         {
             // Raylib 5.5 takes the instance matrices from the model-matrix slot.
@@ -176,7 +197,7 @@ public sealed class GpuResources : IDisposable
         }
 
         program = Checked(shader, gpu);
-        cache[shader] = program;
+        cache[key] = program;
         return program;
     }
 

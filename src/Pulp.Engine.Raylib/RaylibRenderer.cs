@@ -221,6 +221,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         SetBlend(BlendMode.Opaque);
+        Resources.Orthographic = camera.Orthographic;
         PrepareLit(scene.Lighting, camera.Orthographic);
 
         DrawOpaque(scene);
@@ -273,6 +274,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         p.Set("rimPower", lighting.RimPower);
         p.Set("viewPos", Frames.Point(_camPos));
         p.Set("viewDir", Frames.Point(-_camForward));
+        p.Set("halfDir", Frames.Point(Vector3.Normalize(toLight - _camForward)));
         p.Set("orthographic", orthographic ? 1f : 0f);
         p.Set("camRight", Frames.Point(_camRight));
         p.Set("camUp", Frames.Point(_camUp));
