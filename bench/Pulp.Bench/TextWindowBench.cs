@@ -28,8 +28,7 @@ internal static class TextWindowBench
         var size = args.Length > 2 ? args[2].Split('x') : ["1280", "720"];
         var screenshot = args.Length > 3 ? args[3] : null;
         const int warmup = 60;
-        var samples = new List<double>(frames + warmup);
-        long allocatedAtWarmup = 0;
+        var samples = new FrameSamples(frames, warmup);
         var world = new World(new Log(TextWriter.Null), new SeededRandom(7));
         var options = new WindowOptions
         {
@@ -51,25 +50,15 @@ internal static class TextWindowBench
                 clock!.Value = Clock(n / 60);
                 score!.Value = Score(n / 15);
             },
-            FrameMsObserved = ms =>
-            {
-                samples.Add(ms);
-                if (samples.Count == warmup)
-                {
-                    allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread();
-                }
-            },
+            FrameMsObserved = samples.Observe,
         });
         if (code != 0)
         {
             return code;
         }
 
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmup;
-        var counted = samples.GetRange(Math.Min(warmup, samples.Count), Math.Max(0, samples.Count - warmup));
-        counted.Sort();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"text {options.Width}x{options.Height}, {Lines.Length} outlined texts, {counted.Count} frames: p50 {Percentile(counted, 50):0.00} ms, p99 {Percentile(counted, 99):0.00} ms, max {counted[^1]:0.00} ms, {allocated / (double)Math.Max(1, counted.Count):0} bytes allocated a frame"));
+            $"text {options.Width}x{options.Height}, {Lines.Length} outlined texts, {samples.Summary()}"));
         return 0;
     }
 
@@ -132,7 +121,4 @@ internal static class TextWindowBench
 
         return (clock!, score!);
     }
-
-    private static double Percentile(List<double> sorted, double p) =>
-        sorted[Math.Clamp((int)Math.Ceiling(p / 100.0 * sorted.Count) - 1, 0, sorted.Count - 1)];
 }

@@ -8,7 +8,8 @@ namespace Pulp.Engine.Raylib;
 /// Draws the interface canvases over the frame: canvases by sort order, each in hierarchy
 /// order; images, raw images and text (with outline or shadow), canvas-group alpha applied.
 /// The engine's screen has its origin at the bottom-left and Raylib's at the top-left, so every
-/// y is turned over here. A frame allocates nothing once its texts have been seen.
+/// y is turned over here. Each text is drawn from its cached image (see <see cref="TextImage"/>).
+/// A frame allocates nothing once its texts have been seen.
 /// </summary>
 public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDisposable
 {
