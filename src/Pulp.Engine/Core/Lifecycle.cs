@@ -59,7 +59,7 @@ internal sealed class Lifecycle
             // Components that a callback adds meanwhile wake by themselves when added.
             var comps = obj.Components;
             var count = comps.Count;
-            for (var i = 0; i < count; i++)
+            for (var i = 0; i < count && obj.ActiveInHierarchy; i++)
             {
                 Activate(comps[i]);
             }

@@ -67,6 +67,43 @@ public class ReentrancyTests
         Assert.Equal(["r.OnDisable"], _journal);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnObjectSwitchedOffInAwakeWakesItsOtherComponentsOnlyWhenActivated(bool templateCopy)
+    {
+        SceneObject obj;
+        if (templateCopy)
+        {
+            obj = World.Instantiate(new Template("t", w =>
+            {
+                var o = w.CreateObject("copy");
+                o.AddComponent<HideInAwake>();
+                o.AddComponent(new Recorder { Journal = _journal });
+                return o;
+            }));
+        }
+        else
+        {
+            obj = World.CreateObject("obj");
+            obj.SetActive(false);
+            obj.AddComponent<HideInAwake>();
+            obj.AddComponent(new Recorder { Journal = _journal });
+            obj.SetActive(true);
+        }
+
+        Assert.False(obj.ActiveSelf);
+        Assert.Empty(_journal);
+
+        obj.SetActive(true);
+        Assert.Equal(["r.Awake", "r.OnEnable"], _journal);
+    }
+
+    private sealed class HideInAwake : Behaviour
+    {
+        protected internal override void Awake() => SceneObject.SetActive(false);
+    }
+
     private sealed class LeaveOnDisable : Behaviour
     {
         protected internal override void OnDisable() => Transform.SetParent(null);
