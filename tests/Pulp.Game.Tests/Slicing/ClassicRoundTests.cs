@@ -151,6 +151,23 @@ public sealed class ClassicRoundTests
     }
 
     [Theory]
+    [InlineData(GameHost.Classic, true, 1)]
+    [InlineData(GameHost.Arcade, false, 1)]
+    [InlineData(GameHost.Arcade, true, 2)]
+    [InlineData(GameHost.Relax, true, 1)]
+    public void A_cut_pays_two_only_in_arcade_with_double_score_on(int sceneIndex, bool doubleScore, int points)
+    {
+        var scene = new ClassicScene(scene: sceneIndex);
+        scene.World.FindWithTag(Tags.twoTimesScoreEffectGameObjectTag)!.GetComponent<TwoTimesScoreEffect>()!.twoTimesScoreIsOn = doubleScore;
+        var mode = scene.Controller.gameModes;
+        var before = ModeScores.Current(mode);
+
+        scene.Fruit(Vector3.Zero).GetComponent<DestroyFruit>()!.CutFruit(SwipeDebris.Vertical);
+
+        Assert.Equal(before + points, ModeScores.Current(mode));
+    }
+
+    [Theory]
     [InlineData(10, 0)]
     [InlineData(11, 1)]
     [InlineData(0, 0)]
