@@ -59,7 +59,7 @@ internal sealed class Lifecycle
             // Components that a callback adds meanwhile wake by themselves when added.
             var comps = obj.Components;
             var count = comps.Count;
-            for (var i = 0; i < count; i++)
+            for (var i = 0; i < count && obj.ActiveInHierarchy; i++)
             {
                 Activate(comps[i]);
             }
@@ -122,6 +122,12 @@ internal sealed class Lifecycle
             var count = comps.Count;
             for (var i = 0; i < count; i++)
             {
+                // A callback switched the object back: the nested change has done the rest.
+                if (root.ActiveInHierarchy != active)
+                {
+                    return;
+                }
+
                 if (comps[i].AwaitingBuild)
                 {
                     continue;
@@ -139,12 +145,19 @@ internal sealed class Lifecycle
         }
 
         var children = root.Transform.ChildList;
-        for (var i = 0; i < children.Count; i++)
+        for (var i = 0; i < children.Count && root.ActiveInHierarchy == active; i++)
         {
-            var child = children[i].SceneObject;
+            var childTransform = children[i];
+            var child = childTransform.SceneObject;
             if (child.ActiveSelf && child.ActiveInHierarchy != active && !child.IsDestroyed)
             {
                 Propagate(child, active);
+
+                // A callback moved children in or out; start over, those done are skipped.
+                if (i >= children.Count || children[i] != childTransform)
+                {
+                    i = -1;
+                }
             }
         }
     }
@@ -198,6 +211,12 @@ internal sealed class Lifecycle
         if (obj.ActiveInHierarchy)
         {
             obj.SetActiveForDestroy();
+
+            // An OnDisable may have destroyed it already.
+            if (obj.IsDestroyed)
+            {
+                return;
+            }
         }
 
         DestroyTree(obj);
@@ -265,8 +284,9 @@ internal sealed class Lifecycle
             }
         }
 
-        if (c is Behaviour { Enabled: true } b)
+        if (c is Behaviour { Enabled: true, EnableSent: false } b)
         {
+            b.EnableSent = true;
             _world.Guard(b, static x => x.OnEnable());
         }
     }
@@ -278,8 +298,9 @@ internal sealed class Lifecycle
             return;
         }
 
-        if (b.Enabled)
+        if (b.EnableSent)
         {
+            b.EnableSent = false;
             _world.Guard(b, static x => x.OnDisable());
         }
 
