@@ -86,7 +86,7 @@ internal sealed class TriggerPairs
                 continue;
             }
 
-            Call(b, other);
+            _world.Guard(b, other, static (target, o) => target.OnTriggerEnter(o));
         }
 
         _receivers.Clear();
@@ -101,24 +101,6 @@ internal sealed class TriggerPairs
             {
                 _receivers.Add(b);
             }
-        }
-    }
-
-    private void Call(Behaviour target, Collider other)
-    {
-        if (_world.RethrowCallbackErrors)
-        {
-            target.OnTriggerEnter(other);
-            return;
-        }
-
-        try
-        {
-            target.OnTriggerEnter(other);
-        }
-        catch (Exception ex)
-        {
-            _world.Log.Error($"{target.GetType().Name} on '{target.SceneObject.Name}' failed: {ex}");
         }
     }
 
