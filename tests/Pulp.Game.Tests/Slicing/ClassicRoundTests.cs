@@ -187,13 +187,22 @@ public sealed class ClassicRoundTests
         var scene = new ClassicScene();
         var near = scene.Fruit(new Vector3(0f, 40f, 0f));
         var far = scene.Fruit(new Vector3(-60f, 0f, 0f));
+
+        // Below and above: one whose skin reaches a unit inside the blast, one whose skin stays a unit outside.
+        var reach = scene.Fruit(Vector3.Zero);
+        var r = reach.GetComponent<Collider>()!.Bounds.Extents.Y;
+        reach.Transform.Position = new Vector3(0f, -(BombRules.BlastRadius + r - 1f), 0f);
+        var shy = scene.Fruit(new Vector3(0f, BombRules.BlastRadius + r + 1f, 0f));
         var bomb = scene.Projectile(ObjectType.MinusTenBomb, Vector3.Zero);
         var nearBody = near.GetComponent<Rigidbody>()!;
+        var reachBody = reach.GetComponent<Rigidbody>()!;
         bomb.GetComponent<DestroyBombOrPowerUp>()!.ExplosionBlastForce();
 
         Assert.Equal(120f / nearBody.Mass, nearBody.Velocity.Length(), 2);
         Assert.Equal(Vector3.UnitY, Vector3.Normalize(nearBody.Velocity));
         Assert.Equal(Vector3.Zero, far.GetComponent<Rigidbody>()!.Velocity);
+        Assert.Equal(3f * (BombRules.BlastRadius + r - 1f) / reachBody.Mass, reachBody.Velocity.Length(), 2);
+        Assert.Equal(Vector3.Zero, shy.GetComponent<Rigidbody>()!.Velocity);
     }
 
     /// <summary>
