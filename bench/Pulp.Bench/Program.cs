@@ -6,5 +6,10 @@ if (args.Length > 0 && args[0] == "showcase")
     return ShowcaseWindowBench.Run(args);
 }
 
+if (args.Length > 0 && args[0] == "text")
+{
+    return TextWindowBench.Run(args);
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(ShowcaseWindowBench).Assembly).Run(args);
 return 0;

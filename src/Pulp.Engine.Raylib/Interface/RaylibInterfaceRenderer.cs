@@ -8,7 +8,8 @@ namespace Pulp.Engine.Raylib;
 /// Draws the interface canvases over the frame: canvases by sort order, each in hierarchy
 /// order; images, raw images and text (with outline or shadow), canvas-group alpha applied.
 /// The engine's screen has its origin at the bottom-left and Raylib's at the top-left, so every
-/// y is turned over here. A frame allocates nothing once its texts have been seen.
+/// y is turned over here. Each text is drawn from its cached image (see <see cref="TextImage"/>).
+/// A frame allocates nothing once its texts have been seen.
 /// </summary>
 public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDisposable
 {
@@ -22,7 +23,16 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
 
     private readonly GpuResources _resources;
     private readonly FontLibrary _fonts;
-    private readonly Dictionary<Text, TextLayout> _layouts = [];
+    // GL blend factors for rendering text images.
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    // An image not drawn for this many frames gives its texture back.
+    private const int UnusedFrames = 600;
+
+    private readonly Dictionary<Text, TextImage> _texts = [];
     private readonly List<Text> _stale = [];
     private int _frames;
 
@@ -46,12 +56,27 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
         {
             if (elements[i].Graphic is Text text)
             {
-                LayoutOf(text).Prepare(text, _fonts);
+                ImageOf(text).Layout.Prepare(text, _fonts);
             }
         }
 
         _fonts.Refresh();
         var screenHeight = (float)Screen.Of(world).Height;
+
+        // Window pixels per screen unit (above 1 on high-DPI displays): images are rendered at pixel size.
+        var dpi = MathF.Max(1f, RL.GetRenderWidth() / (float)Math.Max(1, RL.GetScreenWidth()));
+
+        // Images are brought up to date before anything is drawn, so the window is not left mid-batch.
+        for (var i = 0; i < elements.Count; i++)
+        {
+            var e = elements[i];
+            if (e.Color.A > 0f && e.Graphic is Text text)
+            {
+                var image = ImageOf(text);
+                image.Direct = !Refresh(text, image, e, screenHeight, dpi);
+            }
+        }
+
         RL.BeginBlendMode(Rl.BlendMode.Alpha);
         for (var i = 0; i < elements.Count; i++)
         {
@@ -64,54 +89,71 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
             switch (e.Graphic)
             {
                 case Image image:
+                    RL.BeginBlendMode(Rl.BlendMode.Alpha);
                     DrawImage(image, e, screenHeight);
                     break;
                 case RawImage raw:
+                    RL.BeginBlendMode(Rl.BlendMode.Alpha);
                     DrawRaw(raw, e, screenHeight);
                     break;
                 case Text text:
-                    DrawText(text, e, screenHeight);
+                    DrawText(text, ImageOf(text), e, screenHeight, dpi);
                     break;
             }
         }
 
         RL.EndBlendMode();
-        if (++_frames % 600 == 0)
+        if (++_frames % UnusedFrames == 0)
         {
-            ForgetDestroyedTexts();
+            ForgetUnusedTexts();
         }
     }
 
-    public void Dispose() => _fonts.Dispose();
+    public void Dispose()
+    {
+        foreach (var image in _texts.Values)
+        {
+            image.Dispose();
+        }
+
+        _texts.Clear();
+        _fonts.Dispose();
+    }
 
     private static Rl.Color ToRl(Color c) =>
         new(ColorMath.ToByte(c.R), ColorMath.ToByte(c.G), ColorMath.ToByte(c.B), ColorMath.ToByte(c.A));
 
-    private TextLayout LayoutOf(Text text)
+    private TextImage ImageOf(Text text)
     {
-        if (!_layouts.TryGetValue(text, out var layout))
+        if (!_texts.TryGetValue(text, out var image))
         {
-            layout = new TextLayout();
-            _layouts[text] = layout;
+            image = new TextImage { LastUsed = _frames };
+            _texts[text] = image;
         }
 
-        return layout;
+        return image;
     }
 
-    private void ForgetDestroyedTexts()
+    /// <summary>Drops destroyed texts and lets unused images give their textures back.</summary>
+    private void ForgetUnusedTexts()
     {
         _stale.Clear();
-        foreach (var text in _layouts.Keys)
+        foreach (var (text, image) in _texts)
         {
             if (text.IsDestroyed)
             {
                 _stale.Add(text);
             }
+            else if (_frames - image.LastUsed >= UnusedFrames)
+            {
+                image.Release();
+            }
         }
 
         foreach (var text in _stale)
         {
-            _layouts.Remove(text);
+            _texts.Remove(text, out var image);
+            image!.Dispose();
         }
 
         _stale.Clear();
@@ -187,14 +229,21 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
         RL.DrawTexturePro(texture, source, dest, origin, -degrees, ToRl(color));
     }
 
-    private void DrawText(Text text, in InterfaceElement e, float screenHeight)
+    /// <summary>
+    /// Where and how big a text's block is: its anchor (left edge of the rectangle, top of the
+    /// first line) and sizes, in the units asked for (window pixels or screen units).
+    /// </summary>
+    private readonly record struct TextPlacement(Vector2 Anchor, float Width, float Size, float Spacing, float LineHeight, int Horizontal, float Outline, Vector2 Shadow);
+
+    /// <summary>Lays the text out; false when there is nothing to draw.</summary>
+    private bool Place(Text text, TextLayout layout, in InterfaceElement e, float screenHeight, float unit, out TextPlacement placement)
     {
-        var layout = LayoutOf(text);
         var scale = MathF.Abs(text.Transform.LossyScale.Y);
         var size = text.FontSize * scale;
         if (layout.Count == 0 || size < 1f)
         {
-            return;
+            placement = default;
+            return false;
         }
 
         var spacing = text.Spacing * scale;
@@ -209,33 +258,126 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
             TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => top + rect.Height - blockHeight,
             _ => top + ((rect.Height - blockHeight) * 0.5f),
         };
-        var horizontal = (int)text.Alignment % 3;
-        var alpha = e.Color.A;
+        var shadow = new Vector2(text.ShadowOffset.X, -text.ShadowOffset.Y) * scale;
+        placement = new TextPlacement(
+            new Vector2(rect.X, y) * unit,
+            rect.Width * unit,
+            size * unit,
+            spacing * unit,
+            lineHeight * unit,
+            (int)text.Alignment % 3,
+            text.OutlineWidth > 0f ? text.OutlineWidth * scale * unit : 0f,
+            shadow * unit);
+        return true;
+    }
 
-        if (text.ShadowOffset != Vector2.Zero)
+    /// <summary>Brings the text's cached image up to date with its look; false to draw it glyph by glyph.</summary>
+    private bool Refresh(Text text, TextImage image, in InterfaceElement e, float screenHeight, float dpi)
+    {
+        if (!Place(text, image.Layout, e, screenHeight, dpi, out var p))
         {
-            var offset = new Vector2(text.ShadowOffset.X, -text.ShadowOffset.Y) * scale;
-            DrawLines(layout, rect, y, size, spacing, lineHeight, horizontal, offset, Fade(text.ShadowColor, alpha));
+            image.Rendered(default, Vector2.Zero, 0, 0);
+            return true;
         }
 
-        if (text.OutlineWidth > 0f)
+        var look = TextLook.Of(text, _fonts.Generation, p.Size, p.Spacing, p.Width, p.Outline, p.Shadow, e.Color, p.Anchor);
+        image.Anchor = p.Anchor - look.Phase;
+        if (image.Valid && image.Look == look)
         {
-            var outline = Fade(text.OutlineColor, alpha);
-            var w = text.OutlineWidth * scale;
+            return true;
+        }
+
+        // The image keeps the text's position inside a pixel, so drawn at whole pixels it matches
+        // glyphs drawn straight to the window.
+        var phase = look.Phase;
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        DrawLines(image.Layout, phase, p, Vector2.Zero, default, draw: false, ref min, ref max);
+        if (min.X > max.X)
+        {
+            image.Rendered(look, Vector2.Zero, 0, 0);
+            return true;
+        }
+
+        min -= new Vector2(p.Outline) - Vector2.Min(p.Shadow, Vector2.Zero);
+        max += new Vector2(p.Outline) + Vector2.Max(p.Shadow, Vector2.Zero);
+        var origin = new Vector2(MathF.Floor(min.X), MathF.Floor(min.Y));
+        var width = (int)MathF.Ceiling(max.X - origin.X);
+        var height = (int)MathF.Ceiling(max.Y - origin.Y);
+        if (width > TextImage.MaxSide || height > TextImage.MaxSide || !image.Reserve(width, height))
+        {
+            image.Release();
+            return false;
+        }
+
+        // Into a clear texture, "over" with premultiplied results, so the image blends as one layer.
+        RL.BeginTextureMode(image.Target);
+        RL.ClearBackground(new Rl.Color(0, 0, 0, 0));
+        Rl.Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        RL.BeginBlendMode(Rl.BlendMode.CustomSeparate);
+        DrawPasses(image.Layout, phase - origin, p, text.ShadowColor, text.OutlineColor, e.Color with { A = 1f });
+        RL.EndBlendMode();
+        RL.EndTextureMode();
+        image.Rendered(look, origin, width, height);
+        return true;
+    }
+
+    private void DrawText(Text text, TextImage image, in InterfaceElement e, float screenHeight, float dpi)
+    {
+        image.LastUsed = _frames;
+        if (image.Direct)
+        {
+            // Not cached: glyph by glyph, each pass faded.
+            RL.BeginBlendMode(Rl.BlendMode.Alpha);
+            if (Place(text, image.Layout, e, screenHeight, 1f, out var p))
+            {
+                var alpha = e.Color.A;
+                DrawPasses(image.Layout, p.Anchor, p, Fade(text.ShadowColor, alpha), Fade(text.OutlineColor, alpha), e.Color);
+            }
+
+            return;
+        }
+
+        if (image.Width == 0)
+        {
+            return;
+        }
+
+        var topLeft = (image.Anchor + image.Offset) / dpi;
+        var texture = image.Target.Texture;
+        var source = new Rl.Rectangle(0f, texture.Height - image.Height, image.Width, -image.Height);
+        var dest = new Rl.Rectangle(topLeft.X, topLeft.Y, image.Width / dpi, image.Height / dpi);
+        var a = ColorMath.ToByte(e.Color.A);
+        RL.BeginBlendMode(Rl.BlendMode.AlphaPremultiply);
+        RL.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, new Rl.Color(a, a, a, a));
+    }
+
+    private void DrawPasses(TextLayout layout, Vector2 anchor, in TextPlacement p, Color shadow, Color outline, Color fill)
+    {
+        var min = Vector2.Zero;
+        var max = Vector2.Zero;
+        if (p.Shadow != Vector2.Zero)
+        {
+            DrawLines(layout, anchor + p.Shadow, p, Vector2.Zero, ToRl(shadow), draw: true, ref min, ref max);
+        }
+
+        if (p.Outline > 0f)
+        {
+            var tint = ToRl(outline);
             foreach (var d in OutlineDirections)
             {
-                DrawLines(layout, rect, y, size, spacing, lineHeight, horizontal, d * w, outline);
+                DrawLines(layout, anchor, p, d * p.Outline, tint, draw: true, ref min, ref max);
             }
         }
 
-        DrawLines(layout, rect, y, size, spacing, lineHeight, horizontal, Vector2.Zero, e.Color);
+        DrawLines(layout, anchor, p, Vector2.Zero, ToRl(fill), draw: true, ref min, ref max);
     }
 
     private static Color Fade(Color c, float alpha) => c with { A = c.A * alpha };
 
-    private void DrawLines(TextLayout layout, Rect rect, float top, float size, float spacing, float lineHeight, int horizontal, Vector2 offset, Color color)
+    /// <summary>Draws the glyphs, or only grows the bounds of their quads.</summary>
+    private void DrawLines(TextLayout layout, Vector2 anchor, in TextPlacement p, Vector2 offset, Rl.Color tint, bool draw, ref Vector2 min, ref Vector2 max)
     {
-        var tint = ToRl(color);
         var lines = layout.Lines;
         var codepoints = layout.Codepoints;
         var slots = layout.Slots;
@@ -243,38 +385,53 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
         for (var l = 0; l < lines.Count; l++)
         {
             var line = lines[l];
-            var width = line.Width * size;
-            var x = horizontal switch
+            var width = line.Width * p.Size;
+            var x = p.Horizontal switch
             {
-                0 => rect.X,
-                2 => rect.XMax - width,
-                _ => rect.X + ((rect.Width - width) * 0.5f),
+                0 => anchor.X,
+                2 => anchor.X + p.Width - width,
+                _ => anchor.X + ((p.Width - width) * 0.5f),
             };
             x += offset.X;
-            var y = top + (l * lineHeight) + offset.Y;
+            var y = anchor.Y + (l * p.LineHeight) + offset.Y;
             for (var i = line.Start; i < line.Start + line.Length; i++)
             {
                 var font = _fonts.Font(slots[i]);
                 var index = glyphs[i];
-                var k = size / font.BaseSize;
+                var k = p.Size / font.BaseSize;
                 var cp = codepoints[i];
                 if (cp != ' ' && cp != '\t')
                 {
-                    DrawGlyph(font, index, x, y, k, tint);
+                    var quad = GlyphQuad(font, index, x, y, k);
+                    if (draw)
+                    {
+                        DrawGlyph(font, index, quad, tint);
+                    }
+                    else if (quad.Width > 0f)
+                    {
+                        min = Vector2.Min(min, new Vector2(quad.X, quad.Y));
+                        max = Vector2.Max(max, new Vector2(quad.X + quad.Width, quad.Y + quad.Height));
+                    }
                 }
 
-                x += (TextLayout.Advance(font, index, slots[i]) * k) + spacing;
+                x += (TextLayout.Advance(font, index, slots[i]) * k) + p.Spacing;
             }
         }
     }
 
-    private static void DrawGlyph(Rl.Font font, int index, float x, float y, float k, Rl.Color tint)
+    private static Rl.Rectangle GlyphQuad(Rl.Font font, int index, float x, float y, float k)
     {
         var glyph = font.Glyphs[index];
         var rec = font.Recs[index];
         var pad = font.GlyphPadding;
+        return new Rl.Rectangle(x + ((glyph.OffsetX - pad) * k), y + ((glyph.OffsetY - pad) * k), (rec.Width + (2 * pad)) * k, (rec.Height + (2 * pad)) * k);
+    }
+
+    private static void DrawGlyph(Rl.Font font, int index, Rl.Rectangle dest, Rl.Color tint)
+    {
+        var rec = font.Recs[index];
+        var pad = font.GlyphPadding;
         var source = new Rl.Rectangle(rec.X - pad, rec.Y - pad, rec.Width + (2 * pad), rec.Height + (2 * pad));
-        var dest = new Rl.Rectangle(x + ((glyph.OffsetX - pad) * k), y + ((glyph.OffsetY - pad) * k), (rec.Width + (2 * pad)) * k, (rec.Height + (2 * pad)) * k);
         RL.DrawTexturePro(font.Texture, source, dest, Vector2.Zero, 0f, tint);
     }
 }

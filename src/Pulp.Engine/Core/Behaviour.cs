@@ -36,17 +36,21 @@ public abstract class Behaviour : Component
             }
 
             _enabled = value;
-            // Only woken components get the callbacks: during a build those are the ones that existed before it.
-            if (!IsDestroyed && Awoken && SceneObject.ActiveInHierarchy)
+            if (IsDestroyed)
             {
-                if (value)
-                {
-                    OnEnable();
-                }
-                else
-                {
-                    OnDisable();
-                }
+                return;
+            }
+
+            // Only woken components get the callbacks: during a build those are the ones that existed before it.
+            if (value && Awoken && !EnableSent && SceneObject.ActiveInHierarchy)
+            {
+                EnableSent = true;
+                World.Guard(this, static x => x.OnEnable());
+            }
+            else if (!value && EnableSent)
+            {
+                EnableSent = false;
+                World.Guard(this, static x => x.OnDisable());
             }
         }
     }
@@ -55,7 +59,8 @@ public abstract class Behaviour : Component
 
     internal bool Started { get; set; }
 
-    internal bool Registered { get; set; }
+    /// <summary>OnEnable was the last of OnEnable and OnDisable it received, so each comes once per change.</summary>
+    internal bool EnableSent { get; set; }
 
     internal int RoutineCount { get; set; }
 

@@ -13,7 +13,6 @@ internal sealed class Invokes
 
     private readonly World _world;
     private readonly List<Call> _calls = [];
-    private long _serial;
     private bool _anyDead;
 
     public Invokes(World world) => _world = world;
@@ -36,7 +35,6 @@ internal sealed class Invokes
             Action = action,
             Due = _world.Time.GameTime + Math.Max(0f, delay),
             Period = period,
-            Serial = _serial++,
         });
         owner.InvokeCount++;
     }
@@ -81,19 +79,21 @@ internal sealed class Invokes
     public void RunDue()
     {
         var now = _world.Time.GameTime;
-        var passSerial = _serial;
+
+        // Calls scheduled during the pass are appended past this count; dead ones are removed only after it.
         var count = _calls.Count;
         for (var i = 0; i < count; i++)
         {
             var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_calls);
             ref var call = ref span[i];
-            if (call.Dead || call.Serial >= passSerial || call.Due > now)
+            if (call.Dead || call.Due > now)
             {
                 continue;
             }
 
             var action = call.Action;
             var owner = call.Owner!;
+            var name = call.Name;
             if (call.Period > 0f)
             {
                 call.Due += call.Period;
@@ -109,7 +109,7 @@ internal sealed class Invokes
             }
             catch (Exception ex) when (!_world.RethrowCallbackErrors)
             {
-                _world.Log.Error($"Delayed call '{owner.GetType().Name}.{owner.Name}' failed: {ex}");
+                _world.Log.Error($"Delayed call {owner.GetType().Name}.{name} on '{owner.Name}' failed: {ex}");
             }
         }
 
@@ -166,7 +166,6 @@ internal sealed class Invokes
         public Action Action;
         public double Due;
         public float Period;
-        public long Serial;
         public bool Dead;
     }
 }

@@ -59,7 +59,7 @@ internal sealed class Lifecycle
             // Components that a callback adds meanwhile wake by themselves when added.
             var comps = obj.Components;
             var count = comps.Count;
-            for (var i = 0; i < count; i++)
+            for (var i = 0; i < count && obj.ActiveInHierarchy; i++)
             {
                 Activate(comps[i]);
             }
@@ -89,7 +89,6 @@ internal sealed class Lifecycle
         if (component is Behaviour b)
         {
             _pending.Add(b);
-            b.Registered = true;
         }
 
         var obj = component.SceneObject;
@@ -122,6 +121,12 @@ internal sealed class Lifecycle
             var count = comps.Count;
             for (var i = 0; i < count; i++)
             {
+                // A callback switched the object back: the nested change has done the rest.
+                if (root.ActiveInHierarchy != active)
+                {
+                    return;
+                }
+
                 if (comps[i].AwaitingBuild)
                 {
                     continue;
@@ -139,12 +144,19 @@ internal sealed class Lifecycle
         }
 
         var children = root.Transform.ChildList;
-        for (var i = 0; i < children.Count; i++)
+        for (var i = 0; i < children.Count && root.ActiveInHierarchy == active; i++)
         {
-            var child = children[i].SceneObject;
+            var childTransform = children[i];
+            var child = childTransform.SceneObject;
             if (child.ActiveSelf && child.ActiveInHierarchy != active && !child.IsDestroyed)
             {
                 Propagate(child, active);
+
+                // A callback moved children in or out; start over, those done are skipped.
+                if (i >= children.Count || children[i] != childTransform)
+                {
+                    i = -1;
+                }
             }
         }
     }
@@ -198,6 +210,12 @@ internal sealed class Lifecycle
         if (obj.ActiveInHierarchy)
         {
             obj.SetActiveForDestroy();
+
+            // An OnDisable may have destroyed it already.
+            if (obj.IsDestroyed)
+            {
+                return;
+            }
         }
 
         DestroyTree(obj);
@@ -219,6 +237,14 @@ internal sealed class Lifecycle
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
+
+            // Only when a callback destroyed the tree while it was being switched off.
+            if (c is Behaviour { EnableSent: true } live)
+            {
+                live.EnableSent = false;
+                _world.Guard(live, static x => x.OnDisable());
+            }
+
             if (c.Awoken)
             {
                 _world.Guard(c, static x => x.OnDestroy());
@@ -265,8 +291,9 @@ internal sealed class Lifecycle
             }
         }
 
-        if (c is Behaviour { Enabled: true } b)
+        if (c is Behaviour { Enabled: true, EnableSent: false } b)
         {
+            b.EnableSent = true;
             _world.Guard(b, static x => x.OnEnable());
         }
     }
@@ -278,8 +305,9 @@ internal sealed class Lifecycle
             return;
         }
 
-        if (b.Enabled)
+        if (b.EnableSent)
         {
+            b.EnableSent = false;
             _world.Guard(b, static x => x.OnDisable());
         }
 

@@ -127,6 +127,7 @@ internal sealed class Routines
     {
         var pass = ++_pass;
         var now = _world.Time.GameTime;
+        var frame = _world.Time.FrameCount;
         var count = _count;
         for (var i = 0; i < count; i++)
         {
@@ -138,7 +139,7 @@ internal sealed class Routines
 
             var due = slot.Kind switch
             {
-                WaitKind.NextFrame => !endOfFrame,
+                WaitKind.NextFrame => !endOfFrame && slot.YieldFrame < frame,
                 WaitKind.EndOfFrame => endOfFrame,
                 WaitKind.Seconds => !endOfFrame && now >= slot.ResumeAt,
                 _ => !endOfFrame && !IsRunning(slot.Awaited),
@@ -183,6 +184,7 @@ internal sealed class Routines
         slot.Kind = wait.Kind;
         slot.Awaited = wait.Awaited;
         slot.ResumeAt = _world.Time.GameTime + wait.Duration;
+        slot.YieldFrame = _world.Time.FrameCount;
         slot.LastPass = _pass;
     }
 
@@ -213,5 +215,6 @@ internal sealed class Routines
         public double ResumeAt;
         public RoutineHandle Awaited;
         public long LastPass;
+        public long YieldFrame;
     }
 }

@@ -341,17 +341,22 @@ public sealed class World
         Scenes.RunPendingLoad();
     }
 
-    internal void Guard<T>(T target, Action<T> callback) where T : Component
+    /// <summary>Runs a callback; its exception is logged and the frame goes on, unless tests ask to rethrow.</summary>
+    internal void Guard<T>(T target, Action<T> callback) where T : Component =>
+        Guard(target, callback, static (t, c) => c(t));
+
+    /// <summary>As <see cref="Guard{T}(T, Action{T})"/>, with one argument passed through without a closure.</summary>
+    internal void Guard<T, TArg>(T target, TArg arg, Action<T, TArg> callback) where T : Component
     {
         if (RethrowCallbackErrors)
         {
-            callback(target);
+            callback(target, arg);
             return;
         }
 
         try
         {
-            callback(target);
+            callback(target, arg);
         }
         catch (Exception ex)
         {

@@ -15,8 +15,6 @@ internal sealed class TriggerPairs
 
     public TriggerPairs(World world) => _world = world;
 
-    public int PendingCount => _entries.Count;
-
     public void BeginStep() => _current.Clear();
 
     public void Touching(Collider a, Collider b)
@@ -86,7 +84,7 @@ internal sealed class TriggerPairs
                 continue;
             }
 
-            Call(b, other);
+            _world.Guard(b, other, static (target, o) => target.OnTriggerEnter(o));
         }
 
         _receivers.Clear();
@@ -101,24 +99,6 @@ internal sealed class TriggerPairs
             {
                 _receivers.Add(b);
             }
-        }
-    }
-
-    private void Call(Behaviour target, Collider other)
-    {
-        if (_world.RethrowCallbackErrors)
-        {
-            target.OnTriggerEnter(other);
-            return;
-        }
-
-        try
-        {
-            target.OnTriggerEnter(other);
-        }
-        catch (Exception ex)
-        {
-            _world.Log.Error($"{target.GetType().Name} on '{target.SceneObject.Name}' failed: {ex}");
         }
     }
 

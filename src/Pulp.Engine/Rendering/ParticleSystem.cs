@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Pulp.Engine;
@@ -70,7 +71,10 @@ public sealed class ParticleSystem : Renderer
     };
 
     private readonly List<ParticleBurst> _bursts = [];
-    private Particle[] _particles = new Particle[256];
+    // Buffers are rented while particles live and handed back when the system goes quiet,
+    // so one-off bursts (a cut, a blast) cost no allocation once the pool is warm.
+    private Particle[] _particles = [];
+    private int _maxParticles = 256;
     private int _count;
     private float _cycleTime;
     private float _emitCarry;
@@ -127,12 +131,12 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Capacity of the buffer; emission beyond it is dropped. Setting it clears the particles.</summary>
     public int MaxParticles
     {
-        get => _particles.Length;
+        get => _maxParticles;
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
-            _particles = new Particle[value];
-            _count = 0;
+            ReleaseBuffer();
+            _maxParticles = value;
         }
     }
 
@@ -191,8 +195,18 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Emits at once, whether playing or not.</summary>
     public void Emit(int count)
     {
+        if (count <= 0)
+        {
+            return;
+        }
+
+        if (_particles.Length == 0)
+        {
+            _particles = ArrayPool<Particle>.Shared.Rent(_maxParticles);
+        }
+
         var random = World.Random;
-        for (var i = 0; i < count && _count < _particles.Length; i++)
+        for (var i = 0; i < count && _count < _maxParticles; i++)
         {
             Spawn(random);
         }
@@ -231,9 +245,30 @@ public sealed class ParticleSystem : Renderer
             p.Color = ColorOverLifetime is null ? p.StartColor : p.StartColor * ColorOverLifetime.Evaluate(t);
             i++;
         }
+
+        if (_count == 0 && !_emitting)
+        {
+            ReleaseBuffer();
+        }
     }
 
     protected override Material DefaultMaterial() => DefaultParticle;
+
+    protected internal override void OnDestroy()
+    {
+        ReleaseBuffer();
+        base.OnDestroy();
+    }
+
+    private void ReleaseBuffer()
+    {
+        _count = 0;
+        if (_particles.Length > 0)
+        {
+            ArrayPool<Particle>.Shared.Return(_particles);
+            _particles = [];
+        }
+    }
 
     // Decided at the first update after each activation, so settings made right after
     // AddComponent count, and a pooled copy plays again whenever it is handed out.

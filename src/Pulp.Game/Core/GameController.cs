@@ -162,7 +162,7 @@ public sealed class GameController : Behaviour
                 else
                 {
                     ShowMiss(2);
-                    EndRound(GameVariables.ClassicModeScore, GameVariables.ClassicModeHighestScore);
+                    EndRound();
                 }
 
                 break;
@@ -170,10 +170,7 @@ public sealed class GameController : Behaviour
             case GameModes.Relax:
                 if (TimeIsUp())
                 {
-                    var arcade = gameModes == GameModes.Arcade;
-                    EndRound(
-                        arcade ? GameVariables.ArcadeModeScore : GameVariables.RelaxModeScore,
-                        arcade ? GameVariables.ArcadeModeHighestScore : GameVariables.RelaxModeHighestScore);
+                    EndRound();
                 }
                 else
                 {
@@ -289,13 +286,14 @@ public sealed class GameController : Behaviour
         redXClassicMode[index].SetActive(true);
     }
 
-    private void EndRound(int score, int best)
+    private void EndRound()
     {
+        var score = ModeScores.Current(gameModes);
         Invoke(nameof(ShowPopupRate), RatePopupDelay);
         gameOverPanel?.SetActive(true);
         slicerGO?.SetActive(false);
         Invoke(nameof(LocalPauseAndSettingsMenuCall), waitForMenuAtEnd);
-        if (score > best)
+        if (score > ModeScores.Best(gameModes))
         {
             UpdateHighestScore(score);
         }

@@ -120,11 +120,5 @@ public sealed class GameStats : IStatsSource
         writer.WriteNumber("score", Score());
     }
 
-    private int Score() => LastMode switch
-    {
-        GameModes.Classic => GameVariables.ClassicModeScore,
-        GameModes.Arcade => GameVariables.ArcadeModeScore,
-        GameModes.Relax => GameVariables.RelaxModeScore,
-        _ => 0,
-    };
+    private int Score() => LastMode is { } mode ? ModeScores.Current(mode) : 0;
 }

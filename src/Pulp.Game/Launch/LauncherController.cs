@@ -225,37 +225,34 @@ public sealed class LauncherController : Behaviour
     private void PowerUpSalvo()
     {
         RequestFruitSalvoFromBottom(powerUpSalvoAmount + PowerUpSalvoExtraFruit);
-        var k = World.Random.Range(0, 3);
-        var (kind, isOn, thrown, count) = k switch
+        switch (World.Random.Range(0, 3))
         {
-            0 => (ObjectType.FreezeBanana, freezeEffectReference!.freezeEffectIsOn, numOfTimesFreezeBananaLaunched, freezeBananaPowerUpCount),
-            1 => (ObjectType.FrenzyBanana, frenzyEffectReference!.frenzyEffectIsOn, numOfTimesFrenzyBananaLaunched, frenzyBananaPowerUpCount),
-            _ => (ObjectType.TwoTimesScoreBanana, twoTimesScoreEffectReference!.twoTimesScoreIsOn, numOfTimesScoreTimesTwoLaunched, twoTimesScoreBananaPowerUpCount),
-        };
-
-        if (isOn || thrown >= MaxSalvosPerPowerUp)
-        {
-            RequestFruitSalvoFromBottom(bottomLauncherSalvoAmount);
-            bottomLauncherSalvoAmount++;
-        }
-        else
-        {
-            RequestOtherObjectSalvoFromBottomLauncher(count, (int)kind);
-            switch (kind)
-            {
-                case ObjectType.FreezeBanana:
-                    numOfTimesFreezeBananaLaunched++;
-                    break;
-                case ObjectType.FrenzyBanana:
-                    numOfTimesFrenzyBananaLaunched++;
-                    break;
-                default:
-                    numOfTimesScoreTimesTwoLaunched++;
-                    break;
-            }
+            case 0:
+                PowerUpsOrFruit(ObjectType.FreezeBanana, freezeEffectReference!.freezeEffectIsOn, ref numOfTimesFreezeBananaLaunched, freezeBananaPowerUpCount);
+                break;
+            case 1:
+                PowerUpsOrFruit(ObjectType.FrenzyBanana, frenzyEffectReference!.frenzyEffectIsOn, ref numOfTimesFrenzyBananaLaunched, frenzyBananaPowerUpCount);
+                break;
+            default:
+                PowerUpsOrFruit(ObjectType.TwoTimesScoreBanana, twoTimesScoreEffectReference!.twoTimesScoreIsOn, ref numOfTimesScoreTimesTwoLaunched, twoTimesScoreBananaPowerUpCount);
+                break;
         }
 
         timeBetweenLaunches = initialTimeBetweenLaunches;
+    }
+
+    /// <summary>A kind is thrown in at most two salvos a scene and never while its effect lasts; otherwise fruit come instead.</summary>
+    private void PowerUpsOrFruit(ObjectType kind, bool effectIsOn, ref int salvosThrown, int bananas)
+    {
+        if (effectIsOn || salvosThrown >= MaxSalvosPerPowerUp)
+        {
+            RequestFruitSalvoFromBottom(bottomLauncherSalvoAmount);
+            bottomLauncherSalvoAmount++;
+            return;
+        }
+
+        RequestOtherObjectSalvoFromBottomLauncher(bananas, (int)kind);
+        salvosThrown++;
     }
 
     private static List<FruitLauncher> LaunchersOf(SceneObject[] objects)

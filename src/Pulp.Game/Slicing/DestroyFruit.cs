@@ -163,7 +163,6 @@ public sealed class DestroyFruit : Behaviour
         }
         else
         {
-            thisObjectsAudioSource = GetComponent<AudioSource>();
             menuFruitGameObjects = World.FindAllWithTag(Tags.fruitTag);
             fruitCollidersInScene = new List<CapsuleCollider>(menuFruitGameObjects.Count);
             foreach (var fruit in menuFruitGameObjects)
@@ -198,20 +197,8 @@ public sealed class DestroyFruit : Behaviour
 
     private void AddPoints()
     {
-        switch (GameController.GameControllerInstance?.gameModes)
-        {
-            case GameModes.Classic:
-                GameVariables.ClassicModeScore += 1;
-                break;
-            case GameModes.Arcade:
-                GameVariables.ArcadeModeScore += twoXScore is { twoTimesScoreIsOn: true } ? 2 : 1;
-                break;
-            case GameModes.Relax:
-                GameVariables.RelaxModeScore += 1;
-                break;
-            default:
-                break;
-        }
+        var mode = GameController.GameControllerInstance?.gameModes;
+        ModeScores.Add(mode, mode == GameModes.Arcade && twoXScore is { twoTimesScoreIsOn: true } ? 2 : 1);
     }
 
     private Vector3 SlicerDirection() => ORUTouchSlicer.currentSlicer?.GetSlicerDirection() ?? Vector3.Zero;

@@ -64,21 +64,7 @@ public sealed class FruitDestroyCombo : Behaviour
             }
         }
 
-        switch (GameController.GameControllerInstance?.gameModes)
-        {
-            case GameModes.Classic:
-                GameVariables.ClassicModeScore += ComboRules.BonusFor(fruitDestroyedInTime);
-                break;
-            case GameModes.Arcade:
-                GameVariables.ArcadeModeScore += ComboRules.BonusFor(fruitDestroyedInTime);
-                break;
-            case GameModes.Relax:
-                GameVariables.RelaxModeScore += ComboRules.BonusFor(fruitDestroyedInTime);
-                break;
-            default:
-                break;
-        }
-
+        ModeScores.Add(GameController.GameControllerInstance?.gameModes, ComboRules.BonusFor(fruitDestroyedInTime));
         SlicingStats.Of(World)?.ComboShown(fruitDestroyedInTime);
         StopAllRoutines();
         StartRoutine(FadeComboText(0f, 1f, 0.5f));

@@ -31,6 +31,9 @@ public sealed class ORUTouchSlicer : Behaviour
     private Rigidbody? thisRb;
     private Transform? thisTransform;
 
+    // The camera registers when it is enabled, which may come after this slicer's creation.
+    private Camera? MainCamera => mainCamera ??= Camera.Main(World);
+
     /// <summary>The debris index of the latest cut.</summary>
     public int LastDebrisIndex => gibsToUse;
 
@@ -75,13 +78,7 @@ public sealed class ORUTouchSlicer : Behaviour
         }
 
         AddSlicerPositionToQueue();
-        // The camera registers when it is enabled, which may come after this slicer's creation.
-        mainCamera ??= Camera.Main(World);
-        if (mainCamera is not null)
-        {
-            var w = mainCamera.ScreenToWorldPoint(new Vector3(fingerPos.X, fingerPos.Y, 0f));
-            newVec = new Vector2(w.X, w.Y);
-        }
+        UpdateWorldPointUnderFinger();
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -90,8 +87,7 @@ public sealed class ORUTouchSlicer : Behaviour
         var o = other.SceneObject;
         if (o.CompareTag(Tags.fruitTag) && o.ActiveInHierarchy)
         {
-            gibsToUse = SpawnProperFruitDebris();
-            o.GetComponent<DestroyFruit>()?.CutFruit(gibsToUse);
+            Cut(o);
         }
 
         if (o.CompareTag(Tags.BombOrPowerUp) && o.ActiveInHierarchy)
@@ -185,14 +181,11 @@ public sealed class ORUTouchSlicer : Behaviour
     /// </summary>
     private void PlaceBladeAtFinger()
     {
-        mainCamera ??= Camera.Main(World);
-        if (mainCamera is null)
+        if (!UpdateWorldPointUnderFinger())
         {
             return;
         }
 
-        var w = mainCamera.ScreenToWorldPoint(new Vector3(fingerPos.X, fingerPos.Y, 0f));
-        newVec = new Vector2(w.X, w.Y);
         var p = new Vector3(newVec.X, newVec.Y, 0f);
         if (thisRb is not null)
         {
@@ -222,13 +215,13 @@ public sealed class ORUTouchSlicer : Behaviour
 
     private void CheckForRaycastHit()
     {
-        mainCamera ??= Camera.Main(World);
-        if (mainCamera is null)
+        var cam = MainCamera;
+        if (cam is null)
         {
             return;
         }
 
-        var ray = mainCamera.ScreenPointToRay(fingerPos);
+        var ray = cam.ScreenPointToRay(fingerPos);
         if (!World.Physics.Raycast(ray, 100f, sliceableObjects, out var hit))
         {
             return;
@@ -242,13 +235,32 @@ public sealed class ORUTouchSlicer : Behaviour
 
         if (o.CompareTag(Tags.fruitTag))
         {
-            gibsToUse = SpawnProperFruitDebris();
-            o.GetComponent<DestroyFruit>()?.CutFruit(gibsToUse);
+            Cut(o);
         }
         else
         {
             o.GetComponent<DestroyBombOrPowerUp>()?.ActivateDestructionPerObjecType();
         }
+    }
+
+    /// <summary>Maps the finger into the world at depth 0; false while there is no camera yet.</summary>
+    private bool UpdateWorldPointUnderFinger()
+    {
+        var cam = MainCamera;
+        if (cam is null)
+        {
+            return false;
+        }
+
+        var w = cam.ScreenToWorldPoint(new Vector3(fingerPos.X, fingerPos.Y, 0f));
+        newVec = new Vector2(w.X, w.Y);
+        return true;
+    }
+
+    private void Cut(SceneObject fruit)
+    {
+        gibsToUse = SpawnProperFruitDebris();
+        fruit.GetComponent<DestroyFruit>()?.CutFruit(gibsToUse);
     }
 
     private bool InterfaceHasSelection() => EventSystem.For(World)?.CurrentSelectedGameObject is not null;

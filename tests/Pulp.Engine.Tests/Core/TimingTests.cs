@@ -32,13 +32,30 @@ public class TimingTests
     [Theory]
     [InlineData(1f, 1.0f, 61)]
     [InlineData(0.5f, 1.0f, 121)]
-    public void WaitSecondsCountsGameTime(float scale, float seconds, int framesUntilDone)
+    public void WaitSecondsAndDelayedCallsCountGameTime(float scale, float seconds, int framesUntilDone)
     {
         _host.World.Time.TimeScale = scale;
         var c = _host.World.CreateObject("c").AddComponent<Counter>();
         c.StartRoutine(c.WaitThenMark(seconds));
-        Assert.True(_host.StepUntil(() => c.Marks == 1, 1000));
+        c.Invoke(nameof(Counter.MarkZero), seconds);
+
+        Assert.True(_host.StepUntil(() => c.ZeroMarks == 1, 1000));
         Assert.InRange(_host.World.Time.FrameCount, framesUntilDone - 1, framesUntilDone);
+        Assert.True(_host.StepUntil(() => c.Marks == 1, 1));
+        Assert.InRange(_host.World.Time.FrameCount, framesUntilDone - 1, framesUntilDone);
+    }
+
+    [Fact]
+    public void WorkQueuedWhileItsQueueRunsWaitsForTheNextPass()
+    {
+        var c = _host.World.CreateObject("c").AddComponent<Counter>();
+        c.Invoke(nameof(Counter.Again), 0f);
+        c.StartRoutine(c.Spawner());
+
+        _host.Step(3);
+
+        Assert.Equal(3, c.Marks); // a call that schedules itself with delay 0 runs once a frame
+        Assert.Equal(2, c.Frames); // one started in frame n resumes in frame n + 1, not in the pass that started it
     }
 
     [Fact]
@@ -175,6 +192,27 @@ public class TimingTests
         public void Mark() => Marks++;
 
         public void MarkZero() => ZeroMarks++;
+
+        public void Again()
+        {
+            Marks++;
+            Invoke(nameof(Again), 0f);
+        }
+
+        public IEnumerator<Wait> Spawner()
+        {
+            while (true)
+            {
+                yield return Wait.NextFrame;
+                StartRoutine(Once());
+            }
+        }
+
+        public IEnumerator<Wait> Once()
+        {
+            yield return Wait.NextFrame;
+            Frames++;
+        }
 
         public IEnumerator<Wait> WaitThenMark(float seconds)
         {

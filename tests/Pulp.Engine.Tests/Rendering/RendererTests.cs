@@ -106,6 +106,33 @@ public class RendererTests
         Assert.False(ps.IsAlive);
     }
 
+    [Fact]
+    public void OneOffBurstsReuseParticleBuffersOnceWarm()
+    {
+        var host = HeadlessHost.ForTests();
+
+        void OneBurst()
+        {
+            var ps = host.World.CreateObject("burst").AddComponent<ParticleSystem>();
+            ps.Loop = false;
+            ps.Duration = 0.1f;
+            ps.EmissionRate = 0f;
+            ps.StartLifetime = 0.2f;
+            ps.AddBurst(0f, 40);
+            host.StepSeconds(0.4f);
+            host.World.Destroy(ps.SceneObject);
+            host.Step();
+        }
+
+        OneBurst();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        OneBurst();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // A fresh buffer of 256 particles alone would be well over this.
+        Assert.InRange(allocated, 0, 256 * System.Runtime.CompilerServices.Unsafe.SizeOf<Particle>() / 2);
+    }
+
     [Theory]
     [InlineData(20f, 1f, 1000, 20)]
     [InlineData(100f, 0.5f, 1000, 50)]

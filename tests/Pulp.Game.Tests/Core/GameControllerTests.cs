@@ -232,7 +232,7 @@ public class GameControllerTests
                 break;
         }
 
-        host.Step();
+        Assert.False(StepAndSeeLaunchRequest(host), "no launch is requested in the frame of the end");
         Assert.False(c.gameIsRunning);
         Assert.True(c.gameOverPanel!.ActiveSelf);
         Assert.Equal(1, host.Stats().RoundsEnded);

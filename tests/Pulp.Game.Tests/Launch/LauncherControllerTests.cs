@@ -136,6 +136,9 @@ public class LauncherControllerTests
 
         Assert.Equal((5, 0, 1), thrown);
         Assert.Equal(1, host.Stats().LaunchedByType[kind]);
+        int[] salvosByDraw = [s.numOfTimesFreezeBananaLaunched, s.numOfTimesFrenzyBananaLaunched, s.numOfTimesScoreTimesTwoLaunched];
+        Assert.Equal(1, salvosByDraw[k]);
+        Assert.Equal(1, salvosByDraw.Sum());
     }
 
     [Theory]

@@ -36,17 +36,31 @@ public sealed class ClassicRoundTests
         Assert.Equal(1, GameVariables.ClassicModeScore);
     }
 
-    [Fact]
-    public void A_fruit_reached_by_the_ray_and_the_blade_in_the_same_frame_is_cut_once()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_target_reached_by_the_ray_and_the_blade_in_the_same_frame_is_handled_once(bool bomb)
     {
-        var scene = new ClassicScene();
-        var fruit = scene.Fruit(Vector3.Zero);
-        scene.Swipe(new Vector3(-30f, 0f, 0f), Vector3.Zero, new Vector3(30f, 0f, 0f));
+        ObjectType? kind = bomb ? ObjectType.MinusTenBomb : null;
 
-        Assert.False(fruit.ActiveSelf);
-        Assert.Equal(1, GameVariables.ClassicModeScore);
-        Assert.Equal(1, scene.Count(fruit.Name + "Debris"));
-        Assert.Equal(1, SlicingStats.Of(scene.World)!.Cut);
+        // Each path alone reaches the target in the same frame, so with both on they meet there.
+        var rayFrame = SweepBackOnto(kind, ray: true, blade: false, out _, out _);
+        var bladeFrame = SweepBackOnto(kind, ray: false, blade: true, out _, out _);
+        Assert.Equal(rayFrame, bladeFrame);
+
+        Assert.Equal(rayFrame, SweepBackOnto(kind, ray: true, blade: true, out var scene, out var target));
+        var stats = SlicingStats.Of(scene.World)!;
+        if (bomb)
+        {
+            Assert.Equal(20, GameVariables.ArcadeModeScore);
+            Assert.Equal(1, stats.BombsCut);
+        }
+        else
+        {
+            Assert.Equal(1, GameVariables.ClassicModeScore);
+            Assert.Equal(1, scene.Count(target.Name + "Debris"));
+            Assert.Equal(1, stats.Cut);
+        }
     }
 
     [Fact]
@@ -137,6 +151,23 @@ public sealed class ClassicRoundTests
     }
 
     [Theory]
+    [InlineData(GameHost.Classic, true, 1)]
+    [InlineData(GameHost.Arcade, false, 1)]
+    [InlineData(GameHost.Arcade, true, 2)]
+    [InlineData(GameHost.Relax, true, 1)]
+    public void A_cut_pays_two_only_in_arcade_with_double_score_on(int sceneIndex, bool doubleScore, int points)
+    {
+        var scene = new ClassicScene(scene: sceneIndex);
+        scene.World.FindWithTag(Tags.twoTimesScoreEffectGameObjectTag)!.GetComponent<TwoTimesScoreEffect>()!.twoTimesScoreIsOn = doubleScore;
+        var mode = scene.Controller.gameModes;
+        var before = ModeScores.Current(mode);
+
+        scene.Fruit(Vector3.Zero).GetComponent<DestroyFruit>()!.CutFruit(SwipeDebris.Vertical);
+
+        Assert.Equal(before + points, ModeScores.Current(mode));
+    }
+
+    [Theory]
     [InlineData(10, 0)]
     [InlineData(11, 1)]
     [InlineData(0, 0)]
@@ -156,13 +187,59 @@ public sealed class ClassicRoundTests
         var scene = new ClassicScene();
         var near = scene.Fruit(new Vector3(0f, 40f, 0f));
         var far = scene.Fruit(new Vector3(-60f, 0f, 0f));
+
+        // Below and above: one whose skin reaches a unit inside the blast, one whose skin stays a unit outside.
+        var reach = scene.Fruit(Vector3.Zero);
+        var r = reach.GetComponent<Collider>()!.Bounds.Extents.Y;
+        reach.Transform.Position = new Vector3(0f, -(BombRules.BlastRadius + r - 1f), 0f);
+        var shy = scene.Fruit(new Vector3(0f, BombRules.BlastRadius + r + 1f, 0f));
         var bomb = scene.Projectile(ObjectType.MinusTenBomb, Vector3.Zero);
         var nearBody = near.GetComponent<Rigidbody>()!;
+        var reachBody = reach.GetComponent<Rigidbody>()!;
         bomb.GetComponent<DestroyBombOrPowerUp>()!.ExplosionBlastForce();
 
         Assert.Equal(120f / nearBody.Mass, nearBody.Velocity.Length(), 2);
         Assert.Equal(Vector3.UnitY, Vector3.Normalize(nearBody.Velocity));
         Assert.Equal(Vector3.Zero, far.GetComponent<Rigidbody>()!.Velocity);
+        Assert.Equal(3f * (BombRules.BlastRadius + r - 1f) / reachBody.Mass, reachBody.Velocity.Length(), 2);
+        Assert.Equal(Vector3.Zero, shy.GetComponent<Rigidbody>()!.Velocity);
+    }
+
+    /// <summary>
+    /// The blade trails the pointer by two frames: a jump over the target and back onto it puts the
+    /// blade's sweep across it in the frame the ray under the pointer finds it. Returns that frame.
+    /// </summary>
+    private static int SweepBackOnto(ObjectType? kind, bool ray, bool blade, out ClassicScene scene, out SceneObject target)
+    {
+        scene = new ClassicScene();
+        target = kind is { } k ? scene.Projectile(k, Vector3.Zero) : scene.Fruit(Vector3.Zero);
+        GameVariables.ArcadeModeScore = 30;
+        scene.Slicer.useColliderAndRaycast = blade;
+        if (!ray)
+        {
+            scene.Slicer.sliceableObjects = LayerMask.Nothing;
+        }
+
+        var input = scene.Host.UseScriptedInput();
+        input.Press(scene.Screen(new Vector3(-40f, 0f, 0f)));
+        foreach (var x in (float[])[-40f, 40f, 40f, 0f, 0f])
+        {
+            input.MoveTo(scene.Screen(new Vector3(x, 0f, 0f)));
+        }
+
+        input.Release();
+        for (var frame = 0; frame < 8; frame++)
+        {
+            scene.Host.Step();
+            if (!target.ActiveSelf)
+            {
+                scene.Host.Step(3);
+                return frame;
+            }
+        }
+
+        Assert.Fail("the target was never reached");
+        return -1;
     }
 }
 

@@ -1,0 +1,37 @@
+using System.Globalization;
+
+namespace Pulp.Bench;
+
+/// <summary>Frame times of a window run after a warm-up, and the managed bytes allocated meanwhile.</summary>
+internal sealed class FrameSamples(int frames, int warmup)
+{
+    private readonly List<double> _samples = new(frames + warmup);
+    private long _allocatedAtWarmup;
+
+    public void Observe(double ms)
+    {
+        _samples.Add(ms);
+        if (_samples.Count == warmup)
+        {
+            _allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread();
+        }
+    }
+
+    /// <summary>"N frames: p50 …, p99 …, max …, … bytes allocated a frame".</summary>
+    public string Summary()
+    {
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtWarmup;
+        var counted = _samples.GetRange(Math.Min(warmup, _samples.Count), Math.Max(0, _samples.Count - warmup));
+        counted.Sort();
+        if (counted.Count == 0)
+        {
+            return "no frames measured";
+        }
+
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{counted.Count} frames: p50 {Percentile(counted, 50):0.00} ms, p99 {Percentile(counted, 99):0.00} ms, max {counted[^1]:0.00} ms, {allocated / (double)counted.Count:0} bytes allocated a frame");
+    }
+
+    private static double Percentile(List<double> sorted, double p) =>
+        sorted[Math.Clamp((int)Math.Ceiling(p / 100.0 * sorted.Count) - 1, 0, sorted.Count - 1)];
+}
