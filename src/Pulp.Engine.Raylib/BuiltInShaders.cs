@@ -132,13 +132,21 @@ internal static class BuiltInShaders
         uniform float boundScale;
         uniform vec3 viewPos;
         uniform vec3 viewDir;
-        uniform float orthographic;
+        #ifdef ORTHOGRAPHIC
+        // Parallel rays: the direction is one per ball and depth runs linearly along the ray.
+        out vec3 rayOrigin;
+        flat out vec3 rayDir;
+        flat out float rayInvLength2;
+        out float depthOrigin;
+        flat out float depthStep;
+        #else
         out vec3 rayOrigin;
         out vec3 rayDir;
         out vec3 worldOrigin;
         out vec3 worldDir;
         out vec4 clipOrigin;
         out vec4 clipDir;
+        #endif
         flat out mat3 normalMatrix;
         void main()
         {
@@ -147,25 +155,43 @@ internal static class BuiltInShaders
                 length(instanceTransform[2].xyz) * radii.z) * boundScale;
             vec3 world = centre + (camRight * vertexPosition.x + camUp * vertexPosition.y) * r;
             mat4 inv = inverse(instanceTransform);
-            worldOrigin = orthographic > 0.5 ? world : viewPos;
-            worldDir = orthographic > 0.5 ? -viewDir : world - viewPos;
+        #ifdef ORTHOGRAPHIC
+            rayOrigin = (inv * vec4(world, 1.0)).xyz / radii;
+            rayDir = (mat3(inv) * -viewDir) / radii;
+            rayInvLength2 = 1.0 / dot(rayDir, rayDir);
+            gl_Position = mvp * vec4(world, 1.0);
+            depthOrigin = gl_Position.z * 0.5 + 0.5;
+            depthStep = (mvp * vec4(-viewDir, 0.0)).z * 0.5;
+        #else
+            worldOrigin = viewPos;
+            worldDir = world - viewPos;
             rayOrigin = (inv * vec4(worldOrigin, 1.0)).xyz / radii;
             rayDir = (mat3(inv) * worldDir) / radii;
             clipOrigin = mvp * vec4(worldOrigin, 1.0);
             clipDir = mvp * vec4(worldDir, 0.0);
-            normalMatrix = transpose(mat3(inv));
             gl_Position = mvp * vec4(world, 1.0);
+        #endif
+            // The hit point's normal is the unit-sphere point divided by the radii, into world space.
+            normalMatrix = transpose(mat3(inv)) * mat3(1.0 / radii.x, 0.0, 0.0, 0.0, 1.0 / radii.y, 0.0, 0.0, 0.0, 1.0 / radii.z);
         }
         """;
 
     private const string ImpostorInputs = """
         #version 330
+        #ifdef ORTHOGRAPHIC
+        in vec3 rayOrigin;
+        flat in vec3 rayDir;
+        flat in float rayInvLength2;
+        in float depthOrigin;
+        flat in float depthStep;
+        #else
         in vec3 rayOrigin;
         in vec3 rayDir;
         in vec3 worldOrigin;
         in vec3 worldDir;
         in vec4 clipOrigin;
         in vec4 clipDir;
+        #endif
         flat in mat3 normalMatrix;
         uniform vec3 radii;
         uniform vec4 tint;
@@ -179,9 +205,15 @@ internal static class BuiltInShaders
     private const string ImpostorMain = """
         void main()
         {
+        #ifdef ORTHOGRAPHIC
+            float a = 1.0;
+            float b = dot(rayOrigin, rayDir) * rayInvLength2;
+            float disc = b * b - rayInvLength2 * (dot(rayOrigin, rayOrigin) - 1.0);
+        #else
             float a = dot(rayDir, rayDir);
             float b = dot(rayOrigin, rayDir);
             float disc = b * b - a * (dot(rayOrigin, rayOrigin) - 1.0);
+        #endif
             if (disc < 0.0)
             {
                 discard;
@@ -189,11 +221,16 @@ internal static class BuiltInShaders
 
             float t = (-b - sqrt(disc)) / a;
             vec3 q = rayOrigin + t * rayDir;
-            vec3 hit = worldOrigin + t * worldDir;
-            vec3 n = normalize(normalMatrix * (q / radii));
+            vec3 n = normalize(normalMatrix * q);
             vec2 uv = vec2(fract(atan(-q.z, q.x) * 0.15915494), (1.0 + clamp(q.y, -1.0, 1.0)) * 0.5);
+        #ifdef ORTHOGRAPHIC
+            vec3 hit = vec3(0.0);
+            gl_FragDepth = depthOrigin + t * depthStep;
+        #else
+            vec3 hit = worldOrigin + t * worldDir;
             vec4 clip = clipOrigin + t * clipDir;
             gl_FragDepth = (clip.z / clip.w) * 0.5 + 0.5;
+        #endif
             vec4 base = texture(texture0, uv) * colDiffuse * tint;
             finalColor = vec4(shade(base.rgb, n, hit), base.a);
         }

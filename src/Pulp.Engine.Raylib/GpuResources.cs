@@ -167,13 +167,15 @@ public sealed class GpuResources : IDisposable
 
     private static Rl.Shader Load(string vertex, string fragment, bool orthographic)
     {
-        if (orthographic)
-        {
-            var endOfVersion = fragment.IndexOf('\n', StringComparison.Ordinal) + 1;
-            fragment = string.Concat(fragment.AsSpan(0, endOfVersion), "#define ORTHOGRAPHIC\n", fragment.AsSpan(endOfVersion));
-        }
+        return orthographic
+            ? RL.LoadShaderFromMemory(WithOrthographic(vertex), WithOrthographic(fragment))
+            : RL.LoadShaderFromMemory(vertex, fragment);
+    }
 
-        return RL.LoadShaderFromMemory(vertex, fragment);
+    private static string WithOrthographic(string source)
+    {
+        var endOfVersion = source.IndexOf('\n', StringComparison.Ordinal) + 1;
+        return string.Concat(source.AsSpan(0, endOfVersion), "#define ORTHOGRAPHIC\n", source.AsSpan(endOfVersion));
     }
 
     private unsafe ShaderProgram? Variant(Dictionary<(Shader, bool), ShaderProgram> cache, Shader shader, string vertex, string litFragment, string unlitFragment)

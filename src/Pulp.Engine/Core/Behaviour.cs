@@ -62,8 +62,6 @@ public abstract class Behaviour : Component
     /// <summary>OnEnable was the last of OnEnable and OnDisable it received, so each comes once per change.</summary>
     internal bool EnableSent { get; set; }
 
-    internal bool Registered { get; set; }
-
     internal int RoutineCount { get; set; }
 
     internal int InvokeCount { get; set; }

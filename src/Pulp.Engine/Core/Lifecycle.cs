@@ -89,7 +89,6 @@ internal sealed class Lifecycle
         if (component is Behaviour b)
         {
             _pending.Add(b);
-            b.Registered = true;
         }
 
         var obj = component.SceneObject;
@@ -238,6 +237,14 @@ internal sealed class Lifecycle
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
+
+            // Only when a callback destroyed the tree while it was being switched off.
+            if (c is Behaviour { EnableSent: true } live)
+            {
+                live.EnableSent = false;
+                _world.Guard(live, static x => x.OnDisable());
+            }
+
             if (c.Awoken)
             {
                 _world.Guard(c, static x => x.OnDestroy());

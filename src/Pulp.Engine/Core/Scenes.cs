@@ -18,13 +18,6 @@ public sealed class BuildList
         return this;
     }
 
-    /// <summary>Replaces the builder at an index, keeping its position (used while a later issue replaces a stand-in).</summary>
-    public BuildList Replace(int index, string name, Action<World> build)
-    {
-        _scenes[index] = new SceneDefinition(index, name, build);
-        return this;
-    }
-
     public SceneDefinition? Find(string name)
     {
         foreach (var s in _scenes)

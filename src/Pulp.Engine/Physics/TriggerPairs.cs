@@ -15,8 +15,6 @@ internal sealed class TriggerPairs
 
     public TriggerPairs(World world) => _world = world;
 
-    public int PendingCount => _entries.Count;
-
     public void BeginStep() => _current.Clear();
 
     public void Touching(Collider a, Collider b)

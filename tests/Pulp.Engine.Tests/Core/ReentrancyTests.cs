@@ -41,6 +41,22 @@ public class ReentrancyTests
     }
 
     [Fact]
+    public void ATreeDestroyedWhileSwitchingOffStillTellsEveryComponentItIsDisabled()
+    {
+        var parent = World.CreateObject("parent");
+        var first = World.CreateObject("first", parent.Transform);
+        first.AddComponent(new DestroyOnDisable { Target = parent });
+        var second = World.CreateObject("second", parent.Transform);
+        second.AddComponent(new Recorder { Journal = _journal });
+        _journal.Clear();
+
+        parent.SetActive(false);
+
+        Assert.True(second.IsDestroyed);
+        Assert.Equal(["r.OnDisable", "r.OnDestroy"], _journal);
+    }
+
+    [Fact]
     public void ARoutineStartedInUpdateWaitsForTheNextFrame()
     {
         var starter = World.CreateObject("s").AddComponent<StartsInUpdate>();
