@@ -355,13 +355,21 @@ public sealed class World
 
     internal void DestroySceneObjects()
     {
-        for (var i = _roots.Count - 1; i >= 0; i--)
+        // Objects that OnDestroy callbacks create meanwhile belong to the old scene too.
+        bool destroyed;
+        do
         {
-            if (i < _roots.Count && !_roots[i].Persistent)
+            destroyed = false;
+            for (var i = _roots.Count - 1; i >= 0; i--)
             {
-                Lifecycle.DestroyNow(_roots[i]);
+                if (i < _roots.Count && !_roots[i].Persistent)
+                {
+                    Lifecycle.DestroyNow(_roots[i]);
+                    destroyed = true;
+                }
             }
         }
+        while (destroyed);
 
         _timedDestroys.RemoveAll(static d => d.Target.IsDestroyed);
     }
