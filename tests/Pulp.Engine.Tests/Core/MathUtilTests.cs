@@ -22,4 +22,16 @@ public class MathUtilTests
         var expected = fy != 0f ? MathUtil.Euler(expectedPitchOrYaw, 0f, 0f) : MathUtil.Euler(0f, expectedPitchOrYaw, 0f);
         Assert.True(MathF.Abs(Quaternion.Dot(q, expected)) > 0.9999f, $"{MathUtil.ToEuler(q)}");
     }
+
+    [Theory]
+    [InlineData(10f, 20f, 30f)]
+    [InlineData(-45f, 190f, 270f)]
+    [InlineData(90f, 0f, 30f)] // gimbal: y and z turn about the same axis
+    [InlineData(-90f, 40f, -25f)]
+    public void EulerAnglesReadBackAsTheSameRotation(float x, float y, float z)
+    {
+        var q = MathUtil.Euler(x, y, z);
+        var back = MathUtil.Euler(MathUtil.ToEuler(q));
+        Assert.True(MathF.Abs(Quaternion.Dot(q, back)) > 0.9999f, $"{MathUtil.ToEuler(q)}");
+    }
 }
