@@ -195,7 +195,8 @@ public sealed class Transform : Component
     /// <summary>Moves under a new parent; by default the world position, rotation and scale stay.</summary>
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
-        if (parent == Parent)
+        // A destroyed object stays where it died (an OnDestroy may try to move it).
+        if (parent == Parent || SceneObject.IsDestroyed)
         {
             return;
         }

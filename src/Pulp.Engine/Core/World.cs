@@ -362,7 +362,16 @@ public sealed class World
             destroyed = false;
             for (var i = _roots.Count - 1; i >= 0; i--)
             {
-                if (i < _roots.Count && !_roots[i].Persistent)
+                if (i >= _roots.Count || _roots[i].Persistent)
+                {
+                    continue;
+                }
+
+                if (_roots[i].IsDestroyed)
+                {
+                    _roots.RemoveAt(i);
+                }
+                else
                 {
                     Lifecycle.DestroyNow(_roots[i]);
                     destroyed = true;

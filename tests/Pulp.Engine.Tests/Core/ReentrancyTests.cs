@@ -57,6 +57,19 @@ public class ReentrancyTests
     }
 
     [Fact]
+    public void ADyingObjectThatMovesItselfOutStaysOutOfTheWorld()
+    {
+        var parent = World.CreateObject("parent");
+        var child = World.CreateObject("child", parent.Transform);
+        child.AddComponent<LeaveOnDestroy>();
+
+        World.DestroyImmediate(parent);
+
+        Assert.True(child.IsDestroyed);
+        Assert.Empty(World.Roots);
+    }
+
+    [Fact]
     public void ARoutineStartedInUpdateWaitsForTheNextFrame()
     {
         var starter = World.CreateObject("s").AddComponent<StartsInUpdate>();
@@ -118,6 +131,11 @@ public class ReentrancyTests
     private sealed class HideInAwake : Behaviour
     {
         protected internal override void Awake() => SceneObject.SetActive(false);
+    }
+
+    private sealed class LeaveOnDestroy : Behaviour
+    {
+        protected internal override void OnDestroy() => Transform.SetParent(null);
     }
 
     private sealed class LeaveOnDisable : Behaviour
