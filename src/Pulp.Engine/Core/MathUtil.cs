@@ -49,7 +49,9 @@ public static class MathUtil
         var x = Vector3.Cross(up, f);
         if (x.LengthSquared() < 1e-12f)
         {
-            x = Vector3.Cross(Vector3.UnitX, f).LengthSquared() > 1e-12f ? Vector3.Cross(Vector3.UnitY, f) : Vector3.UnitX;
+            // Up along forward: lean on the world up, or for a vertical forward on the axis a pitch of 90 degrees would give.
+            var lean = MathF.Abs(f.Y) < 0.5f ? Vector3.UnitY : new Vector3(0f, 0f, -MathF.Sign(f.Y));
+            x = Vector3.Cross(lean, f);
         }
 
         x = Vector3.Normalize(x);

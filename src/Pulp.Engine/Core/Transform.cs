@@ -45,8 +45,12 @@ public sealed class Transform : Component
         get => _localPosition;
         set
         {
-            _localPosition = value;
-            Invalidate();
+            // Animators and layouts write every frame; an unchanged value keeps the caches below.
+            if (_localPosition != value)
+            {
+                _localPosition = value;
+                Invalidate();
+            }
         }
     }
 
@@ -55,8 +59,12 @@ public sealed class Transform : Component
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
-            Invalidate();
+            var normalized = Quaternion.Normalize(value);
+            if (_localRotation != normalized)
+            {
+                _localRotation = normalized;
+                Invalidate();
+            }
         }
     }
 
@@ -65,8 +73,11 @@ public sealed class Transform : Component
         get => _localScale;
         set
         {
-            _localScale = value;
-            Invalidate();
+            if (_localScale != value)
+            {
+                _localScale = value;
+                Invalidate();
+            }
         }
     }
 
@@ -90,11 +101,7 @@ public sealed class Transform : Component
             Refresh();
             return _localToWorld.Translation;
         }
-        set
-        {
-            _localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
-            Invalidate();
-        }
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation

@@ -188,19 +188,7 @@ public sealed class World
     }
 
     /// <summary>First active object with the tag, in hierarchy order.</summary>
-    public SceneObject? FindWithTag(string tag)
-    {
-        foreach (var root in _roots)
-        {
-            var found = FindWithTag(root, tag);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
+    public SceneObject? FindWithTag(string tag) => FindFirst(tag, byTag: true);
 
     public void FindAllWithTag(string tag, List<SceneObject> results)
     {
@@ -217,19 +205,8 @@ public sealed class World
         return list;
     }
 
-    public SceneObject? Find(string name)
-    {
-        foreach (var root in _roots)
-        {
-            var found = FindByName(root, name);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
+    /// <summary>First active object with the name, in hierarchy order.</summary>
+    public SceneObject? Find(string name) => FindFirst(name, byTag: false);
 
     /// <summary>First component of type T on an active object, in hierarchy order.</summary>
     public T? FindObjectOfType<T>() where T : class
@@ -378,13 +355,21 @@ public sealed class World
 
     internal void DestroySceneObjects()
     {
-        for (var i = _roots.Count - 1; i >= 0; i--)
+        // Objects that OnDestroy callbacks create meanwhile belong to the old scene too.
+        bool destroyed;
+        do
         {
-            if (i < _roots.Count && !_roots[i].Persistent)
+            destroyed = false;
+            for (var i = _roots.Count - 1; i >= 0; i--)
             {
-                Lifecycle.DestroyNow(_roots[i]);
+                if (i < _roots.Count && !_roots[i].Persistent)
+                {
+                    Lifecycle.DestroyNow(_roots[i]);
+                    destroyed = true;
+                }
             }
         }
+        while (destroyed);
 
         _timedDestroys.RemoveAll(static d => d.Target.IsDestroyed);
     }
@@ -415,14 +400,28 @@ public sealed class World
         _destroyQueue.Clear();
     }
 
-    private static SceneObject? FindWithTag(SceneObject obj, string tag)
+    private SceneObject? FindFirst(string key, bool byTag)
+    {
+        foreach (var root in _roots)
+        {
+            var found = FindFirst(root, key, byTag);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static SceneObject? FindFirst(SceneObject obj, string key, bool byTag)
     {
         if (!obj.ActiveInHierarchy)
         {
             return null;
         }
 
-        if (obj.CompareTag(tag))
+        if (byTag ? obj.CompareTag(key) : obj.Name == key)
         {
             return obj;
         }
@@ -430,7 +429,7 @@ public sealed class World
         var children = obj.Transform.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
-            var found = FindWithTag(children[i].SceneObject, tag);
+            var found = FindFirst(children[i].SceneObject, key, byTag);
             if (found is not null)
             {
                 return found;
@@ -457,29 +456,5 @@ public sealed class World
         {
             CollectWithTag(children[i].SceneObject, tag, results);
         }
-    }
-
-    private static SceneObject? FindByName(SceneObject obj, string name)
-    {
-        if (!obj.ActiveInHierarchy)
-        {
-            return null;
-        }
-
-        if (obj.Name == name)
-        {
-            return obj;
-        }
-
-        foreach (var child in obj.Transform.ChildList)
-        {
-            var found = FindByName(child.SceneObject, name);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
     }
 }

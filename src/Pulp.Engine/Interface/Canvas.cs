@@ -49,7 +49,7 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    public RectTransform RectTransform => GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
+    public RectTransform RectTransform => RectTransform.Of(SceneObject);
 
     internal long CreationSerial => Serial;
 

@@ -25,7 +25,7 @@ public abstract class Graphic : Behaviour
     /// <summary>Colour multiplier set by a control's transition.</summary>
     public Color Tint { get; set; } = new(1f, 1f, 1f, 1f);
 
-    public RectTransform RectTransform => GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
+    public RectTransform RectTransform => RectTransform.Of(SceneObject);
 
     public bool IsCrossFading => _fading;
 

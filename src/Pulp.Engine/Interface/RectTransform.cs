@@ -17,6 +17,13 @@ public sealed class RectTransform : Component
     private Vector2 _lastReference;
     private bool _hasReference;
 
+    /// <summary>The object's rectangle, added on first use so any interface component can lay itself out.</summary>
+    public static RectTransform Of(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        return obj.GetComponent<RectTransform>() ?? obj.AddComponent<RectTransform>();
+    }
+
     /// <summary>Lower-left anchor; changing it keeps the anchored position, as layouts expect.</summary>
     public Vector2 AnchorMin
     {

@@ -44,7 +44,7 @@ public abstract class Selectable : Behaviour
 
     public bool IsPointerDown { get; private set; }
 
-    public RectTransform RectTransform => GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
+    public RectTransform RectTransform => RectTransform.Of(SceneObject);
 
     /// <summary>Interactable, and no canvas group above switches interaction off.</summary>
     public bool IsInteractable()

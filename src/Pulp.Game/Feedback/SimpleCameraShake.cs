@@ -12,9 +12,6 @@ public sealed class SimpleCameraShake : Behaviour
     private Transform? shakeCam;
     private Vector3 startPos;
 
-    /// <summary>Where the camera rests between shakes.</summary>
-    public Vector3 RestPosition => startPos;
-
     public void StartShake()
     {
         StopAllRoutines();

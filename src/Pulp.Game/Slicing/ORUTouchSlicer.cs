@@ -34,9 +34,6 @@ public sealed class ORUTouchSlicer : Behaviour
     // The camera registers when it is enabled, which may come after this slicer's creation.
     private Camera? MainCamera => mainCamera ??= Camera.Main(World);
 
-    /// <summary>The debris index of the latest cut.</summary>
-    public int LastDebrisIndex => gibsToUse;
-
     /// <summary>The slicer's current position minus the oldest queued one.</summary>
     public Vector3 GetSlicerDirection()
     {

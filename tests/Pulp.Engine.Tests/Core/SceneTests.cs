@@ -31,6 +31,7 @@ public class SceneTests
         host.World.CreateObject("keeper-child", keeper.Transform);
         host.World.DontDestroyOnLoad(keeper);
         var plain = host.World.CreateObject("plain");
+        plain.AddComponent<LeavesDebris>();
 
         host.World.Scenes.Load(1);
         host.Step();
@@ -38,6 +39,7 @@ public class SceneTests
         Assert.False(keeper.IsDestroyed);
         Assert.NotNull(host.World.Find("keeper-child"));
         Assert.True(plain.IsDestroyed);
+        Assert.Null(host.World.Find("debris")); // made while the old scene was torn down, so part of it
     }
 
     [Theory]
@@ -92,5 +94,10 @@ public class SceneTests
             Target = null;
             SeenAfterAsking = (World.Scenes.ActiveName, World.Scenes.ActiveIndex);
         }
+    }
+
+    private sealed class LeavesDebris : Behaviour
+    {
+        protected internal override void OnDestroy() => World.CreateObject("debris");
     }
 }
