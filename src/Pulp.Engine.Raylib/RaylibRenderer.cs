@@ -224,8 +224,12 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         Resources.Orthographic = camera.Orthographic;
         PrepareLit(scene.Lighting, camera.Orthographic);
 
+        // Opaque meshes are usually most of the pixel work; flushed, a threaded rasteriser starts
+        // on them while the rest of the frame is recorded.
         DrawOpaque(scene);
+        Flush();
         DrawSorted(scene);
+        Flush();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -233,7 +237,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         DrawTrails(scene);
         DrawParticles(scene);
 
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         SetBlend(BlendMode.Transparent);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -241,6 +245,12 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
         Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+    }
+
+    private static void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlFlush.Now();
     }
 
     // Clearing honours the colour mask, so with colour writes off only depth is cleared.
