@@ -57,7 +57,7 @@ public class ReentrancyTests
     }
 
     [Fact]
-    public void ADyingObjectThatMovesItselfOutStaysOutOfTheWorld()
+    public void ADyingObjectCannotMoveItselfOutButItsParentMayReleaseALiveChild()
     {
         var parent = World.CreateObject("parent");
         var child = World.CreateObject("child", parent.Transform);
@@ -67,6 +67,20 @@ public class ReentrancyTests
 
         Assert.True(child.IsDestroyed);
         Assert.Empty(World.Roots);
+
+        // A parent may still hand a live child to the world as it dies.
+        var dying = World.CreateObject("dying");
+        var trail = World.CreateObject("trail", dying.Transform);
+        trail.AddComponent(new Recorder { Journal = _journal });
+        dying.AddComponent(new ReleaseChildOnDestroy { Child = trail });
+        _journal.Clear();
+
+        World.DestroyImmediate(dying);
+
+        Assert.False(trail.IsDestroyed);
+        Assert.True(trail.ActiveInHierarchy);
+        Assert.Equal([trail], World.Roots);
+        Assert.Equal(["r.OnDisable", "r.OnEnable"], _journal);
     }
 
     [Fact]
@@ -131,6 +145,13 @@ public class ReentrancyTests
     private sealed class HideInAwake : Behaviour
     {
         protected internal override void Awake() => SceneObject.SetActive(false);
+    }
+
+    private sealed class ReleaseChildOnDestroy : Behaviour
+    {
+        public SceneObject? Child { get; set; }
+
+        protected internal override void OnDestroy() => Child!.Transform.SetParent(null);
     }
 
     private sealed class LeaveOnDestroy : Behaviour
