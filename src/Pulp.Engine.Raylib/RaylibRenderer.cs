@@ -33,6 +33,11 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private long[] _opaqueKeys = new long[256];
     private int[] _opaqueIndex = new int[256];
     private Matrix4x4[] _instances = new Matrix4x4[256];
+    private readonly ParticleBatch _particles = new();
+    private ParticleSystem?[] _pending = new ParticleSystem?[16];
+    private int[] _pendingFirst = new int[16];
+    private int[] _pendingQuads = new int[16];
+    private int _pendingCount;
 
     public RaylibRenderer(Log log)
     {
@@ -52,6 +57,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         ArgumentNullException.ThrowIfNull(world);
         var scene = RenderScene.Of(world);
         Resources.BeginFrame();
+        _particles.Restart();
         var width = RL.GetRenderWidth();
         var height = RL.GetRenderHeight();
         DrawnLastFrame = 0;
@@ -96,6 +102,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _ping?.Dispose();
         _pong?.Dispose();
         _scene = _ping = _pong = null;
+        _particles.Dispose();
         Resources.Dispose();
         ImageEffects.Supported = false;
     }
@@ -650,46 +657,74 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
                 DrawParticleSystem(ps);
             }
         }
+
+        DrawPendingParticles();
     }
 
+    // Every system's quads go into one buffer, uploaded once; each system is then one draw.
     private void DrawParticleSystem(ParticleSystem ps)
     {
-        var material = ps.SharedMaterial;
-        SetBlend(material.BlendMode == BlendMode.Opaque ? BlendMode.Transparent : material.BlendMode);
-        var tex = Resources.Texture(material.MainTexture);
-        var tint = material.Color;
-        var local = ps.SimulationSpace == SimulationSpace.Local;
-        var toWorld = ps.Transform.LocalToWorld;
-        var right = Frames.Point(_camRight);
-        var up = Frames.Point(_camUp);
-        var particles = ps.Particles;
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(Rl.DrawMode.Quads);
-        for (var i = 0; i < particles.Length; i++)
+        var count = Math.Min(ps.ParticleCount, ParticleBatch.Capacity);
+        if (count > _particles.Free)
         {
-            ref readonly var p = ref particles[i];
-            var pos = Frames.Point(local ? Vector3.Transform(p.Position, toWorld) : p.Position);
-            var h = p.Size * 0.5f;
-            var r = right * h;
-            var u = up * h;
-            var c = ToRl(p.Color * tint);
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            ParticleVertex(pos - r + u, 0f, 1f);
-            ParticleVertex(pos - r - u, 0f, 0f);
-            ParticleVertex(pos + r - u, 1f, 0f);
-            ParticleVertex(pos + r + u, 1f, 1f);
+            DrawPendingParticles();
+            _particles.Restart();
         }
 
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        var n = _pendingCount;
+        if (n == _pending.Length)
+        {
+            Array.Resize(ref _pending, n * 2);
+            Array.Resize(ref _pendingFirst, n * 2);
+            Array.Resize(ref _pendingQuads, n * 2);
+        }
+
+        _pending[n] = ps;
+        _pendingFirst[n] = _particles.Write(ps, count, Frames.Point(_camRight), Frames.Point(_camUp));
+        _pendingQuads[n] = count;
+        _pendingCount++;
         DrawnLastFrame++;
     }
 
-    private static void ParticleVertex(Vector3 p, float u, float v)
+    private void DrawPendingParticles()
     {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        if (_pendingCount == 0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        _particles.Upload();
+        _particles.BeginDraws();
+
+        // Neighbours with the same texture and blend lie side by side in the buffer: one draw.
+        var start = 0;
+        while (start < _pendingCount)
+        {
+            var material = _pending[start]!.SharedMaterial;
+            var blend = material.BlendMode == BlendMode.Opaque ? BlendMode.Transparent : material.BlendMode;
+            var texture = Resources.Texture(material.MainTexture).Id;
+            var quads = _pendingQuads[start];
+            var end = start + 1;
+            while (end < _pendingCount && _pendingFirst[end] == _pendingFirst[start] + quads && SameLook(_pending[end]!.SharedMaterial, blend, texture))
+            {
+                quads += _pendingQuads[end];
+                end++;
+            }
+
+            SetBlend(blend);
+            _particles.Draw(_pendingFirst[start], quads, texture);
+            start = end;
+        }
+
+        _particles.EndDraws();
+        Array.Clear(_pending, 0, _pendingCount);
+        _pendingCount = 0;
     }
+
+    private bool SameLook(Material material, BlendMode blend, uint texture) =>
+        (material.BlendMode == BlendMode.Opaque ? BlendMode.Transparent : material.BlendMode) == blend
+        && Resources.Texture(material.MainTexture).Id == texture;
 
     private void SetBlend(BlendMode blend)
     {
