@@ -1,12 +1,34 @@
 using System.Globalization;
+using Pulp.Engine.Raylib;
 
 namespace Pulp.Bench;
 
 /// <summary>Frame times of a window run after a warm-up, and the managed bytes allocated meanwhile.</summary>
 internal sealed class FrameSamples(int frames, int warmup)
 {
+    private const int Warmup = 60;
+
     private readonly List<double> _samples = new(frames + warmup);
     private long _allocatedAtWarmup;
+
+    /// <summary>
+    /// Reads "[frames] [WxH]" from the window benches' arguments 1 and 2 and makes the options
+    /// of a vsync-off run with its warm-up, and the samples to fill.
+    /// </summary>
+    public static (WindowOptions Options, FrameSamples Samples) ForWindowRun(string[] args, string? screenshot = null)
+    {
+        var frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
+        var size = args.Length > 2 ? args[2].Split('x') : ["1280", "720"];
+        var options = new WindowOptions
+        {
+            Width = int.Parse(size[0], CultureInfo.InvariantCulture),
+            Height = int.Parse(size[1], CultureInfo.InvariantCulture),
+            VSync = false,
+            Frames = frames + Warmup,
+            Screenshot = screenshot,
+        };
+        return (options, new FrameSamples(frames, Warmup));
+    }
 
     public void Observe(double ms)
     {

@@ -14,21 +14,11 @@ internal static class ShowcaseWindowBench
 {
     public static int Run(string[] args)
     {
-        var frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
-        var size = args.Length > 2 ? args[2].Split('x') : ["1280", "720"];
-        const int warmup = 60;
         var load = args.Length > 6
             ? new ShowcaseLoad(Number(args[3]), Number(args[4]), Number(args[5]), Number(args[6]))
             : ShowcaseLoad.Stress;
-        var samples = new FrameSamples(frames, warmup);
+        var (options, samples) = FrameSamples.ForWindowRun(args);
         var world = new World(new Log(TextWriter.Null), new SeededRandom(7));
-        var options = new WindowOptions
-        {
-            Width = int.Parse(size[0], CultureInfo.InvariantCulture),
-            Height = int.Parse(size[1], CultureInfo.InvariantCulture),
-            VSync = false,
-            Frames = frames + warmup,
-        };
         var code = RaylibHost.Run(world, options, new WindowCallbacks
         {
             Opened = w => w.Build(x => ShowcaseSceneBuilder.Build(x, load)),

@@ -24,20 +24,8 @@ internal static class TextWindowBench
 
     public static int Run(string[] args)
     {
-        var frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
-        var size = args.Length > 2 ? args[2].Split('x') : ["1280", "720"];
-        var screenshot = args.Length > 3 ? args[3] : null;
-        const int warmup = 60;
-        var samples = new FrameSamples(frames, warmup);
+        var (options, samples) = FrameSamples.ForWindowRun(args, args.Length > 3 ? args[3] : null);
         var world = new World(new Log(TextWriter.Null), new SeededRandom(7));
-        var options = new WindowOptions
-        {
-            Width = int.Parse(size[0], CultureInfo.InvariantCulture),
-            Height = int.Parse(size[1], CultureInfo.InvariantCulture),
-            VSync = false,
-            Frames = frames + warmup,
-            Screenshot = screenshot,
-        };
         Text? clock = null;
         Text? score = null;
         var code = RaylibHost.Run(world, options, new WindowCallbacks

@@ -87,9 +87,9 @@ internal static class BuiltInShaders
         #endif
             float ndl = dot(n, lightDir);
             float wrapped = max((ndl + 0.3) / 1.3, 0.0);
-            float spec = pow(max(dot(n, h), 0.0), glossiness) * specular * clamp(ndl * 5.0, 0.0, 1.0);
+            float highlight = pow(max(dot(n, h), 0.0), glossiness) * specular * clamp(ndl * 5.0, 0.0, 1.0);
             float fres = pow(1.0 - max(dot(n, v), 0.0), rimPower) * rim;
-            return albedo * (ambientColor + lightColor * wrapped) + lightColor * spec + rimColor * fres * (0.4 + 0.6 * albedo);
+            return albedo * (ambientColor + lightColor * wrapped) + lightColor * highlight + rimColor * fres * (0.4 + 0.6 * albedo);
         }
 
         """;

@@ -25,7 +25,7 @@ internal static class App
         return Run(options, Console.Out);
     }
 
-    /// <summary>Runs the game; returns the exit code. Split from Main so tests can run it.</summary>
+    /// <summary>Runs the game; returns the exit code. Apart from argument parsing, so tests can run it.</summary>
     internal static int Run(LaunchOptions options, TextWriter stdout)
     {
         var log = new Log();

@@ -5,6 +5,7 @@ namespace Pulp.Game.Tests.Content;
 public class GameScenesTests
 {
     [Theory]
+    [InlineData(0, "Scene_0_Showcase")]
     [InlineData(1, "Scene_1_MainMenu")]
     [InlineData(2, "Scene_2_GameScene(ClassicMode)")]
     [InlineData(3, "Scene_3_GameScene(ArcadeMode)")]

@@ -5,7 +5,6 @@ namespace Pulp.Game;
 /// <summary>The scenes of the game, in build order. Index and name are part of the game's contract.</summary>
 public static class GameBuildList
 {
-    public const string StartScene = "Scene_0_Start";
     public const string MainMenuScene = "Scene_1_MainMenu";
 
     public static BuildList Create() =>
