@@ -51,6 +51,11 @@ internal static class App
             Language = options.Language,
         };
         world.Services.Set(run);
+        if (!options.Headless)
+        {
+            // Only a run with a window opens pages; headless runs and tests log the link instead.
+            world.Services.Set<ILinkOpener>(new DesktopLinkOpener(log));
+        }
         if (options.Mute)
         {
             AudioSystem.Of(world).ListenerVolume = 0f;
