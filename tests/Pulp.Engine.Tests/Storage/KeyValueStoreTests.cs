@@ -142,10 +142,15 @@ public sealed class KeyValueStoreTests : IDisposable
             var (writer, reader) = i % 2 == 0 ? (a, b) : (b, a);
             writer.SetInt("shared", i);
             writer.SetInt("k" + i, i);
+            Assert.Equal(i, writer.GetInt("shared"));
+            Settle(writer);
+            Reread(reader);
             Assert.Equal(i, reader.GetInt("shared"));
         }
 
         b.DeleteKey("k0");
+        Settle(b);
+        Reread(a);
         Assert.False(a.HasKey("k0"));
 
         using var third = KeyValueStore.Open(_folder, _log);
@@ -165,6 +170,8 @@ public sealed class KeyValueStoreTests : IDisposable
         await Task.WhenAll(
             Task.Run(() => WriteMany(a, "a", PerWriter)),
             Task.Run(() => WriteMany(b, "b", PerWriter)));
+        Settle(a);
+        Settle(b);
 
         using var third = KeyValueStore.Open(_folder, _log);
         for (var i = 0; i < PerWriter; i++)
@@ -172,6 +179,19 @@ public sealed class KeyValueStoreTests : IDisposable
             Assert.Equal(i, third.GetInt("a" + i));
             Assert.Equal(-i, third.GetInt("b" + i, 1));
         }
+    }
+
+    /// <summary>Waits for the store's writer and takes what it finished, as the next frame would.</summary>
+    private static void Settle(KeyValueStore store)
+    {
+        Assert.True(store.Flush(TimeSpan.FromSeconds(30)));
+        store.Pump();
+    }
+
+    private static void Reread(KeyValueStore store)
+    {
+        store.Refresh();
+        Settle(store);
     }
 
     private static void WriteMany(KeyValueStore store, string prefix, int count)
