@@ -52,6 +52,10 @@ public sealed class KeyValueStoreTests : IDisposable
         HeaderThenGarbage,
         WrongSchema,
         CorruptPage,
+        ValueAbove32Bits,
+        ValueBelow32Bits,
+        RealValue,
+        TextValue,
     }
 
     [Theory]
@@ -59,6 +63,10 @@ public sealed class KeyValueStoreTests : IDisposable
     [InlineData(Damage.HeaderThenGarbage)]
     [InlineData(Damage.WrongSchema)]
     [InlineData(Damage.CorruptPage)]
+    [InlineData(Damage.ValueAbove32Bits)]
+    [InlineData(Damage.ValueBelow32Bits)]
+    [InlineData(Damage.RealValue)]
+    [InlineData(Damage.TextValue)]
     public void DamagedFileIsMovedAsideAndReplaced(Damage damage)
     {
         Directory.CreateDirectory(_folder);
@@ -218,6 +226,18 @@ public sealed class KeyValueStoreTests : IDisposable
             case Damage.WrongSchema:
                 Sql("CREATE TABLE kv (key TEXT, value TEXT, extra BLOB)");
                 break;
+            case Damage.ValueAbove32Bits:
+                NonStrictTable("2147483648");
+                break;
+            case Damage.ValueBelow32Bits:
+                NonStrictTable("-2147483649");
+                break;
+            case Damage.RealValue:
+                NonStrictTable("114.5");
+                break;
+            case Damage.TextValue:
+                NonStrictTable("'lots'");
+                break;
             case Damage.CorruptPage:
                 // A real store whose table pages were overwritten: the header still says SQLite.
                 using (var store = KeyValueStore.Open(_folder, Log.Silent()))
@@ -237,6 +257,11 @@ public sealed class KeyValueStoreTests : IDisposable
                 break;
         }
     }
+
+    /// <summary>A table of the right shape but without STRICT, so it takes a value no run writes.</summary>
+    private void NonStrictTable(string value) =>
+        Sql("CREATE TABLE kv (key TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL); "
+            + $"INSERT INTO kv VALUES ('playerExperience', 300), ('highestClassicModeScore', {value});");
 
     private object? Sql(string sql)
     {
