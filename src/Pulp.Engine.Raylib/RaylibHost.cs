@@ -101,6 +101,7 @@ public static class RaylibHost
             {
                 if (RL.IsWindowMinimized())
                 {
+                    screen.SetFocus(false);
                     wasMinimised = true;
                     RL.WaitTime(0.05);
                     RL.PollInputEvents();
@@ -124,6 +125,7 @@ public static class RaylibHost
                 }
 
                 screen.SetSize(Math.Max(1, RL.GetScreenWidth()), Math.Max(1, RL.GetScreenHeight()));
+                screen.SetFocus(RL.IsWindowFocused());
                 RL.BeginDrawing();
                 runFrame((float)seconds);
                 frames++;
