@@ -10,6 +10,7 @@ public static class GameComposition
         ArgumentNullException.ThrowIfNull(world);
 
         GameStats.Of(world);
+        PlatformServices.AddTo(world);
 
         // Keep last: the game state reads the store and the registered fader template.
         GameVariables.Bind(world);
