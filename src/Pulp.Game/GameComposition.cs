@@ -12,6 +12,7 @@ public static class GameComposition
         GameStats.Of(world);
         SceneRun.Begin(world);
         FaderCoverTemplate.Register(world.Resources);
+        PlatformServices.AddTo(world);
 
         // The game state reads the store and the registered fader template.
         GameVariables.Bind(world);
