@@ -69,6 +69,11 @@ public static class RaylibHost
         }
 
         RL.SetExitKey(Rl.KeyboardKey.Null);
+        if (options.Icons is { Count: > 0 } icons)
+        {
+            WindowIcon.Set(icons);
+        }
+
         if (options.Fullscreen)
         {
             ToggleFullscreen();
@@ -102,6 +107,7 @@ public static class RaylibHost
             {
                 if (RL.IsWindowMinimized())
                 {
+                    screen.SetFocus(false);
                     wasMinimised = true;
                     RL.WaitTime(0.05);
                     RL.PollInputEvents();
@@ -125,6 +131,7 @@ public static class RaylibHost
                 }
 
                 screen.SetSize(Math.Max(1, RL.GetScreenWidth()), Math.Max(1, RL.GetScreenHeight()));
+                screen.SetFocus(RL.IsWindowFocused());
                 RL.BeginDrawing();
                 runFrame((float)seconds);
                 frames++;
