@@ -55,6 +55,7 @@ internal static class App
             Language = options.Language,
         };
         world.Services.Set(run);
+        using var signals = QuitSignals.Register(run, log);
         if (!options.Headless)
         {
             // Only a run with a window opens pages; headless runs and tests log the link instead.
