@@ -102,6 +102,7 @@ public static class RaylibHost
             {
                 if (RL.IsWindowMinimized())
                 {
+                    screen.SetFocus(false);
                     wasMinimised = true;
                     RL.WaitTime(0.05);
                     RL.PollInputEvents();
@@ -125,6 +126,7 @@ public static class RaylibHost
                 }
 
                 screen.SetSize(Math.Max(1, RL.GetScreenWidth()), Math.Max(1, RL.GetScreenHeight()));
+                screen.SetFocus(RL.IsWindowFocused());
                 RL.BeginDrawing();
                 runFrame((float)seconds);
                 frames++;

@@ -169,8 +169,10 @@ public class GameControllerTests
 
         EndRoundWithScore(host, 0);
 
+        // The store adds the score to what it holds (nothing, here), not our total.
         Assert.True(host.World.Store.HasKey("playerExperience"));
-        Assert.Equal(40, host.World.Store.GetInt("playerExperience"));
+        Assert.Equal(0, host.World.Store.GetInt("playerExperience"));
+        Assert.Equal(40, GameVariables.Experience);
     }
 
     [Fact]

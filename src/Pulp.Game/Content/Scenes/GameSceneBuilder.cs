@@ -50,14 +50,8 @@ internal static class GameSceneBuilder
 
     private static void BuildBackground(World world)
     {
-        var obj = world.CreateObject("Background");
-        obj.Tag = Tags.DojoChnager;
-        obj.Transform.Position = new Vector3(0f, 0f, StageTuning.BackgroundDepth);
-
-        // Wide enough for a 21:9 window at the camera's size.
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Mesh = MeshFactory.Quad(240f, 104f);
-        renderer.SharedMaterial = new Material(Shader.Unlit) { Name = "Planks", Color = Color.White, MainTexture = StageArt.Planks };
+        DojoBackdrop.Build(world);
+        world.CreateObject("FaderCaller").AddComponent<FaderCaller>();
     }
 
     private static void BuildLaunchers(World world)

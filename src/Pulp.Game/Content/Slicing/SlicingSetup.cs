@@ -46,6 +46,16 @@ public static class SlicingSetup
         }
     }
 
+    /// <summary>Makes <paramref name="slicer"/> a blade and nothing more: the main menu's fruit are cut with it.</summary>
+    public static void AddBlade(World world, SceneObject slicer)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(slicer);
+        SlicingStats.Ensure(world);
+        EnsureSfxSource(world);
+        MakeBlade(world, slicer);
+    }
+
     private static void AddCameraEffects(World world)
     {
         var cam = world.FindWithTag(Tags.cameraTag);
