@@ -4,9 +4,8 @@ using Pulp.Engine;
 namespace Pulp.Game;
 
 /// <summary>
-/// Draws the house network's cards over the game. While a card is up, game time is held and the
-/// blade is off, so the round underneath stands exactly as it was; both come back one frame after
-/// the card goes, so the click or the Escape that closed it reaches nothing underneath.
+/// Draws the house network's cards over the game. While a card is up the game underneath is held
+/// (<see cref="GameHold"/>), so the round stands exactly as it was.
 /// Interstitials close with their buttons or Escape; the video runs 5 s and can be skipped after 2 s.
 /// </summary>
 public sealed class HouseAdCards : Behaviour, IAdPresenter
@@ -23,13 +22,10 @@ public sealed class HouseAdCards : Behaviour, IAdPresenter
 
     internal static readonly string[] SkipCountdown = ["SKIP IN 2", "SKIP IN 1", "SKIP  >"];
 
-    private readonly List<ORUTouchSlicer> _heldSlicers = [];
-    private readonly List<bool> _heldSlicerStates = [];
     private AdCardViews? _views;
+    private GameHold? _hold;
     private int _card = -1;
     private int _skipShown = -1;
-    private bool _holding;
-    private bool _releaseNextFrame;
 
     public bool IsPresenting { get; private set; }
 
@@ -58,14 +54,7 @@ public sealed class HouseAdCards : Behaviour, IAdPresenter
         IsPresenting = true;
         Format = format;
         Elapsed = 0f;
-        if (!_holding)
-        {
-            World.Time.Hold();
-            _holding = true;
-        }
-
-        _releaseNextFrame = false;
-        HoldSlicer();
+        _hold!.Begin();
         _views.Root.SetActive(true);
         _views.Interstitial.SetActive(format == AdFormat.Interstitial);
         _views.Video.SetActive(format == AdFormat.Video);
@@ -94,13 +83,14 @@ public sealed class HouseAdCards : Behaviour, IAdPresenter
 
         IsPresenting = false;
         _views!.Root.SetActive(false);
-        _releaseNextFrame = true;
+        _hold!.EndNextFrame();
         HouseAdNetwork.Of(World).CardClosed();
     }
 
     protected override void Awake()
     {
         _views = AdCardLayout.Build(SceneObject);
+        _hold = new GameHold(World);
         HouseAdNetwork.Of(World).Presenter = this;
         _card = HouseAdNetwork.Of(World).Random.Range(0, AdCardLayout.Cards.Length) - 1;
     }
@@ -113,24 +103,19 @@ public sealed class HouseAdCards : Behaviour, IAdPresenter
             network.Presenter = null;
         }
 
-        Release();
+        _hold?.Release();
     }
 
     protected override void Update()
     {
-        if (_releaseNextFrame)
-        {
-            Release();
-        }
-
+        _hold!.Tick();
         if (!IsPresenting)
         {
             return;
         }
 
         Elapsed += Time.UnscaledDeltaTime;
-        // A scene loaded under the card brings its own blade.
-        HoldSlicer();
+        _hold.Keep();
         if (Format == AdFormat.Video)
         {
             AnimateVideo(Elapsed);
@@ -209,39 +194,6 @@ public sealed class HouseAdCards : Behaviour, IAdPresenter
             var pop = Math.Clamp((t - appear) / 0.25f, 0f, 1f);
             var scale = 0.6f + (0.4f * pop) + (0.15f * MathF.Sin(pop * MathF.PI));
             views.Words[i].Transform.LocalScale = new Vector3(scale, scale, 1f);
-        }
-    }
-
-    private void HoldSlicer()
-    {
-        var slicer = ORUTouchSlicer.currentSlicer;
-        if (slicer is null || slicer.IsDestroyed || _heldSlicers.Contains(slicer))
-        {
-            return;
-        }
-
-        _heldSlicers.Add(slicer);
-        _heldSlicerStates.Add(slicer.Enabled);
-        slicer.Enabled = false;
-    }
-
-    private void Release()
-    {
-        _releaseNextFrame = false;
-        for (var i = 0; i < _heldSlicers.Count; i++)
-        {
-            if (!_heldSlicers[i].IsDestroyed)
-            {
-                _heldSlicers[i].Enabled = _heldSlicerStates[i];
-            }
-        }
-
-        _heldSlicers.Clear();
-        _heldSlicerStates.Clear();
-        if (_holding)
-        {
-            _holding = false;
-            World.Time.ReleaseHold();
         }
     }
 }

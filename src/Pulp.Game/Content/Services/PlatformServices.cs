@@ -18,6 +18,10 @@ internal static class PlatformServices
         world.DontDestroyOnLoad(services);
         services.AddComponent<HouseAdCards>();
         services.AddComponent<AdsController>();
+        services.AddComponent<LeaderboardScreen>();
+        services.AddComponent<GameCenter>();
+        services.AddComponent<AchievementWatcher>();
+        services.AddComponent<AchievementToast>();
         world.Stats.Add(new ServiceStats(world));
         return services;
     }
