@@ -69,6 +69,11 @@ public static class RaylibHost
         }
 
         RL.SetExitKey(Rl.KeyboardKey.Null);
+        if (options.Icons is { Count: > 0 } icons)
+        {
+            WindowIcon.Set(icons);
+        }
+
         if (options.Fullscreen)
         {
             ToggleFullscreen();

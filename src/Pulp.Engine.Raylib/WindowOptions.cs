@@ -21,6 +21,9 @@ public sealed record WindowOptions
     public string? Screenshot { get; init; }
 
     public string Title { get; init; } = "Pulp";
+
+    /// <summary>The window's icon at several sizes (the window system picks); null keeps the default.</summary>
+    public IReadOnlyList<Texture2D>? Icons { get; init; }
 }
 
 /// <summary>Hooks into the window's loop; every one is optional.</summary>

@@ -56,6 +56,7 @@ internal static class App
             Language = options.Language,
         };
         world.Services.Set(run);
+        using var signals = QuitSignals.Register(run, log);
         if (!options.Headless)
         {
             // Only a run with a window opens pages; headless runs and tests log the link instead.
@@ -112,6 +113,7 @@ internal static class App
             Fullscreen = options.Fullscreen,
             Frames = options.Frames,
             Screenshot = options.Screenshot,
+            Icons = WindowIconArt.CreateAll(),
         };
         return Pulp.Engine.Raylib.RaylibHost.Run(world, window, new Pulp.Engine.Raylib.WindowCallbacks
         {

@@ -22,6 +22,11 @@ internal static class GameHost
         }
 
         host.World.Services.Set(new RunControl { NoAds = !ads });
+        if (store is not null)
+        {
+            host.World.Store = store;
+        }
+
         seedStore?.Invoke(host.World.Store);
         GameComposition.Compose(host.World);
         return host;

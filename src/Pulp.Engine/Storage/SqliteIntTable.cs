@@ -79,6 +79,8 @@ internal static class SqliteIntTable
             }
 
             StoreWriter.Execute(connection, $"PRAGMA busy_timeout = {StoreWriter.BusyTimeoutMs.ToString(CultureInfo.InvariantCulture)}");
+            // Microsoft.Data.Sqlite retries a busy statement on its own until the command timeout.
+            connection.DefaultTimeout = 1;
             return connection;
         }
         catch

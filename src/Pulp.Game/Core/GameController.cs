@@ -297,6 +297,7 @@ public sealed class GameController : Behaviour
     private void EndRound()
     {
         var score = ModeScores.Current(gameModes);
+        PowerUpEffects.EndAtRoundEnd(World);
         Invoke(nameof(ShowPopupRate), RatePopupDelay);
         gameOverPanel?.SetActive(true);
         slicerGO?.SetActive(false);
