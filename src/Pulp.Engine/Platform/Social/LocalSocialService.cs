@@ -1,4 +1,5 @@
 using System.Globalization;
+using Microsoft.Data.Sqlite;
 
 namespace Pulp.Engine;
 
@@ -21,6 +22,7 @@ public sealed class LocalSocialService
     private readonly List<LeaderboardEntry> _rounds = [];
     private readonly Dictionary<string, double> _progress = new(StringComparer.Ordinal);
     private long _nextOrder;
+    private bool _tablesEnsured;
 
     public LocalSocialService(KeyValueStore store, Log log, string userName, bool offline, Func<DateTime>? utcNow = null)
     {
@@ -45,7 +47,7 @@ public sealed class LocalSocialService
 
     public ILeaderboardPresenter? Presenter { get; set; }
 
-    /// <summary>True once the tables have been read from the file (a few frames after start).</summary>
+    /// <summary>True once the tables have been read from the file.</summary>
     public bool IsLoaded { get; private set; }
 
     /// <summary>Score reports, every board and player.</summary>
@@ -114,6 +116,7 @@ public sealed class LocalSocialService
         }
 
         var now = _utcNow();
+        EnsureTables();
         var command = new StoreCommand(SocialTables.UpsertProgress, Completion(completed))
             .With("$achievement", achievementId)
             .With("$player", LocalUser.UserName)
@@ -174,6 +177,7 @@ public sealed class LocalSocialService
 
     private void Write(string sql, string leaderboardId, long score, DateTime utc, Action<bool>? completed)
     {
+        EnsureTables();
         var command = new StoreCommand(sql, Completion(completed))
             .With("$leaderboard", leaderboardId)
             .With("$player", LocalUser.UserName)
@@ -182,38 +186,102 @@ public sealed class LocalSocialService
         _store.Writer.Enqueue(command);
     }
 
+    /// <summary>
+    /// Reads the tables once, when the service is made (before the first frame), through a
+    /// read-only connection of its own: WAL readers never wait for a writer, and nothing is written
+    /// until there is something to keep.
+    /// </summary>
     private void Load()
     {
-        var version = _store.SchemaVersion;
-        if (version < StoreSchema.Current && !_store.Writer.IsReadOnly)
+        IsLoaded = true;
+        if (_store.FilePath is null || !File.Exists(_store.FilePath))
+        {
+            return;
+        }
+
+        try
+        {
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = _store.FilePath,
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+                DefaultTimeout = 1,
+            }.ToString());
+            connection.Open();
+            if (!HasTable(connection, "leaderboard_scores"))
+            {
+                return;
+            }
+
+            var skipped = Read(connection, SocialTables.SelectScores, _scores) + Read(connection, SocialTables.SelectRounds, _rounds);
+            using (var progress = connection.CreateCommand())
+            {
+                progress.CommandText = SocialTables.SelectProgress;
+                progress.Parameters.AddWithValue("$player", LocalUser.UserName);
+                using var reader = progress.ExecuteReader();
+                while (reader.Read())
+                {
+                    if (reader.GetValue(0) is string id && reader.GetValue(1) is double percent)
+                    {
+                        _progress[id] = Math.Clamp(percent, 0d, Complete);
+                    }
+                }
+            }
+
+            if (skipped > 0)
+            {
+                _log.Warning($"{skipped} leaderboard row(s) in {_store.FilePath} could not be read and are left out.");
+            }
+        }
+        catch (SqliteException e)
+        {
+            _scores.Clear();
+            _rounds.Clear();
+            _progress.Clear();
+            _log.Warning($"The local leaderboards could not be read from {_store.FilePath} ({e.Message}); they start empty this run.");
+        }
+    }
+
+    /// <summary>Before the first write: the tables this version needs, unless the file belongs to a newer game.</summary>
+    private void EnsureTables()
+    {
+        if (_tablesEnsured)
+        {
+            return;
+        }
+
+        _tablesEnsured = true;
+        if (_store.SchemaVersion < StoreSchema.Current)
         {
             foreach (var sql in SocialTables.UpgradeToVersion1)
             {
                 _store.Writer.Enqueue(new StoreCommand(sql));
             }
         }
-
-        // Queued after the upgrade and before any report of this run, so what they read is what came before.
-        _store.Writer.Enqueue(new StoreCommand(SocialTables.SelectScores, c => Loaded(c, _scores)));
-        _store.Writer.Enqueue(new StoreCommand(SocialTables.SelectRounds, c => Loaded(c, _rounds)));
-        _store.Writer.Enqueue(new StoreCommand(SocialTables.SelectProgress, LoadedProgress).With("$player", LocalUser.UserName));
     }
 
-    private void Loaded(StoreCommand command, List<LeaderboardEntry> into)
+    private static bool HasTable(SqliteConnection connection, string name)
     {
-        if (!command.Succeeded)
-        {
-            _log.Once("social-load", LogLevel.Warning, "The local leaderboards could not be read from the store file; they start empty this run.");
-            return;
-        }
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = $name";
+        command.Parameters.AddWithValue("$name", name);
+        return command.ExecuteScalar() is long n && n > 0;
+    }
 
-        var read = new List<LeaderboardEntry>(command.Rows.Count + into.Count);
+    /// <summary>Adds the rows of a score or round query; returns how many could not be read.</summary>
+    private int Read(SqliteConnection connection, string sql, List<LeaderboardEntry> into)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        using var reader = command.ExecuteReader();
         var skipped = 0;
-        foreach (var row in command.Rows)
+        while (reader.Read())
         {
-            if (row is [long id, string board, string player, long score, var stamp] && TryTime(stamp, out var utc))
+            if (reader.GetValue(1) is string board && reader.GetValue(2) is string player && reader.GetValue(3) is long score
+                && TryTime(reader.GetValue(4), out var utc))
             {
-                read.Add(new LeaderboardEntry(board, player, score, utc, id - long.MaxValue));
+                into.Add(new LeaderboardEntry(board, player, score, utc, _nextOrder++));
             }
             else
             {
@@ -221,31 +289,6 @@ public sealed class LocalSocialService
             }
         }
 
-        if (skipped > 0)
-        {
-            _log.Once("social-rows", LogLevel.Warning, $"{skipped} leaderboard row(s) in the store file could not be read and are left out.");
-        }
-
-        // Rows from the file come before this run's, which were added while the file was read.
-        read.AddRange(into);
-        into.Clear();
-        into.AddRange(read);
-        IsLoaded = true;
-    }
-
-    private void LoadedProgress(StoreCommand command)
-    {
-        if (!command.Succeeded)
-        {
-            return;
-        }
-
-        foreach (var row in command.Rows)
-        {
-            if (row is [string id, double percent] && percent > Progress(id))
-            {
-                _progress[id] = percent;
-            }
-        }
+        return skipped;
     }
 }

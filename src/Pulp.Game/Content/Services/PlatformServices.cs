@@ -14,6 +14,8 @@ internal static class PlatformServices
     public static SceneObject AddTo(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        // The social service reads its tables now, before the first frame.
+        LocalSocialService.Of(world);
         var services = world.CreateObject(ObjectName);
         world.DontDestroyOnLoad(services);
         services.AddComponent<HouseAdCards>();
