@@ -40,6 +40,8 @@ internal sealed record LaunchOptions
     public int? Rounds { get; init; }
 
     public bool Stats { get; init; }
+
+    public bool Verbose { get; init; }
 }
 
 /// <summary>
@@ -66,6 +68,7 @@ internal static class CommandLine
     private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the built-in player bot play." };
     private static readonly Option<int?> Rounds = WholeNumber("--rounds", "Quit once this many rounds have ended.", 1);
     private static readonly Option<bool> Stats = new("--stats") { Description = "At exit, print one line of JSON with the run's figures to standard output." };
+    private static readonly Option<bool> Verbose = new("--verbose") { Description = "Log the graphics and audio library's info lines too (its warnings and errors always show)." };
 
     /// <summary>The root command; its help lists the scenes of <paramref name="scenes"/> (the game's build list by default).</summary>
     public static RootCommand CreateRoot(BuildList? scenes = null)
@@ -87,6 +90,7 @@ internal static class CommandLine
             Autoplay,
             Rounds,
             Stats,
+            Verbose,
         };
         root.Validators.Add(result =>
         {
@@ -142,6 +146,7 @@ internal static class CommandLine
             Autoplay = parse.GetValue(Autoplay),
             Rounds = parse.GetValue(Rounds),
             Stats = parse.GetValue(Stats),
+            Verbose = parse.GetValue(Verbose),
         };
     }
 
