@@ -50,6 +50,7 @@ internal static class App
             Autoplay = options.Autoplay,
             Rounds = options.Rounds,
             NoAds = options.NoAds,
+            Offline = options.Offline,
             Mute = options.Mute,
             Headless = options.Headless,
             Language = options.Language,
@@ -112,6 +113,7 @@ internal static class App
             Fullscreen = options.Fullscreen,
             Frames = options.Frames,
             Screenshot = options.Screenshot,
+            Verbose = options.Verbose,
             Icons = WindowIconArt.CreateAll(),
         };
         return Pulp.Engine.Raylib.RaylibHost.Run(world, window, new Pulp.Engine.Raylib.WindowCallbacks
