@@ -50,6 +50,7 @@ internal static class App
             Autoplay = options.Autoplay,
             Rounds = options.Rounds,
             NoAds = options.NoAds,
+            Offline = options.Offline,
             Mute = options.Mute,
             Headless = options.Headless,
             Language = options.Language,

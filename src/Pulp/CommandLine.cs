@@ -27,6 +27,8 @@ internal sealed record LaunchOptions
 
     public bool NoAds { get; init; }
 
+    public bool Offline { get; init; }
+
     public int? Frames { get; init; }
 
     public string? Screenshot { get; init; }
@@ -59,6 +61,7 @@ internal static class CommandLine
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in fullscreen (F11 or Alt+Enter toggles)." };
     private static readonly Option<bool> Mute = new("--mute") { Description = "Start with sound and music off." };
     private static readonly Option<bool> NoAds = new("--no-ads") { Description = "Never show the house advertisement cards." };
+    private static readonly Option<bool> Offline = new("--offline") { Description = "Start signed out of the local leaderboards: scores and achievements are not reported." };
     private static readonly Option<int?> Frames = WholeNumber("--frames", "Quit after this many frames.", 1);
     private static readonly Option<string> Screenshot = Checked(new("--screenshot") { Description = "Save the last frame of the window as a PNG (with --frames, or when the window closes).", HelpName = "file.png" }, ScreenshotNameProblem);
     private static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window or audio, in fixed 1/60 s frames." };
@@ -80,6 +83,7 @@ internal static class CommandLine
             Fullscreen,
             Mute,
             NoAds,
+            Offline,
             Frames,
             Screenshot,
             Headless,
@@ -135,6 +139,7 @@ internal static class CommandLine
             Fullscreen = parse.GetValue(Fullscreen),
             Mute = parse.GetValue(Mute),
             NoAds = parse.GetValue(NoAds),
+            Offline = parse.GetValue(Offline),
             Frames = parse.GetValue(Frames),
             Screenshot = screenshot,
             Headless = parse.GetValue(Headless),

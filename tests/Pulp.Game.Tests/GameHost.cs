@@ -16,6 +16,11 @@ internal static class GameHost
     public static HeadlessHost Create(int seed = 1, RandomSource? random = null, Action<KeyValueStore>? seedStore = null, bool ads = false, KeyValueStore? store = null)
     {
         var host = HeadlessHost.ForTests(GameBuildList.Create(), seed, random);
+        if (store is not null)
+        {
+            host.World.Store = store;
+        }
+
         host.World.Services.Set(new RunControl { NoAds = !ads });
         if (store is not null)
         {

@@ -13,6 +13,9 @@ public sealed class RunControl
 
     public bool NoAds { get; init; }
 
+    /// <summary>The local social service refuses sign-in, so the game runs signed out.</summary>
+    public bool Offline { get; init; }
+
     public bool Mute { get; init; }
 
     public bool Headless { get; init; }

@@ -36,16 +36,9 @@ internal static class SqliteIntTable
     /// opens it so even where it could be written. Throws
     /// <see cref="SqliteException"/> (cannot open, not a database, corrupt) or <see cref="UnusableStoreFileException"/>.
     /// </summary>
-    public static SqliteConnection Open(string path, out bool readOnly, out Dictionary<string, int> values, bool onlyRead = false)
+    public static SqliteConnection Open(string path, out bool readOnly, out Dictionary<string, int> values, out int schemaVersion, bool onlyRead = false)
     {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = onlyRead ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
-            // One connection for the store's lifetime; no pool, so Dispose really lets go of the file.
-            Pooling = false,
-            DefaultTimeout = 10,
-        }.ToString());
+        var connection = Connect(path, onlyRead ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate);
         try
         {
             connection.Open();
@@ -57,6 +50,17 @@ internal static class SqliteIntTable
             if (check != "ok")
             {
                 throw new UnusableStoreFileException($"integrity check failed: {check}");
+            }
+
+            schemaVersion = StoreSchema.Read(connection);
+            if (schemaVersion > StoreSchema.Current && !readOnly)
+            {
+                // A newer game's file: read it through a connection that cannot write, so it stays as that game left it.
+                connection.Dispose();
+                connection = Connect(path, SqliteOpenMode.ReadOnly);
+                connection.Open();
+                StoreWriter.Execute(connection, "PRAGMA busy_timeout = 5000");
+                readOnly = true;
             }
 
             var hasTable = CheckSchema(connection);
@@ -86,6 +90,15 @@ internal static class SqliteIntTable
             throw;
         }
     }
+
+    private static SqliteConnection Connect(string path, SqliteOpenMode mode) => new(new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = mode,
+        // One connection for the store's lifetime; no pool, so Dispose really lets go of the file.
+        Pooling = false,
+        DefaultTimeout = 10,
+    }.ToString());
 
     /// <summary>
     /// Reads a row of <see cref="SelectAll"/>: false when the value is not a 32-bit integer, which
