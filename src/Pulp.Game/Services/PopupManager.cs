@@ -50,7 +50,16 @@ public sealed class PopupManager : Behaviour
     public void OpenRatePopup() => ratePopup?.OpenPopup();
 
     /// <summary>Stores the language index under "Key_Language", over any earlier value.</summary>
-    public void SetDefaultLanguage() => World.Store.SetInt(MyConstant.Key_Language, LanguageIndex());
+    public void SetDefaultLanguage()
+    {
+        // An equal value is left as it is: nothing changes, and a start writes nothing it need not.
+        var index = LanguageIndex();
+        var store = World.Store;
+        if (!store.HasKey(MyConstant.Key_Language) || store.GetInt(MyConstant.Key_Language) != index)
+        {
+            store.SetInt(MyConstant.Key_Language, index);
+        }
+    }
 
     private int LanguageIndex()
     {
