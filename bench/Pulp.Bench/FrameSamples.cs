@@ -26,6 +26,7 @@ internal sealed class FrameSamples(int frames, int warmup)
             Width = int.Parse(size[0], CultureInfo.InvariantCulture),
             Height = int.Parse(size[1], CultureInfo.InvariantCulture),
             VSync = false,
+            Fps = 0,
             Frames = frames + Warmup,
             Screenshot = screenshot,
         };

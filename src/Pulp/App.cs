@@ -102,11 +102,14 @@ internal static class App
             Fullscreen = options.Fullscreen,
             Frames = options.Frames,
             Screenshot = options.Screenshot,
+            Fps = options.Fps,
         };
+        driver.HostTimesFrames = true;
         return Pulp.Engine.Raylib.RaylibHost.Run(world, window, new Pulp.Engine.Raylib.WindowCallbacks
         {
             ShouldQuit = _ => driver.ShouldQuit,
             RunFrame = driver.RunFrame,
+            FrameTimed = driver.ObserveWholeFrame,
             Opened = w => w.Scenes.LoadNow(start),
         });
     }

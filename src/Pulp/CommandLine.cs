@@ -35,6 +35,9 @@ internal sealed record LaunchOptions
     public int? Rounds { get; init; }
 
     public bool Stats { get; init; }
+
+    /// <summary>Null follows the display; 0 runs unpaced.</summary>
+    public int? Fps { get; init; }
 }
 
 /// <summary>The program's options. A bad argument is one clear line and exit code 2.</summary>
@@ -55,13 +58,14 @@ internal static class CommandLine
     private static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window or audio, in fixed 1/60 s frames." };
     private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the built-in player bot play." };
     private static readonly Option<int?> Rounds = new("--rounds") { Description = "Quit once this many rounds have ended.", HelpName = "n" };
+    private static readonly Option<int?> Fps = new("--fps") { Description = "Cap the frame rate at n frames a second; 0 runs unpaced with vsync off (default: the display's rate).", HelpName = "n" };
     private static readonly Option<bool> Stats = new("--stats") { Description = "At exit, print one line of JSON with the run's figures to standard output." };
 
     public static RootCommand CreateRoot()
     {
         var root = new RootCommand("Pulp: slice the fruit, spare the bombs.")
         {
-            Scene, Seed, DataDir, Language, Size, Fullscreen, Mute, NoAds, Frames, Screenshot, Headless, Autoplay, Rounds, Stats,
+            Scene, Seed, DataDir, Language, Size, Fullscreen, Mute, NoAds, Frames, Screenshot, Headless, Autoplay, Rounds, Stats, Fps,
         };
         return root;
     }
@@ -100,6 +104,13 @@ internal static class CommandLine
             return null;
         }
 
+        var fps = parse.GetValue(Fps);
+        if (fps is < 0 or > 1000)
+        {
+            error = $"--fps expects a number from 0 (unpaced) to 1000, not {fps}.";
+            return null;
+        }
+
         var screenshot = parse.GetValue(Screenshot);
         if (screenshot is not null && !screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
         {
@@ -131,6 +142,7 @@ internal static class CommandLine
             Autoplay = parse.GetValue(Autoplay),
             Rounds = rounds,
             Stats = parse.GetValue(Stats),
+            Fps = fps,
         };
     }
 

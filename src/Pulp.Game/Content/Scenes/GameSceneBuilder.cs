@@ -58,6 +58,7 @@ internal static class GameSceneBuilder
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.Mesh = MeshFactory.Quad(240f, 104f);
         renderer.SharedMaterial = new Material(Shader.Unlit) { Name = "Planks", Color = Color.White, MainTexture = StageArt.Planks };
+        renderer.Backdrop = true;
     }
 
     private static void BuildLaunchers(World world)
