@@ -20,7 +20,7 @@ public sealed class FramePacer
     /// Of the last 32 frames. With vsync holding, only a stall's queued presents come quick, two
     /// or three at a time; a loaded machine without it still shows many.
     /// </summary>
-    private const int FastFramesToTakeOver = 8;
+    private const int FastFramesToTakeOver = 12;
 
     private readonly long _period;
     private long _lastStart;
