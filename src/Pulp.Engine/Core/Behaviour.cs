@@ -1,5 +1,4 @@
-using System.Collections.Concurrent;
-using System.Reflection;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Pulp.Engine;
 
@@ -19,10 +18,14 @@ namespace Pulp.Engine;
 /// <item><see cref="Component.OnDestroy"/>: at destruction (end of the frame); routines and
 /// delayed calls end with it.</item>
 /// </list>
+/// Delayed calls find their methods by name and the frame loop asks which callbacks a type
+/// overrides, so every behaviour type keeps its methods when the program is trimmed.
 /// </summary>
+[DynamicallyAccessedMembers(Reflected)]
 public abstract class Behaviour : Component
 {
-    private static readonly ConcurrentDictionary<Type, Overrides> OverrideCache = new();
+    internal const DynamicallyAccessedMemberTypes Reflected = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private bool _enabled = true;
 
     public bool Enabled
@@ -68,7 +71,7 @@ public abstract class Behaviour : Component
 
     internal Dictionary<string, Action>? InvokeTargets { get; set; }
 
-    internal Overrides Overridden => OverrideCache.GetOrAdd(GetType(), FindOverrides);
+    internal Overrides Overridden => BehaviourTypes.OverridesOf(GetType());
 
     /// <summary>Shorthand for the world's clock.</summary>
     protected Clock Time => World.Time;
@@ -127,28 +130,6 @@ public abstract class Behaviour : Component
     protected SceneObject Instantiate(Template template) => World.Instantiate(template);
 
     protected void Destroy(SceneObject target, float delay = 0f) => World.Destroy(target, delay);
-
-    private static Overrides FindOverrides(Type type)
-    {
-        var result = Overrides.None;
-        if (IsOverridden(type, nameof(Update)))
-        {
-            result |= Overrides.Update;
-        }
-
-        if (IsOverridden(type, nameof(FixedUpdate)))
-        {
-            result |= Overrides.FixedUpdate;
-        }
-
-        return result;
-    }
-
-    private static bool IsOverridden(Type type, string name)
-    {
-        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        return method is not null && method.DeclaringType != typeof(Behaviour);
-    }
 
     [Flags]
     internal enum Overrides

@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Pulp.Engine;
 
 /// <summary>
@@ -9,8 +6,6 @@ namespace Pulp.Engine;
 /// </summary>
 internal sealed class Invokes
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
-
     private readonly World _world;
     private readonly List<Call> _calls = [];
     private bool _anyDead;
@@ -138,25 +133,15 @@ internal sealed class Invokes
         }
 
         var type = owner.GetType();
-        var method = MethodCache.GetOrAdd((type, methodName), static key => FindMethod(key.Item1, key.Item2))
-            ?? throw new MissingMethodException($"{type.Name} on '{owner.Name}' has no parameterless method named '{methodName}' to call.");
+        var method = BehaviourTypes.MethodOf(type, methodName);
+        if (method is null)
+        {
+            throw new MissingMethodException($"{type.Name} on '{owner.Name}' has no parameterless method named '{methodName}' to call.");
+        }
+
         var action = method.CreateDelegate<Action>(owner);
         owner.InvokeTargets[methodName] = action;
         return action;
-    }
-
-    private static MethodInfo? FindMethod(Type type, string name)
-    {
-        for (var t = type; t is not null; t = t.BaseType)
-        {
-            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (m is not null && m.ReturnType == typeof(void))
-            {
-                return m;
-            }
-        }
-
-        return null;
     }
 
     private struct Call

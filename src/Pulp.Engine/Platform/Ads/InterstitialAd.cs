@@ -1,0 +1,73 @@
+namespace Pulp.Engine;
+
+/// <summary>
+/// A full-screen house card for one ad unit: loaded once, shown once. Once shown it reads as
+/// not loaded; a fresh one is made for the next show.
+/// </summary>
+public sealed class InterstitialAd
+{
+    private readonly HouseAdNetwork _network;
+    private bool _loading;
+
+    internal InterstitialAd(HouseAdNetwork network, string adUnitId)
+    {
+        _network = network;
+        AdUnitId = adUnitId;
+    }
+
+    public event EventHandler<EventArgs>? OnAdLoaded;
+
+    public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
+
+    public event EventHandler<EventArgs>? OnAdOpening;
+
+    public event EventHandler<EventArgs>? OnAdClosed;
+
+    public string AdUnitId { get; }
+
+    public bool WasShown { get; private set; }
+
+    private bool Loaded { get; set; }
+
+    public bool IsLoaded() => Loaded;
+
+    /// <summary>Starts loading; a second call while loading, after loading or after showing changes nothing.</summary>
+    public void LoadAd(AdRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        if (_loading || Loaded || WasShown)
+        {
+            return;
+        }
+
+        _loading = true;
+        _network.StartLoad(this, null);
+    }
+
+    /// <summary>Shows the card if it has loaded and no other card is up.</summary>
+    public void Show()
+    {
+        if (Loaded && _network.TryOpen(this))
+        {
+            Loaded = false;
+            WasShown = true;
+        }
+    }
+
+    internal void MarkLoaded()
+    {
+        _loading = false;
+        Loaded = true;
+        OnAdLoaded?.Invoke(this, EventArgs.Empty);
+    }
+
+    internal void RaiseFailed(string message)
+    {
+        _loading = false;
+        OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(message));
+    }
+
+    internal void RaiseOpening() => OnAdOpening?.Invoke(this, EventArgs.Empty);
+
+    internal void RaiseClosed() => OnAdClosed?.Invoke(this, EventArgs.Empty);
+}
