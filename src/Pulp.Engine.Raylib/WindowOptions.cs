@@ -22,6 +22,9 @@ public sealed record WindowOptions
 
     public string Title { get; init; } = "Pulp";
 
+    /// <summary>Raylib's own info and debug lines in the log too (its warnings and errors are always there).</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>The window's icon at several sizes (the window system picks); null keeps the default.</summary>
     public IReadOnlyList<Texture2D>? Icons { get; init; }
 }

@@ -19,9 +19,10 @@ public sealed class KeyValueStore : IDisposable
     private readonly Action<StoreCommand> _reread;
     private readonly Log _log;
 
-    private KeyValueStore(StoreWriter writer, Dictionary<string, int> values, string? filePath, bool keepsFile, Log log)
+    private KeyValueStore(StoreWriter writer, Dictionary<string, int> values, string? filePath, bool keepsFile, Log log, int schemaVersion = 0)
     {
         Writer = writer;
+        SchemaVersion = schemaVersion;
         _values = values;
         FilePath = filePath;
         IsPersistent = keepsFile;
@@ -42,6 +43,9 @@ public sealed class KeyValueStore : IDisposable
 
     /// <summary>True when writes reach the file (false in memory and for a read-only file).</summary>
     public bool IsPersistent { get; }
+
+    /// <summary>The file's schema version when it was opened (<see cref="StoreSchema"/>); 0 in memory.</summary>
+    public int SchemaVersion { get; }
 
     /// <summary>
     /// Runs commands on the store's database in order, off the main thread. Other tables of the game
@@ -71,7 +75,7 @@ public sealed class KeyValueStore : IDisposable
         }
 
         var writer = new StoreWriter(file.Connection, path, file.ReadOnly, log);
-        return new KeyValueStore(writer, file.Values, path, !file.ReadOnly, log);
+        return new KeyValueStore(writer, file.Values, path, !file.ReadOnly, log, file.SchemaVersion);
     }
 
     public int GetInt(string key, int defaultValue = 0)

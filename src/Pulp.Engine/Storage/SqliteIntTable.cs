@@ -35,16 +35,9 @@ internal static class SqliteIntTable
     /// is opened anyway (<paramref name="readOnly"/>), without creating anything. Throws
     /// <see cref="SqliteException"/> (cannot open, not a database, corrupt) or <see cref="UnusableStoreFileException"/>.
     /// </summary>
-    public static SqliteConnection Open(string path, out bool readOnly, out Dictionary<string, int> values)
+    public static SqliteConnection Open(string path, out bool readOnly, out Dictionary<string, int> values, out int schemaVersion)
     {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // One connection for the store's lifetime; no pool, so Dispose really lets go of the file.
-            Pooling = false,
-            DefaultTimeout = 10,
-        }.ToString());
+        var connection = Connect(path, SqliteOpenMode.ReadWriteCreate);
         try
         {
             connection.Open();
@@ -56,6 +49,17 @@ internal static class SqliteIntTable
             if (check != "ok")
             {
                 throw new UnusableStoreFileException($"integrity check failed: {check}");
+            }
+
+            schemaVersion = StoreSchema.Read(connection);
+            if (schemaVersion > StoreSchema.Current && !readOnly)
+            {
+                // A newer game's file: read it through a connection that cannot write, so it stays as that game left it.
+                connection.Dispose();
+                connection = Connect(path, SqliteOpenMode.ReadOnly);
+                connection.Open();
+                StoreWriter.Execute(connection, "PRAGMA busy_timeout = 5000");
+                readOnly = true;
             }
 
             var hasTable = CheckSchema(connection);
@@ -75,6 +79,8 @@ internal static class SqliteIntTable
             }
 
             StoreWriter.Execute(connection, $"PRAGMA busy_timeout = {StoreWriter.BusyTimeoutMs.ToString(CultureInfo.InvariantCulture)}");
+            // Microsoft.Data.Sqlite retries a busy statement on its own until the command timeout.
+            connection.DefaultTimeout = 1;
             return connection;
         }
         catch
@@ -83,6 +89,15 @@ internal static class SqliteIntTable
             throw;
         }
     }
+
+    private static SqliteConnection Connect(string path, SqliteOpenMode mode) => new(new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = mode,
+        // One connection for the store's lifetime; no pool, so Dispose really lets go of the file.
+        Pooling = false,
+        DefaultTimeout = 10,
+    }.ToString());
 
     /// <summary>
     /// Reads a row of <see cref="SelectAll"/>: false when the value is not a 32-bit integer, which

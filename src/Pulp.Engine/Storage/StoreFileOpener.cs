@@ -4,7 +4,7 @@ using Microsoft.Data.Sqlite;
 namespace Pulp.Engine;
 
 /// <summary>The store file as opened: its connection, every value in it, and whether we may write it.</summary>
-internal sealed record OpenedStoreFile(SqliteConnection Connection, Dictionary<string, int> Values, bool ReadOnly);
+internal sealed record OpenedStoreFile(SqliteConnection Connection, Dictionary<string, int> Values, bool ReadOnly, int SchemaVersion);
 
 /// <summary>
 /// Decides what happens when the store file cannot be used as it is: a damaged or foreign file
@@ -62,13 +62,17 @@ internal static class StoreFileOpener
 
     private static OpenedStoreFile Opened(string path, Log log)
     {
-        var connection = SqliteIntTable.Open(path, out var readOnly, out var values);
-        if (readOnly)
+        var connection = SqliteIntTable.Open(path, out var readOnly, out var values, out var version);
+        if (version > StoreSchema.Current)
+        {
+            log.Warning($"The store file {path} was written by a newer version of the game (schema {version}, this one knows {StoreSchema.Current}): its values are used and the file is left untouched, so progress cannot be saved this run.");
+        }
+        else if (readOnly)
         {
             log.Warning($"The store file {path} is read-only: its values are used, but progress cannot be saved this run.");
         }
 
-        return new OpenedStoreFile(connection, values, readOnly);
+        return new OpenedStoreFile(connection, values, readOnly, version);
     }
 
     private static OpenedStoreFile? ReplaceDamaged(string path, string folder, Log log, string reason)
@@ -91,9 +95,9 @@ internal static class StoreFileOpener
 
         try
         {
-            var connection = SqliteIntTable.Open(path, out var readOnly, out var values);
+            var connection = SqliteIntTable.Open(path, out var readOnly, out var values, out var version);
             log.Warning($"Store file {path} was unusable ({reason}); moved it to {aside} and started a fresh store.");
-            return new OpenedStoreFile(connection, values, readOnly);
+            return new OpenedStoreFile(connection, values, readOnly, version);
         }
         catch (Exception e) when (e is SqliteException or UnusableStoreFileException)
         {

@@ -13,7 +13,7 @@ namespace Pulp.Engine;
 public sealed class StoreWriter : IDisposable
 {
     /// <summary>How long a statement waits for another connection's lock before the batch is retried later.</summary>
-    internal const int BusyTimeoutMs = 1000;
+    internal const int BusyTimeoutMs = 250;
 
     private static readonly TimeSpan FirstRetryDelay = TimeSpan.FromMilliseconds(100);
     private static readonly TimeSpan LongestRetryDelay = TimeSpan.FromSeconds(2);

@@ -308,7 +308,17 @@ public sealed class GameController : Behaviour
         }
 
         UpdatePlayerExperienceAndLevel(score);
+        RecordRoundInHistory(score);
         gameIsRunning = false;
+    }
+
+    private void RecordRoundInHistory(int score)
+    {
+        var client = GameCenter.instance;
+        if (client is not null && !client.IsDestroyed)
+        {
+            client.RecordRound(gameModes, score);
+        }
     }
 
     private void ReportHighScore(GameModes mode, int score)
