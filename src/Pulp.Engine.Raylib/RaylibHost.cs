@@ -11,7 +11,10 @@ namespace Pulp.Engine.Raylib;
 /// </summary>
 public static class RaylibHost
 {
-    /// <summary>Whether a desktop session is there to open a window in; explains why not.</summary>
+    /// <summary>
+    /// Whether a desktop session is there to open a window in, with OpenGL 3.3; explains why not.
+    /// Asked before Raylib, which crashes where it cannot open its window.
+    /// </summary>
     public static bool HasDisplay(out string reason)
     {
         if (OperatingSystem.IsLinux()
@@ -19,6 +22,12 @@ public static class RaylibHost
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             reason = "No display: neither DISPLAY nor WAYLAND_DISPLAY is set (use --headless, or run under a virtual X server).";
+            return false;
+        }
+
+        var x = Environment.GetEnvironmentVariable("DISPLAY");
+        if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(x) && !X11Probe.CanOpenWindow(x, out reason))
+        {
             return false;
         }
 
@@ -59,7 +68,7 @@ public static class RaylibHost
             flags |= Rl.ConfigFlags.Msaa4xHint;
         }
 
-        RL.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        RaylibLog.Route(world.Log, options.Verbose);
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
@@ -69,6 +78,11 @@ public static class RaylibHost
         }
 
         RL.SetExitKey(Rl.KeyboardKey.Null);
+        if (options.Icons is { Count: > 0 } icons)
+        {
+            WindowIcon.Set(icons);
+        }
+
         if (options.Fullscreen)
         {
             ToggleFullscreen();
@@ -94,6 +108,7 @@ public static class RaylibHost
         var last = Stopwatch.GetTimestamp();
         var wasMinimised = false;
         var screenshotTaken = false;
+        var screenshotTried = false;
         try
         {
             callbacks.Opened?.Invoke(world);
@@ -101,6 +116,7 @@ public static class RaylibHost
             {
                 if (RL.IsWindowMinimized())
                 {
+                    screen.SetFocus(false);
                     wasMinimised = true;
                     RL.WaitTime(0.05);
                     RL.PollInputEvents();
@@ -124,12 +140,14 @@ public static class RaylibHost
                 }
 
                 screen.SetSize(Math.Max(1, RL.GetScreenWidth()), Math.Max(1, RL.GetScreenHeight()));
+                screen.SetFocus(RL.IsWindowFocused());
                 RL.BeginDrawing();
                 runFrame((float)seconds);
                 frames++;
                 var lastFrame = options.Frames is int n && frames >= n;
                 if (lastFrame && options.Screenshot is not null)
                 {
+                    screenshotTried = true;
                     screenshotTaken = SaveScreenshot(options.Screenshot, world.Log);
                 }
 
@@ -140,7 +158,8 @@ public static class RaylibHost
                 }
             }
 
-            if (options.Screenshot is not null && !screenshotTaken && frames > 0 && !RL.IsWindowMinimized())
+            // A failed save is not retried: it would fail (and be logged) the same way again.
+            if (options.Screenshot is not null && !screenshotTried && frames > 0 && !RL.IsWindowMinimized())
             {
                 // Ended early (closed, or the game quit): draw the state it ended in once more, without advancing it.
                 RL.BeginDrawing();
@@ -174,10 +193,18 @@ public static class RaylibHost
     {
         Rl.Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir))
+        try
         {
-            Directory.CreateDirectory(dir);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The screenshot could not be written to {full}: {e.Message}");
+            return false;
         }
 
         var image = RL.LoadImageFromScreen();

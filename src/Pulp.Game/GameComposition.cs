@@ -10,8 +10,12 @@ public static class GameComposition
         ArgumentNullException.ThrowIfNull(world);
 
         GameStats.Of(world);
+        SceneRun.Begin(world);
+        FaderCoverTemplate.Register(world.Resources);
+        PlatformServices.AddTo(world);
 
-        // Keep last: the game state reads the store and the registered fader template.
+        // The game state reads the store and the registered fader template.
         GameVariables.Bind(world);
+        DojoBackdrop.ApplyStored(world);
     }
 }

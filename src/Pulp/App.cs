@@ -6,34 +6,38 @@ namespace Pulp;
 /// <summary>Composition: reads the options, builds the world and runs it in a window or headless.</summary>
 internal static class App
 {
-    public static int Start(string[] args)
+    public static int Start(string[] args) => Start(args, Console.Out, Console.Error);
+
+    /// <summary>Parses, checks and runs; help, messages and --stats go to the writers given.</summary>
+    internal static int Start(string[] args, TextWriter stdout, TextWriter stderr)
     {
         var root = CommandLine.CreateRoot();
         var parse = root.Parse(args);
         if (IsHelpOrVersion(parse))
         {
-            return parse.Invoke();
+            return parse.Invoke(new System.CommandLine.InvocationConfiguration { Output = stdout, Error = stderr });
         }
 
         var options = CommandLine.Read(parse, out var error);
         if (options is null)
         {
-            Console.Error.WriteLine($"pulp: {error} (see --help)");
+            stderr.WriteLine($"pulp: {error} (see --help)");
             return CommandLine.BadArguments;
         }
 
-        return Run(options, Console.Out);
+        return Run(options, stdout, stderr);
     }
 
     /// <summary>Runs the game; returns the exit code. Apart from argument parsing, so tests can run it.</summary>
-    internal static int Run(LaunchOptions options, TextWriter stdout)
+    internal static int Run(LaunchOptions options, TextWriter stdout, TextWriter? stderr = null)
     {
+        stderr ??= Console.Error;
         var log = new Log();
         var buildList = GameBuildList.Create();
-        var start = options.Scene is null ? buildList.Find(0) : buildList.Resolve(options.Scene);
+        var start = options.Scene is null ? buildList.Find(0) : SceneShortcuts.Resolve(buildList, options.Scene);
         if (start is null)
         {
-            Console.Error.WriteLine($"pulp: no scene '{options.Scene}' in the build list; scenes are {DescribeScenes(buildList)} (see --help)");
+            stderr.WriteLine($"pulp: no scene '{options.Scene}' in the build list; scenes are {DescribeScenes(buildList)} (see --help)");
             return CommandLine.BadArguments;
         }
 
@@ -46,11 +50,13 @@ internal static class App
             Autoplay = options.Autoplay,
             Rounds = options.Rounds,
             NoAds = options.NoAds,
+            Offline = options.Offline,
             Mute = options.Mute,
             Headless = options.Headless,
             Language = options.Language,
         };
         world.Services.Set(run);
+        using var signals = QuitSignals.Register(run, log);
         if (!options.Headless)
         {
             // Only a run with a window opens pages; headless runs and tests log the link instead.
@@ -107,6 +113,8 @@ internal static class App
             Fullscreen = options.Fullscreen,
             Frames = options.Frames,
             Screenshot = options.Screenshot,
+            Verbose = options.Verbose,
+            Icons = WindowIconArt.CreateAll(),
         };
         return Pulp.Engine.Raylib.RaylibHost.Run(world, window, new Pulp.Engine.Raylib.WindowCallbacks
         {

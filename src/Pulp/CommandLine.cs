@@ -1,5 +1,8 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
+using Pulp.Engine;
+using Pulp.Game;
 
 namespace Pulp;
 
@@ -24,6 +27,8 @@ internal sealed record LaunchOptions
 
     public bool NoAds { get; init; }
 
+    public bool Offline { get; init; }
+
     public int? Frames { get; init; }
 
     public string? Screenshot { get; init; }
@@ -35,34 +40,66 @@ internal sealed record LaunchOptions
     public int? Rounds { get; init; }
 
     public bool Stats { get; init; }
+
+    public bool Verbose { get; init; }
 }
 
-/// <summary>The program's options. A bad argument is one clear line and exit code 2.</summary>
+/// <summary>
+/// The program's options. A bad argument is one clear line and exit code 2. Each option checks
+/// its own value where it is declared (a custom parser or a validator); checks that need two
+/// options sit on the root command, and those that touch the file system run in <see cref="Read"/>.
+/// </summary>
 internal static class CommandLine
 {
     public const int BadArguments = 2;
 
-    private static readonly Option<string> Scene = new("--scene") { Description = "Start in this scene, by build index or name (default: the start scene).", HelpName = "index|name" };
-    private static readonly Option<int?> Seed = new("--seed") { Description = "Seed the random source, so a run can be repeated.", HelpName = "n" };
-    private static readonly Option<string> DataDir = new("--data-dir") { Description = "Keep the save file (pulp.db) in this folder instead of the user's data folder.", HelpName = "path" };
-    private static readonly Option<string> Language = new("--language") { Description = "Use this language code for texts (for example en, de, ja) instead of the system's.", HelpName = "code" };
-    private static readonly Option<string> Size = new("--size") { Description = "Open the window at this size in pixels (default 1280x720).", HelpName = "WxH" };
+    private static readonly Option<string> Scene = new("--scene") { Description = "Start in this scene, by build index, short name or full name (listed below).", HelpName = "index|name" };
+    private static readonly Option<int?> Seed = WholeNumber("--seed", "Seed the random source, so a run can be repeated.", int.MinValue);
+    private static readonly Option<string> DataDir = Checked(new("--data-dir") { Description = "Keep the save file (pulp.db) in this folder instead of the user's data folder.", HelpName = "path" }, DataDirProblem);
+    private static readonly Option<string> Language = Checked(new("--language") { Description = "Use this language code for texts (for example en, de, ja) instead of the system's.", HelpName = "code" }, LanguageProblem);
+    private static readonly Option<string> Size = Checked(new("--size") { Description = "Open the window at this size in pixels (default 1280x720).", HelpName = "WxH" }, SizeProblem);
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in fullscreen (F11 or Alt+Enter toggles)." };
     private static readonly Option<bool> Mute = new("--mute") { Description = "Start with sound and music off." };
     private static readonly Option<bool> NoAds = new("--no-ads") { Description = "Never show the house advertisement cards." };
-    private static readonly Option<int?> Frames = new("--frames") { Description = "Quit after this many frames.", HelpName = "n" };
-    private static readonly Option<string> Screenshot = new("--screenshot") { Description = "Save the last frame as a PNG (with --frames).", HelpName = "file.png" };
+    private static readonly Option<bool> Offline = new("--offline") { Description = "Start signed out of the local leaderboards: scores and achievements are not reported." };
+    private static readonly Option<int?> Frames = WholeNumber("--frames", "Quit after this many frames.", 1);
+    private static readonly Option<string> Screenshot = Checked(new("--screenshot") { Description = "Save the last frame of the window as a PNG (with --frames, or when the window closes).", HelpName = "file.png" }, ScreenshotNameProblem);
     private static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window or audio, in fixed 1/60 s frames." };
     private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the built-in player bot play." };
-    private static readonly Option<int?> Rounds = new("--rounds") { Description = "Quit once this many rounds have ended.", HelpName = "n" };
+    private static readonly Option<int?> Rounds = WholeNumber("--rounds", "Quit once this many rounds have ended.", 1);
     private static readonly Option<bool> Stats = new("--stats") { Description = "At exit, print one line of JSON with the run's figures to standard output." };
+    private static readonly Option<bool> Verbose = new("--verbose") { Description = "Log the graphics and audio library's info lines too (its warnings and errors always show)." };
 
-    public static RootCommand CreateRoot()
+    /// <summary>The root command; its help lists the scenes of <paramref name="scenes"/> (the game's build list by default).</summary>
+    public static RootCommand CreateRoot(BuildList? scenes = null)
     {
         var root = new RootCommand("Pulp: slice the fruit, spare the bombs.")
         {
-            Scene, Seed, DataDir, Language, Size, Fullscreen, Mute, NoAds, Frames, Screenshot, Headless, Autoplay, Rounds, Stats,
+            Scene,
+            Seed,
+            DataDir,
+            Language,
+            Size,
+            Fullscreen,
+            Mute,
+            NoAds,
+            Offline,
+            Frames,
+            Screenshot,
+            Headless,
+            Autoplay,
+            Rounds,
+            Stats,
+            Verbose,
         };
+        root.Validators.Add(result =>
+        {
+            if (result.GetValue(Headless) && result.GetValue(Screenshot) is not null)
+            {
+                result.AddError("--screenshot needs the window and cannot be used with --headless.");
+            }
+        });
+        SceneHelp.Attach(root, scenes ?? GameBuildList.Create());
         return root;
     }
 
@@ -77,41 +114,18 @@ internal static class CommandLine
             return null;
         }
 
+        var screenshot = parse.GetValue(Screenshot);
+        if (screenshot is not null && ScreenshotTarget.Problem(screenshot) is { } problem)
+        {
+            error = $"--screenshot cannot write '{screenshot}': {problem}.";
+            return null;
+        }
+
         var width = 1280;
         var height = 720;
-        var size = parse.GetValue(Size);
-        if (size is not null && !TryParseSize(size, out width, out height))
+        if (parse.GetValue(Size) is { } size)
         {
-            error = $"--size expects WIDTHxHEIGHT in pixels, such as 1280x720, not '{size}'.";
-            return null;
-        }
-
-        var frames = parse.GetValue(Frames);
-        if (frames is <= 0)
-        {
-            error = $"--frames expects a positive number, not {frames}.";
-            return null;
-        }
-
-        var rounds = parse.GetValue(Rounds);
-        if (rounds is <= 0)
-        {
-            error = $"--rounds expects a positive number, not {rounds}.";
-            return null;
-        }
-
-        var screenshot = parse.GetValue(Screenshot);
-        if (screenshot is not null && !screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-        {
-            error = $"--screenshot expects a .png file name, not '{screenshot}'.";
-            return null;
-        }
-
-        var language = parse.GetValue(Language);
-        if (language is not null && (language.Length is < 2 or > 10 || !IsLanguageCode(language)))
-        {
-            error = $"--language expects a language code such as en or pt-BR, not '{language}'.";
-            return null;
+            TryParseSize(size, out width, out height);
         }
 
         return new LaunchOptions
@@ -119,18 +133,20 @@ internal static class CommandLine
             Scene = parse.GetValue(Scene),
             Seed = parse.GetValue(Seed),
             DataDir = parse.GetValue(DataDir),
-            Language = language,
+            Language = parse.GetValue(Language),
             Width = width,
             Height = height,
             Fullscreen = parse.GetValue(Fullscreen),
             Mute = parse.GetValue(Mute),
             NoAds = parse.GetValue(NoAds),
-            Frames = frames,
+            Offline = parse.GetValue(Offline),
+            Frames = parse.GetValue(Frames),
             Screenshot = screenshot,
             Headless = parse.GetValue(Headless),
             Autoplay = parse.GetValue(Autoplay),
-            Rounds = rounds,
+            Rounds = parse.GetValue(Rounds),
             Stats = parse.GetValue(Stats),
+            Verbose = parse.GetValue(Verbose),
         };
     }
 
@@ -145,16 +161,60 @@ internal static class CommandLine
             && height is >= 200 and <= 16384;
     }
 
-    private static bool IsLanguageCode(string code)
+    /// <summary>An integer option whose message names the option and the text given, never the type.</summary>
+    private static Option<int?> WholeNumber(string name, string description, int minimum) => new(name)
     {
+        Description = description,
+        HelpName = "n",
+        CustomParser = result =>
+        {
+            var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+            if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+            {
+                result.AddError($"{name} expects a whole number, not '{text}'.");
+                return null;
+            }
+
+            if (value < minimum)
+            {
+                result.AddError(minimum == 1 ? $"{name} expects a positive number, not {value}." : $"{name} expects a number of at least {minimum}, not {value}.");
+                return null;
+            }
+
+            return value;
+        },
+    };
+
+    /// <summary>Adds a check of the option's text; <paramref name="problem"/> returns the whole message, or null when the text is fine.</summary>
+    private static Option<string> Checked(Option<string> option, Func<string, string?> problem)
+    {
+        option.Validators.Add(result =>
+        {
+            if (result.Tokens.Count > 0 && problem(result.Tokens[^1].Value) is { } message)
+            {
+                result.AddError(message);
+            }
+        });
+        return option;
+    }
+
+    private static string? DataDirProblem(string path) =>
+        string.IsNullOrWhiteSpace(path) ? "--data-dir expects a folder path, not an empty one." : null;
+
+    private static string? SizeProblem(string size) =>
+        TryParseSize(size, out _, out _) ? null : $"--size expects WIDTHxHEIGHT in pixels, such as 1280x720, not '{size}'.";
+
+    private static string? ScreenshotNameProblem(string path) =>
+        path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? null : $"--screenshot expects a .png file name, not '{path}'.";
+
+    private static string? LanguageProblem(string code)
+    {
+        var fine = code.Length is >= 2 and <= 10;
         foreach (var c in code)
         {
-            if (!char.IsAsciiLetter(c) && c != '-' && c != '_')
-            {
-                return false;
-            }
+            fine &= char.IsAsciiLetter(c) || c == '-' || c == '_';
         }
 
-        return true;
+        return fine ? null : $"--language expects a language code such as en or pt-BR, not '{code}'.";
     }
 }

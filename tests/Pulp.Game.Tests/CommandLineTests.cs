@@ -1,7 +1,91 @@
+using Pulp.Engine;
+
 namespace Pulp.Game.Tests;
 
 public class CommandLineTests
 {
+    // {dir} is a fresh data folder, {file} an existing plain file; a 0 expects a clean run and no message.
+    [Theory]
+    [InlineData(2, "--seed expects a whole number, not 'abc'", "--seed", "abc")]
+    [InlineData(2, "--rounds expects a whole number, not '1.5'", "--rounds", "1.5")]
+    [InlineData(2, "--frames expects a positive number, not -4", "--frames", "-4")]
+    [InlineData(2, "--data-dir expects a folder path, not an empty one", "--data-dir", "")]
+    [InlineData(2, "--data-dir expects a folder path, not an empty one", "--data-dir", "  ")]
+    [InlineData(2, "cannot be used with --headless", "--headless", "--screenshot", "{dir}/shot.png")]
+    [InlineData(2, "{file} is a file, not a folder", "--screenshot", "{file}/deeper/shot.png", "--frames", "1")]
+    [InlineData(2, "it is a folder", "--screenshot", "{dir}.png", "--frames", "1")]
+    [InlineData(2, "no scene 'klassic'", "--headless", "--frames", "1", "--data-dir", "{dir}", "--scene", "klassic")]
+    [InlineData(2, "no scene '7'", "--headless", "--frames", "1", "--data-dir", "{dir}", "--scene", "7")]
+    [InlineData(0, "", "--headless", "--frames", "1", "--data-dir", "{dir}", "--scene", "classic")]
+    [InlineData(0, "", "--headless", "--frames", "1", "--data-dir", "{dir}", "--scene", "ARCADE")]
+    [InlineData(0, "", "--headless", "--frames", "1", "--data-dir", "{dir}", "--scene", "Relax")]
+    [InlineData(0, "", "--headless", "--frames", "1", "--data-dir", "{dir}", "--scene", "menu")]
+    [InlineData(0, "", "--headless", "--frames", "1", "--data-dir", "{dir}", "--scene", "scene_3_gamescene(arcademode)")]
+    [InlineData(0, "", "--headless", "--frames", "1", "--data-dir", "{dir}", "--scene", "4", "--seed", "-12")]
+    public void ArgumentsExitWithTheirCodeAndOneClearLine(int code, string message, params string[] args)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "pulp-args-" + Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(root, "data");
+        var file = Path.Combine(root, "plain.txt");
+        Directory.CreateDirectory(root);
+        File.WriteAllText(file, "not a folder");
+        Directory.CreateDirectory(dir + ".png");
+        try
+        {
+            string Fill(string s) => s.Replace("{dir}", dir, StringComparison.Ordinal).Replace("{file}", file, StringComparison.Ordinal);
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
+            var exit = App.Start([.. args.Select(Fill)], stdout, stderr);
+
+            var lines = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(code, exit);
+            if (code == 0)
+            {
+                Assert.Empty(lines);
+            }
+            else
+            {
+                Assert.Single(lines);
+                Assert.Contains(Fill(message), lines[0], StringComparison.Ordinal);
+                Assert.DoesNotContain("System.", lines[0], StringComparison.Ordinal);
+                Assert.False(File.Exists(Path.Combine(dir, "shot.png")));
+            }
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void HelpListsEveryBuiltSceneAndExamplesThatRun()
+    {
+        var stdout = new StringWriter();
+        Assert.Equal(0, App.Start(["--help"], stdout, TextWriter.Null));
+        var help = stdout.ToString();
+        var list = GameBuildList.Create();
+        foreach (var scene in list.Scenes.Concat(list.Unlisted))
+        {
+            var index = scene.Index == BuildList.UnlistedIndex ? "-" : scene.Index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Matches($@"(?m)^\s+{index}\s.*{System.Text.RegularExpressions.Regex.Escape(scene.Name)}", help);
+        }
+
+        foreach (var shortcut in SceneShortcuts.All)
+        {
+            Assert.Equal(shortcut.SceneName, SceneShortcuts.Resolve(list, shortcut.Name.ToUpperInvariant())?.Name);
+        }
+
+        var examples = SceneHelp.Examples(list);
+        Assert.Equal(2, examples.Count);
+        foreach (var (args, _) in examples)
+        {
+            Assert.Contains(string.Join(' ', args), help, StringComparison.Ordinal);
+            var options = CommandLine.Read(CommandLine.CreateRoot().Parse(args), out var error);
+            Assert.True(options is not null, error);
+            Assert.NotNull(SceneShortcuts.Resolve(list, options.Scene!));
+        }
+    }
+
     [Theory]
     [InlineData("--bogus", "--bogus")]
     [InlineData("--size 12", "12")]

@@ -4,9 +4,10 @@ using RL = Raylib_cs.Raylib;
 namespace Pulp.Engine.Raylib;
 
 /// <summary>
-/// The fonts text is drawn with: one system font per script family, each loaded with only the
-/// codepoints in use and loaded again (rarely) when a text brings new ones. A script with no
-/// font, or a font that fails to load, uses Raylib's built-in font.
+/// The fonts text is drawn with: one system font per script family, shaped by HarfBuzz and
+/// rasterised by glyph index with only the glyphs in use, loaded again (rarely) when a text
+/// brings new ones. A script with no font, or a font that fails to load, uses Raylib's built-in
+/// font by codepoint, unshaped.
 /// </summary>
 internal sealed unsafe class FontLibrary : IDisposable
 {
@@ -60,14 +61,26 @@ internal sealed unsafe class FontLibrary : IDisposable
             }
 
             var data = ReadFace(face);
-            if (data is not null)
+            var raster = data is null ? null : SfntTables.WithGlyphIndexMap(data);
+            var shaper = raster is null ? null : FontShaper.Create(data!);
+            if (shaper is null && data is not null)
             {
-                var created = new Slot(face, data);
+                _log.Warning($"The font {face.Path} could not be read; its text uses the built-in font.");
+            }
+
+            if (shaper is not null)
+            {
+                var created = new Slot(face, raster!, shaper);
                 if (script is TextScript.Latin or TextScript.Vietnamese)
                 {
+                    // Digits and punctuation come and go with scores; keep them loaded from the start.
                     for (var c = 32; c < 127; c++)
                     {
-                        created.Codepoints.Add(c);
+                        var glyph = shaper.GlyphFor(c);
+                        if (glyph > 0)
+                        {
+                            created.Glyphs.Add(glyph);
+                        }
                     }
                 }
 
@@ -80,15 +93,22 @@ internal sealed unsafe class FontLibrary : IDisposable
         return slot;
     }
 
-    /// <summary>Makes sure the slot's font will hold the codepoint from the next refresh on.</summary>
-    public void Require(int slot, int codepoint)
+    /// <summary>The slot's shaper; null for the built-in font, which is drawn by codepoint.</summary>
+    public FontShaper? Shaper(int slot) => slot >= 0 && slot < _slots.Count && !_slots[slot].Broken ? _slots[slot].Shaper : null;
+
+    /// <summary>Makes sure the slot's atlas will hold the glyph from the next refresh on.</summary>
+    public void Require(int slot, int glyph)
     {
-        if (slot >= 0 && !_slots[slot].Broken && _slots[slot].Codepoints.Add(codepoint))
+        if (slot >= 0 && glyph > 0 && !_slots[slot].Broken && _slots[slot].Glyphs.Add(glyph))
         {
             _slots[slot].Dirty = true;
             _dirty = true;
         }
     }
+
+    /// <summary>Where a glyph sits in the slot's loaded font, or -1 when it is not loaded.</summary>
+    public int AtlasIndex(int slot, int glyph) =>
+        slot >= 0 && slot < _slots.Count && _slots[slot].Loaded && _slots[slot].Atlas.TryGetValue(glyph, out var index) ? index : -1;
 
     /// <summary>Loads again every font that gained codepoints; call before drawing.</summary>
     public void Refresh()
@@ -121,6 +141,8 @@ internal sealed unsafe class FontLibrary : IDisposable
                 RL.UnloadFont(slot.Font);
                 slot.Loaded = false;
             }
+
+            slot.Shaper.Dispose();
         }
 
         _slots.Clear();
@@ -129,9 +151,15 @@ internal sealed unsafe class FontLibrary : IDisposable
     private void Load(Slot slot)
     {
         slot.Dirty = false;
-        var codepoints = new int[slot.Codepoints.Count];
-        slot.Codepoints.CopyTo(codepoints);
+        // The rasterised copy maps GlyphBase + n to glyph n, so glyphs are asked for by index.
+        var codepoints = new int[slot.Glyphs.Count];
+        slot.Glyphs.CopyTo(codepoints);
         Array.Sort(codepoints);
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            codepoints[i] += SfntTables.GlyphBase;
+        }
+
         Rl.Font font = default;
         fixed (byte* data = slot.Data)
         fixed (int* cps = codepoints)
@@ -179,6 +207,11 @@ internal sealed unsafe class FontLibrary : IDisposable
 
         slot.Font = font;
         slot.Loaded = true;
+        slot.Atlas.Clear();
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            slot.Atlas[font.Glyphs[i].Value - SfntTables.GlyphBase] = i;
+        }
     }
 
     private byte[]? ReadFace(FontFace face)
@@ -211,13 +244,20 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
     }
 
-    private sealed class Slot(FontFace face, byte[] data)
+    private sealed class Slot(FontFace face, byte[] data, FontShaper shaper)
     {
         public FontFace Face { get; } = face;
 
+        /// <summary>The font with its glyph-index character map, for the rasteriser.</summary>
         public byte[] Data { get; } = data;
 
-        public HashSet<int> Codepoints { get; } = [];
+        public FontShaper Shaper { get; } = shaper;
+
+        /// <summary>Glyph indices the atlas must hold.</summary>
+        public HashSet<int> Glyphs { get; } = [];
+
+        /// <summary>Glyph index to its place in the loaded font.</summary>
+        public Dictionary<int, int> Atlas { get; } = [];
 
         public Rl.Font Font { get; set; }
 

@@ -40,11 +40,18 @@ internal sealed class SystemFonts
             }
             else
             {
-                _log.Warning($"No font found for {script} text; it falls back to the built-in font.");
+                _log.Warning(MissingFontMessage(script));
             }
         }
 
         return _found[i];
+    }
+
+    /// <summary>The one warning for a script with no font: what shows instead and, on Linux, what to install.</summary>
+    public static string MissingFontMessage(TextScript script)
+    {
+        var message = $"No font found for {script} text; only what the built-in font has of it is drawn.";
+        return OperatingSystem.IsLinux() ? message + $" On Debian or Ubuntu the package {TextScripts.DebianPackage(script)} provides one." : message;
     }
 
     private FontFace? Find(TextScript script)

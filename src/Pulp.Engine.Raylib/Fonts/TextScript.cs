@@ -69,6 +69,14 @@ internal static class TextScripts
         _ => "tr",
     };
 
+    /// <summary>The Debian and Ubuntu package with a font for the script.</summary>
+    public static string DebianPackage(TextScript script) => script switch
+    {
+        TextScript.Thai or TextScript.Devanagari => "fonts-noto-core",
+        TextScript.Han or TextScript.Kana or TextScript.Hangul => "fonts-noto-cjk",
+        _ => "fonts-dejavu-core",
+    };
+
     /// <summary>Letters only Vietnamese uses among the game's languages.</summary>
     public static bool IsVietnamese(int cp) =>
         cp is (>= 0x1EA0 and <= 0x1EF9) or 0x102 or 0x103 or 0x110 or 0x111 or 0x1A0 or 0x1A1 or 0x1AF or 0x1B0;

@@ -375,13 +375,17 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
 
     private static Color Fade(Color c, float alpha) => c with { A = c.A * alpha };
 
-    /// <summary>Draws the glyphs, or only grows the bounds of their quads.</summary>
+    /// <summary>Draws the glyphs at their shaped positions, or only grows the bounds of their quads.</summary>
     private void DrawLines(TextLayout layout, Vector2 anchor, in TextPlacement p, Vector2 offset, Rl.Color tint, bool draw, ref Vector2 min, ref Vector2 max)
     {
         var lines = layout.Lines;
-        var codepoints = layout.Codepoints;
+        var breaks = layout.Breaks;
         var slots = layout.Slots;
-        var glyphs = layout.Glyphs;
+        var atlas = layout.Atlas;
+        var advances = layout.Advances;
+        var offsetsX = layout.OffsetsX;
+        var offsetsY = layout.OffsetsY;
+        var spacingEm = p.Spacing / p.Size;
         for (var l = 0; l < lines.Count; l++)
         {
             var line = lines[l];
@@ -394,15 +398,19 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
             };
             x += offset.X;
             var y = anchor.Y + (l * p.LineHeight) + offset.Y;
+            var pen = 0f;
             for (var i = line.Start; i < line.Start + line.Length; i++)
             {
-                var font = _fonts.Font(slots[i]);
-                var index = glyphs[i];
-                var k = p.Size / font.BaseSize;
-                var cp = codepoints[i];
-                if (cp != ' ' && cp != '\t')
+                pen += TextLines.Step(advances, i, line.Start, spacingEm) - advances[i];
+                var index = atlas[i];
+                var cp = breaks[i];
+                if (index >= 0 && cp != ' ' && cp != '\t')
                 {
-                    var quad = GlyphQuad(font, index, x, y, k);
+                    var font = _fonts.Font(slots[i]);
+                    var k = p.Size / font.BaseSize;
+                    var gx = x + ((pen + offsetsX[i]) * p.Size);
+                    var gy = y - (offsetsY[i] * p.Size);
+                    var quad = GlyphQuad(font, index, gx, gy, k);
                     if (draw)
                     {
                         DrawGlyph(font, index, quad, tint);
@@ -414,7 +422,7 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
                     }
                 }
 
-                x += (TextLayout.Advance(font, index, slots[i]) * k) + p.Spacing;
+                pen += advances[i];
             }
         }
     }

@@ -1,19 +1,31 @@
-using System.Text;
 using Rl = Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Pulp.Engine.Raylib;
 
 /// <summary>
-/// A text split into codepoints, each with the font slot of its script and its glyph index,
-/// and into lines. Rebuilt only when the string changes or a font is loaded again.
+/// A text shaped into positioned glyphs and broken into lines. Each run of one font is shaped by
+/// HarfBuzz when the string changes (kerning, marks above and below, reordered vowels and
+/// conjuncts); later frames only look glyphs up again when a font was loaded again, so a text
+/// that does not change costs no shaping. Sizes are in font sizes (em: the rasterised height).
 /// </summary>
 internal sealed class TextLayout
 {
+    // A glyph that continues a cluster: never a break opportunity, never a space.
+    private const int InsideCluster = 0x200D;
+
     private int[] _codepoints = new int[16];
+    private int[] _runSlots = new int[16];
+    private int _codepointCount;
+
     private int[] _slots = new int[16];
     private int[] _glyphs = new int[16];
+    private int[] _clusters = new int[16];
+    private int[] _breaks = new int[16];
+    private int[] _atlas = new int[16];
     private float[] _advances = new float[16];
+    private float[] _offsetsX = new float[16];
+    private float[] _offsetsY = new float[16];
     private float _brokenFor = float.NaN;
     private float _brokenSpacing;
     private readonly List<TextLine> _lines = [];
@@ -22,19 +34,39 @@ internal sealed class TextLayout
 
     public int Generation { get; private set; } = -1;
 
+    /// <summary>Number of glyphs.</summary>
     public int Count { get; private set; }
 
     public IReadOnlyList<TextLine> Lines => _lines;
 
-    public ReadOnlySpan<int> Codepoints => _codepoints.AsSpan(0, Count);
+    /// <summary>The text's codepoints, in typed order.</summary>
+    public ReadOnlySpan<int> Codepoints => _codepoints.AsSpan(0, _codepointCount);
+
+    /// <summary>Per glyph: the codepoint that starts its cluster, or a joiner for the rest of a cluster.</summary>
+    public ReadOnlySpan<int> Breaks => _breaks.AsSpan(0, Count);
 
     public ReadOnlySpan<int> Slots => _slots.AsSpan(0, Count);
 
+    /// <summary>Per glyph: its index in its font (a codepoint for the built-in font).</summary>
     public ReadOnlySpan<int> Glyphs => _glyphs.AsSpan(0, Count);
 
-    /// <summary>Splits the string and asks the fonts for its codepoints (first half of a rebuild).</summary>
+    /// <summary>Per glyph: the index in <see cref="Codepoints"/> of the first codepoint of its cluster.</summary>
+    public ReadOnlySpan<int> Clusters => _clusters.AsSpan(0, Count);
+
+    /// <summary>Per glyph: where it sits in its loaded font, or -1 for nothing to draw.</summary>
+    public ReadOnlySpan<int> Atlas => _atlas.AsSpan(0, Count);
+
+    public ReadOnlySpan<float> Advances => _advances.AsSpan(0, Count);
+
+    public ReadOnlySpan<float> OffsetsX => _offsetsX.AsSpan(0, Count);
+
+    /// <summary>Per glyph: offset in em, y up (as HarfBuzz gives it).</summary>
+    public ReadOnlySpan<float> OffsetsY => _offsetsY.AsSpan(0, Count);
+
+    /// <summary>Splits the string into font runs and shapes them (first half of a rebuild).</summary>
     public void Prepare(Text text, FontLibrary fonts)
     {
+        ArgumentNullException.ThrowIfNull(text);
         if (text.TextVersion == TextVersion)
         {
             return;
@@ -42,8 +74,82 @@ internal sealed class TextLayout
 
         TextVersion = text.TextVersion;
         Generation = -1;
-        var s = text.Value;
+        _brokenFor = float.NaN;
+        Prepare(text.Value, fonts);
+    }
+
+    /// <summary>Shapes a string; the text-free half, for tests.</summary>
+    public void Prepare(string value, FontLibrary fonts)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        ArgumentNullException.ThrowIfNull(fonts);
+        SplitIntoRuns(value, fonts);
         Count = 0;
+        var start = 0;
+        while (start < _codepointCount)
+        {
+            var slot = _runSlots[start];
+            var end = start + 1;
+            while (end < _codepointCount && _runSlots[end] == slot && _codepoints[end] != '\n' && _codepoints[start] != '\n')
+            {
+                end++;
+            }
+
+            var shaper = _codepoints[start] == '\n' ? null : fonts.Shaper(slot);
+            if (shaper is null)
+            {
+                AddUnshaped(start, end);
+            }
+            else
+            {
+                AddShaped(shaper, fonts, slot, start, end);
+            }
+
+            start = end;
+        }
+    }
+
+    /// <summary>
+    /// Looks glyphs up against the loaded fonts and breaks lines to a width in em (infinity for
+    /// no wrapping), with letter spacing in em. Cheap when nothing changed.
+    /// </summary>
+    public void Resolve(FontLibrary fonts, float wrapEm, float spacingEm)
+    {
+        ArgumentNullException.ThrowIfNull(fonts);
+        if (Generation != fonts.Generation)
+        {
+            Generation = fonts.Generation;
+            _brokenFor = float.NaN;
+            for (var i = 0; i < Count; i++)
+            {
+                if (_breaks[i] == '\n')
+                {
+                    _atlas[i] = -1;
+                }
+                else if (_slots[i] == FontLibrary.BuiltIn)
+                {
+                    ResolveBuiltIn(i);
+                }
+                else
+                {
+                    _atlas[i] = fonts.AtlasIndex(_slots[i], _glyphs[i]);
+                }
+            }
+        }
+
+        if (wrapEm == _brokenFor && spacingEm == _brokenSpacing)
+        {
+            return;
+        }
+
+        _brokenFor = wrapEm;
+        _brokenSpacing = spacingEm;
+        TextLines.Break(Breaks, Advances, wrapEm, spacingEm, _lines);
+    }
+
+    private void SplitIntoRuns(string s, FontLibrary fonts)
+    {
+        _codepointCount = 0;
         var hasKana = false;
         var hasHangul = false;
         var hasVietnamese = false;
@@ -56,7 +162,6 @@ internal sealed class TextLayout
         }
 
         var latin = hasVietnamese ? TextScript.Vietnamese : TextScript.Latin;
-
         var previous = latin;
         foreach (var rune in s.EnumerateRunes())
         {
@@ -77,108 +182,90 @@ internal sealed class TextLayout
             }
 
             previous = script;
-            Grow();
-            _codepoints[Count] = cp;
-            var slot = cp == '\n' ? FontLibrary.BuiltIn : fonts.SlotFor(script);
-            _slots[Count] = slot;
-            if (cp != '\n')
+            if (_codepointCount == _codepoints.Length)
             {
-                fonts.Require(slot, cp);
+                Array.Resize(ref _codepoints, _codepoints.Length * 2);
+                Array.Resize(ref _runSlots, _runSlots.Length * 2);
             }
 
-            Count++;
+            _codepoints[_codepointCount] = cp;
+            _runSlots[_codepointCount] = cp == '\n' ? FontLibrary.BuiltIn : fonts.SlotFor(script);
+            _codepointCount++;
         }
-
-        ReorderDevanagariVowelI();
     }
 
-    /// <summary>
-    /// Looks up glyphs against the loaded fonts and breaks lines to a width in font sizes (em;
-    /// infinity for no wrapping), with letter spacing in em. Cheap when nothing changed.
-    /// </summary>
-    public void Resolve(FontLibrary fonts, float wrapEm, float spacingEm)
+    private void AddShaped(FontShaper shaper, FontLibrary fonts, int slot, int start, int end)
     {
-        if (Generation != fonts.Generation)
+        var run = shaper.Shape(Codepoints, start, end - start);
+        var glyphs = run.Glyphs;
+        var positions = run.Positions;
+        var scale = run.EmPerUnit;
+        var previousCluster = -1;
+        for (var g = 0; g < glyphs.Length; g++)
         {
-            Generation = fonts.Generation;
-            _brokenFor = float.NaN;
-            for (var i = 0; i < Count; i++)
-            {
-                var cp = _codepoints[i];
-                if (cp == '\n')
-                {
-                    _glyphs[i] = -1;
-                    _advances[i] = 0f;
-                    continue;
-                }
-
-                var font = fonts.Font(_slots[i]);
-                var index = RL.GetGlyphIndex(font, cp);
-                _glyphs[i] = index;
-                _advances[i] = Advance(font, index, _slots[i]) / font.BaseSize;
-            }
+            var i = Add();
+            var glyph = (int)glyphs[g].Codepoint;
+            var cluster = (int)glyphs[g].Cluster;
+            _slots[i] = slot;
+            _glyphs[i] = glyph;
+            _clusters[i] = cluster;
+            _breaks[i] = cluster != previousCluster ? _codepoints[cluster] : InsideCluster;
+            _advances[i] = positions[g].XAdvance * scale;
+            _offsetsX[i] = positions[g].XOffset * scale;
+            _offsetsY[i] = positions[g].YOffset * scale;
+            _atlas[i] = -1;
+            previousCluster = cluster;
+            fonts.Require(slot, glyph);
         }
-
-        if (wrapEm == _brokenFor && spacingEm == _brokenSpacing)
-        {
-            return;
-        }
-
-        _brokenFor = wrapEm;
-        _brokenSpacing = spacingEm;
-        TextLines.Break(Codepoints, _advances.AsSpan(0, Count), wrapEm, spacingEm, _lines);
     }
 
-    /// <summary>
-    /// Advance of a glyph in font pixels at its base size. Combining marks advance by 0; only the
-    /// built-in font leaves advances out and means the glyph's width.
-    /// </summary>
-    public static unsafe float Advance(Rl.Font font, int index, int slot)
+    private void AddUnshaped(int start, int end)
+    {
+        for (var c = start; c < end; c++)
+        {
+            var i = Add();
+            _slots[i] = FontLibrary.BuiltIn;
+            _glyphs[i] = _codepoints[c];
+            _clusters[i] = c;
+            _breaks[i] = _codepoints[c];
+            _advances[i] = 0f;
+            _offsetsX[i] = 0f;
+            _offsetsY[i] = 0f;
+            _atlas[i] = -1;
+        }
+    }
+
+    /// <summary>The built-in font has ASCII only: what it lacks is left out rather than drawn as '?'.</summary>
+    private unsafe void ResolveBuiltIn(int i)
+    {
+        var font = RL.GetFontDefault();
+        var index = RL.GetGlyphIndex(font, _glyphs[i]);
+        var found = index >= 0 && index < font.GlyphCount && font.Glyphs[index].Value == _glyphs[i];
+        _atlas[i] = found ? index : -1;
+        _advances[i] = found ? BuiltInAdvance(font, index) / font.BaseSize : 0f;
+    }
+
+    private static unsafe float BuiltInAdvance(Rl.Font font, int index)
     {
         var glyph = font.Glyphs[index];
-        return slot == FontLibrary.BuiltIn && glyph.AdvanceX == 0 ? font.Recs[index].Width : glyph.AdvanceX;
+        return glyph.AdvanceX == 0 ? font.Recs[index].Width : glyph.AdvanceX;
     }
 
-    /// <summary>
-    /// The short i vowel sign is typed after its consonant cluster but drawn before it; with no
-    /// shaping engine, moving it in front of the cluster is what makes Hindi readable.
-    /// </summary>
-    private void ReorderDevanagariVowelI()
+    private int Add()
     {
-        for (var i = 1; i < Count; i++)
+        if (Count == _glyphs.Length)
         {
-            if (_codepoints[i] != 0x93F || !IsDevanagariConsonant(_codepoints[i - 1]))
-            {
-                continue;
-            }
-
-            var j = i - 1;
-            while (j >= 2 && _codepoints[j - 1] == 0x94D && IsDevanagariConsonant(_codepoints[j - 2]))
-            {
-                j -= 2;
-            }
-
-            var cp = _codepoints[i];
-            var slot = _slots[i];
-            Array.Copy(_codepoints, j, _codepoints, j + 1, i - j);
-            Array.Copy(_slots, j, _slots, j + 1, i - j);
-            _codepoints[j] = cp;
-            _slots[j] = slot;
-        }
-    }
-
-    private static bool IsDevanagariConsonant(int cp) => cp is (>= 0x915 and <= 0x939) or (>= 0x958 and <= 0x95F);
-
-    private void Grow()
-    {
-        if (Count < _codepoints.Length)
-        {
-            return;
+            var size = _glyphs.Length * 2;
+            Array.Resize(ref _slots, size);
+            Array.Resize(ref _glyphs, size);
+            Array.Resize(ref _clusters, size);
+            Array.Resize(ref _breaks, size);
+            Array.Resize(ref _atlas, size);
+            Array.Resize(ref _advances, size);
+            Array.Resize(ref _offsetsX, size);
+            Array.Resize(ref _offsetsY, size);
         }
 
-        Array.Resize(ref _codepoints, _codepoints.Length * 2);
-        Array.Resize(ref _slots, _slots.Length * 2);
-        Array.Resize(ref _glyphs, _glyphs.Length * 2);
-        Array.Resize(ref _advances, _advances.Length * 2);
+        return Count++;
     }
 }

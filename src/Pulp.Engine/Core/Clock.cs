@@ -12,6 +12,7 @@ public sealed class Clock
 
     private float _timeScale = 1f;
     private float _deltaTime;
+    private int _holds;
 
     /// <summary>Scale of game time against real time; 0 stands game time still.</summary>
     public float TimeScale
@@ -21,6 +22,23 @@ public sealed class Clock
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             _timeScale = value;
+        }
+    }
+
+    /// <summary>
+    /// True while something laid over the game (an ad card) holds game time still. The time
+    /// scale is left as it is, so whatever the game sets meanwhile applies once the hold ends.
+    /// </summary>
+    public bool IsHeld => _holds > 0;
+
+    /// <summary>Stands game time still until the matching <see cref="ReleaseHold"/>; holds nest.</summary>
+    public void Hold() => _holds++;
+
+    public void ReleaseHold()
+    {
+        if (_holds > 0)
+        {
+            _holds--;
         }
     }
 
@@ -52,7 +70,7 @@ public sealed class Clock
         }
 
         UnscaledDeltaTime = MathF.Min(realSeconds, MaxFrameSeconds);
-        _deltaTime = UnscaledDeltaTime * _timeScale;
+        _deltaTime = _holds > 0 ? 0f : UnscaledDeltaTime * _timeScale;
         GameTime += _deltaTime;
         RealTime += UnscaledDeltaTime;
         FrameCount++;

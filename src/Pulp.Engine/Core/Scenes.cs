@@ -3,14 +3,24 @@ namespace Pulp.Engine;
 /// <summary>One entry of the build list: its index, name and the code that builds it.</summary>
 public sealed record SceneDefinition(int Index, string Name, Action<World> Build);
 
-/// <summary>The ordered list of scenes the game can load.</summary>
+/// <summary>
+/// The ordered list of scenes the game can load, and scenes kept outside that order (tools,
+/// benchmarks) that load only by name and have build index -1.
+/// </summary>
 public sealed class BuildList
 {
+    public const int UnlistedIndex = -1;
+
     private readonly List<SceneDefinition> _scenes = [];
+    private readonly List<SceneDefinition> _unlisted = [];
 
     public int Count => _scenes.Count;
 
+    /// <summary>The scenes in build order; unlisted scenes are not among them.</summary>
     public IReadOnlyList<SceneDefinition> Scenes => _scenes;
+
+    /// <summary>Scenes outside the build order, reachable by name only.</summary>
+    public IReadOnlyList<SceneDefinition> Unlisted => _unlisted;
 
     public BuildList Add(string name, Action<World> build)
     {
@@ -18,9 +28,26 @@ public sealed class BuildList
         return this;
     }
 
-    public SceneDefinition? Find(string name)
+    /// <summary>Adds a scene that loads by name but takes no place in the build order.</summary>
+    public BuildList AddUnlisted(string name, Action<World> build)
     {
-        foreach (var s in _scenes)
+        _unlisted.Add(new SceneDefinition(UnlistedIndex, name, build));
+        return this;
+    }
+
+    public SceneDefinition? Find(string name) => FindIn(_scenes, name) ?? FindIn(_unlisted, name);
+
+    public SceneDefinition? Find(int index) => index >= 0 && index < _scenes.Count ? _scenes[index] : null;
+
+    /// <summary>Finds a scene by index ("3") or by name.</summary>
+    public SceneDefinition? Resolve(string indexOrName) =>
+        int.TryParse(indexOrName, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var i)
+            ? Find(i)
+            : Find(indexOrName);
+
+    private static SceneDefinition? FindIn(List<SceneDefinition> list, string name)
+    {
+        foreach (var s in list)
         {
             if (s.Name == name)
             {
@@ -30,14 +57,6 @@ public sealed class BuildList
 
         return null;
     }
-
-    public SceneDefinition? Find(int index) => index >= 0 && index < _scenes.Count ? _scenes[index] : null;
-
-    /// <summary>Finds a scene by index ("3") or by name.</summary>
-    public SceneDefinition? Resolve(string indexOrName) =>
-        int.TryParse(indexOrName, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var i)
-            ? Find(i)
-            : Find(indexOrName);
 }
 
 public sealed class SceneNotFoundException(string message) : ArgumentException(message);
@@ -63,6 +82,9 @@ public sealed class Scenes
 
     /// <summary>Counts completed loads; handy for tests and stats.</summary>
     public int LoadCount { get; private set; }
+
+    /// <summary>Raised after each load, once the new scene is built.</summary>
+    public event Action<SceneDefinition>? Loaded;
 
     /// <summary>Asks for a load by name at the end of this frame. An unknown name throws and changes nothing.</summary>
     public void Load(string name) =>
@@ -104,5 +126,6 @@ public sealed class Scenes
 
         LoadCount++;
         _world.Log.Info($"Scene '{scene.Name}' loaded.");
+        Loaded?.Invoke(scene);
     }
 }

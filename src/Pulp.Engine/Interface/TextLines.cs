@@ -1,12 +1,14 @@
 namespace Pulp.Engine;
 
-/// <summary>One laid-out line: its first codepoint, how many, and its width (advances and spacing).</summary>
+/// <summary>One laid-out line: its first element (codepoint or glyph), how many, and its width (advances and spacing).</summary>
 public readonly record struct TextLine(int Start, int Length, float Width);
 
 /// <summary>
 /// Breaks text into lines for a drawer: at newlines, and to fit a width at spaces, after
 /// hyphens and between Chinese, Japanese and Korean characters. A word longer than the width
-/// stays whole on its own line. Units are whatever the advances use.
+/// stays whole on its own line. Units are whatever the advances use. Elements may be shaped
+/// glyphs, each with the codepoint that starts its cluster; letter spacing goes only before
+/// elements that advance, so a mark placed over its base is never pushed off it.
 /// </summary>
 public static class TextLines
 {
@@ -31,7 +33,7 @@ public static class TextLines
                 continue;
             }
 
-            var advance = advances[i] + (i > start ? spacing : 0f);
+            var advance = Step(advances, i, start, spacing);
             // Closing punctuation hangs past the edge rather than start a line.
             if (width + advance > maxWidth && i > start && !IsNoLineStart(cp))
             {
@@ -51,7 +53,7 @@ public static class TextLines
                     width = 0f;
                     for (var k = start; k < i; k++)
                     {
-                        width += advances[k] + (k > start ? spacing : 0f);
+                        width += Step(advances, k, start, spacing);
                     }
                 }
                 else if (BreaksAnywhere(cp))
@@ -62,7 +64,7 @@ public static class TextLines
                 }
 
                 nextStart = -1;
-                advance = advances[i] + (i > start ? spacing : 0f);
+                advance = Step(advances, i, start, spacing);
             }
 
             width += advance;
@@ -80,6 +82,10 @@ public static class TextLines
 
         lines.Add(new TextLine(start, count - start, width));
     }
+
+    /// <summary>What element <paramref name="i"/> adds to a line that starts at <paramref name="start"/>.</summary>
+    public static float Step(ReadOnlySpan<float> advances, int i, int start, float spacing) =>
+        advances[i] + (i > start && advances[i] != 0f ? spacing : 0f);
 
     private static bool IsNoLineStart(int cp) =>
         cp is '.' or ',' or '!' or '?' or ')' or 0x3001 or 0x3002 or 0xFF0C or 0xFF0E or 0xFF01 or 0xFF1F

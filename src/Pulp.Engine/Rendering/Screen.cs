@@ -34,6 +34,23 @@ public sealed class Screen
 
     public float Aspect => (float)_width / _height;
 
+    /// <summary>Whether the window has the keyboard focus; true headless.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>How often the window has lost the focus or been minimised; a game compares it between frames.</summary>
+    public int FocusLosses { get; private set; }
+
+    /// <summary>The host reports the window's focus; a change from focused to not counts as a loss.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (HasFocus && !focused)
+        {
+            FocusLosses++;
+        }
+
+        HasFocus = focused;
+    }
+
     public void SetSize(int width, int height)
     {
         Width = width;

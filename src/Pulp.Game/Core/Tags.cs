@@ -47,6 +47,9 @@ public static class Tags
     public const string MutedAudioKey = "mutedAudio";
     public const string BackgroundKey = "BGint";
 
+    /// <summary>Store key of the settings panel's "no ads" switch (1 = no ads).</summary>
+    public const string NoAdsKey = "noAds";
+
     /// <summary>Resource path of the screen fader's cover template.</summary>
     public const string ScreenFaderPrefabPath = "Prefabs/KEPFaderPrefab(DontDestroyOnLoad)";
 }

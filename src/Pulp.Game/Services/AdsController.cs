@@ -9,6 +9,9 @@ namespace Pulp.Game;
 public sealed class AdsController : Behaviour
 {
     public const float ReRequestDelay = 5f;
+    public const string InterstitialUnitId = "pulp-house-interstitial-01";
+    public const string BannerUnitId = "pulp-house-banner-01";
+    public const string TestDeviceId = "9F2C41D07B3E4A58C6D1E0F29A7B3C4D";
 
     public static AdsController? instance;
     public static BannerView? bannerView;
@@ -26,11 +29,17 @@ public sealed class AdsController : Behaviour
         showable = true;
     }
 
+    private HouseAdNetwork Network => HouseAdNetwork.Of(World);
+
     protected override void Awake()
     {
-        if (instance is null || instance.IsDestroyed)
+        // A controller of an earlier world (an earlier test) is not this run's.
+        if (instance is null || instance.IsDestroyed || instance.World != World)
         {
             instance = this;
+            interstitial = null;
+            bannerView = null;
+            isBannerLoaded = false;
         }
         else if (instance != this)
         {
@@ -98,32 +107,78 @@ public sealed class AdsController : Behaviour
     /// <summary>An interstitial offer: the loaded card, else a video card half of the time; a fresh request 5 s later.</summary>
     public void ShowInterstitial()
     {
+        if (AdsSwitchedOff() || interstitial is null)
+        {
+            return;
+        }
+
+        if (!showable && World.Random.Range(0, 3) != 1)
+        {
+            return;
+        }
+
+        if (interstitial.IsLoaded())
+        {
+            interstitial.Show();
+        }
+        else if (World.Random.Range(0, 2) == 1)
+        {
+            ShowVideoAd();
+        }
+
+        Invoke(nameof(RequestInterstitial), ReRequestDelay);
     }
 
     public void RequestInterstitial()
     {
+        var ad = Network.CreateInterstitial(InterstitialUnitId);
+        interstitial = ad;
+        ad.OnAdLoaded += HandleInterstitialLoaded;
+        ad.OnAdFailedToLoad += HandleInterstitialFailedToLoad;
+        ad.OnAdOpening += HandleInterstitialOpened;
+        ad.OnAdClosed += HandleInterstitialClosed;
+        ad.LoadAd(createAdRequest());
     }
 
     /// <summary>Shows the interstitial if it has loaded; never a video, never a new request.</summary>
     public void CallBigBanner()
     {
+        if (interstitial is not null && interstitial.IsLoaded())
+        {
+            interstitial.Show();
+        }
     }
 
-    public void ShowVideoAd()
-    {
-    }
+    public void ShowVideoAd() => Network.ShowVideo();
 
     public void RequestBanner()
     {
+        var banner = Network.CreateBanner(BannerUnitId, AdSize.SmartBanner, AdPosition.Top);
+        bannerView = banner;
+        banner.OnAdLoaded += HandleAdLoaded;
+        banner.OnAdFailedToLoad += HandleAdFailedToLoad;
+        banner.OnAdOpening += HandleAdOpened;
+        banner.OnAdClosed += HandleAdClosed;
+        banner.LoadAd(createAdRequest());
     }
 
-    public void ShowBanner()
+    public void ShowBanner() => bannerView?.Show();
+
+    public void HideBanner() => bannerView?.Hide();
+
+    public AdRequest createAdRequest() => new AdRequest.Builder().AddTestDevice(TestDeviceId).Build();
+
+    /// <summary>True when the player asked for no ads: <c>--no-ads</c> or the settings switch.</summary>
+    public bool AdsSwitchedOff() =>
+        World.Services.Get<RunControl>()?.NoAds == true || World.Store.GetInt(Tags.NoAdsKey) != 0;
+
+    protected override void Start()
     {
+        Network.InitializeVideo(videoAdsID, false);
+        Network.Initialize(appIDAds);
+        RequestInterstitial();
     }
 
-    public void HideBanner()
-    {
-    }
-
-    public AdRequest createAdRequest() => new AdRequest.Builder().Build();
+    // The house network hands over finished loads here, on the main thread.
+    protected override void Update() => Network.Tick();
 }

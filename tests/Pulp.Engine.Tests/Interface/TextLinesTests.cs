@@ -42,5 +42,9 @@ public class TextLinesTests
         var lines = new List<TextLine>();
         TextLines.Break([65, 66, 67], [2f, 2f, 2f], 100f, 0.5f, lines);
         Assert.Equal(7f, lines[0].Width);
+
+        // A mark drawn over its base (no advance of its own) takes no spacing.
+        TextLines.Break([0xE17, 0xE35, 0xE48, 0xE01], [2f, 0f, 0f, 2f], 100f, 0.5f, lines);
+        Assert.Equal(4.5f, lines[0].Width);
     }
 }

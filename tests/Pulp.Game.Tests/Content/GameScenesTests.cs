@@ -5,7 +5,7 @@ namespace Pulp.Game.Tests.Content;
 public class GameScenesTests
 {
     [Theory]
-    [InlineData(0, "Scene_0_Showcase")]
+    [InlineData(0, "Scene_0_Start")]
     [InlineData(1, "Scene_1_MainMenu")]
     [InlineData(2, "Scene_2_GameScene(ClassicMode)")]
     [InlineData(3, "Scene_3_GameScene(ArcadeMode)")]
@@ -17,6 +17,17 @@ public class GameScenesTests
 
         Assert.Equal(name, host.World.Scenes.ActiveName);
         Assert.Equal(index, host.World.Scenes.ActiveIndex);
+        Assert.NotNull(Camera.Main(host.World));
+    }
+
+    [Fact]
+    public void TheShowcaseIsOutsideTheBuildOrderButLoadsByName()
+    {
+        var list = GameBuildList.Create();
+        Assert.DoesNotContain(list.Scenes, s => s.Name == ShowcaseSceneBuilder.SceneName);
+
+        var host = GameHost.Create().Load("showcase");
+        Assert.Equal(BuildList.UnlistedIndex, host.World.Scenes.ActiveIndex);
         Assert.NotNull(Camera.Main(host.World));
     }
 

@@ -39,7 +39,7 @@ public class GameVariablesTests
         Assert.Equal(0, GameVariables.ClassicModeScore);
         Assert.Equal(0, GameVariables.FruitMissed);
         Assert.Equal(55f, GameVariables.splatterQuadSpawnDistance);
-        Assert.Null(GameVariables.screenFaderPrefab);
+        Assert.Same(FaderCoverTemplate.Template, GameVariables.screenFaderPrefab);
     }
 
     [Fact]

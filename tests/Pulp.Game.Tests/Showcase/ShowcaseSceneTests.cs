@@ -8,7 +8,7 @@ public class ShowcaseSceneTests
     [Fact]
     public void PlaysHeadlessWithBallsInFlightBurstsAndNoFringe()
     {
-        var host = GameHost.Scene(0);
+        var host = GameHost.Create().Load(ShowcaseSceneBuilder.SceneName);
         Assert.Equal(ShowcaseSceneBuilder.SceneName, host.World.Scenes.ActiveName);
         host.StepSeconds(4f);
 
@@ -32,7 +32,7 @@ public class ShowcaseSceneTests
     [Fact]
     public void ButtonFiresABurstAndSliderSetsTheTimeScale()
     {
-        var host = GameHost.Scene(0);
+        var host = GameHost.Create().Load(ShowcaseSceneBuilder.SceneName);
         host.Step(2);
         var bursts = host.World.FindObjectOfType<ShowcaseBursts>()!;
         var before = bursts.BurstCount;

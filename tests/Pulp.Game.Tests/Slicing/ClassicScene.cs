@@ -6,9 +6,9 @@ namespace Pulp.Game.Tests.Slicing;
 /// <summary>A real game scene (Classic unless told), headless and seeded, with the scheduler held so only the test's fruit fly.</summary>
 internal sealed class ClassicScene
 {
-    public ClassicScene(int seed = 7, int scene = 2)
+    public ClassicScene(int seed = 7, int scene = 2, bool ads = false)
     {
-        Host = GameHost.Create(seed).Load(scene);
+        Host = GameHost.Create(seed, ads: ads).Load(scene);
         Host.Step();
         Launcher.timeBetweenLaunches = 1e9f;
     }

@@ -7,7 +7,7 @@ public sealed class PlayerBotTests
     private static HeadlessHost Autoplay(int scene, int seed)
     {
         var host = GameHost.Create(seed);
-        host.World.Services.Set(new RunControl { Autoplay = true, Headless = true });
+        host.World.Services.Set(new RunControl { Autoplay = true, Headless = true, NoAds = true });
         return host.Load(scene);
     }
 

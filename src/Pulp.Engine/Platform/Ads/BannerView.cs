@@ -1,11 +1,13 @@
 namespace Pulp.Engine;
 
-/// <summary>A banner strip of the house network.</summary>
+/// <summary>A banner strip of the house network. Nothing in the game creates one; it loads, shows and hides.</summary>
 public sealed class BannerView
 {
+    private readonly HouseAdNetwork _network;
+
     internal BannerView(HouseAdNetwork network, string adUnitId, AdSize size, AdPosition position)
     {
-        Network = network;
+        _network = network;
         AdUnitId = adUnitId;
         Size = size;
         Position = position;
@@ -25,21 +27,39 @@ public sealed class BannerView
 
     public AdPosition Position { get; }
 
+    public bool IsLoaded { get; private set; }
+
     public bool IsVisible { get; private set; }
 
-    internal HouseAdNetwork Network { get; }
+    public void LoadAd(AdRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        _network.StartLoad(null, this);
+    }
 
-    public void LoadAd(AdRequest request) => ArgumentNullException.ThrowIfNull(request);
+    public void Show()
+    {
+        if (!IsVisible)
+        {
+            IsVisible = true;
+            OnAdOpening?.Invoke(this, EventArgs.Empty);
+        }
+    }
 
-    public void Show() => IsVisible = true;
+    public void Hide()
+    {
+        if (IsVisible)
+        {
+            IsVisible = false;
+            OnAdClosed?.Invoke(this, EventArgs.Empty);
+        }
+    }
 
-    public void Hide() => IsVisible = false;
-
-    internal void RaiseLoaded() => OnAdLoaded?.Invoke(this, EventArgs.Empty);
+    internal void MarkLoaded()
+    {
+        IsLoaded = true;
+        OnAdLoaded?.Invoke(this, EventArgs.Empty);
+    }
 
     internal void RaiseFailed(string message) => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(message));
-
-    internal void RaiseOpening() => OnAdOpening?.Invoke(this, EventArgs.Empty);
-
-    internal void RaiseClosed() => OnAdClosed?.Invoke(this, EventArgs.Empty);
 }

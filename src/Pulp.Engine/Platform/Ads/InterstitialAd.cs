@@ -1,11 +1,17 @@
 namespace Pulp.Engine;
 
-/// <summary>A full-screen house ad for one ad unit: loaded once, shown once.</summary>
+/// <summary>
+/// A full-screen house card for one ad unit: loaded once, shown once. Once shown it reads as
+/// not loaded; a fresh one is made for the next show.
+/// </summary>
 public sealed class InterstitialAd
 {
+    private readonly HouseAdNetwork _network;
+    private bool _loading;
+
     internal InterstitialAd(HouseAdNetwork network, string adUnitId)
     {
-        Network = network;
+        _network = network;
         AdUnitId = adUnitId;
     }
 
@@ -19,19 +25,47 @@ public sealed class InterstitialAd
 
     public string AdUnitId { get; }
 
-    internal HouseAdNetwork Network { get; }
+    public bool WasShown { get; private set; }
 
-    public bool IsLoaded() => false;
+    private bool Loaded { get; set; }
 
-    public void LoadAd(AdRequest request) => ArgumentNullException.ThrowIfNull(request);
+    public bool IsLoaded() => Loaded;
 
-    public void Show()
+    /// <summary>Starts loading; a second call while loading, after loading or after showing changes nothing.</summary>
+    public void LoadAd(AdRequest request)
     {
+        ArgumentNullException.ThrowIfNull(request);
+        if (_loading || Loaded || WasShown)
+        {
+            return;
+        }
+
+        _loading = true;
+        _network.StartLoad(this, null);
     }
 
-    internal void RaiseLoaded() => OnAdLoaded?.Invoke(this, EventArgs.Empty);
+    /// <summary>Shows the card if it has loaded and no other card is up.</summary>
+    public void Show()
+    {
+        if (Loaded && _network.TryOpen(this))
+        {
+            Loaded = false;
+            WasShown = true;
+        }
+    }
 
-    internal void RaiseFailed(string message) => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(message));
+    internal void MarkLoaded()
+    {
+        _loading = false;
+        Loaded = true;
+        OnAdLoaded?.Invoke(this, EventArgs.Empty);
+    }
+
+    internal void RaiseFailed(string message)
+    {
+        _loading = false;
+        OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(message));
+    }
 
     internal void RaiseOpening() => OnAdOpening?.Invoke(this, EventArgs.Empty);
 

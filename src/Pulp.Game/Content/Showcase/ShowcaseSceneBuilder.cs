@@ -10,7 +10,7 @@ namespace Pulp.Game;
 /// </summary>
 public static class ShowcaseSceneBuilder
 {
-    public const string SceneName = "Scene_0_Showcase";
+    public const string SceneName = "showcase";
 
     public static void Build(World world) => Build(world, ShowcaseLoad.Default);
 

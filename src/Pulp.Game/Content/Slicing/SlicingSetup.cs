@@ -47,6 +47,16 @@ public static class SlicingSetup
         }
     }
 
+    /// <summary>Makes <paramref name="slicer"/> a blade and nothing more: the main menu's fruit are cut with it.</summary>
+    public static void AddBlade(World world, SceneObject slicer)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(slicer);
+        SlicingStats.Ensure(world);
+        EnsureSfxSource(world);
+        MakeBlade(world, slicer);
+    }
+
     private static void AddCameraEffects(World world)
     {
         var cam = world.FindWithTag(Tags.cameraTag);
@@ -92,6 +102,16 @@ public static class SlicingSetup
         trigger.IsTrigger = true;
 
         var trailObject = slicer.CreateChild("BladeTrail");
+        var s = slicer.AddComponent<ORUTouchSlicer>();
+        s.emulateTouchesWithMouse = !world.Input.TouchSupported;
+        s.useColliderAndRaycast = true;
+        s.sliceableObjects = LayerMask.Of(GameLayers.Sliceable);
+        s.maxQueueSize = 4;
+        s.minimumSliceDistanceForAudio = 5f;
+        s.minimumTimeBetweenSwipes = 0.22f;
+        s.swordSlashSounds = SlicingSounds.Shared.Swipes;
+
+        // The trail samples its position after the slicer has put it at the pointer in the same frame.
         var trail = trailObject.AddComponent<TrailRenderer>();
         trail.Time = 0.15f;
         trail.MinVertexDistance = 0.4f;
@@ -105,15 +125,6 @@ public static class SlicingSetup
             .AddKey(1f, new Color(0.45f, 0.7f, 1f, 0f));
         trail.SharedMaterial = Material.CreateUnlit(Color.White, BlendMode.Additive);
         trailObject.AddComponent<TrailRendererHelper>();
-
-        var s = slicer.AddComponent<ORUTouchSlicer>();
-        s.emulateTouchesWithMouse = !world.Input.TouchSupported;
-        s.useColliderAndRaycast = true;
-        s.sliceableObjects = LayerMask.Of(GameLayers.Sliceable);
-        s.maxQueueSize = 4;
-        s.minimumSliceDistanceForAudio = 5f;
-        s.minimumTimeBetweenSwipes = 0.22f;
-        s.swordSlashSounds = SlicingSounds.Shared.Swipes;
     }
 
     private static void AddBoundary(World world)

@@ -1,0 +1,59 @@
+using Pulp.Engine;
+
+namespace Pulp.Game;
+
+/// <summary>White shapes for the ad cards, the leaderboard and the toasts, tinted by the images that show them.</summary>
+internal static class ServiceArt
+{
+    private static readonly Dictionary<(int W, int H, int R), Sprite> Rounded = [];
+    private static readonly Lazy<Sprite> DiscSprite = new(() => Sprite.Create(PaintDisc(64), 100f));
+    private static readonly Lock Gate = new();
+
+    /// <summary>A soft-edged white disc.</summary>
+    public static Sprite Disc => DiscSprite.Value;
+
+    /// <summary>
+    /// A white rounded rectangle painted at the shape's own proportions, so stretching it over a
+    /// rectangle of that shape keeps the corners round. Sizes in reference pixels; painted at half.
+    /// </summary>
+    public static Sprite RoundedRect(float width, float height, float radius)
+    {
+        var key = ((int)(width / 2f), (int)(height / 2f), (int)(radius / 2f));
+        lock (Gate)
+        {
+            if (!Rounded.TryGetValue(key, out var sprite))
+            {
+                sprite = Sprite.Create(PaintRounded(key.Item1, key.Item2, key.Item3), 100f);
+                Rounded[key] = sprite;
+            }
+
+            return sprite;
+        }
+    }
+
+    private static Texture2D PaintRounded(int w, int h, int r)
+    {
+        var t = SkinPainter.New(w, h, "Rounded", Color.Clear);
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var dx = MathF.Max(0f, MathF.Abs(x + 0.5f - (w * 0.5f)) - ((w * 0.5f) - r));
+                var dy = MathF.Max(0f, MathF.Abs(y + 0.5f - (h * 0.5f)) - ((h * 0.5f) - r));
+                var a = Math.Clamp(r - MathF.Sqrt((dx * dx) + (dy * dy)), 0f, 1f);
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, a));
+            }
+        }
+
+        t.Apply();
+        return t;
+    }
+
+    private static Texture2D PaintDisc(int size)
+    {
+        var t = SkinPainter.New(size, size, "Disc", Color.Clear);
+        SkinPainter.Disc(t, size * 0.5f, size * 0.5f, (size * 0.5f) - 1f, Color.White);
+        t.Apply();
+        return t;
+    }
+}

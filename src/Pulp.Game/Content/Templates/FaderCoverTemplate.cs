@@ -1,0 +1,61 @@
+using Pulp.Engine;
+
+namespace Pulp.Game;
+
+/// <summary>
+/// The screen fader's cover: a canvas over everything with one full-screen raw image and its
+/// <see cref="FaderReferenceSetup"/>. Registered at its resource path before the game state loads.
+/// </summary>
+public static class FaderCoverTemplate
+{
+    public const string CanvasName = "KEPFaderCanvas";
+    public const string CoverName = "FaderCover";
+
+    /// <summary>Above every other canvas of the game.</summary>
+    public const int SortOrder = 1000;
+
+    private static readonly Lazy<Texture2D> CoverTexture = new(PaintCover);
+
+    public static readonly Template Template = new("KEPFaderPrefab(DontDestroyOnLoad)", Build);
+
+    public static void Register(ResourceRegistry resources)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        resources.Register(Tags.ScreenFaderPrefabPath, Template);
+    }
+
+    private static SceneObject Build(World world)
+    {
+        var canvas = UiKit.Canvas(world, CanvasName, SortOrder);
+        var cover = UiKit.Stretched(canvas.Transform, CoverName);
+        var image = cover.SceneObject.AddComponent<RawImage>();
+        image.Texture = CoverTexture.Value;
+        image.Color = new Color(1f, 1f, 1f, 0f);
+
+        // The cover only hides; clicks go through to whatever is underneath once it lifts.
+        image.RaycastTarget = false;
+        cover.SceneObject.AddComponent<FaderReferenceSetup>();
+        return canvas.SceneObject;
+    }
+
+    /// <summary>A deep warm dark, a shade lighter in the middle, so a cut reads as a curtain and not a blank screen.</summary>
+    private static Texture2D PaintCover()
+    {
+        const int S = 64;
+        var t = new Texture2D(S, S, "FaderCover");
+        for (var y = 0; y < S; y++)
+        {
+            for (var x = 0; x < S; x++)
+            {
+                var dx = (x - (S / 2f)) / (S / 2f);
+                var dy = (y - (S / 2f)) / (S / 2f);
+                var k = 1f - (0.5f * MathF.Min(1f, (dx * dx) + (dy * dy)));
+                t.SetPixel(x, y, new Color(0.09f * k, 0.05f * k, 0.04f * k, 1f));
+            }
+        }
+
+        t.WrapMode = WrapMode.Clamp;
+        t.Apply();
+        return t;
+    }
+}

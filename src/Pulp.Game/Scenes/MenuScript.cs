@@ -1,0 +1,19 @@
+using Pulp.Engine;
+
+namespace Pulp.Game;
+
+/// <summary>The main menu's leaderboard button.</summary>
+public sealed class MenuScript : Behaviour
+{
+    public Button? btGamecenter;
+
+    public void ClickGamecenter()
+    {
+        // The leaderboard screen comes with the leaderboard client; until then the button does nothing.
+        _ = GameCenter.instance;
+    }
+
+    public void removeAd() => World.Log.Info("asdf");
+
+    protected override void Start() => btGamecenter?.OnClick.AddListener(ClickGamecenter);
+}

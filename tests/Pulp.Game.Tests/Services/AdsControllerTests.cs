@@ -1,0 +1,169 @@
+using System.Numerics;
+using Pulp.Engine;
+using Pulp.Game.Tests.Slicing;
+
+namespace Pulp.Game.Tests.Services;
+
+public sealed class AdsControllerTests
+{
+    public enum Card
+    {
+        None,
+        Interstitial,
+        Video,
+    }
+
+    /// <summary>
+    /// One offer. <paramref name="load"/>: "loaded" (the load finished), "loading" (offered before
+    /// its second is up) or "failed" (the network had nothing to serve). <paramref name="draws"/>:
+    /// the game's draws the offer takes, in order.
+    /// </summary>
+    [Theory]
+    [InlineData(true, "loaded", new double[0], Card.Interstitial, true)]
+    [InlineData(true, "loading", new double[] { 1 }, Card.Video, true)]
+    [InlineData(true, "loading", new double[] { 0 }, Card.None, true)]
+    [InlineData(true, "failed", new double[] { 1 }, Card.Video, true)]
+    [InlineData(true, "failed", new double[] { 0 }, Card.None, true)]
+    [InlineData(false, "loaded", new double[] { 1 }, Card.Interstitial, true)]
+    [InlineData(false, "loaded", new double[] { 0 }, Card.None, false)]
+    [InlineData(false, "loaded", new double[] { 2 }, Card.None, false)]
+    [InlineData(false, "loading", new double[] { 1, 1 }, Card.Video, true)]
+    [InlineData(false, "failed", new double[] { 1, 0 }, Card.None, true)]
+    public void An_offer_shows_the_loaded_card_or_draws_for_a_video_and_asks_again_five_seconds_later(bool showable, string load, double[] draws, Card expected, bool reRequest)
+    {
+        var random = new ScriptedRandom(new SeededRandom(3));
+        var ads = Ads.Start(random, noFill: load == "failed");
+        ads.Controller.showable = showable;
+        if (load != "loading")
+        {
+            ads.Host.StepSeconds(1.1f);
+        }
+
+        Assert.Equal(load == "loaded", AdsController.interstitial!.IsLoaded());
+        var offered = AdsController.interstitial;
+
+        random.Enqueue(draws);
+        ads.Controller.ShowInterstitial();
+
+        Assert.Equal(0, random.Remaining);
+        Assert.Equal(expected, ads.Showing);
+        Assert.Equal(reRequest, ads.Controller.IsInvoking(nameof(AdsController.RequestInterstitial)));
+        ads.CloseAndStep();
+        ads.Host.StepSeconds(AdsController.ReRequestDelay + 0.1f);
+        Assert.Equal(reRequest, !ReferenceEquals(offered, AdsController.interstitial));
+    }
+
+    [Fact]
+    public void A_restart_offers_twice_and_the_second_offer_can_only_fall_back_to_a_video()
+    {
+        var random = new ScriptedRandom(new SeededRandom(3));
+        var ads = Ads.Start(random);
+        ads.Host.StepSeconds(1.1f);
+        var shown = AdsController.interstitial;
+
+        ads.Controller.ShowInterstitial();
+        Assert.Equal(Card.Interstitial, ads.Showing);
+        ads.Host.StepSeconds(0.8f);
+        ads.Host.TapKey(Key.Escape);
+        ads.Host.StepSeconds(0.45f);
+
+        // The reloaded scene's menu start, 1.25 s after the button: the shown card reads not loaded.
+        random.Enqueue(1);
+        ads.Controller.ShowInterstitial();
+        Assert.Same(shown, AdsController.interstitial);
+        Assert.Equal(Card.Video, ads.Showing);
+
+        // The first offer's re-request waits on game time, which the video holds still.
+        ads.Host.StepSeconds(HouseAdCards.VideoSeconds - 0.2f);
+        Assert.Equal(Card.Video, ads.Showing);
+        Assert.Same(shown, AdsController.interstitial);
+        ads.Host.StepSeconds(0.3f);
+        Assert.Equal(Card.None, ads.Showing);
+        ads.Host.StepSeconds(AdsController.ReRequestDelay - 0.45f + 0.1f);
+        Assert.NotSame(shown, AdsController.interstitial);
+        Assert.Equal(2, HouseAdNetwork.Of(ads.Host.World).CardsShown);
+    }
+
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 1)]
+    public void No_ads_from_the_command_line_or_the_settings_switch_turns_offers_into_nothing(bool commandLine, int settingsSwitch)
+    {
+        var random = new ScriptedRandom(new SeededRandom(3));
+        var host = GameHost.Create(random: random, ads: !commandLine, seedStore: s => s.SetInt(Tags.NoAdsKey, settingsSwitch));
+        host.Step();
+        host.StepSeconds(1.1f);
+        var controller = AdsController.instance!;
+        Assert.True(AdsController.interstitial!.IsLoaded());
+
+        controller.ShowInterstitial();
+        controller.ShowInterstitial();
+
+        Assert.False(host.World.Services.Get<HouseAdNetwork>()!.IsShowing);
+        Assert.False(controller.IsInvoking(nameof(AdsController.RequestInterstitial)));
+        Assert.Equal(0, random.Remaining);
+    }
+
+    [Fact]
+    public void A_card_stands_the_round_still_and_gives_it_back_exactly()
+    {
+        var scene = new ClassicScene(ads: true);
+        var fruit = scene.Fruit(new Vector3(0f, 10f, 0f), floating: false);
+        var body = fruit.GetComponent<Rigidbody>()!;
+        body.Velocity = new Vector3(3f, 25f, 0f);
+        scene.World.Time.TimeScale = 0.6f;
+        scene.Host.Step(5);
+        var position = body.Position;
+        var velocity = body.Velocity;
+        var gameTime = scene.World.Time.GameTime;
+
+        AdsController.instance!.ShowVideoAd();
+        // Swipes through the fruit and Escape before the skip is offered reach nothing.
+        scene.Swipe(new Vector3(-25f, position.Y, 0f), new Vector3(0f, position.Y, 0f), new Vector3(25f, position.Y, 0f));
+        scene.Host.TapKey(Key.Escape);
+        Assert.True(HouseAdNetwork.Of(scene.World).IsShowing);
+        scene.Host.StepSeconds(HouseAdCards.VideoSkipAfter);
+        scene.Host.TapKey(Key.Escape);
+        Assert.False(HouseAdNetwork.Of(scene.World).IsShowing);
+
+        Assert.True(fruit.ActiveSelf);
+        Assert.Equal(0, GameVariables.ClassicModeScore);
+        Assert.Equal(position, body.Position);
+        Assert.Equal(velocity, body.Velocity);
+        Assert.Equal(gameTime, scene.World.Time.GameTime);
+        Assert.Equal(0.6f, scene.World.Time.TimeScale);
+        Assert.True(scene.Slicer.Enabled);
+
+        scene.Host.Step(3);
+        Assert.True(body.Position.Y > position.Y);
+        Assert.Equal(gameTime + (3 * HeadlessHost.DefaultFrameDelta * 0.6f), scene.World.Time.GameTime, 5);
+    }
+
+    /// <summary>A composed world with ads on, the controller started, and the network's draws fixed.</summary>
+    private sealed class Ads
+    {
+        private Ads(HeadlessHost host) => Host = host;
+
+        public HeadlessHost Host { get; }
+
+        public AdsController Controller => AdsController.instance!;
+
+        public HouseAdCards Cards => Controller.GetComponent<HouseAdCards>()!;
+
+        public Card Showing => !Cards.IsPresenting ? Card.None : Cards.Format == AdFormat.Video ? Card.Video : Card.Interstitial;
+
+        public static Ads Start(RandomSource random, bool noFill = false)
+        {
+            var host = GameHost.Create(random: random, ads: true);
+            HouseAdNetwork.Of(host.World).NoFillChance = noFill ? 1.01f : 0f;
+            host.Step();
+            return new Ads(host);
+        }
+
+        public void CloseAndStep()
+        {
+            Cards.CloseCard();
+            Host.Step();
+        }
+    }
+}
