@@ -208,7 +208,8 @@ public sealed class LauncherController : Behaviour
 
     private void FireSideFruit()
     {
-        if (sideLaunchersScriptReference.Count == 0)
+        // A side shot can wait five seconds: one still waiting when the round ends is dropped.
+        if (sideLaunchersScriptReference.Count == 0 || GameController.GameControllerInstance is { gameIsRunning: false })
         {
             return;
         }
