@@ -1,4 +1,5 @@
 using Rl = Raylib_cs;
+using RL = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 
 namespace Pulp.Engine.Raylib;
@@ -17,6 +18,31 @@ public sealed partial class RaylibRenderer
 
     private void PrepareLooks(RenderScene scene, Camera camera, int width, int height)
     {
+        PrepareLooksIn(scene, camera, width, height, 0);
+
+        // A camera with image steps draws into a texture of another pixel format, which is new code
+        // for every look again, and then runs its steps: all of it on the first blast otherwise.
+        _effectsFound.Clear();
+        camera.SceneObject.GetComponents(_effectsFound);
+        if (_effectsFound.Count > 0)
+        {
+            EnsureTargets(width, height);
+            RL.BeginTextureMode(_scene!.Texture);
+            PrepareLooksIn(scene, camera, width, height, 10);
+            RL.EndTextureMode();
+            _screen.Rect = camera.Rect;
+            for (var i = 0; i < _effectsFound.Count; i++)
+            {
+                _effectsFound[i].OnRenderImage(_scene, _ping!);
+                _effectsFound[i].OnRenderImage(_ping!, _screen);
+            }
+        }
+
+        scene.ToPrepare.Clear();
+    }
+
+    private void PrepareLooksIn(RenderScene scene, Camera camera, int width, int height, int target)
+    {
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
@@ -25,10 +51,9 @@ public sealed partial class RaylibRenderer
         var list = scene.ToPrepare;
         for (var i = 0; i < list.Count; i++)
         {
-            Prepare(list[i]);
+            Prepare(list[i], target);
         }
 
-        list.Clear();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -38,7 +63,7 @@ public sealed partial class RaylibRenderer
         Rlgl.SetMatrixModelView(savedModelView);
     }
 
-    private void Prepare(Renderer renderer)
+    private void Prepare(Renderer renderer, int target)
     {
         if (renderer.IsDestroyed)
         {
@@ -56,7 +81,7 @@ public sealed partial class RaylibRenderer
                 _opaqueIndex[0] = 0;
                 if (mesh.EllipsoidRadii is { } radii)
                 {
-                    if (_prepared.Add((0, Resources.ImpostorProgram(material.Shader), BlendMode.Opaque, texture)))
+                    if (_prepared.Add((target, Resources.ImpostorProgram(material.Shader), BlendMode.Opaque, texture)))
                     {
                         DrawImpostors(0, 1, radii);
                     }
@@ -64,12 +89,12 @@ public sealed partial class RaylibRenderer
                 else
                 {
                     // Alone it is one draw; with copies of itself it is an instanced one.
-                    if (_prepared.Add((1, Resources.Program(material.Shader), BlendMode.Opaque, texture)))
+                    if (_prepared.Add((target + 1, Resources.Program(material.Shader), BlendMode.Opaque, texture)))
                     {
                         DrawMesh(m);
                     }
 
-                    if (_prepared.Add((2, Resources.InstancedProgram(material.Shader), BlendMode.Opaque, texture)))
+                    if (_prepared.Add((target + 2, Resources.InstancedProgram(material.Shader), BlendMode.Opaque, texture)))
                     {
                         DrawInstanced(0, 1);
                     }
@@ -79,7 +104,7 @@ public sealed partial class RaylibRenderer
                 break;
             case MeshRenderer { Mesh: { } mesh } m:
                 Resources.TryMesh(mesh, out _);
-                if (_prepared.Add((3, Resources.Program(material.Shader), material.BlendMode, texture)))
+                if (_prepared.Add((target + 3, Resources.Program(material.Shader), material.BlendMode, texture)))
                 {
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.DisableDepthMask();
@@ -90,7 +115,7 @@ public sealed partial class RaylibRenderer
 
                 break;
             case SpriteRenderer { Sprite: { } sprite } s:
-                if (_prepared.Add((4, null, material.BlendMode, Resources.Texture(sprite.Texture).Id)))
+                if (_prepared.Add((target + 4, null, material.BlendMode, Resources.Texture(sprite.Texture).Id)))
                 {
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.DisableDepthMask();
@@ -103,7 +128,7 @@ public sealed partial class RaylibRenderer
             case TrailRenderer or ParticleSystem:
                 // Trails and particles share Raylib's default program and the same depth state.
                 var blend = material.BlendMode == BlendMode.Opaque ? BlendMode.Transparent : material.BlendMode;
-                if (_prepared.Add((5, null, blend, texture)))
+                if (_prepared.Add((target + 5, null, blend, texture)))
                 {
                     PrepareQuad(blend, texture);
                 }
