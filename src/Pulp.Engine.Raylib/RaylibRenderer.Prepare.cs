@@ -65,11 +65,7 @@ public sealed partial class RaylibRenderer
 
     private void Prepare(Renderer renderer, int target)
     {
-        if (renderer.IsDestroyed)
-        {
-            return;
-        }
-
+        // A pooled copy handed over while built is parked by now; its looks are still what it will show.
         var material = renderer.SharedMaterial;
         var texture = Resources.Texture(material.MainTexture).Id;
         switch (renderer)
