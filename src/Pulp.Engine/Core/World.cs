@@ -243,7 +243,7 @@ public sealed class World
     {
         // 1. Time; what the store's writer finished since the last frame.
         Time.Advance(realSeconds);
-        Store.Pump();
+        Store.Pump(RethrowCallbackErrors);
 
         // 2. Physics in fixed steps; none while time stands still.
         if (Time.DeltaTime > 0f)
