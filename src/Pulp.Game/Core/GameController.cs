@@ -289,17 +289,31 @@ public sealed class GameController : Behaviour
     private void EndRound()
     {
         var score = ModeScores.Current(gameModes);
-        Invoke(nameof(ShowPopupRate), RatePopupDelay);
+        var demo = AttractMode.DemoIsOn;
+        if (!demo)
+        {
+            Invoke(nameof(ShowPopupRate), RatePopupDelay);
+        }
+
         gameOverPanel?.SetActive(true);
         slicerGO?.SetActive(false);
         Invoke(nameof(LocalPauseAndSettingsMenuCall), waitForMenuAtEnd);
-        if (score > ModeScores.Best(gameModes))
+
+        // A demo round shows the game; it earns nothing.
+        if (!demo)
         {
-            UpdateHighestScore(score);
+            if (score > ModeScores.Best(gameModes))
+            {
+                UpdateHighestScore(score);
+            }
+
+            UpdatePlayerExperienceAndLevel(score);
         }
 
-        UpdatePlayerExperienceAndLevel(score);
         gameIsRunning = false;
+
+        // The texts stop refreshing now, so show the final score beside the best it may just have set.
+        UpdateUIText();
     }
 
     private void ReportHighScore(GameModes mode, int score)

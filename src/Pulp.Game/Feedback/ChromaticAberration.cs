@@ -38,6 +38,11 @@ public sealed class ChromaticAberration : Behaviour, IImageEffect
 
     public void StartAberration()
     {
+        if (ReducedMotion.IsOn)
+        {
+            return;
+        }
+
         StopAllRoutines();
         StartRoutine(OverTime());
     }

@@ -30,6 +30,7 @@ internal static class GameSceneBuilder
         var hud = BuildInterface(world, tuning.Mode);
         BuildController(world, tuning, hud, slicer);
         SlicingSetup.AddTo(world, slicer);
+        PauseMenuBuilder.AddTo(world);
         world.CreateObject("RoundStats").AddComponent<RoundStats>();
     }
 
