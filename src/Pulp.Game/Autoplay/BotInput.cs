@@ -27,9 +27,13 @@ public sealed class BotInput : IInputSource
     public void Poll(InputSnapshot snapshot)
     {
         ArgumentNullException.ThrowIfNull(snapshot);
-        Inner?.Poll(snapshot);
-        InnerPointer = snapshot.MousePosition;
-        InnerButtons = snapshot.MouseButtons | snapshot.MouseClicks;
+        if (Inner is not null)
+        {
+            Inner.Poll(snapshot);
+            InnerPointer = snapshot.MousePosition;
+            InnerButtons = snapshot.MouseButtons | snapshot.MouseClicks;
+        }
+
         snapshot.MousePosition = Pointer;
         snapshot.SetButton(0, ButtonHeld);
         snapshot.MouseClicks &= ~1;

@@ -69,7 +69,7 @@ public sealed class DemoRound : Behaviour
     private bool PlayerTouchedAnything()
     {
         var input = World.Input;
-        if (input.AnyKeyDown)
+        if (input.AnyKeyboardKeyDown)
         {
             return true;
         }

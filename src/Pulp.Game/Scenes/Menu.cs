@@ -64,15 +64,15 @@ public sealed class Menu : Behaviour
     protected override void Update()
     {
         // P is the popup's key on the desktop: it opens it, and closes it again.
-        if (World.Input.GetKeyDown(Key.P) && !Time.IsHeld)
+        if (World.Input.GetKeyDown(Key.P) && !Time.IsHeld && !AttractMode.DemoIsOn)
         {
             if (IsOpen)
             {
-                btResume?.Press();
+                ClickResume();
             }
             else
             {
-                btPause?.Press();
+                ClickPause();
             }
         }
     }

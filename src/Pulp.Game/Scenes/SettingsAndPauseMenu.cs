@@ -143,14 +143,18 @@ public sealed class SettingsAndPauseMenu : Behaviour
 
     public void FaderReloadLevel()
     {
-        LeaveRound();
-        ScreenFaderSingleton.Instance?.FadeAndReloadLevel();
+        if (LeaveRound())
+        {
+            ScreenFaderSingleton.Instance?.FadeAndReloadLevel();
+        }
     }
 
     public void FaderLoadMainMenu()
     {
-        LeaveRound();
-        ScreenFaderSingleton.Instance?.FadeAndLoadMainMenu();
+        if (LeaveRound())
+        {
+            ScreenFaderSingleton.Instance?.FadeAndLoadMainMenu();
+        }
     }
 
     /// <summary>The rate control: opens the rate popup; nothing quits.</summary>
@@ -298,7 +302,7 @@ public sealed class SettingsAndPauseMenu : Behaviour
         MoveMenuWhenReady();
 
         // While an advert card holds the game, Escape belongs to the card; while the simple popup has paused it, to nobody.
-        var pausedElsewhere = Time.IsHeld || (Time.TimeScale == 0f && !isPaused);
+        var pausedElsewhere = Time.IsHeld || (Time.TimeScale == 0f && !isPaused) || AttractMode.DemoIsOn;
         if (World.Input.GetKeyDown(Key.Escape) && !theGameIsResetting && !onlyMenuIsUp && !pausedElsewhere)
         {
             readyToMove = !readyToMove;
@@ -369,8 +373,17 @@ public sealed class SettingsAndPauseMenu : Behaviour
         slideFromPosition = new Vector3(screen.Width / 2, -screen.Height, 0f);
     }
 
-    private void LeaveRound()
+    /// <summary>
+    /// The way out of a round. A second press within the reset guard is ignored: it would schedule a
+    /// second load that lands in the scene the first one made, and slide the panel back in.
+    /// </summary>
+    private bool LeaveRound()
     {
+        if (theGameIsResetting)
+        {
+            return false;
+        }
+
         var ads = AdsController.instance;
         if (ads is not null && !ads.IsDestroyed)
         {
@@ -387,6 +400,7 @@ public sealed class SettingsAndPauseMenu : Behaviour
         readyToMove = !readyToMove;
         GameVariables.FruitMissed = 0;
         Time.TimeScale = 1f;
+        return true;
     }
 
     private void SetMusicMute(bool muted)
