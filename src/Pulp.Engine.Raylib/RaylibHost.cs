@@ -11,7 +11,10 @@ namespace Pulp.Engine.Raylib;
 /// </summary>
 public static class RaylibHost
 {
-    /// <summary>Whether a desktop session is there to open a window in; explains why not.</summary>
+    /// <summary>
+    /// Whether a desktop session is there to open a window in, with OpenGL 3.3; explains why not.
+    /// Asked before Raylib, which crashes where it cannot open its window.
+    /// </summary>
     public static bool HasDisplay(out string reason)
     {
         if (OperatingSystem.IsLinux()
@@ -19,6 +22,12 @@ public static class RaylibHost
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             reason = "No display: neither DISPLAY nor WAYLAND_DISPLAY is set (use --headless, or run under a virtual X server).";
+            return false;
+        }
+
+        var x = Environment.GetEnvironmentVariable("DISPLAY");
+        if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(x) && !X11Probe.CanOpenWindow(x, out reason))
+        {
             return false;
         }
 
@@ -59,7 +68,7 @@ public static class RaylibHost
             flags |= Rl.ConfigFlags.Msaa4xHint;
         }
 
-        RL.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        RaylibLog.Route(world.Log, options.Verbose);
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
@@ -69,6 +78,11 @@ public static class RaylibHost
         }
 
         RL.SetExitKey(Rl.KeyboardKey.Null);
+        if (options.Icons is { Count: > 0 } icons)
+        {
+            WindowIcon.Set(icons);
+        }
+
         if (options.Fullscreen)
         {
             ToggleFullscreen();

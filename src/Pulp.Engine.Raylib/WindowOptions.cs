@@ -21,6 +21,12 @@ public sealed record WindowOptions
     public string? Screenshot { get; init; }
 
     public string Title { get; init; } = "Pulp";
+
+    /// <summary>Raylib's own info and debug lines in the log too (its warnings and errors are always there).</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>The window's icon at several sizes (the window system picks); null keeps the default.</summary>
+    public IReadOnlyList<Texture2D>? Icons { get; init; }
 }
 
 /// <summary>Hooks into the window's loop; every one is optional.</summary>

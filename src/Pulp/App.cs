@@ -50,11 +50,13 @@ internal static class App
             Autoplay = options.Autoplay,
             Rounds = options.Rounds,
             NoAds = options.NoAds,
+            Offline = options.Offline,
             Mute = options.Mute,
             Headless = options.Headless,
             Language = options.Language,
         };
         world.Services.Set(run);
+        using var signals = QuitSignals.Register(run, log);
         if (!options.Headless)
         {
             // Only a run with a window opens pages; headless runs and tests log the link instead.
@@ -111,6 +113,8 @@ internal static class App
             Fullscreen = options.Fullscreen,
             Frames = options.Frames,
             Screenshot = options.Screenshot,
+            Verbose = options.Verbose,
+            Icons = WindowIconArt.CreateAll(),
         };
         return Pulp.Engine.Raylib.RaylibHost.Run(world, window, new Pulp.Engine.Raylib.WindowCallbacks
         {

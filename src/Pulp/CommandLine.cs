@@ -27,6 +27,8 @@ internal sealed record LaunchOptions
 
     public bool NoAds { get; init; }
 
+    public bool Offline { get; init; }
+
     public int? Frames { get; init; }
 
     public string? Screenshot { get; init; }
@@ -38,6 +40,8 @@ internal sealed record LaunchOptions
     public int? Rounds { get; init; }
 
     public bool Stats { get; init; }
+
+    public bool Verbose { get; init; }
 }
 
 /// <summary>
@@ -57,12 +61,14 @@ internal static class CommandLine
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in fullscreen (F11 or Alt+Enter toggles)." };
     private static readonly Option<bool> Mute = new("--mute") { Description = "Start with sound and music off." };
     private static readonly Option<bool> NoAds = new("--no-ads") { Description = "Never show the house advertisement cards." };
+    private static readonly Option<bool> Offline = new("--offline") { Description = "Start signed out of the local leaderboards: scores and achievements are not reported." };
     private static readonly Option<int?> Frames = WholeNumber("--frames", "Quit after this many frames.", 1);
     private static readonly Option<string> Screenshot = Checked(new("--screenshot") { Description = "Save the last frame of the window as a PNG (with --frames, or when the window closes).", HelpName = "file.png" }, ScreenshotNameProblem);
     private static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window or audio, in fixed 1/60 s frames." };
     private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the built-in player bot play." };
     private static readonly Option<int?> Rounds = WholeNumber("--rounds", "Quit once this many rounds have ended.", 1);
     private static readonly Option<bool> Stats = new("--stats") { Description = "At exit, print one line of JSON with the run's figures to standard output." };
+    private static readonly Option<bool> Verbose = new("--verbose") { Description = "Log the graphics and audio library's info lines too (its warnings and errors always show)." };
 
     /// <summary>The root command; its help lists the scenes of <paramref name="scenes"/> (the game's build list by default).</summary>
     public static RootCommand CreateRoot(BuildList? scenes = null)
@@ -77,12 +83,14 @@ internal static class CommandLine
             Fullscreen,
             Mute,
             NoAds,
+            Offline,
             Frames,
             Screenshot,
             Headless,
             Autoplay,
             Rounds,
             Stats,
+            Verbose,
         };
         root.Validators.Add(result =>
         {
@@ -131,12 +139,14 @@ internal static class CommandLine
             Fullscreen = parse.GetValue(Fullscreen),
             Mute = parse.GetValue(Mute),
             NoAds = parse.GetValue(NoAds),
+            Offline = parse.GetValue(Offline),
             Frames = parse.GetValue(Frames),
             Screenshot = screenshot,
             Headless = parse.GetValue(Headless),
             Autoplay = parse.GetValue(Autoplay),
             Rounds = parse.GetValue(Rounds),
             Stats = parse.GetValue(Stats),
+            Verbose = parse.GetValue(Verbose),
         };
     }
 

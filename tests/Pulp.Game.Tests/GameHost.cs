@@ -13,10 +13,20 @@ internal static class GameHost
     /// A composed world. Ad cards hold game time, so they are off unless a test asks for them
     /// (<paramref name="ads"/>): other tests' timings stay the round's own.
     /// </summary>
-    public static HeadlessHost Create(int seed = 1, RandomSource? random = null, Action<KeyValueStore>? seedStore = null, bool ads = false)
+    public static HeadlessHost Create(int seed = 1, RandomSource? random = null, Action<KeyValueStore>? seedStore = null, bool ads = false, KeyValueStore? store = null)
     {
         var host = HeadlessHost.ForTests(GameBuildList.Create(), seed, random);
+        if (store is not null)
+        {
+            host.World.Store = store;
+        }
+
         host.World.Services.Set(new RunControl { NoAds = !ads });
+        if (store is not null)
+        {
+            host.World.Store = store;
+        }
+
         seedStore?.Invoke(host.World.Store);
         GameComposition.Compose(host.World);
         return host;

@@ -40,7 +40,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public static RaylibAudioBackend? TryCreate(Log log)
     {
         ArgumentNullException.ThrowIfNull(log);
-        RL.InitAudioDevice();
+        AlsaErrors.Silence();
+        RaylibLog.Quietly(RL.InitAudioDevice);
         if (!RL.IsAudioDeviceReady())
         {
             return null;

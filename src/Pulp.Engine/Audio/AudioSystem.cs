@@ -23,7 +23,9 @@ public sealed class AudioSystem
     {
         get
         {
-            var backend = _world.Services.Get<IAudioBackend>() ?? (_silent ??= new NullAudioBackend(_world.Log));
+            // A headless run has no device to miss, so it says nothing about it.
+            var backend = _world.Services.Get<IAudioBackend>()
+                ?? (_silent ??= new NullAudioBackend(_world.Services.Get<RunControl>() is { Headless: true } ? null : _world.Log));
             if (!ReferenceEquals(backend, _applied))
             {
                 backend.MasterVolume = _listenerVolume;

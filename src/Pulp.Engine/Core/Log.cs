@@ -9,13 +9,15 @@ public enum LogLevel
 
 /// <summary>
 /// Levelled log written to standard error. Tests pass their own writer or read
-/// <see cref="Entries"/> when <see cref="KeepEntries"/> is on.
+/// <see cref="Entries"/> when <see cref="KeepEntries"/> is on. Safe to write from any thread
+/// (the store's writer and the audio device log from theirs).
 /// </summary>
 public sealed class Log
 {
     private readonly TextWriter _writer;
     private readonly List<(LogLevel Level, string Message)> _entries = [];
     private readonly HashSet<string> _onceKeys = new(StringComparer.Ordinal);
+    private readonly Lock _gate = new();
 
     public Log(TextWriter? writer = null, bool keepEntries = false)
     {
@@ -30,7 +32,17 @@ public sealed class Log
 
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
-    public IReadOnlyList<(LogLevel Level, string Message)> Entries => _entries;
+    /// <summary>What was written while <see cref="KeepEntries"/> was on, as a copy.</summary>
+    public IReadOnlyList<(LogLevel Level, string Message)> Entries
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return [.. _entries];
+            }
+        }
+    }
 
     public void Info(string message) => Write(LogLevel.Info, message);
 
@@ -41,13 +53,26 @@ public sealed class Log
     /// <summary>Writes the message only the first time this key is seen.</summary>
     public void Once(string key, LogLevel level, string message)
     {
-        if (_onceKeys.Add(key))
+        lock (_gate)
         {
-            Write(level, message);
+            if (!_onceKeys.Add(key))
+            {
+                return;
+            }
         }
+
+        Write(level, message);
     }
 
     public bool Contains(LogLevel level, string fragment)
+    {
+        lock (_gate)
+        {
+            return ContainsLocked(level, fragment);
+        }
+    }
+
+    private bool ContainsLocked(LogLevel level, string fragment)
     {
         foreach (var (l, m) in _entries)
         {
@@ -62,22 +87,25 @@ public sealed class Log
 
     public void Write(LogLevel level, string message)
     {
-        if (KeepEntries)
+        lock (_gate)
         {
-            _entries.Add((level, message));
-        }
+            if (KeepEntries)
+            {
+                _entries.Add((level, message));
+            }
 
-        if (level < MinimumLevel)
-        {
-            return;
-        }
+            if (level < MinimumLevel)
+            {
+                return;
+            }
 
-        var prefix = level switch
-        {
-            LogLevel.Info => "info",
-            LogLevel.Warning => "warning",
-            _ => "error",
-        };
-        _writer.WriteLine($"[{prefix}] {message}");
+            var prefix = level switch
+            {
+                LogLevel.Info => "info",
+                LogLevel.Warning => "warning",
+                _ => "error",
+            };
+            _writer.WriteLine($"[{prefix}] {message}");
+        }
     }
 }

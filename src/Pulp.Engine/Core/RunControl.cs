@@ -13,6 +13,9 @@ public sealed class RunControl
 
     public bool NoAds { get; init; }
 
+    /// <summary>The local social service refuses sign-in, so the game runs signed out.</summary>
+    public bool Offline { get; init; }
+
     public bool Mute { get; init; }
 
     public bool Headless { get; init; }
@@ -20,16 +23,19 @@ public sealed class RunControl
     /// <summary>Language code asked for on the command line, or null for the system's.</summary>
     public string? Language { get; init; }
 
-    public bool QuitRequested { get; private set; }
+    private volatile bool _quitRequested;
+
+    /// <summary>Read by the frame loop each frame; set from any thread (a signal handler too).</summary>
+    public bool QuitRequested => _quitRequested;
 
     public string? QuitReason { get; private set; }
 
     public void RequestQuit(string reason)
     {
-        if (!QuitRequested)
+        if (!_quitRequested)
         {
-            QuitRequested = true;
             QuitReason = reason;
+            _quitRequested = true;
         }
     }
 }

@@ -241,8 +241,9 @@ public sealed class World
     /// <summary>One frame, in the fixed order of the engine (see docs/ARCHITECTURE.md).</summary>
     public void Frame(float realSeconds)
     {
-        // 1. Time.
+        // 1. Time; what the store's writer finished since the last frame.
         Time.Advance(realSeconds);
+        Store.Pump();
 
         // 2. Physics in fixed steps; none while time stands still.
         if (Time.DeltaTime > 0f)

@@ -1,57 +1,48 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Pulp.Engine;
 
-/// <summary>The file is SQLite but not a store we can use (wrong schema, failed integrity check).</summary>
+/// <summary>The file is SQLite but not a store we can use (wrong schema, failed integrity check, a value no run writes).</summary>
 internal sealed class UnusableStoreFileException(string message) : Exception(message);
 
 /// <summary>
-/// One connection to the store file with its statements prepared once. No cache: every read
-/// asks the database, so a second process writing the same file is always seen.
+/// The <c>kv</c> table: opening and checking the file, reading every value once, and the statements
+/// the writer runs. Writes that combine with what is in the file (add, maximum) are done in SQL,
+/// so two copies of the game on one file keep both their changes.
 /// </summary>
-internal sealed class SqliteIntTable : IDisposable
+internal static class SqliteIntTable
 {
+    public const string SelectAll = "SELECT key, value, typeof(value) FROM kv";
+
+    public const string Set =
+        "INSERT INTO kv (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value RETURNING value";
+
+    // Saturates rather than wrapping; SQLite's integers are 64-bit, so the sum itself cannot overflow.
+    public const string Add =
+        "INSERT INTO kv (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = min(max(value + excluded.value, -2147483648), 2147483647) RETURNING value";
+
+    public const string Max =
+        "INSERT INTO kv (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = max(value, excluded.value) RETURNING value";
+
+    public const string Delete = "DELETE FROM kv WHERE key = $key";
+
     private const string CreateTable =
         "CREATE TABLE IF NOT EXISTS kv (key TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL) STRICT, WITHOUT ROWID";
 
-    private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _get;
-    private readonly SqliteCommand _set;
-    private readonly SqliteCommand _delete;
-
-    private SqliteIntTable(SqliteConnection connection)
-    {
-        _connection = connection;
-        _get = Prepare("SELECT value FROM kv WHERE key = $key", "$key");
-        // Upsert in autocommit: each write is its own transaction and never overwrites
-        // another process's row with a stale copy.
-        _set = Prepare("INSERT INTO kv (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value", "$key", "$value");
-        _delete = Prepare("DELETE FROM kv WHERE key = $key", "$key");
-    }
-
     /// <summary>
-    /// Opens the file and makes sure it holds our table. Throws <see cref="SqliteException"/>
-    /// (cannot open, not a database, corrupt) or <see cref="UnusableStoreFileException"/>.
+    /// Opens the file, makes sure it holds our table and reads every value. A file we may only read
+    /// is opened anyway (<paramref name="readOnly"/>), without creating anything. Throws
+    /// <see cref="SqliteException"/> (cannot open, not a database, corrupt) or <see cref="UnusableStoreFileException"/>.
     /// </summary>
-    public static SqliteIntTable Open(string path)
+    public static SqliteConnection Open(string path, out bool readOnly, out Dictionary<string, int> values, out int schemaVersion)
     {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // One connection for the store's lifetime; no pool, so Dispose really lets go of the file.
-            Pooling = false,
-            DefaultTimeout = 10,
-        }.ToString());
+        var connection = Connect(path, SqliteOpenMode.ReadWriteCreate);
         try
         {
             connection.Open();
-            if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
-            {
-                throw new SqliteException("the file is read-only", SQLitePCL.raw.SQLITE_READONLY);
-            }
-
-            Execute(connection, "PRAGMA busy_timeout = 5000");
+            readOnly = SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1;
+            StoreWriter.Execute(connection, "PRAGMA busy_timeout = 5000");
             // Read before writing anything, so a file we reject is moved aside untouched.
             // The first statement to read the file: one that is not SQLite fails here.
             var check = Scalar(connection, "PRAGMA quick_check") as string;
@@ -60,18 +51,37 @@ internal sealed class SqliteIntTable : IDisposable
                 throw new UnusableStoreFileException($"integrity check failed: {check}");
             }
 
-            var hasTable = CheckSchema(connection);
-            // WAL lets a second process read while we write.
-            Execute(connection, "PRAGMA journal_mode = WAL");
-            if (!hasTable)
+            schemaVersion = StoreSchema.Read(connection);
+            if (schemaVersion > StoreSchema.Current && !readOnly)
             {
-                // A valid SQLite file without our table is adopted, not moved aside: the same file
-                // holds other tables of ours (leaderboards, achievements), whichever opens it first.
-                Execute(connection, CreateTable);
-                CheckSchema(connection);
+                // A newer game's file: read it through a connection that cannot write, so it stays as that game left it.
+                connection.Dispose();
+                connection = Connect(path, SqliteOpenMode.ReadOnly);
+                connection.Open();
+                StoreWriter.Execute(connection, "PRAGMA busy_timeout = 5000");
+                readOnly = true;
             }
 
-            return new SqliteIntTable(connection);
+            var hasTable = CheckSchema(connection);
+            values = hasTable ? ReadAll(connection) : new Dictionary<string, int>(StringComparer.Ordinal);
+            if (!readOnly)
+            {
+                // WAL lets a second process read while we write; FULL makes each commit durable.
+                StoreWriter.Execute(connection, "PRAGMA journal_mode = WAL");
+                StoreWriter.Execute(connection, "PRAGMA synchronous = FULL");
+                if (!hasTable)
+                {
+                    // A valid SQLite file without our table is adopted, not moved aside: the same file
+                    // holds other tables of ours (leaderboards, achievements), whichever opens it first.
+                    StoreWriter.Execute(connection, CreateTable);
+                    CheckSchema(connection);
+                }
+            }
+
+            StoreWriter.Execute(connection, $"PRAGMA busy_timeout = {StoreWriter.BusyTimeoutMs.ToString(CultureInfo.InvariantCulture)}");
+            // Microsoft.Data.Sqlite retries a busy statement on its own until the command timeout.
+            connection.DefaultTimeout = 1;
+            return connection;
         }
         catch
         {
@@ -80,40 +90,66 @@ internal sealed class SqliteIntTable : IDisposable
         }
     }
 
-    public bool TryGet(string key, out int value)
+    private static SqliteConnection Connect(string path, SqliteOpenMode mode) => new(new SqliteConnectionStringBuilder
     {
-        _get.Parameters[0].Value = key;
-        var result = _get.ExecuteScalar();
-        if (result is long stored)
+        DataSource = path,
+        Mode = mode,
+        // One connection for the store's lifetime; no pool, so Dispose really lets go of the file.
+        Pooling = false,
+        DefaultTimeout = 10,
+    }.ToString());
+
+    /// <summary>
+    /// Reads a row of <see cref="SelectAll"/>: false when the value is not a 32-bit integer, which
+    /// no run of the game writes (a non-STRICT table from elsewhere, or damage).
+    /// </summary>
+    public static bool TryRead(object? key, object? value, object? type, out string name, out int number)
+    {
+        name = key switch
         {
-            value = (int)stored;
-            return true;
+            string s => s,
+            long l => l.ToString(CultureInfo.InvariantCulture),
+            _ => string.Empty,
+        };
+        number = 0;
+        if (key is null || type is not "integer" || value is not long stored || stored is < int.MinValue or > int.MaxValue)
+        {
+            return false;
         }
 
-        value = 0;
-        return false;
+        number = (int)stored;
+        return true;
     }
 
-    public void Set(string key, int value)
+    private static Dictionary<string, int> ReadAll(SqliteConnection connection)
     {
-        _set.Parameters[0].Value = key;
-        _set.Parameters[1].Value = value;
-        _set.ExecuteNonQuery();
+        var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        using var command = connection.CreateCommand();
+        command.CommandText = SelectAll;
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            var key = reader.IsDBNull(0) ? null : reader.GetValue(0);
+            var value = reader.IsDBNull(1) ? null : reader.GetValue(1);
+            if (!TryRead(key, value, reader.GetString(2), out var name, out var number))
+            {
+                throw new UnusableStoreFileException($"key '{name}' holds {Describe(value)}, not a 32-bit integer");
+            }
+
+            values[name] = number;
+        }
+
+        return values;
     }
 
-    public void Delete(string key)
+    private static string Describe(object? value) => value switch
     {
-        _delete.Parameters[0].Value = key;
-        _delete.ExecuteNonQuery();
-    }
-
-    public void Dispose()
-    {
-        _get.Dispose();
-        _set.Dispose();
-        _delete.Dispose();
-        _connection.Dispose();
-    }
+        null => "nothing",
+        long l => l.ToString(CultureInfo.InvariantCulture),
+        double d => d.ToString("R", CultureInfo.InvariantCulture),
+        string s => "the text '" + (s.Length > 20 ? s[..20] + "…" : s) + "'",
+        _ => "a blob",
+    };
 
     /// <summary>False when there is no table kv yet; throws when there is one of another shape.</summary>
     private static bool CheckSchema(SqliteConnection connection)
@@ -142,30 +178,10 @@ internal sealed class SqliteIntTable : IDisposable
         && string.Equals(reader.GetString(1), type, StringComparison.OrdinalIgnoreCase)
         && reader.GetInt64(2) == pk;
 
-    private static void Execute(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
-
     private static object? Scalar(SqliteConnection connection, string sql)
     {
         using var command = connection.CreateCommand();
         command.CommandText = sql;
         return command.ExecuteScalar();
-    }
-
-    private SqliteCommand Prepare(string sql, params string[] parameters)
-    {
-        var command = _connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (var name in parameters)
-        {
-            command.Parameters.Add(new SqliteParameter { ParameterName = name });
-        }
-
-        command.Prepare();
-        return command;
     }
 }

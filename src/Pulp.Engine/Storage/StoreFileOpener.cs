@@ -3,14 +3,18 @@ using Microsoft.Data.Sqlite;
 
 namespace Pulp.Engine;
 
+/// <summary>The store file as opened: its connection, every value in it, and whether we may write it.</summary>
+internal sealed record OpenedStoreFile(SqliteConnection Connection, Dictionary<string, int> Values, bool ReadOnly, int SchemaVersion);
+
 /// <summary>
 /// Decides what happens when the store file cannot be used as it is: a damaged or foreign file
-/// is moved aside and replaced; a folder or file we cannot write leaves the caller on memory.
+/// is moved aside and replaced; a file we may only read is read; a folder we cannot write leaves
+/// the caller on memory.
 /// </summary>
 internal static class StoreFileOpener
 {
     /// <summary>Returns null when the store must live in memory; the warning is already logged.</summary>
-    public static SqliteIntTable? Open(string folder, Log log, out string path)
+    public static OpenedStoreFile? Open(string folder, Log log, out string path)
     {
         path = Path.Combine(folder, KeyValueStore.FileName);
         try
@@ -23,9 +27,10 @@ internal static class StoreFileOpener
             return null;
         }
 
+        LeftoverWal.Check(path, log);
         try
         {
-            return SqliteIntTable.Open(path);
+            return Opened(path, log);
         }
         catch (Exception e) when (IsDamaged(e))
         {
@@ -55,7 +60,22 @@ internal static class StoreFileOpener
         e is UnusableStoreFileException
         || e is SqliteException { SqliteErrorCode: SQLitePCL.raw.SQLITE_NOTADB or SQLitePCL.raw.SQLITE_CORRUPT };
 
-    private static SqliteIntTable? ReplaceDamaged(string path, string folder, Log log, string reason)
+    private static OpenedStoreFile Opened(string path, Log log)
+    {
+        var connection = SqliteIntTable.Open(path, out var readOnly, out var values, out var version);
+        if (version > StoreSchema.Current)
+        {
+            log.Warning($"The store file {path} was written by a newer version of the game (schema {version}, this one knows {StoreSchema.Current}): its values are used and the file is left untouched, so progress cannot be saved this run.");
+        }
+        else if (readOnly)
+        {
+            log.Warning($"The store file {path} is read-only: its values are used, but progress cannot be saved this run.");
+        }
+
+        return new OpenedStoreFile(connection, values, readOnly, version);
+    }
+
+    private static OpenedStoreFile? ReplaceDamaged(string path, string folder, Log log, string reason)
     {
         string aside;
         try
@@ -75,9 +95,9 @@ internal static class StoreFileOpener
 
         try
         {
-            var table = SqliteIntTable.Open(path);
+            var connection = SqliteIntTable.Open(path, out var readOnly, out var values, out var version);
             log.Warning($"Store file {path} was unusable ({reason}); moved it to {aside} and started a fresh store.");
-            return table;
+            return new OpenedStoreFile(connection, values, readOnly, version);
         }
         catch (Exception e) when (e is SqliteException or UnusableStoreFileException)
         {

@@ -181,6 +181,10 @@ public sealed class GameController : Behaviour
         }
     }
 
+    /// <summary>
+    /// Records a new best. The file keeps the larger of its value and this one, so a higher best from
+    /// another copy of the game on the same folder is never lowered; memory takes the file's answer.
+    /// </summary>
     public void UpdateHighestScore(int amt)
     {
         var store = World.Store;
@@ -188,26 +192,30 @@ public sealed class GameController : Behaviour
         {
             case GameModes.Classic:
                 GameVariables.ClassicModeHighestScore = amt;
-                store.SetInt(Tags.highestClassicScore, GameVariables.ClassicModeScore);
+                store.MaxInt(Tags.highestClassicScore, GameVariables.ClassicModeScore);
                 ReportHighScore(GameModes.Classic, GameVariables.ClassicModeScore);
                 break;
             case GameModes.Arcade:
                 GameVariables.ArcadeModeHighestScore = amt;
-                store.SetInt(Tags.highestArcadeScore, GameVariables.ArcadeModeScore);
+                store.MaxInt(Tags.highestArcadeScore, GameVariables.ArcadeModeScore);
                 ReportHighScore(GameModes.Arcade, GameVariables.ArcadeModeScore);
                 break;
             case GameModes.Relax:
                 GameVariables.RelaxModeHighestScore = amt;
-                store.SetInt(Tags.highestRelaxScore, GameVariables.RelaxModeScore);
+                store.MaxInt(Tags.highestRelaxScore, GameVariables.RelaxModeScore);
                 ReportHighScore(GameModes.Relax, GameVariables.RelaxModeScore);
                 break;
         }
     }
 
+    /// <summary>
+    /// Adds the round's score to the experience. The file adds it in SQL rather than taking our total,
+    /// so what another copy of the game added meanwhile is kept.
+    /// </summary>
     public void UpdatePlayerExperienceAndLevel(int fruitDestroyed)
     {
         GameVariables.Experience += fruitDestroyed;
-        World.Store.SetInt(Tags.experience, GameVariables.Experience);
+        World.Store.AddInt(Tags.experience, fruitDestroyed);
     }
 
     public void ShowPopupRate()
@@ -289,6 +297,7 @@ public sealed class GameController : Behaviour
     private void EndRound()
     {
         var score = ModeScores.Current(gameModes);
+        PowerUpEffects.EndAtRoundEnd(World);
         var demo = AttractMode.DemoIsOn;
         if (!demo)
         {
@@ -299,7 +308,7 @@ public sealed class GameController : Behaviour
         slicerGO?.SetActive(false);
         Invoke(nameof(LocalPauseAndSettingsMenuCall), waitForMenuAtEnd);
 
-        // A demo round shows the game; it earns nothing.
+        // A demo round shows the game; it earns nothing and leaves no trace on the leaderboard.
         if (!demo)
         {
             if (score > ModeScores.Best(gameModes))
@@ -308,12 +317,22 @@ public sealed class GameController : Behaviour
             }
 
             UpdatePlayerExperienceAndLevel(score);
+            RecordRoundInHistory(score);
         }
 
         gameIsRunning = false;
 
         // The texts stop refreshing now, so show the final score beside the best it may just have set.
         UpdateUIText();
+    }
+
+    private void RecordRoundInHistory(int score)
+    {
+        var client = GameCenter.instance;
+        if (client is not null && !client.IsDestroyed)
+        {
+            client.RecordRound(gameModes, score);
+        }
     }
 
     private void ReportHighScore(GameModes mode, int score)

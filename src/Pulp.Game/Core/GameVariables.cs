@@ -54,7 +54,13 @@ public static class GameVariables
     public static void Bind(KeyValueStore store, ResourceRegistry? resources)
     {
         ArgumentNullException.ThrowIfNull(store);
+        if (Store is not null)
+        {
+            Store.ValueRefreshed -= OnStoreRefreshed;
+        }
+
         Store = store;
+        store.ValueRefreshed += OnStoreRefreshed;
         FruitMissed = 0;
         ArcadeModeScore = 0;
         ClassicModeScore = 0;
@@ -67,5 +73,28 @@ public static class GameVariables
         mutedVolume = store.GetInt(Tags.MutedAudioKey);
         dojoBGNum = store.GetInt(Tags.BackgroundKey);
         screenFaderPrefab = resources?.Load(Tags.ScreenFaderPrefabPath);
+    }
+
+    /// <summary>
+    /// The file's value after a write that combined with it (another copy of the game may share the
+    /// folder): experience and best scores follow it. The settings keep their start-up values.
+    /// </summary>
+    private static void OnStoreRefreshed(string key, int value)
+    {
+        switch (key)
+        {
+            case Tags.experience:
+                Experience = value;
+                break;
+            case Tags.highestArcadeScore:
+                ArcadeModeHighestScore = value;
+                break;
+            case Tags.highestClassicScore:
+                ClassicModeHighestScore = value;
+                break;
+            case Tags.highestRelaxScore:
+                RelaxModeHighestScore = value;
+                break;
+        }
     }
 }

@@ -1,14 +1,141 @@
+using System.Numerics;
 using Pulp.Engine;
 
 namespace Pulp.Game;
 
-/// <summary>The frenzy power-up's effect. The launch scheduler holds back frenzy bananas while it is on.</summary>
+/// <summary>
+/// The frenzy power-up: the frenzy text fades in and later out, the background flashes through its
+/// colours, particles run, and the side launchers throw two extra salvos, one as the text starts
+/// to fade in and one as it starts to fade out. All of it is scheduled at the start and counts game
+/// time. While it is on, the launch scheduler holds back frenzy bananas.
+/// </summary>
 public sealed class FrenzyEffect : Behaviour
 {
-    public bool frenzyEffectIsOn;
+    /// <summary>The pause before each colour change of the background.</summary>
+    public const float FlashWait = 0.05f;
 
-    /// <summary>Started by slicing its banana; the effect itself comes with the power-ups.</summary>
+    private static readonly Vector3 SoundPoint = new(0f, 0f, -75f);
+
+    public SceneObject? frenzyEffectGameObject;
+    public SceneObject? frenzyParticleSystem;
+    public Color[] randomBgColorsForFrenzyMode = [];
+    public Color startAndEndColor;
+
+    /// <summary>Element 0 is the frenzy text.</summary>
+    public SpriteRenderer[] frenzyScreenSprites = [];
+    public SpriteRenderer? changingColorSprite;
+    public float textFadeInSpeed;
+    public float textFadeOutSpeed;
+    public float textFreezeDuration;
+    public float psDuration;
+    public bool frenzyEffectIsOn;
+    public int loopThruColorAmt;
+
+    /// <summary>The rising flourish played as the effect starts.</summary>
+    public AudioClip? startSound;
+
+    private int backgroundColorCount;
+
+    /// <summary>Index of the next flash colour; a later frenzy goes on where the last one stopped.</summary>
+    public int BackgroundColorCount => backgroundColorCount;
+
     public void StartEffect()
     {
+        frenzyEffectIsOn = true;
+        changingColorSprite!.Color = startAndEndColor;
+        StartRoutine(TweenSpriteColor(FlashWait));
+        StartRoutine(FadeImages(frenzyScreenSprites[0], 0f, 1f, textFadeInSpeed));
+        Invoke(nameof(StartFrenzyParticleEffect), textFadeInSpeed);
+        if (startSound is not null)
+        {
+            AudioSource.PlayClipAtPoint(World, startSound, SoundPoint, 1f);
+        }
+
+        EffectStats.Of(World)?.FrenzyStarted();
+        EndEffect();
+    }
+
+    public void EndEffect() => StartRoutine(FadeImages(frenzyScreenSprites[0], textFreezeDuration, 0f, textFadeOutSpeed));
+
+    public void StartFrenzyParticleEffect()
+    {
+        frenzyParticleSystem?.SetActive(true);
+        Invoke(nameof(EndFrenzyParticleEffect), psDuration + textFreezeDuration + 1f);
+    }
+
+    public void EndFrenzyParticleEffect()
+    {
+        frenzyEffectIsOn = false;
+        frenzyParticleSystem?.SetActive(false);
+    }
+
+    public IEnumerator<Wait> TweenSpriteColor(float waitTime)
+    {
+        for (var i = 0; i < loopThruColorAmt; i++)
+        {
+            yield return Wait.Seconds(waitTime);
+            if (backgroundColorCount > randomBgColorsForFrenzyMode.Length - 1)
+            {
+                backgroundColorCount = 0;
+            }
+
+            changingColorSprite!.Color = randomBgColorsForFrenzyMode[backgroundColorCount];
+            backgroundColorCount++;
+            yield return Wait.NextFrame;
+        }
+
+        changingColorSprite!.Color = startAndEndColor;
+    }
+
+    /// <summary>The text's fade; as its wait ends it asks the side launchers for a salvo.</summary>
+    public IEnumerator<Wait> FadeImages(SpriteRenderer img, float initFadeDelay, float aValue, float aTime)
+    {
+        yield return Wait.Seconds(initFadeDelay);
+        RequestSideSalvo();
+        var fade = AlphaFade.Run(new SpriteAlpha(img), aValue, aTime, Time, cutOff: true);
+        while (fade.MoveNext())
+        {
+            yield return fade.Current;
+        }
+    }
+
+    /// <summary>
+    /// The round is over: pending steps are dropped, so no salvo comes after the end, and the text,
+    /// the flashing and the particles go at once.
+    /// </summary>
+    public void EndAtRoundEnd()
+    {
+        StopAllRoutines();
+        CancelInvoke();
+        foreach (var sprite in frenzyScreenSprites)
+        {
+            sprite.Color = sprite.Color.WithAlpha(0f);
+        }
+
+        if (changingColorSprite is not null)
+        {
+            changingColorSprite.Color = startAndEndColor;
+        }
+
+        frenzyParticleSystem?.SetActive(false);
+        frenzyEffectIsOn = false;
+    }
+
+    protected override void Awake() => frenzyEffectGameObject = SceneObject;
+
+    private void RequestSideSalvo()
+    {
+        // A round that has ended takes no more fruit.
+        if (GameController.GameControllerInstance is { gameIsRunning: false })
+        {
+            return;
+        }
+
+        var scheduler = LauncherController.LaunchControllerInstance;
+        if (scheduler is not null && !scheduler.IsDestroyed)
+        {
+            scheduler.RequestFruitSalvoFromSide(scheduler.sideLauncherSalvoAmount);
+            EffectStats.Of(World)?.SideSalvoRequested();
+        }
     }
 }

@@ -1,14 +1,53 @@
+using System.Numerics;
 using Pulp.Engine;
 
 namespace Pulp.Game;
 
-/// <summary>The double-score power-up's effect. The launch scheduler holds back its bananas while it is on.</summary>
+/// <summary>
+/// The double-score power-up: its text shows and, for ten seconds of game time, a fruit cut in
+/// Arcade scores two. A second banana while it is on adds no time. The launch scheduler holds back
+/// its bananas while it is on.
+/// </summary>
 public sealed class TwoTimesScoreEffect : Behaviour
 {
-    public bool twoTimesScoreIsOn;
+    public const float Duration = 10f;
 
-    /// <summary>Started by slicing its banana; the effect itself comes with the power-ups.</summary>
+    private static readonly Vector3 SoundPoint = new(0f, 0f, -75f);
+
+    public bool twoTimesScoreIsOn;
+    public SceneObject? twoTimesScoreText;
+
+    /// <summary>The bright ding played as the effect starts.</summary>
+    public AudioClip? startSound;
+
     public void StartEffect()
     {
+        twoTimesScoreIsOn = true;
+        twoTimesScoreText?.SetActive(true);
+        StartRoutine(TwoTimesScore(Duration));
+        if (startSound is not null)
+        {
+            AudioSource.PlayClipAtPoint(World, startSound, SoundPoint, 1f);
+        }
+
+        EffectStats.Of(World)?.DoubleScoreStarted();
     }
+
+    public IEnumerator<Wait> TwoTimesScore(float waitTime)
+    {
+        yield return Wait.Seconds(waitTime);
+        twoTimesScoreText?.SetActive(false);
+        twoTimesScoreIsOn = false;
+        yield return Wait.NextFrame;
+    }
+
+    /// <summary>The round is over: the text goes with the rest of the play.</summary>
+    public void EndAtRoundEnd()
+    {
+        StopAllRoutines();
+        twoTimesScoreText?.SetActive(false);
+        twoTimesScoreIsOn = false;
+    }
+
+    protected override void Awake() => twoTimesScoreText?.SetActive(false);
 }

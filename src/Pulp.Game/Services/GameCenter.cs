@@ -2,17 +2,110 @@ using Pulp.Engine;
 
 namespace Pulp.Game;
 
-/// <summary>The leaderboard client. Only the score report the round end makes exists so far.</summary>
+/// <summary>
+/// The leaderboard client: signs the local player in at start, reports a new best to its mode's
+/// leaderboard and achievement progress while signed in, and opens the leaderboard screen. Besides,
+/// it keeps every ended round in the service's history, so the screen's chart is true.
+/// </summary>
 public sealed class GameCenter : Behaviour
 {
     public static GameCenter? instance;
 
-    protected override void Awake() => instance ??= this;
+    // Shared by every report; the results are not looked at.
+    private static readonly Action<bool> ScoreReported = static _ => { };
+    private static readonly Action<bool> ProgressReported = static _ => { };
 
-    /// <summary>Reports a new best score to the mode's leaderboard.</summary>
+    public string leaderboardIDClassic;
+    public string leaderboardIDArcade;
+    public string leaderboardIDRelax;
+
+    public GameCenter()
+    {
+        leaderboardIDClassic = "pulp.leaderboard.classic";
+        leaderboardIDArcade = "pulp.leaderboard.arcade";
+        leaderboardIDRelax = "pulp.leaderboard.relax";
+    }
+
+    /// <summary>True while a demo round of the attract mode runs: it records and reports nothing.</summary>
+    public static bool DemoRound { get; set; }
+
+    private LocalSocialService Social => LocalSocialService.Of(World);
+
     public void SetHighScore(GameModes gameMode, int highScore)
     {
-        _ = gameMode;
-        _ = highScore;
+        if (!Social.LocalUser.Authenticated || DemoRound)
+        {
+            return;
+        }
+
+        var id = LeaderboardId(gameMode);
+        if (id is not null)
+        {
+            ReportScore(highScore, id);
+        }
+    }
+
+    public void ReportScore(long score, string leaderboardID) => Social.ReportScore(score, leaderboardID, ScoreReported);
+
+    public void PostAchievement(string achievementId, float percentCompleted)
+    {
+        if (string.IsNullOrEmpty(achievementId) || !Social.LocalUser.Authenticated || DemoRound)
+        {
+            return;
+        }
+
+        Social.ReportProgress(achievementId, percentCompleted, ProgressReported);
+    }
+
+    public void showLeaderboard() => Social.ShowLeaderboardUI();
+
+    public void ProcessAuthentication(bool success)
+    {
+    }
+
+    /// <summary>Keeps an ended round in the history (a demo round is not the player's).</summary>
+    public void RecordRound(GameModes gameMode, int score)
+    {
+        var id = LeaderboardId(gameMode);
+        if (id is not null && !DemoRound)
+        {
+            Social.RecordRound(id, score);
+        }
+    }
+
+    /// <summary>The mode's leaderboard identifier, or null for a value outside the three modes.</summary>
+    public string? LeaderboardId(GameModes gameMode) => gameMode switch
+    {
+        GameModes.Classic => leaderboardIDClassic,
+        GameModes.Arcade => leaderboardIDArcade,
+        GameModes.Relax => leaderboardIDRelax,
+        _ => null,
+    };
+
+    protected override void Awake()
+    {
+        // A client of an earlier world (an earlier test) is not this run's.
+        if (instance is null || instance.IsDestroyed || instance.World != World)
+        {
+            instance = this;
+            DemoRound = false;
+        }
+        else if (instance != this)
+        {
+            Destroy(SceneObject);
+            return;
+        }
+
+        World.DontDestroyOnLoad(SceneObject);
+    }
+
+    protected override void Start() => Social.Authenticate(ProcessAuthentication);
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
     }
 }

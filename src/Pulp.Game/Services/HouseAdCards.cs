@@ -4,9 +4,8 @@ using Pulp.Engine;
 namespace Pulp.Game;
 
 /// <summary>
-/// Draws the house network's cards over the game. While a card is up, game time is held and the
-/// blade is off, so the round underneath stands exactly as it was; both come back one frame after
-/// the card goes, so the click or the Escape that closed it reaches nothing underneath.
+/// Draws the house network's cards over the game. While a card is up the game underneath is held
+/// (<see cref="GameHold"/>), so the round stands exactly as it was.
 /// Interstitials close with their buttons or Escape; the video runs 5 s and can be skipped after 2 s.
 /// </summary>
 public sealed class HouseAdCards : Behaviour, IAdPresenter
@@ -17,15 +16,16 @@ public sealed class HouseAdCards : Behaviour, IAdPresenter
     /// <summary>Under --autoplay nobody is there to close a card.</summary>
     public const float AutoplayCloseAfter = 2.5f;
 
+    private const float BallPeriod = 2f;
+    private const float BallFlight = 1.8f;
+    private const float LogoAt = 3.1f;
+
     internal static readonly string[] SkipCountdown = ["SKIP IN 2", "SKIP IN 1", "SKIP  >"];
 
-    private readonly List<ORUTouchSlicer> _heldSlicers = [];
-    private readonly List<bool> _heldSlicerStates = [];
     private AdCardViews? _views;
+    private GameHold? _hold;
     private int _card = -1;
     private int _skipShown = -1;
-    private bool _holding;
-    private bool _releaseNextFrame;
 
     public bool IsPresenting { get; private set; }
 
@@ -54,14 +54,7 @@ public sealed class HouseAdCards : Behaviour, IAdPresenter
         IsPresenting = true;
         Format = format;
         Elapsed = 0f;
-        if (!_holding)
-        {
-            World.Time.Hold();
-            _holding = true;
-        }
-
-        _releaseNextFrame = false;
-        HoldSlicer();
+        _hold!.Begin();
         _views.Root.SetActive(true);
         _views.Interstitial.SetActive(format == AdFormat.Interstitial);
         _views.Video.SetActive(format == AdFormat.Video);
@@ -90,13 +83,14 @@ public sealed class HouseAdCards : Behaviour, IAdPresenter
 
         IsPresenting = false;
         _views!.Root.SetActive(false);
-        _releaseNextFrame = true;
+        _hold!.EndNextFrame();
         HouseAdNetwork.Of(World).CardClosed();
     }
 
     protected override void Awake()
     {
         _views = AdCardLayout.Build(SceneObject);
+        _hold = new GameHold(World);
         HouseAdNetwork.Of(World).Presenter = this;
         _card = HouseAdNetwork.Of(World).Random.Range(0, AdCardLayout.Cards.Length) - 1;
     }
@@ -109,24 +103,19 @@ public sealed class HouseAdCards : Behaviour, IAdPresenter
             network.Presenter = null;
         }
 
-        Release();
+        _hold?.Release();
     }
 
     protected override void Update()
     {
-        if (_releaseNextFrame)
-        {
-            Release();
-        }
-
+        _hold!.Tick();
         if (!IsPresenting)
         {
             return;
         }
 
         Elapsed += Time.UnscaledDeltaTime;
-        // A scene loaded under the card brings its own blade.
-        HoldSlicer();
+        _hold.Keep();
         if (Format == AdFormat.Video)
         {
             AnimateVideo(Elapsed);
@@ -175,66 +164,36 @@ public sealed class HouseAdCards : Behaviour, IAdPresenter
             views.SkipText.Value = SkipCountdown[skip];
         }
 
-        // Fruit thrown up across the screen one after another, cut by the slash at the top of their flight.
+        // Fruit thrown up across the screen one after another, again and again, cut as they turn.
         for (var i = 0; i < views.Balls.Length; i++)
         {
-            var local = (t - (i * 0.55f)) / 1.9f;
+            var since = t - (i * 0.5f);
+            var local = since < 0f ? -1f : (since % BallPeriod) / BallFlight;
             var ball = views.Balls[i];
             ball.SceneObject.SetActive(local is >= 0f and <= 1f);
             if (local is >= 0f and <= 1f)
             {
                 var x = -420f + (i * 280f) + (local * 160f * (i % 2 == 0 ? 1f : -1f));
-                var y = -280f + (4f * 380f * local * (1f - local));
+                var y = -300f + (4f * 360f * local * (1f - local));
                 ball.AnchoredPosition = new Vector2(x, y);
-                var s = local > 0.5f ? 1f + ((local - 0.5f) * 0.6f) : 1f;
-                ball.Transform.LocalScale = new Vector3(s, local > 0.5f ? 0.7f + ((1f - local) * 0.6f) : 1f, 1f);
+                // Squashed once cut at the top of the flight.
+                var cut = local > 0.5f ? (local - 0.5f) * 2f : 0f;
+                ball.Transform.LocalScale = new Vector3(1f + (cut * 0.5f), 1f - (cut * 0.55f), 1f);
             }
         }
 
-        var slashT = (t % 1.1f) / 0.25f;
-        views.Slash.SceneObject.SetActive(t > 0.8f && slashT <= 1f);
-        views.Slash.AnchoredPosition = new Vector2(0f, 40f - (slashT * 40f));
-        views.Slash.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.25f);
+        var slashT = ((t + 0.45f) % 0.5f) / 0.18f;
+        views.Slash.SceneObject.SetActive(t > 0.5f && t < LogoAt && slashT <= 1f);
+        views.Slash.AnchoredPosition = new Vector2(0f, 60f - (slashT * 60f));
+        views.Slash.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.22f);
 
         for (var i = 0; i < views.Words.Length; i++)
         {
-            var appear = 0.4f + (i * 1.1f);
+            var appear = i == views.Words.Length - 1 ? LogoAt : 0.3f + (i * 0.9f);
             views.Words[i].SceneObject.SetActive(t >= appear);
             var pop = Math.Clamp((t - appear) / 0.25f, 0f, 1f);
-            views.Words[i].Transform.LocalScale = new Vector3(0.6f + (0.4f * pop), 0.6f + (0.4f * pop), 1f);
-        }
-    }
-
-    private void HoldSlicer()
-    {
-        var slicer = ORUTouchSlicer.currentSlicer;
-        if (slicer is null || slicer.IsDestroyed || _heldSlicers.Contains(slicer))
-        {
-            return;
-        }
-
-        _heldSlicers.Add(slicer);
-        _heldSlicerStates.Add(slicer.Enabled);
-        slicer.Enabled = false;
-    }
-
-    private void Release()
-    {
-        _releaseNextFrame = false;
-        for (var i = 0; i < _heldSlicers.Count; i++)
-        {
-            if (!_heldSlicers[i].IsDestroyed)
-            {
-                _heldSlicers[i].Enabled = _heldSlicerStates[i];
-            }
-        }
-
-        _heldSlicers.Clear();
-        _heldSlicerStates.Clear();
-        if (_holding)
-        {
-            _holding = false;
-            World.Time.ReleaseHold();
+            var scale = 0.6f + (0.4f * pop) + (0.15f * MathF.Sin(pop * MathF.PI));
+            views.Words[i].Transform.LocalScale = new Vector3(scale, scale, 1f);
         }
     }
 }

@@ -5,7 +5,8 @@ namespace Pulp.Game;
 
 /// <summary>
 /// The blade: follows the pointer while it is down, cuts what the ray under the pointer hits
-/// and, when asked, what enters the blade trigger (the slicer's first child).
+/// and, when asked, what enters the blade trigger (the slicer's first child). The trail (the
+/// second child) is drawn where the pointer is each frame, whatever the physics steps do.
 /// </summary>
 public sealed class ORUTouchSlicer : Behaviour
 {
@@ -30,6 +31,10 @@ public sealed class ORUTouchSlicer : Behaviour
     private Camera? mainCamera;
     private Rigidbody? thisRb;
     private Transform? thisTransform;
+    private Transform? trailTransform;
+    private Vector3 lastMove;
+    private bool releasePending;
+    private bool held;
 
     // The camera registers when it is enabled, which may come after this slicer's creation.
     private Camera? MainCamera => mainCamera ??= Camera.Main(World);
@@ -53,6 +58,22 @@ public sealed class ORUTouchSlicer : Behaviour
             sliceColliderParent = Transform.GetChild(0).SceneObject;
             sliceColliderParent.SetActive(false);
         }
+
+        if (Transform.ChildCount > 1)
+        {
+            trailTransform = Transform.GetChild(1);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (releasePending)
+        {
+            releasePending = false;
+            sliceColliderParent?.SetActive(false);
+        }
+
+        held = false;
     }
 
     protected override void OnDestroy()
@@ -65,6 +86,8 @@ public sealed class ORUTouchSlicer : Behaviour
 
     protected override void Update()
     {
+        FinishRelease();
+        held = false;
         if (emulateTouchesWithMouse)
         {
             CheckForMouseMovement();
@@ -76,6 +99,7 @@ public sealed class ORUTouchSlicer : Behaviour
 
         AddSlicerPositionToQueue();
         UpdateWorldPointUnderFinger();
+        PlaceTrail();
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -158,7 +182,10 @@ public sealed class ORUTouchSlicer : Behaviour
 
     private void GrabSlicingDevice()
     {
-        thisRb?.MovePosition(new Vector3(newVec.X, newVec.Y, 0f));
+        held = true;
+        releasePending = false;
+        lastMove = new Vector3(newVec.X, newVec.Y, 0f);
+        thisRb?.MovePosition(lastMove);
 
         if (useColliderAndRaycast)
         {
@@ -202,11 +229,57 @@ public sealed class ORUTouchSlicer : Behaviour
         }
     }
 
+    /// <summary>
+    /// The blade goes off only once the physics has swept its last move: it first catches up with
+    /// the pointer's last point, so a quick flick released right after crossing a fruit still cuts
+    /// it, wherever the release falls between two physics steps.
+    /// </summary>
     private void ReleaseSlicingDevice()
     {
-        if (useColliderAndRaycast)
+        if (!useColliderAndRaycast)
+        {
+            return;
+        }
+
+        lastMove = new Vector3(newVec.X, newVec.Y, 0f);
+        if (thisRb is null || sliceColliderParent is null || !sliceColliderParent.ActiveSelf || Transform.Position == lastMove)
         {
             sliceColliderParent?.SetActive(false);
+            return;
+        }
+
+        thisRb.MovePosition(lastMove);
+        releasePending = true;
+    }
+
+    /// <summary>A step since the release has swept the blade to its last point, and its contacts are in: off.</summary>
+    private void FinishRelease()
+    {
+        if (releasePending && Transform.Position == lastMove)
+        {
+            releasePending = false;
+            sliceColliderParent?.SetActive(false);
+        }
+    }
+
+    /// <summary>
+    /// The trail shows the pointer's path at the frame rate, not at the physics steps' (fewer of them
+    /// at a slowed time scale); once released it rides with the body again.
+    /// </summary>
+    private void PlaceTrail()
+    {
+        if (trailTransform is null)
+        {
+            return;
+        }
+
+        if (held || releasePending)
+        {
+            trailTransform.Position = held ? new Vector3(newVec.X, newVec.Y, 0f) : lastMove;
+        }
+        else if (trailTransform.LocalPosition != Vector3.Zero)
+        {
+            trailTransform.LocalPosition = Vector3.Zero;
         }
     }
 

@@ -52,6 +52,10 @@ public sealed class KeyValueStoreTests : IDisposable
         HeaderThenGarbage,
         WrongSchema,
         CorruptPage,
+        ValueAbove32Bits,
+        ValueBelow32Bits,
+        RealValue,
+        TextValue,
     }
 
     [Theory]
@@ -59,6 +63,10 @@ public sealed class KeyValueStoreTests : IDisposable
     [InlineData(Damage.HeaderThenGarbage)]
     [InlineData(Damage.WrongSchema)]
     [InlineData(Damage.CorruptPage)]
+    [InlineData(Damage.ValueAbove32Bits)]
+    [InlineData(Damage.ValueBelow32Bits)]
+    [InlineData(Damage.RealValue)]
+    [InlineData(Damage.TextValue)]
     public void DamagedFileIsMovedAsideAndReplaced(Damage damage)
     {
         Directory.CreateDirectory(_folder);
@@ -142,10 +150,15 @@ public sealed class KeyValueStoreTests : IDisposable
             var (writer, reader) = i % 2 == 0 ? (a, b) : (b, a);
             writer.SetInt("shared", i);
             writer.SetInt("k" + i, i);
+            Assert.Equal(i, writer.GetInt("shared"));
+            Settle(writer);
+            Reread(reader);
             Assert.Equal(i, reader.GetInt("shared"));
         }
 
         b.DeleteKey("k0");
+        Settle(b);
+        Reread(a);
         Assert.False(a.HasKey("k0"));
 
         using var third = KeyValueStore.Open(_folder, _log);
@@ -165,6 +178,8 @@ public sealed class KeyValueStoreTests : IDisposable
         await Task.WhenAll(
             Task.Run(() => WriteMany(a, "a", PerWriter)),
             Task.Run(() => WriteMany(b, "b", PerWriter)));
+        Settle(a);
+        Settle(b);
 
         using var third = KeyValueStore.Open(_folder, _log);
         for (var i = 0; i < PerWriter; i++)
@@ -172,6 +187,19 @@ public sealed class KeyValueStoreTests : IDisposable
             Assert.Equal(i, third.GetInt("a" + i));
             Assert.Equal(-i, third.GetInt("b" + i, 1));
         }
+    }
+
+    /// <summary>Waits for the store's writer and takes what it finished, as the next frame would.</summary>
+    private static void Settle(KeyValueStore store)
+    {
+        Assert.True(store.Flush(TimeSpan.FromSeconds(30)));
+        store.Pump();
+    }
+
+    private static void Reread(KeyValueStore store)
+    {
+        store.Refresh();
+        Settle(store);
     }
 
     private static void WriteMany(KeyValueStore store, string prefix, int count)
@@ -198,6 +226,18 @@ public sealed class KeyValueStoreTests : IDisposable
             case Damage.WrongSchema:
                 Sql("CREATE TABLE kv (key TEXT, value TEXT, extra BLOB)");
                 break;
+            case Damage.ValueAbove32Bits:
+                NonStrictTable("2147483648");
+                break;
+            case Damage.ValueBelow32Bits:
+                NonStrictTable("-2147483649");
+                break;
+            case Damage.RealValue:
+                NonStrictTable("114.5");
+                break;
+            case Damage.TextValue:
+                NonStrictTable("'lots'");
+                break;
             case Damage.CorruptPage:
                 // A real store whose table pages were overwritten: the header still says SQLite.
                 using (var store = KeyValueStore.Open(_folder, Log.Silent()))
@@ -217,6 +257,11 @@ public sealed class KeyValueStoreTests : IDisposable
                 break;
         }
     }
+
+    /// <summary>A table of the right shape but without STRICT, so it takes a value no run writes.</summary>
+    private void NonStrictTable(string value) =>
+        Sql("CREATE TABLE kv (key TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL); "
+            + $"INSERT INTO kv VALUES ('playerExperience', 300), ('highestClassicModeScore', {value});");
 
     private object? Sql(string sql)
     {

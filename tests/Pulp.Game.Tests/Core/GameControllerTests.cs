@@ -169,8 +169,51 @@ public class GameControllerTests
 
         EndRoundWithScore(host, 0);
 
+        // The store adds the score to what it holds (nothing, here), not our total.
         Assert.True(host.World.Store.HasKey("playerExperience"));
-        Assert.Equal(40, host.World.Store.GetInt("playerExperience"));
+        Assert.Equal(0, host.World.Store.GetInt("playerExperience"));
+        Assert.Equal(40, GameVariables.Experience);
+    }
+
+    [Fact]
+    public void ARoundEndWhileAnotherProgramLocksTheSaveRunsOnceAndLandsAfterTheLock()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "pulp-lock-" + Guid.NewGuid().ToString("N"));
+        var storeLog = new Log(TextWriter.Null, keepEntries: true);
+        var store = KeyValueStore.Open(folder, storeLog);
+        try
+        {
+            store.SetInt("highestClassicModeScore", 114);
+            store.SetInt("playerExperience", 500);
+            var host = GameHost.Create(store: store).Load(GameHost.Classic);
+            Assert.True(store.Flush(TimeSpan.FromSeconds(30)));
+
+            using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={store.FilePath};Pooling=False");
+            other.Open();
+            Sql(other, "BEGIN IMMEDIATE");
+
+            // The whole round end runs on the thread that holds the lock: a write that waited would never return.
+            EndRoundWithScore(host, 172);
+            Assert.True(SpinWait.SpinUntil(() => store.Writer.FailingCause is not null, TimeSpan.FromSeconds(20)));
+            host.Step(120);
+            Assert.False(GameHost.Controller.gameIsRunning);
+            Assert.Equal((172, 672), (GameVariables.ClassicModeHighestScore, GameVariables.Experience));
+            Assert.Single(storeLog.Entries, e => e.Level == LogLevel.Warning);
+
+            Sql(other, "COMMIT");
+            Assert.True(store.Flush(TimeSpan.FromSeconds(30)));
+            host.Step(120);
+
+            Assert.Equal(172L, Sql(other, "SELECT value FROM kv WHERE key = 'highestClassicModeScore'"));
+            Assert.Equal(672L, Sql(other, "SELECT value FROM kv WHERE key = 'playerExperience'"));
+            Assert.Equal((172, 672), (GameVariables.ClassicModeHighestScore, GameVariables.Experience));
+            Assert.DoesNotContain(host.World.Log.Entries, e => e.Level == LogLevel.Error);
+        }
+        finally
+        {
+            store.Dispose();
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]
@@ -236,6 +279,13 @@ public class GameControllerTests
         Assert.False(c.gameIsRunning);
         Assert.True(c.gameOverPanel!.ActiveSelf);
         Assert.Equal(1, host.Stats().RoundsEnded);
+    }
+
+    private static object? Sql(Microsoft.Data.Sqlite.SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
     }
 
     private static int BestInMemory(int scene) => scene switch

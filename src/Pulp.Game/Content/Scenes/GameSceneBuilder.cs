@@ -24,10 +24,11 @@ internal static class GameSceneBuilder
         BuildBackground(world);
         BuildLaunchers(world);
         BuildPools(world);
-        BuildEffects(world);
         var slicer = world.CreateObject(SlicerName);
         slicer.Tag = Tags.playerTag;
-        var hud = BuildInterface(world, tuning.Mode);
+        var hud = BuildInterface(world);
+        EffectSceneParts.AddTo(world, hud.Canvas);
+        RoundStartBanner.AddTo(world, tuning.Mode);
         BuildController(world, tuning, hud, slicer);
         SlicingSetup.AddTo(world, slicer);
         PauseMenuBuilder.AddTo(world);
@@ -92,6 +93,7 @@ internal static class GameSceneBuilder
         launcher.forceMax = forceMax;
         launcher.minXValue = -sideways;
         launcher.maxXValue = sideways;
+        launcher.cannonThud = EffectSounds.Shared.LaunchThud;
     }
 
     private static void BuildPools(World world)
@@ -118,19 +120,6 @@ internal static class GameSceneBuilder
         pool.pooledObject = template;
         pool.pooledAmount = amount;
         pool.willGrow = true;
-    }
-
-    private static void BuildEffects(World world)
-    {
-        var freeze = world.CreateObject("FreezeEffect");
-        freeze.Tag = Tags.freezeEffectGameObjectTag;
-        freeze.AddComponent<FreezeEffect>();
-        var frenzy = world.CreateObject("FrenzyEffect");
-        frenzy.Tag = Tags.frenzyEffectGameObjectTag;
-        frenzy.AddComponent<FrenzyEffect>();
-        var twoTimes = world.CreateObject("TwoTimesScoreEffect");
-        twoTimes.Tag = Tags.twoTimesScoreEffectGameObjectTag;
-        twoTimes.AddComponent<TwoTimesScoreEffect>();
     }
 
     private static void BuildController(World world, ModeTuning tuning, Hud hud, SceneObject slicer)
@@ -175,14 +164,14 @@ internal static class GameSceneBuilder
         scheduler.twoTimesScoreBananaPowerUpCount = tuning.BananasPerSalvo;
     }
 
-    private static Hud BuildInterface(World world, GameModes mode)
+    private static Hud BuildInterface(World world)
     {
         var canvas = UiKit.Canvas(world, "GameCanvas", 0).Transform;
         var icon = UiKit.Element(canvas, "PineappleIcon", UiKit.TopLeft, UiKit.TopLeft, new Vector2(28f, -24f), new Vector2(110f, 110f));
         icon.SceneObject.Tag = Tags.PineappleTweenIcon;
         UiKit.Picture(icon, StageArt.Pineapple, Color.White);
 
-        // All six score texts exist in every scene; only this mode's pair shows.
+        // All six score texts exist in every scene; only this mode's pair is drawn.
         var scores = new Text[3];
         var bests = new Text[3];
         foreach (var m in Enum.GetValues<GameModes>())
@@ -191,9 +180,12 @@ internal static class GameSceneBuilder
             scores[(int)m] = UiKit.Label(score, "0", 96f, TextAnchor.MiddleLeft, new Color(1f, 0.93f, 0.55f));
             var best = UiKit.Element(canvas, $"{m}BestText", UiKit.TopLeft, UiKit.TopLeft, new Vector2(150f, -132f), new Vector2(300f, 56f));
             bests[(int)m] = UiKit.Label(best, "0", 44f, TextAnchor.MiddleLeft);
-            score.SceneObject.SetActive(m == mode);
-            best.SceneObject.SetActive(m == mode);
         }
+
+        var shown = canvas.SceneObject.AddComponent<ShowCutFruitUI>();
+        shown.classicModeCutFruitText = [scores[(int)GameModes.Classic], bests[(int)GameModes.Classic]];
+        shown.arcadeModeCutFruitText = [scores[(int)GameModes.Arcade], bests[(int)GameModes.Arcade]];
+        shown.relaxModeCutFruitText = [scores[(int)GameModes.Relax], bests[(int)GameModes.Relax]];
 
         var bestLabel = UiKit.Element(canvas, "BestLabel", UiKit.TopLeft, UiKit.TopLeft, new Vector2(28f, -132f), new Vector2(120f, 56f));
         UiKit.Label(bestLabel, "BEST", 40f, TextAnchor.MiddleLeft, new Color(0.85f, 0.85f, 0.85f));
@@ -225,8 +217,8 @@ internal static class GameSceneBuilder
         var title = UiKit.Element(card.Transform, "Title", UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(880f, 220f));
         UiKit.Label(title, "GAME OVER", 140f, TextAnchor.MiddleCenter, new Color(1f, 0.35f, 0.25f));
 
-        return new Hud(scores, bests, clock, blue, red, panel.SceneObject);
+        return new Hud(canvas, scores, bests, clock, blue, red, panel.SceneObject);
     }
 
-    private sealed record Hud(Text[] Scores, Text[] Bests, Text Clock, SceneObject[] BlueMarkers, SceneObject[] RedMarkers, SceneObject GameOverPanel);
+    private sealed record Hud(Transform Canvas, Text[] Scores, Text[] Bests, Text Clock, SceneObject[] BlueMarkers, SceneObject[] RedMarkers, SceneObject GameOverPanel);
 }

@@ -61,7 +61,8 @@ internal static class AdCardLayout
         new("Backgrounds", "NEW LOOKS", "Warm planks, dark slate, bamboo at dusk or a paper screen at sunset: pick yours with the arrows in the main menu.", new Color(0.3f, 0.2f, 0.48f), null, CardPicture.Backgrounds),
     ];
 
-    public static readonly string[] VideoWords = ["SLICE", "SPLASH", "SCORE"];
+    /// <summary>The video's words, one after another, then the name.</summary>
+    public static readonly string[] VideoWords = ["SLICE", "SPLASH", "SCORE", "PULP"];
 
     private static readonly Color[] FruitColors =
     [
@@ -120,8 +121,8 @@ internal static class AdCardLayout
     {
         var rect = UiKit.Element(parent, card.Name, UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(CardWidth, CardHeight));
         UiKit.Picture(rect, ServiceArt.RoundedRect(CardWidth, CardHeight, 56f), card.Tint).PreserveAspect = false;
-        var band = UiKit.Element(rect.Transform, "Glow", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(CardWidth - 36f, 250f));
-        UiKit.Picture(band, ServiceArt.RoundedRect(CardWidth - 36f, 250f, 44f), new Color(1f, 1f, 1f, 0.1f)).PreserveAspect = false;
+        var band = UiKit.Element(rect.Transform, "Glow", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(CardWidth - 36f, 200f));
+        UiKit.Picture(band, ServiceArt.RoundedRect(CardWidth - 36f, 200f, 44f), new Color(1f, 1f, 1f, 0.1f)).PreserveAspect = false;
 
         var tag = UiKit.Element(rect.Transform, "Tag", UiKit.TopLeft, UiKit.TopLeft, new Vector2(36f, -34f), new Vector2(150f, 52f));
         UiKit.Picture(tag, ServiceArt.RoundedRect(150f, 52f, 26f), new Color(1f, 1f, 1f, 0.85f)).PreserveAspect = false;
@@ -212,11 +213,14 @@ internal static class AdCardLayout
         UiKit.Picture(slash, null, Color.White);
 
         words = new Text[VideoWords.Length];
-        for (var i = 0; i < words.Length; i++)
+        for (var i = 0; i < words.Length - 1; i++)
         {
-            var word = UiKit.Element(screen.Transform, VideoWords[i], UiKit.Centre, UiKit.Centre, new Vector2((i - 1) * 330f, 150f), new Vector2(330f, 120f));
-            words[i] = UiKit.Label(word, VideoWords[i], 92f, TextAnchor.MiddleCenter, new Color(1f, 0.9f, 0.35f));
+            var word = UiKit.Element(screen.Transform, VideoWords[i], UiKit.Centre, UiKit.Centre, new Vector2((i - 1) * 340f, 170f), new Vector2(340f, 110f));
+            words[i] = UiKit.Label(word, VideoWords[i], 76f, TextAnchor.MiddleCenter, new Color(1f, 0.9f, 0.35f));
         }
+
+        var logo = UiKit.Element(screen.Transform, "Logo", UiKit.Centre, UiKit.Centre, new Vector2(0f, -40f), new Vector2(900f, 260f));
+        words[^1] = UiKit.Label(logo, VideoWords[^1], 230f, TextAnchor.MiddleCenter);
 
         var bar = UiKit.Element(rect.Transform, "Progress", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-110f, 56f), new Vector2(820f, 16f));
         UiKit.Picture(bar, null, new Color(1f, 1f, 1f, 0.2f));

@@ -14,10 +14,16 @@ internal static class PlatformServices
     public static SceneObject AddTo(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        // The social service reads its tables now, before the first frame.
+        LocalSocialService.Of(world);
         var services = world.CreateObject(ObjectName);
         world.DontDestroyOnLoad(services);
         services.AddComponent<HouseAdCards>();
         services.AddComponent<AdsController>();
+        services.AddComponent<LeaderboardScreen>();
+        services.AddComponent<GameCenter>();
+        services.AddComponent<AchievementWatcher>();
+        services.AddComponent<AchievementToast>();
         world.Stats.Add(new ServiceStats(world));
         return services;
     }

@@ -97,9 +97,9 @@ public static class CuttingParts
             GameOverGibs = BlastArt.BombDebris("GameOverBombDebris", sounds.Explosion);
             MinusTenBlast = BlastArt.Explosion("MinusTenBlast", new Color(1f, 0.55f, 0.15f));
             GameOverBlast = BlastArt.Explosion("GameOverBlast", new Color(1f, 0.2f, 0.12f));
-            DoubleScoreBurst = BlastArt.PowerBurst("DoubleScoreBurst", BlastArt.DoubleScoreColor, sounds.PowerUp);
-            FrenzyBurst = BlastArt.PowerBurst("FrenzyBurst", BlastArt.FrenzyColor, sounds.PowerUp);
-            FreezeBurst = BlastArt.PowerBurst("FreezeBurst", BlastArt.FreezeColor, sounds.PowerUp);
+            DoubleScoreBurst = BlastArt.PowerBurst("DoubleScoreBurst", BlastArt.DoubleScoreColor, null);
+            FrenzyBurst = BlastArt.PowerBurst("FrenzyBurst", BlastArt.FrenzyColor, null);
+            FreezeBurst = BlastArt.PowerBurst("FreezeBurst", BlastArt.FreezeColor, null);
         }
 
         public Template MinusTenGibs { get; }

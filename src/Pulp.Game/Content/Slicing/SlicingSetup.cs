@@ -101,6 +101,16 @@ public static class SlicingSetup
         trigger.IsTrigger = true;
 
         var trailObject = slicer.CreateChild("BladeTrail");
+        var s = slicer.AddComponent<ORUTouchSlicer>();
+        s.emulateTouchesWithMouse = !world.Input.TouchSupported;
+        s.useColliderAndRaycast = true;
+        s.sliceableObjects = LayerMask.Of(GameLayers.Sliceable);
+        s.maxQueueSize = 4;
+        s.minimumSliceDistanceForAudio = 5f;
+        s.minimumTimeBetweenSwipes = 0.22f;
+        s.swordSlashSounds = SlicingSounds.Shared.Swipes;
+
+        // The trail samples its position after the slicer has put it at the pointer in the same frame.
         var trail = trailObject.AddComponent<TrailRenderer>();
         trail.Time = 0.15f;
         trail.MinVertexDistance = 0.4f;
@@ -114,15 +124,6 @@ public static class SlicingSetup
             .AddKey(1f, new Color(0.45f, 0.7f, 1f, 0f));
         trail.SharedMaterial = Material.CreateUnlit(Color.White, BlendMode.Additive);
         trailObject.AddComponent<TrailRendererHelper>();
-
-        var s = slicer.AddComponent<ORUTouchSlicer>();
-        s.emulateTouchesWithMouse = !world.Input.TouchSupported;
-        s.useColliderAndRaycast = true;
-        s.sliceableObjects = LayerMask.Of(GameLayers.Sliceable);
-        s.maxQueueSize = 4;
-        s.minimumSliceDistanceForAudio = 5f;
-        s.minimumTimeBetweenSwipes = 0.22f;
-        s.swordSlashSounds = SlicingSounds.Shared.Swipes;
     }
 
     private static void AddBoundary(World world)

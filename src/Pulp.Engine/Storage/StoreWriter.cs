@@ -1,0 +1,364 @@
+using System.Collections.Concurrent;
+using Microsoft.Data.Sqlite;
+using static SQLitePCL.raw;
+
+namespace Pulp.Engine;
+
+/// <summary>
+/// Writes the store file off the main thread. Commands queue in order; a worker takes everything
+/// queued, runs it in one transaction and commits. A failure (a lock held elsewhere, a full disk)
+/// rolls the whole batch back, so nothing is applied twice, is logged once per cause and retried.
+/// Completions reach the main thread through <see cref="KeyValueStore.Pump"/>.
+/// </summary>
+public sealed class StoreWriter : IDisposable
+{
+    /// <summary>How long a statement waits for another connection's lock before the batch is retried later.</summary>
+    internal const int BusyTimeoutMs = 250;
+
+    private static readonly TimeSpan FirstRetryDelay = TimeSpan.FromMilliseconds(100);
+    private static readonly TimeSpan LongestRetryDelay = TimeSpan.FromSeconds(2);
+
+    private readonly object _gate = new();
+    private readonly object _retryWait = new();
+    private readonly ConcurrentQueue<StoreCommand> _completed = new();
+    private readonly HashSet<string> _faultyReported = new(StringComparer.Ordinal);
+    private readonly Log _log;
+    private readonly string _where;
+    private readonly Drain _drain;
+    private SqliteConnection? _connection;
+    private List<StoreCommand> _queued = [];
+    private List<StoreCommand> _batch = [];
+    private bool _draining;
+    private bool _disposed;
+    private bool _abandon;
+    private string? _failing;
+
+    /// <summary>A writer on an open connection to the file at <paramref name="where"/>; it owns the connection from now on.</summary>
+    internal StoreWriter(SqliteConnection? connection, string where, bool readOnly, Log log)
+    {
+        _connection = connection;
+        _where = where;
+        IsReadOnly = readOnly;
+        _log = log;
+        _drain = new Drain(this);
+    }
+
+    /// <summary>True when the file can only be read: writing commands are dropped without a retry.</summary>
+    public bool IsReadOnly { get; }
+
+    /// <summary>How long <see cref="Dispose"/> keeps trying to write what is queued.</summary>
+    public TimeSpan FlushTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>The cause of the failure being retried now, or null while writes go through.</summary>
+    public string? FailingCause => Volatile.Read(ref _failing);
+
+    /// <summary>Queues the command; returns at once. After <see cref="Dispose"/> the command is dropped.</summary>
+    public void Enqueue(StoreCommand command)
+    {
+        ArgumentNullException.ThrowIfNull(command);
+        lock (_gate)
+        {
+            if (_disposed)
+            {
+                _log.Once("store-closed", LogLevel.Warning, $"A change reached the store {_where} after it was closed; it is not saved.");
+                return;
+            }
+
+            _queued.Add(command);
+            if (!_draining)
+            {
+                _draining = true;
+                ThreadPool.UnsafeQueueUserWorkItem(_drain, preferLocal: false);
+            }
+        }
+    }
+
+    /// <summary>Waits until everything queued so far is written (or given up). False on timeout.</summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        lock (_gate)
+        {
+            while (_draining)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(_gate, left))
+                {
+                    return !_draining;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Main thread: hands finished commands to their completion callbacks, in order.</summary>
+    internal void Pump()
+    {
+        while (_completed.TryDequeue(out var command))
+        {
+            command.Completed?.Invoke(command);
+        }
+    }
+
+    /// <summary>
+    /// Writes what is queued (up to <see cref="FlushTimeout"/>), checkpoints the log into the file
+    /// and closes it, so a clean exit leaves no -wal file behind.
+    /// </summary>
+    public void Dispose()
+    {
+        Flush(FlushTimeout);
+        int lost;
+        lock (_gate)
+        {
+            if (_disposed)
+            {
+                return;
+            }
+
+            _disposed = true;
+            _abandon = _draining;
+            lost = _queued.Count + _batch.Count;
+        }
+
+        if (!_abandon)
+        {
+            Close();
+            return;
+        }
+
+        lock (_retryWait)
+        {
+            Monitor.PulseAll(_retryWait);
+        }
+
+        // The worker closes the connection when it sees the abandon flag.
+        _log.Error($"{lost} change(s) could not be written to {_where} before exit ({FailingCause ?? "still writing"}); they are lost.");
+    }
+
+    private void DrainLoop()
+    {
+        while (true)
+        {
+            lock (_gate)
+            {
+                if (_queued.Count == 0 || _abandon)
+                {
+                    if (_abandon)
+                    {
+                        Close();
+                    }
+
+                    _draining = false;
+                    Monitor.PulseAll(_gate);
+                    return;
+                }
+
+                (_queued, _batch) = (_batch, _queued);
+            }
+
+            if (WriteBatch())
+            {
+                foreach (var command in _batch)
+                {
+                    _completed.Enqueue(command);
+                }
+            }
+
+            lock (_gate)
+            {
+                _batch.Clear();
+            }
+        }
+    }
+
+    /// <summary>Runs the batch until it commits; false when the run is being abandoned.</summary>
+    private bool WriteBatch()
+    {
+        var delay = FirstRetryDelay;
+        while (!Volatile.Read(ref _abandon))
+        {
+            var at = -1;
+            try
+            {
+                var connection = _connection ??= OpenMemory();
+                Execute(connection, IsReadOnly ? "BEGIN" : "BEGIN IMMEDIATE");
+                for (at = 0; at < _batch.Count; at++)
+                {
+                    Run(connection, _batch[at]);
+                }
+
+                at = -1;
+                Execute(connection, "COMMIT");
+                foreach (var command in _batch)
+                {
+                    command.Succeeded = true;
+                }
+
+                Recovered();
+                return true;
+            }
+            catch (Exception e) when (e is SqliteException or InvalidOperationException or InvalidCastException or ArgumentException or FormatException)
+            {
+                RollBack();
+                if (at >= 0 && IsCommandFault(e))
+                {
+                    // The command itself cannot run (a faulty statement, or a write to a read-only
+                    // file): drop it and run the rest at once.
+                    DropAt(at, e);
+                    continue;
+                }
+
+                Failed(e);
+                lock (_retryWait)
+                {
+                    Monitor.Wait(_retryWait, delay);
+                }
+
+                delay = delay * 2 > LongestRetryDelay ? LongestRetryDelay : delay * 2;
+            }
+        }
+
+        return false;
+    }
+
+    private bool IsCommandFault(Exception e)
+    {
+        if (e is not SqliteException sqlite)
+        {
+            return true;
+        }
+
+        var code = sqlite.SqliteErrorCode & 0xFF;
+        if (code == SQLITE_READONLY)
+        {
+            return IsReadOnly;
+        }
+
+        return code is not (SQLITE_BUSY or SQLITE_LOCKED or SQLITE_NOMEM or SQLITE_IOERR or SQLITE_CORRUPT
+            or SQLITE_FULL or SQLITE_CANTOPEN or SQLITE_PROTOCOL or SQLITE_NOTADB or SQLITE_INTERRUPT);
+    }
+
+    private void DropAt(int index, Exception e)
+    {
+        var command = _batch[index];
+        _batch.RemoveAt(index);
+        var readOnlyWrite = IsReadOnly && e is SqliteException s && (s.SqliteErrorCode & 0xFF) == SQLITE_READONLY;
+        if (!readOnlyWrite && _faultyReported.Add(command.Sql))
+        {
+            _log.Error($"A store command failed and was dropped ({e.Message}): {command.Sql}");
+        }
+
+        command.ClearResult();
+        _completed.Enqueue(command);
+    }
+
+    private void Failed(Exception e)
+    {
+        var cause = e.Message;
+        if (cause != _failing)
+        {
+            Volatile.Write(ref _failing, cause);
+            _log.Warning($"Cannot write the store file {_where} ({cause}); the game goes on and retries.");
+        }
+    }
+
+    private void Recovered()
+    {
+        if (_failing is not null)
+        {
+            Volatile.Write(ref _failing, null);
+            _log.Info($"The store file {_where} is written again; nothing queued was lost.");
+        }
+    }
+
+    private static void Run(SqliteConnection connection, StoreCommand command)
+    {
+        command.ClearResult();
+        using var sql = connection.CreateCommand();
+        sql.CommandText = command.Sql;
+        foreach (var (name, value) in command.Parameters)
+        {
+            sql.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        }
+
+        using var reader = sql.ExecuteReader();
+        do
+        {
+            while (reader.Read())
+            {
+                var row = new object?[reader.FieldCount];
+                for (var i = 0; i < row.Length; i++)
+                {
+                    row[i] = reader.IsDBNull(i) ? null : reader.GetValue(i);
+                }
+
+                command.AddRow(row);
+            }
+        }
+        while (reader.NextResult());
+
+        command.Changes = Math.Max(0, reader.RecordsAffected);
+    }
+
+    private void RollBack()
+    {
+        if (_connection is null || sqlite3_get_autocommit(_connection.Handle) != 0)
+        {
+            return;
+        }
+
+        try
+        {
+            Execute(_connection, "ROLLBACK");
+        }
+        catch (SqliteException)
+        {
+            // SQLite rolls a failed transaction back on its own when ROLLBACK cannot run.
+        }
+    }
+
+    private void Close()
+    {
+        var connection = _connection;
+        _connection = null;
+        if (connection is null)
+        {
+            return;
+        }
+
+        if (!IsReadOnly)
+        {
+            try
+            {
+                // Fold the log into the file now; the last connection to close then removes it.
+                Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+            }
+            catch (SqliteException)
+            {
+                // Another connection is reading: it checkpoints when it closes.
+            }
+        }
+
+        connection.Dispose();
+    }
+
+    private static SqliteConnection OpenMemory()
+    {
+        var connection = new SqliteConnection("Data Source=:memory:;Pooling=False");
+        connection.Open();
+        return connection;
+    }
+
+    internal static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private sealed class Drain(StoreWriter writer) : IThreadPoolWorkItem
+    {
+        public void Execute() => writer.DrainLoop();
+    }
+}

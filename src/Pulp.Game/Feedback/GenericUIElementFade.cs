@@ -1,0 +1,68 @@
+using Pulp.Engine;
+
+namespace Pulp.Game;
+
+/// <summary>
+/// The round-start banner: the round's length in seconds (sixty in Arcade, ninety in Relax) and a
+/// go sign, each fading out after its delay. Classic has no clock, so only the go sign shows.
+/// </summary>
+public sealed class GenericUIElementFade : Behaviour
+{
+    public Sprite? sixtyImage;
+    public Sprite? ninetyImage;
+    public Image? secondsTextImage;
+    public Image? amtTextImage;
+    public Image? goTextImage;
+    public float fadeOutDelayTime;
+    public float fadeOutCompletedValue;
+    public float fadeOutSpeed;
+    public float fadeOutDelayTimeForGoText;
+    public float fadeOutCompletedValueForGoText;
+    public float fadeOutSpeedForGoText;
+
+    private readonly Color zeroAlphaColor = new(0f, 0f, 0f, 0f);
+
+    public void FadeOutImages()
+    {
+        StartRoutine(FadeRoundStartText(secondsTextImage!, fadeOutDelayTime, fadeOutCompletedValue, fadeOutSpeed));
+        StartRoutine(FadeRoundStartText(amtTextImage!, fadeOutDelayTime, fadeOutCompletedValue, fadeOutSpeed));
+        FadeOutGoImageOnly();
+    }
+
+    public void FadeOutGoImageOnly() =>
+        StartRoutine(FadeRoundStartText(goTextImage!, fadeOutDelayTimeForGoText, fadeOutCompletedValueForGoText, fadeOutSpeedForGoText));
+
+    public IEnumerator<Wait> FadeRoundStartText(Image img, float initFadeDelay, float aValue, float aTime)
+    {
+        yield return Wait.Seconds(initFadeDelay);
+        var fade = AlphaFade.Run(new GraphicAlpha(img), aValue, aTime, Time, cutOff: true);
+        while (fade.MoveNext())
+        {
+            yield return fade.Current;
+        }
+    }
+
+    protected override void Start()
+    {
+        switch (GameController.GameControllerInstance?.gameModes)
+        {
+            case GameModes.Arcade:
+                amtTextImage!.Sprite = sixtyImage;
+                FadeOutImages();
+                break;
+            case GameModes.Relax:
+                amtTextImage!.Sprite = ninetyImage;
+                FadeOutImages();
+                break;
+            case GameModes.Classic:
+                secondsTextImage!.Sprite = null;
+                secondsTextImage.Color = zeroAlphaColor;
+                amtTextImage!.Sprite = null;
+                amtTextImage.Color = zeroAlphaColor;
+                FadeOutGoImageOnly();
+                break;
+            default:
+                break;
+        }
+    }
+}

@@ -1,0 +1,191 @@
+using System.Globalization;
+using System.Numerics;
+using Pulp.Engine;
+
+namespace Pulp.Game;
+
+/// <summary>
+/// The social service's leaderboard screen: a tab per mode with the top ten (rank, player, score,
+/// date), the player's own best and rank, the last round and a chart of the mode's last 20 rounds.
+/// Closed by its button or Escape; the game underneath is held while it is up. Texts are written
+/// when the screen opens or the tab changes, never per frame.
+/// </summary>
+public sealed class LeaderboardScreen : Behaviour, ILeaderboardPresenter
+{
+    private static readonly GameModes[] Modes = [GameModes.Classic, GameModes.Arcade, GameModes.Relax];
+
+    private readonly List<LeaderboardEntry> _top = new(LeaderboardViews.Rows);
+    private readonly List<long> _recent = new(LeaderboardViews.ChartBars);
+    private LeaderboardViews? _views;
+    private GameHold? _hold;
+
+    public bool IsOpen { get; private set; }
+
+    /// <summary>The mode whose board is shown.</summary>
+    public GameModes Mode { get; private set; }
+
+    private LocalSocialService Social => LocalSocialService.Of(World);
+
+    public void ShowLeaderboards()
+    {
+        var playing = GameController.GameControllerInstance is { IsDestroyed: false } controller ? controller.gameModes : GameStats.Of(World).LastMode ?? GameModes.Classic;
+        IsOpen = true;
+        _hold!.Begin();
+        _views!.Root.SetActive(true);
+        ShowMode(playing);
+    }
+
+    public void Close()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        IsOpen = false;
+        _views!.Root.SetActive(false);
+        _hold!.EndNextFrame();
+    }
+
+    /// <summary>Fills the screen with the mode's board.</summary>
+    public void ShowMode(GameModes mode)
+    {
+        Mode = mode;
+        var views = _views!;
+        for (var i = 0; i < Modes.Length; i++)
+        {
+            views.TabImages[i].Color = Modes[i] == mode ? LeaderboardLayout.Gold : LeaderboardLayout.TabOff;
+        }
+
+        var id = GameCenter.instance is { IsDestroyed: false } client ? client.LeaderboardId(mode) : null;
+        if (id is null)
+        {
+            return;
+        }
+
+        var social = Social;
+        social.TopScores(id, LeaderboardViews.Rows, _top);
+        var me = social.LocalUser.UserName;
+        for (var r = 0; r < LeaderboardViews.Rows; r++)
+        {
+            var cells = views.Cells[r];
+            var has = r < _top.Count;
+            for (var c = 0; c < cells.Length; c++)
+            {
+                cells[c].SceneObject.SetActive(has);
+            }
+
+            if (has)
+            {
+                var e = _top[r];
+                cells[0].Value = (r + 1).ToString(CultureInfo.InvariantCulture);
+                cells[1].Value = e.Player;
+                cells[2].Value = e.Score.ToString(CultureInfo.InvariantCulture);
+                cells[3].Value = e.UtcTime.ToLocalTime().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+                var colour = e.Player == me ? LeaderboardLayout.Gold : Color.White;
+                for (var c = 0; c < cells.Length; c++)
+                {
+                    cells[c].Color = colour;
+                }
+            }
+        }
+
+        views.Empty.Value = _top.Count > 0 ? string.Empty
+            : social.LocalUser.Authenticated ? "No scores yet.\nSet a best to get on the board."
+            : "Signed out: scores are not reported this run.";
+
+        var rank = social.RankOfLocalPlayer(id, out var best);
+        views.Best.Value = rank > 0 ? best.Score.ToString(CultureInfo.InvariantCulture) : "-";
+        views.Rank.Value = rank > 0 ? string.Create(CultureInfo.InvariantCulture, $"RANK #{rank}") : "NOT RANKED YET";
+
+        social.RecentRounds(id, LeaderboardViews.ChartBars, _recent);
+        views.LastRound.Value = _recent.Count > 0 ? string.Create(CultureInfo.InvariantCulture, $"LAST ROUND  {_recent[^1]}") : string.Empty;
+        FillChart(views);
+    }
+
+    protected override void Awake()
+    {
+        _views = LeaderboardLayout.Build(SceneObject);
+        _hold = new GameHold(World);
+        Social.Presenter = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Social.Presenter == this)
+        {
+            Social.Presenter = null;
+        }
+
+        _hold?.Release();
+    }
+
+    protected override void Update()
+    {
+        _hold!.Tick();
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        _hold.Keep();
+        var input = World.Input;
+        if (input.GetKeyDown(Key.Escape))
+        {
+            Close();
+            return;
+        }
+
+        var index = Array.IndexOf(Modes, Mode);
+        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right))
+        {
+            var step = input.GetKeyDown(Key.Left) ? Modes.Length - 1 : 1;
+            ShowMode(Modes[(index + step) % Modes.Length]);
+        }
+
+        if (!input.GetMouseButtonUp(0))
+        {
+            return;
+        }
+
+        var at = input.MousePosition;
+        var views = _views!;
+        if (views.Close.ContainsScreenPoint(at))
+        {
+            Close();
+            return;
+        }
+
+        for (var i = 0; i < views.Tabs.Length; i++)
+        {
+            if (views.Tabs[i].ContainsScreenPoint(at) && Modes[i] != Mode)
+            {
+                ShowMode(Modes[i]);
+            }
+        }
+    }
+
+    private void FillChart(LeaderboardViews views)
+    {
+        long top = 1;
+        foreach (var s in _recent)
+        {
+            top = Math.Max(top, s);
+        }
+
+        views.ChartEmpty.SceneObject.SetActive(_recent.Count == 0);
+        views.ChartTop.Value = _recent.Count > 0 ? top.ToString(CultureInfo.InvariantCulture) : string.Empty;
+        for (var i = 0; i < views.Bars.Length; i++)
+        {
+            var has = i < _recent.Count;
+            views.Bars[i].SceneObject.SetActive(has);
+            if (has)
+            {
+                var height = MathF.Max(4f, LeaderboardLayout.ChartHeight * 0.82f * Math.Max(0, _recent[i]) / top);
+                views.Bars[i].SizeDelta = new Vector2(LeaderboardLayout.BarWidth, height);
+                // The latest round stands out.
+                views.BarImages[i].Color = i == _recent.Count - 1 ? Color.White : LeaderboardLayout.Gold;
+            }
+        }
+    }
+}

@@ -1,0 +1,101 @@
+using Pulp.Engine;
+
+namespace Pulp.Game.Tests.Effects;
+
+public sealed class FrenzyEffectTests
+{
+    private const float H = EffectSceneParts.FrenzyTextHold;
+    private const float FlagTime = EffectSceneParts.FrenzyTextFadeIn + EffectSceneParts.FrenzyParticleTime + EffectSceneParts.FrenzyTextHold + 1f;
+
+    [Fact]
+    public void A_frenzy_throws_exactly_two_side_salvos_one_at_its_start_and_one_as_its_text_fades()
+    {
+        var s = new EffectScene();
+        var salvo = s.Scene.Launcher.sideLauncherSalvoAmount;
+        var stats = EffectStats.Of(s.World)!;
+        var seen = new List<SceneObject>();
+        s.SideShotsThisFrame(seen);
+        var start = s.Now;
+        s.Frenzy.StartEffect();
+        Assert.Equal(1, stats.Frenzies);
+
+        // The fade-in's wait of nothing still yields: its salvo is asked for in the next pass of routines.
+        Assert.Equal(0, stats.SideSalvos);
+        s.Host.Step();
+        Assert.Equal(1, stats.SideSalvos);
+
+        // The second request comes in the first frame at or after H game seconds.
+        var shots = s.SideShotsThisFrame(seen);
+        Assert.True(s.Host.StepUntil(
+            () =>
+            {
+                shots += s.SideShotsThisFrame(seen);
+                return stats.SideSalvos == 2;
+            },
+            60 * 10));
+        Assert.InRange(s.Now - start, H, H + (1.0 / 60) + 1e-6);
+
+        // Each shot waits up to five seconds; nothing else is thrown, from the sides or below.
+        while (s.Now - start < H + LauncherController.SideShotMaxWait + 1.5)
+        {
+            s.Host.Step();
+            shots += s.SideShotsThisFrame(seen);
+        }
+
+        Assert.Equal(2, stats.SideSalvos);
+        Assert.Equal(2 * salvo, shots);
+        Assert.Equal(2 * salvo, s.Host.Stats().LaunchedFruit);
+    }
+
+    [Fact]
+    public void The_background_flashes_through_its_colours_in_order_and_a_later_frenzy_goes_on_where_it_stopped()
+    {
+        var s = new EffectScene();
+        var f = s.Frenzy;
+        f.randomBgColorsForFrenzyMode = [Color.Red, Color.Green, Color.Blue];
+        f.loopThruColorAmt = 5;
+        var veil = f.changingColorSprite!;
+        var shown = new List<Color>();
+
+        f.StartEffect();
+        Assert.True(f.frenzyEffectIsOn);
+        Assert.Equal(f.startAndEndColor, veil.Color);
+        var last = veil.Color;
+        for (var i = 0; i < 60 && shown.Count < 6; i++)
+        {
+            s.Host.Step();
+            if (veil.Color != last)
+            {
+                last = veil.Color;
+                shown.Add(last);
+            }
+        }
+
+        Assert.Equal([Color.Red, Color.Green, Color.Blue, Color.Red, Color.Green, f.startAndEndColor], shown);
+        Assert.Equal(2, f.BackgroundColorCount);
+
+        s.StepUntilGameTime(0, s.Now + FlagTime + 0.1);
+        f.StartEffect();
+        s.Host.StepSeconds(0.06f);
+        Assert.Equal(Color.Blue, veil.Color);
+    }
+
+    [Fact]
+    public void The_flag_and_particles_last_their_fixed_time_whatever_the_text_does()
+    {
+        var s = new EffectScene();
+        var start = s.CutBanana(ObjectType.FrenzyBanana);
+        var f = s.Frenzy;
+        s.StepUntilGameTime(start, EffectSceneParts.FrenzyTextFadeIn + 0.05);
+        Assert.True(f.frenzyParticleSystem!.ActiveSelf);
+        Assert.True(f.frenzyScreenSprites[0].Color.A > 0.9f);
+
+        s.StepUntilGameTime(start, FlagTime - 0.05);
+        Assert.True(f.frenzyEffectIsOn);
+        Assert.Equal(0f, f.frenzyScreenSprites[0].Color.A);
+        s.StepUntilGameTime(start, FlagTime + 0.02);
+        Assert.False(f.frenzyEffectIsOn);
+        Assert.False(f.frenzyParticleSystem.ActiveSelf);
+        Assert.Equal(1f, s.TimeScale);
+    }
+}

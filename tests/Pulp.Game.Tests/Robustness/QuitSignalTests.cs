@@ -1,0 +1,65 @@
+using System.Diagnostics;
+using Microsoft.Data.Sqlite;
+
+namespace Pulp.Game.Tests.Robustness;
+
+public sealed class QuitSignalTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "pulp-signal-" + Guid.NewGuid().ToString("N"));
+
+    private string DbPath => Path.Combine(_folder, "pulp.db");
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("INT")]
+    [InlineData("TERM")]
+    public void ASignalEndsTheRunCleanlyWithTheQueuedWritesSavedAndTheStatsPrinted(string signal)
+    {
+        Directory.CreateDirectory(_folder);
+        using var other = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        other.Open();
+        Sql(other, "PRAGMA journal_mode = WAL");
+        Sql(other, "CREATE TABLE kv (key TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL) STRICT, WITHOUT ROWID");
+        Sql(other, "INSERT INTO kv VALUES ('playerExperience', 1000)");
+
+        // Another program holds the write lock, so the round end's writes wait in the queue.
+        Sql(other, "BEGIN IMMEDIATE");
+        using var game = GameProcess.Start($"--headless --autoplay --scene 4 --seed 5 --stats --data-dir \"{_folder}\"");
+        Assert.True(game.WaitForStderr("Cannot write the store file"), game.Stderr);
+
+        Send(signal, game.Id);
+        Assert.True(game.WaitForStderr("saving and quitting"), game.Stderr);
+        Thread.Sleep(300);
+        Sql(other, "COMMIT");
+        Assert.Equal(0, game.WaitForExit());
+
+        var line = Assert.Single(game.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        using var json = System.Text.Json.JsonDocument.Parse(line);
+        Assert.Equal(1, json.RootElement.GetProperty("roundsEnded").GetInt32());
+        var score = json.RootElement.GetProperty("score").GetInt32();
+        Assert.Equal(1000L + score, Sql(other, "SELECT value FROM kv WHERE key = 'playerExperience'"));
+        Assert.Equal((long)score, Sql(other, "SELECT value FROM kv WHERE key = 'highestRelaxModeScore'"));
+        Assert.DoesNotContain("[error]", game.Stderr, StringComparison.Ordinal);
+    }
+
+    private static void Send(string signal, int pid)
+    {
+        using var kill = Process.Start("kill", $"-{signal} {pid}");
+        kill.WaitForExit();
+        Assert.Equal(0, kill.ExitCode);
+    }
+
+    private static object? Sql(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Microsoft.Data.Sqlite;
+using Pulp.Engine;
+using Pulp.Game.Tests.Slicing;
+
+namespace Pulp.Game.Tests.Services;
+
+public sealed class GameCenterTests
+{
+    /// <summary>
+    /// Arcade rounds played one after another in the real scene, each "on:score" (signed in) or
+    /// "off:score" (signed out). Only a new best is reported, and only while signed in; a best made
+    /// signed out is not reported later. Every round goes into the history.
+    /// </summary>
+    [Theory]
+    [InlineData("on:5 on:3 on:8", "5 8")]
+    [InlineData("off:5 on:3 on:8", "8")]
+    [InlineData("off:5 on:4 on:5", "")]
+    [InlineData("on:0 on:1", "1")]
+    [InlineData("off:9 off:12", "")]
+    public void Only_a_new_best_is_reported_and_only_while_signed_in(string rounds, string reported)
+    {
+        var host = GameHost.Create();
+        var social = LocalSocialService.Of(host.World);
+        var played = new List<long>();
+        foreach (var round in rounds.Split(' '))
+        {
+            social.Offline = round.StartsWith("off", StringComparison.Ordinal);
+            social.Authenticate(null);
+            var score = int.Parse(round[(round.IndexOf(':', StringComparison.Ordinal) + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+            PlayArcadeRound(host, score);
+            played.Add(score);
+        }
+
+        Assert.Equal(reported, string.Join(' ', social.Scores.Select(e => e.Score)));
+        Assert.All(social.Scores, e => Assert.Equal(GameCenter.instance!.leaderboardIDArcade, e.LeaderboardId));
+        var history = new List<long>();
+        social.RecentRounds(GameCenter.instance!.leaderboardIDArcade, 20, history);
+        Assert.Equal(played, history);
+    }
+
+    [Fact]
+    public void A_mode_outside_the_three_an_empty_achievement_or_a_demo_round_reports_nothing()
+    {
+        var host = GameHost.Create();
+        host.Step();
+        var client = GameCenter.instance!;
+        var social = LocalSocialService.Of(host.World);
+        Assert.True(social.LocalUser.Authenticated);
+
+        client.SetHighScore((GameModes)3, 50);
+        client.SetHighScore((GameModes)(-1), 50);
+        client.PostAchievement(string.Empty, 100f);
+        GameCenter.DemoRound = true;
+        PlayArcadeRound(host, 40);
+        client.PostAchievement(Achievements.FirstCombo.Id, 100f);
+        GameCenter.DemoRound = false;
+
+        Assert.Empty(social.Scores);
+        Assert.Empty(social.Rounds);
+        Assert.Equal(0d, social.Progress(Achievements.FirstCombo.Id));
+    }
+
+    [Fact]
+    public void A_locked_file_at_the_round_end_leaves_the_round_alone_warns_once_and_the_rows_land_later()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "pulp-report-" + Guid.NewGuid().ToString("N"));
+        var log = new Log(TextWriter.Null, keepEntries: true);
+        try
+        {
+            using (var store = KeyValueStore.Open(folder, log))
+            {
+                var host = GameHost.Create(seedStore: s => s.Writer.FlushTimeout = TimeSpan.FromSeconds(20), store: store);
+                host.Step(3);
+                using var other = new SqliteConnection($"Data Source={store.FilePath};Pooling=False");
+                other.Open();
+                Exec(other, "BEGIN IMMEDIATE");
+
+                var controller = PlayArcadeRound(host, 33);
+
+                Assert.False(controller.gameIsRunning);
+                Assert.True(controller.IsInvoking(nameof(GameController.LocalPauseAndSettingsMenuCall)));
+                Assert.Equal(33, GameVariables.ArcadeModeHighestScore);
+                Assert.Single(LocalSocialService.Of(host.World).Scores);
+                Assert.True(SpinWait.SpinUntil(() => store.Writer.FailingCause is not null, TimeSpan.FromSeconds(20)));
+                host.Step(30);
+                Exec(other, "COMMIT");
+                Assert.True(store.Flush(TimeSpan.FromSeconds(30)));
+            }
+
+            Assert.Single(log.Entries, e => e.Level == LogLevel.Warning);
+            Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+            using var check = new SqliteConnection($"Data Source={Path.Combine(folder, KeyValueStore.FileName)};Pooling=False");
+            check.Open();
+            Assert.Equal(1L, Scalar(check, "SELECT count(*) FROM leaderboard_scores WHERE score = 33"));
+            Assert.Equal(1L, Scalar(check, "SELECT count(*) FROM round_history WHERE score = 33"));
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_leaderboard_screen_shows_the_modes_board_best_rank_and_recent_rounds_and_closes_with_escape()
+    {
+        var host = GameHost.Create();
+        foreach (var score in new[] { 12, 30, 7, 41 })
+        {
+            PlayArcadeRound(host, score);
+        }
+
+        GameCenter.instance!.showLeaderboard();
+        var screen = GameCenter.instance.GetComponent<LeaderboardScreen>()!;
+        var views = LeaderboardTexts(screen);
+
+        Assert.True(screen.IsOpen);
+        Assert.True(host.World.Time.IsHeld);
+        Assert.Equal(GameModes.Arcade, screen.Mode);
+        Assert.Equal(["1 41", "2 30", "3 12"], views.Rows);
+        Assert.Equal(("41", "RANK #1", "LAST ROUND  41"), (views.Best, views.Rank, views.Last));
+        Assert.Equal(4, views.Bars);
+
+        host.TapKey(Key.Right);
+        Assert.Equal(GameModes.Relax, screen.Mode);
+        Assert.Empty(LeaderboardTexts(screen).Rows);
+        Assert.Equal(0, LeaderboardTexts(screen).Bars);
+
+        host.TapKey(Key.Escape);
+        Assert.False(screen.IsOpen);
+        host.Step();
+        Assert.False(host.World.Time.IsHeld);
+    }
+
+    [Fact]
+    public void A_first_combo_is_posted_and_its_toast_slides_in()
+    {
+        var scene = new ClassicScene();
+        var fruit = new[] { -12f, 0f, 12f }.Select(x => scene.Fruit(new Vector3(x, 0f, 0f))).ToArray();
+
+        scene.Swipe(new Vector3(-30f, 0f, 0f), new Vector3(-15f, 0f, 0f), new Vector3(0f, 0f, 0f), new Vector3(15f, 0f, 0f), new Vector3(30f, 0f, 0f));
+        scene.Host.Step(2);
+
+        Assert.All(fruit, f => Assert.False(f.ActiveSelf));
+        Assert.Equal(100d, LocalSocialService.Of(scene.World).Progress(Achievements.FirstCombo.Id));
+        var toast = GameCenter.instance!.GetComponent<AchievementToast>()!;
+        Assert.Same(Achievements.FirstCombo, toast.Showing);
+        scene.Host.StepSeconds(AchievementToast.SlideSeconds + AchievementToast.HoldSeconds + AchievementToast.SlideSeconds);
+        Assert.Null(toast.Showing);
+    }
+
+    /// <summary>Loads the Arcade scene, lets its round start, ends it with this score; returns its controller.</summary>
+    private static GameController PlayArcadeRound(HeadlessHost host, int score)
+    {
+        host.Load(GameHost.Arcade);
+        host.StepSeconds(GameController.TimedRoundStartDelay + 0.2f);
+        var controller = GameHost.Controller;
+        LauncherController.LaunchControllerInstance!.timeBetweenLaunches = 1e9f;
+        GameVariables.ArcadeModeScore = score;
+        controller.ZeroGameTimeAndEndGame();
+        host.Step(3);
+        Assert.False(controller.gameIsRunning);
+        return controller;
+    }
+
+    private static (string[] Rows, string Best, string Rank, string Last, int Bars) LeaderboardTexts(LeaderboardScreen screen)
+    {
+        var texts = screen.SceneObject.GetComponentsInChildren<Text>();
+        string Named(string name) => texts.First(t => t.Name == name).Value;
+        var rows = texts.Where(t => t.Name == "Row").Chunk(4).Where(r => r[0].SceneObject.ActiveSelf).Select(r => $"{r[0].Value} {r[2].Value}").ToArray();
+        var bars = screen.SceneObject.GetComponentsInChildren<Image>().Count(i => i.Name == "Bar");
+        return (rows, Named("Best"), Named("Rank"), Named("Last Round"), bars);
+    }
+
+    private static void Exec(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+}
