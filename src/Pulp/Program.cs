@@ -1,3 +1,4 @@
 using Pulp;
 
+WindowsConsole.AttachToParent();
 return App.Start(args);

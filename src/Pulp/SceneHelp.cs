@@ -62,10 +62,12 @@ internal sealed class SceneHelp : SynchronousCommandLineAction
     internal static void Write(TextWriter output, string program, BuildList scenes)
     {
         var rows = new List<(string Index, string Short, string Name, string Summary)>();
-        foreach (var scene in scenes.Scenes)
+        foreach (var scene in scenes.Scenes.Concat(scenes.Unlisted))
         {
             var shortcut = SceneShortcuts.For(scene);
-            rows.Add((scene.Index.ToString(System.Globalization.CultureInfo.InvariantCulture), shortcut?.Name ?? "", scene.Name, shortcut is null ? "" : $"{shortcut.Title}: {shortcut.Summary}"));
+            var index = scene.Index == BuildList.UnlistedIndex ? "-" : scene.Index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var summary = shortcut is null ? "" : $"{shortcut.Title}: {shortcut.Summary}";
+            rows.Add((index, shortcut?.Name ?? "", scene.Name == shortcut?.Name ? "" : scene.Name, summary));
         }
 
         int shortWidth = 0, nameWidth = 0;
@@ -81,7 +83,8 @@ internal sealed class SceneHelp : SynchronousCommandLineAction
             output.WriteLine($"  {row.Index,2}  {row.Short.PadRight(shortWidth)}  {row.Name.PadRight(nameWidth)}  {row.Summary}".TrimEnd());
         }
 
-        output.WriteLine($"Without --scene the game starts in scene 0. Quit with the window's close button.");
+        output.WriteLine("Without --scene the game starts in scene 0; a scene marked - has no index and opens by name only.");
+        output.WriteLine("Quit by closing the window.");
         output.WriteLine();
         output.WriteLine("Examples:");
         foreach (var (args, what) in Examples(scenes))

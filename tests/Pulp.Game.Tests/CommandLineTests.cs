@@ -64,9 +64,10 @@ public class CommandLineTests
         Assert.Equal(0, App.Start(["--help"], stdout, TextWriter.Null));
         var help = stdout.ToString();
         var list = GameBuildList.Create();
-        foreach (var scene in list.Scenes)
+        foreach (var scene in list.Scenes.Concat(list.Unlisted))
         {
-            Assert.Matches($@"(?m)^\s+{scene.Index}\s.*{System.Text.RegularExpressions.Regex.Escape(scene.Name)}", help);
+            var index = scene.Index == BuildList.UnlistedIndex ? "-" : scene.Index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Matches($@"(?m)^\s+{index}\s.*{System.Text.RegularExpressions.Regex.Escape(scene.Name)}", help);
         }
 
         foreach (var shortcut in SceneShortcuts.All)

@@ -32,16 +32,17 @@ internal static class SqliteIntTable
 
     /// <summary>
     /// Opens the file, makes sure it holds our table and reads every value. A file we may only read
-    /// is opened anyway (<paramref name="readOnly"/>), without creating anything. Throws
+    /// is opened anyway (<paramref name="readOnly"/>), without creating anything; <paramref name="onlyRead"/>
+    /// opens it so even where it could be written. Throws
     /// <see cref="SqliteException"/> (cannot open, not a database, corrupt) or <see cref="UnusableStoreFileException"/>.
     /// </summary>
-    public static SqliteConnection Open(string path, out bool readOnly, out Dictionary<string, int> values, out int schemaVersion)
+    public static SqliteConnection Open(string path, out bool readOnly, out Dictionary<string, int> values, out int schemaVersion, bool onlyRead = false)
     {
-        var connection = Connect(path, SqliteOpenMode.ReadWriteCreate);
+        var connection = Connect(path, onlyRead ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate);
         try
         {
             connection.Open();
-            readOnly = SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1;
+            readOnly = onlyRead || SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1;
             StoreWriter.Execute(connection, "PRAGMA busy_timeout = 5000");
             // Read before writing anything, so a file we reject is moved aside untouched.
             // The first statement to read the file: one that is not SQLite fails here.

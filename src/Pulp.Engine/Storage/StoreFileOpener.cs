@@ -36,6 +36,10 @@ internal static class StoreFileOpener
         {
             return ReplaceDamaged(path, folder, log, e.Message);
         }
+        catch (SqliteException e) when (File.Exists(path))
+        {
+            return OnlyRead(path, folder, log, e.Message);
+        }
         catch (SqliteException e)
         {
             WarnMemory(log, folder, e.Message);
@@ -73,6 +77,22 @@ internal static class StoreFileOpener
         }
 
         return new OpenedStoreFile(connection, values, readOnly, version);
+    }
+
+    /// <summary>The file is there but cannot be written now (a full disk, an I/O error): its values are still the player's.</summary>
+    private static OpenedStoreFile? OnlyRead(string path, string folder, Log log, string reason)
+    {
+        try
+        {
+            var connection = SqliteIntTable.Open(path, out _, out var values, out var version, onlyRead: true);
+            log.Warning($"The store file {path} cannot be written ({reason}): its values are used, but progress cannot be saved this run.");
+            return new OpenedStoreFile(connection, values, true, version);
+        }
+        catch (Exception e) when (e is SqliteException or UnusableStoreFileException)
+        {
+            WarnMemory(log, folder, reason);
+            return null;
+        }
     }
 
     private static OpenedStoreFile? ReplaceDamaged(string path, string folder, Log log, string reason)

@@ -107,7 +107,13 @@ public sealed class StoreWriter : IDisposable
     /// </summary>
     public void Dispose()
     {
-        Flush(FlushTimeout);
+        var patience = TimeSpan.FromSeconds(1) < FlushTimeout ? TimeSpan.FromSeconds(1) : FlushTimeout;
+        if (!Flush(patience) && FailingCause is { } cause)
+        {
+            _log.Info($"Still writing the store file {_where} ({cause}); waiting up to {FlushTimeout.TotalSeconds:0} s before quitting.");
+            Flush(FlushTimeout - patience);
+        }
+
         int lost;
         lock (_gate)
         {

@@ -15,6 +15,9 @@ public sealed class PlayerBot : Behaviour
     /// <summary>How far below the view a rising bomb is already avoided.</summary>
     public const float BombWarning = 20f;
 
+    /// <summary>Seconds of urgency a power-up gains over fruit: enough to come before anything in view.</summary>
+    public const float PowerUpPreference = 100f;
+
     /// <summary>Input set in one frame is read by the game in the next.</summary>
     private const float FrameLag = 1f / 60f;
 
@@ -231,7 +234,12 @@ public sealed class PlayerBot : Behaviour
             };
 
             // Only what has been in view long enough to react to is aimed at; bombs are always minded.
+            // A power-up is worth more than any fruit, so it is gone for first.
             urgency[count] = avoid || now - since < reactionTime ? float.PositiveInfinity : TimeToLeave(targets[count]);
+            if (bomb is not null && !avoid)
+            {
+                urgency[count] -= PowerUpPreference;
+            }
             count++;
         }
 

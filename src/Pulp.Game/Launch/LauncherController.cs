@@ -189,7 +189,9 @@ public sealed class LauncherController : Behaviour
     public IEnumerator<Wait> WaitToLaunchSideFruit()
     {
         yield return Wait.Seconds(World.Random.Range(0f, SideShotMaxWait));
-        if (sideLaunchersScriptReference.Count == 0)
+
+        // A side shot can wait five seconds: one still waiting when the round ends is dropped.
+        if (sideLaunchersScriptReference.Count == 0 || GameController.GameControllerInstance is { gameIsRunning: false })
         {
             yield break;
         }

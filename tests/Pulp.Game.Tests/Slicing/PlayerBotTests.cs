@@ -15,7 +15,8 @@ public sealed class PlayerBotTests
     public void The_bot_plays_an_arcade_round_to_its_end_through_the_mouse()
     {
         var host = Autoplay(3, seed: 11);
-        var ended = host.StepUntil(() => GameController.GameControllerInstance is { gameIsRunning: false }, 60 * 70);
+        // A freeze slows the clock, so the round may take longer than its 60 s.
+        var ended = host.StepUntil(() => GameController.GameControllerInstance is { gameIsRunning: false }, 60 * 95);
         var stats = SlicingStats.Of(host.World)!;
 
         Assert.True(ended);
@@ -69,5 +70,49 @@ public sealed class AutoplayRunTests
                 Directory.Delete(dataDir, recursive: true);
             }
         }
+    }
+}
+
+public sealed class PlayerBotPowerUpTests
+{
+    [Theory]
+    [InlineData(ObjectType.FreezeBanana)]
+    [InlineData(ObjectType.FrenzyBanana)]
+    [InlineData(ObjectType.TwoTimesScoreBanana)]
+    public void The_bot_goes_for_a_banana_before_the_fruit_around_it(ObjectType kind)
+    {
+        var host = GameHost.Create(5);
+        host.World.Services.Set(new RunControl { Autoplay = true, Headless = true });
+        host.Load(GameHost.Arcade);
+        host.Step();
+        LauncherController.LaunchControllerInstance!.timeBetweenLaunches = 1e9f;
+        var scene = host.World;
+
+        // All of it comes into view in one frame, and the bot takes it in at one moment.
+        scene.FindObjectOfType<PlayerBot>()!.reactionJitter = 0f;
+
+        // Everything starts falling at once: the fruit low in the view, sooner out of it than the banana above them.
+        var fruit = new List<SceneObject>();
+        var pools = scene.FindWithTag(Tags.FruitPools)!.GetComponentsInChildren<ObjectPoolScript>();
+        for (var i = 0; i < 4; i++)
+        {
+            fruit.Add(Drop(pools[i].GetPooledObject()!, new System.Numerics.Vector3(-60f + (i * 40f), 5f, 0f)));
+        }
+
+        var others = scene.FindWithTag(Tags.OtherPools)!.GetComponentsInChildren<ObjectPoolScript>();
+        var banana = Drop(others[(int)kind].GetPooledObject()!, new System.Numerics.Vector3(30f, 40f, 0f));
+
+        Assert.True(host.StepUntil(() => !banana.ActiveSelf || fruit.Exists(f => !f.ActiveSelf), 60 * 5));
+        Assert.False(banana.ActiveSelf);
+        Assert.Equal(1, SlicingStats.Of(scene)!.PowerUpsCut);
+    }
+
+    private static SceneObject Drop(SceneObject obj, System.Numerics.Vector3 at)
+    {
+        obj.Transform.Position = at;
+        obj.SetActive(true);
+        var body = obj.GetComponent<Rigidbody>()!;
+        body.Velocity = System.Numerics.Vector3.Zero;
+        return obj;
     }
 }

@@ -19,7 +19,7 @@ internal static class EffectArt
     private static readonly Lazy<Sprite> NinetyWord = new(() => Lettering.Sprite("90", 120, Banner));
     private static readonly Lazy<Sprite> SecondsWord = new(() => Lettering.Sprite("SECONDS", 120, Banner));
     private static readonly Lazy<Sprite> GoWord = new(() => Lettering.Sprite("GO!", 160, Go));
-    private static readonly Lazy<Sprite> FrostSprite = new(() => Sprite.Create(PaintFrost(), 4f));
+    private static readonly Lazy<Sprite> FrostSprite = new(() => Sprite.Create(PaintFrost(), 6f));
     private static readonly Lazy<Sprite> WhiteSprite = new(() => Sprite.Create(Texture2D.Solid(Color.White, "FlashWhite"), 1f));
     private static readonly Lazy<Texture2D> Flake = new(() => TexturePainter.SoftCircle(32, 0.55f));
     private static readonly Lazy<Texture2D> Spark = new(() => TexturePainter.SoftCircle(32, 0.15f));
@@ -50,65 +50,90 @@ internal static class EffectArt
 
     private static Texture2D PaintFrost()
     {
-        const int W = 640;
-        const int H = 360;
-        const float Reach = 0.2f;
+        const int W = 960;
+        const int H = 540;
+        const float Reach = 0.17f;
         var t = new Texture2D(W, H, "Frost") { WrapMode = WrapMode.Clamp };
         var aspect = (float)W / H;
+        var ice = new Color(0.45f, 0.72f, 1f);
+        var rime = new Color(0.88f, 0.96f, 1f);
         for (var y = 0; y < H; y++)
         {
             for (var x = 0; x < W; x++)
             {
-                // Distance to the nearest edge in view heights, softened at the corners.
+                // Distance to the nearest edge in view heights, rounded off at the corners.
                 var u = (x + 0.5f) / W;
                 var v = (y + 0.5f) / H;
                 var dx = MathF.Min(u, 1f - u) * aspect;
                 var dy = MathF.Min(v, 1f - v);
-                var d = 1f / ((1f / MathF.Max(dx, 1e-4f)) + (1f / MathF.Max(dy, 1e-4f))) * 1.6f;
-                var n = SkinPainter.Noise(3, x, y, 22f, W / 22);
-                var fine = SkinPainter.Noise(8, x, y, 5f, W / 5);
-                var k = Math.Clamp(1f - ((d + ((n - 0.5f) * 0.09f)) / Reach), 0f, 1f);
+                var d = 1.5f / ((1f / MathF.Max(dx, 1e-4f)) + (1f / MathF.Max(dy, 1e-4f)));
+                var broad = SkinPainter.Noise(3, x, y, 60f, W / 60);
+                var mid = SkinPainter.Noise(8, x, y, 17f, W / 17);
+                var ragged = d + ((broad - 0.5f) * 0.1f) + ((mid - 0.5f) * 0.035f);
+                var k = Math.Clamp(1f - (ragged / Reach), 0f, 1f);
                 k = k * k * (3f - (2f * k));
-                var a = k * (0.55f + (0.35f * fine));
-                var c = Color.Lerp(new Color(0.55f, 0.8f, 1f), new Color(0.95f, 0.99f, 1f), Math.Clamp((k * 1.2f) + ((fine - 0.5f) * 0.4f), 0f, 1f));
-                t.SetPixel(x, y, c.WithAlpha(a * 0.9f));
+                var a = k * (0.6f + (0.3f * mid));
+                var c = Color.Lerp(ice, rime, Math.Clamp((k * 1.3f) - 0.2f + ((mid - 0.5f) * 0.3f), 0f, 1f));
+                t.SetPixel(x, y, c.WithAlpha(a * 0.88f));
             }
         }
 
-        // Crystal needles growing inward from the edges.
+        // Fern-like crystals reaching in from the edges, fine enough to read as frost, not straw.
         var random = new SeededRandom(17);
-        for (var i = 0; i < 140; i++)
+        for (var i = 0; i < 90; i++)
         {
             var side = random.Range(0, 4);
             var along = random.Range(0f, 1f);
             var (px, py, nx, ny) = side switch
             {
-                0 => (along * W, 0f, 0f, 1f),
-                1 => (along * W, (float)H, 0f, -1f),
-                2 => (0f, along * H, 1f, 0f),
-                _ => ((float)W, along * H, -1f, 0f),
+                0 => (along * W, random.Range(0f, 30f), 0f, 1f),
+                1 => (along * W, H - random.Range(0f, 30f), 0f, -1f),
+                2 => (random.Range(0f, 30f), along * H, 1f, 0f),
+                _ => (W - random.Range(0f, 30f), along * H, -1f, 0f),
             };
-            var length = random.Range(18f, 70f);
-            var turn = random.Range(-0.7f, 0.7f);
-            var (s, c) = MathF.SinCos(turn);
-            var dirX = (nx * c) - (ny * s);
-            var dirY = (nx * s) + (ny * c);
-            var ex = px + (dirX * length);
-            var ey = py + (dirY * length);
-            SkinPainter.Line(t, px, py, ex, ey, 1.6f, new Color(1f, 1f, 1f, 0.55f));
+            Crystal(t, random, px, py, nx, ny, random.Range(25f, 70f), 2);
+        }
 
-            // Two short barbs off each needle.
-            for (var b = 1; b <= 2; b++)
+        // A glint here and there.
+        for (var i = 0; i < 260; i++)
+        {
+            var x = random.Range(0, W);
+            var y = random.Range(0, H);
+            if (t.GetPixel(x, y).A > 0.35f)
             {
-                var f = 0.35f * b;
-                var bx = px + (dirX * length * f);
-                var by = py + (dirY * length * f);
-                var sign = b == 1 ? 1f : -1f;
-                SkinPainter.Line(t, bx, by, bx + ((dirX - (sign * dirY)) * length * 0.22f), by + ((dirY + (sign * dirX)) * length * 0.22f), 1.2f, new Color(1f, 1f, 1f, 0.45f));
+                SkinPainter.Line(t, x, y, x, y, 2.2f, new Color(1f, 1f, 1f, 0.7f));
             }
         }
 
         t.Apply();
         return t;
+    }
+
+    /// <summary>A needle with side branches, each branch a smaller crystal.</summary>
+    private static void Crystal(Texture2D t, SeededRandom random, float x, float y, float nx, float ny, float length, int depth)
+    {
+        var turn = random.Range(-0.6f, 0.6f);
+        var (s, c) = MathF.SinCos(turn);
+        var dirX = (nx * c) - (ny * s);
+        var dirY = (nx * s) + (ny * c);
+        var ex = x + (dirX * length);
+        var ey = y + (dirY * length);
+        SkinPainter.Line(t, x, y, ex, ey, depth == 2 ? 1.5f : 1.1f, new Color(1f, 1f, 1f, depth == 2 ? 0.42f : 0.32f));
+        if (depth == 0)
+        {
+            return;
+        }
+
+        for (var b = 1; b <= 3; b++)
+        {
+            var f = 0.25f * b;
+            var bx = x + (dirX * length * f);
+            var by = y + (dirY * length * f);
+            var sign = b % 2 == 0 ? 1f : -1f;
+
+            // Branches leave at about sixty degrees, as ice crystals do.
+            var (bs, bc) = MathF.SinCos(sign * 1.05f);
+            Crystal(t, random, bx, by, (dirX * bc) - (dirY * bs), (dirX * bs) + (dirY * bc), length * (0.45f - (0.08f * b)), depth - 1);
+        }
     }
 }

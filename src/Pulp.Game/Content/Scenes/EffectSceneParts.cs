@@ -36,18 +36,19 @@ internal static class EffectSceneParts
     /// <summary>Just in front of the backdrop and behind every splatter.</summary>
     public const float VeilDepth = 58f;
 
-    private static readonly Vector3 WordPosition = new(0f, 22f, TextDepth);
+    // Apart, so the two words read when a freeze and a frenzy overlap.
+    private static readonly Vector3 FrenzyWordPosition = new(0f, 24f, TextDepth);
+    private static readonly Vector3 FreezeWordPosition = new(0f, 6f, TextDepth);
 
-    // Soft tints of similar brightness over a dark backdrop: the veil changes hue quickly but hardly
-    // changes the picture's brightness, so the fast flashing is not a strobe.
+    // Tints of about the same brightness, in an order where each differs little from the last: the
+    // veil changes hue quickly but the picture's brightness hardly changes, so the flashing is no strobe.
     private static readonly Color[] FrenzyColors =
     [
-        new(1f, 0.25f, 0.8f, 0.16f),
-        new(0.2f, 0.85f, 1f, 0.14f),
-        new(1f, 0.85f, 0.2f, 0.13f),
-        new(0.55f, 0.3f, 1f, 0.16f),
-        new(0.3f, 1f, 0.45f, 0.12f),
-        new(1f, 0.5f, 0.15f, 0.15f),
+        new(1f, 0.3f, 0.85f, 0.22f),
+        new(0.6f, 0.4f, 1f, 0.22f),
+        new(0.2f, 0.75f, 1f, 0.22f),
+        new(0.35f, 0.85f, 0.4f, 0.22f),
+        new(1f, 0.6f, 0.1f, 0.22f),
     ];
 
     public static void AddTo(World world, Transform canvas)
@@ -65,7 +66,7 @@ internal static class EffectSceneParts
     {
         var obj = world.CreateObject("FreezeEffect");
         obj.Tag = Tags.freezeEffectGameObjectTag;
-        var text = Sprite(obj, "FreezeText", EffectArt.Freeze, WordPosition);
+        var text = Sprite(obj, "FreezeText", EffectArt.Freeze, FreezeWordPosition);
         var frost = Sprite(obj, "FrostBorder", EffectArt.Frost, new Vector3(0f, 0f, FrostDepth));
         frost.SceneObject.AddComponent<FullViewSprite>();
 
@@ -104,7 +105,7 @@ internal static class EffectSceneParts
     {
         var obj = world.CreateObject("FrenzyEffect");
         obj.Tag = Tags.frenzyEffectGameObjectTag;
-        var text = Sprite(obj, "FrenzyText", EffectArt.Frenzy, WordPosition);
+        var text = Sprite(obj, "FrenzyText", EffectArt.Frenzy, FrenzyWordPosition);
         var veil = Sprite(obj, "FlashingVeil", EffectArt.White, new Vector3(0f, 0f, VeilDepth));
         veil.SceneObject.AddComponent<FullViewSprite>();
         var clear = FrenzyColors[0].WithAlpha(0f);

@@ -6,18 +6,19 @@ namespace Pulp.Game;
 public sealed record SceneShortcut(string Name, string SceneName, string Title, string Summary);
 
 /// <summary>
-/// Short names for the scenes a player starts in by hand: the modes, the menu and the showcase.
+/// Short names for the scenes a player starts in by hand: the start, the menu, the modes and the showcase.
 /// They ignore case; indices and full names keep working beside them.
 /// </summary>
 public static class SceneShortcuts
 {
     public static IReadOnlyList<SceneShortcut> All { get; } =
     [
-        new("showcase", ShowcaseSceneBuilder.SceneName, "Showcase", "the engine's lit balls, sprites and particles"),
+        new("start", StartSceneBuilder.SceneName, "Start", "the title, then the main menu"),
         new("menu", GameBuildList.MainMenuScene, "Main menu", "slice a fruit to pick a mode"),
         new("classic", ModeTuning.Classic.SceneName, "Classic", "no clock, the third missed fruit or a game-over bomb ends the round"),
         new("arcade", ModeTuning.Arcade.SceneName, "Arcade", "60 seconds, minus-ten bombs and power-up bananas"),
         new("relax", ModeTuning.Relax.SceneName, "Relax", "90 seconds, fruit only"),
+        new("showcase", ShowcaseSceneBuilder.SceneName, "Showcase", "the engine's lit balls, sprites and particles, for benchmarks"),
     ];
 
     /// <summary>The shortcut of a scene, if it has one.</summary>
@@ -54,9 +55,14 @@ public static class SceneShortcuts
             }
         }
 
-        foreach (var scene in list.Scenes)
+        return FindIgnoringCase(list.Scenes, text) ?? FindIgnoringCase(list.Unlisted, text);
+    }
+
+    private static SceneDefinition? FindIgnoringCase(IReadOnlyList<SceneDefinition> scenes, string name)
+    {
+        foreach (var scene in scenes)
         {
-            if (string.Equals(scene.Name, text, StringComparison.OrdinalIgnoreCase))
+            if (string.Equals(scene.Name, name, StringComparison.OrdinalIgnoreCase))
             {
                 return scene;
             }
