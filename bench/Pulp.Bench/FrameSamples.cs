@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Pulp.Engine.Raylib;
 
@@ -10,6 +11,7 @@ internal sealed class FrameSamples(int frames, int warmup)
 
     private readonly List<double> _samples = new(frames + warmup);
     private long _allocatedAtWarmup;
+    private TimeSpan _cpuAtWarmup;
 
     /// <summary>
     /// Reads "[frames] [WxH]" from the window benches' arguments 1 and 2 and makes the options
@@ -24,6 +26,7 @@ internal sealed class FrameSamples(int frames, int warmup)
             Width = int.Parse(size[0], CultureInfo.InvariantCulture),
             Height = int.Parse(size[1], CultureInfo.InvariantCulture),
             VSync = false,
+            Fps = 0,
             Frames = frames + Warmup,
             Screenshot = screenshot,
         };
@@ -36,6 +39,7 @@ internal sealed class FrameSamples(int frames, int warmup)
         if (_samples.Count == warmup)
         {
             _allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread();
+            _cpuAtWarmup = Process.GetCurrentProcess().TotalProcessorTime;
         }
     }
 
@@ -52,6 +56,18 @@ internal sealed class FrameSamples(int frames, int warmup)
 
         return string.Create(CultureInfo.InvariantCulture,
             $"{counted.Count} frames: p50 {Percentile(counted, 50):0.00} ms, p99 {Percentile(counted, 99):0.00} ms, max {counted[^1]:0.00} ms, {allocated / (double)counted.Count:0} bytes allocated a frame");
+    }
+
+    /// <summary>"p50 p99 max cpuMsPerFrame bytesPerFrame" for a parent process to read.</summary>
+    public string Figures()
+    {
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtWarmup;
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime - _cpuAtWarmup;
+        var counted = _samples.GetRange(Math.Min(warmup, _samples.Count), Math.Max(0, _samples.Count - warmup));
+        counted.Sort();
+        var n = Math.Max(1, counted.Count);
+        return counted.Count == 0 ? "0 0 0 0 0" : string.Create(CultureInfo.InvariantCulture,
+            $"{Percentile(counted, 50):0.000} {Percentile(counted, 99):0.000} {counted[^1]:0.000} {cpu.TotalMilliseconds / n:0.000} {allocated / (double)n:0}");
     }
 
     private static double Percentile(List<double> sorted, double p) =>

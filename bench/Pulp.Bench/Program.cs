@@ -6,6 +6,16 @@ if (args.Length > 0 && args[0] == "showcase")
     return ShowcaseWindowBench.Run(args);
 }
 
+if (args.Length > 0 && args[0] == "arcade")
+{
+    return ArcadeWindowBench.Run(args);
+}
+
+if (args.Length > 0 && args[0] == "arcade-one")
+{
+    return ArcadeWindowBench.RunOne(args);
+}
+
 if (args.Length > 0 && args[0] == "text")
 {
     return TextWindowBench.Run(args);

@@ -1,13 +1,14 @@
 using System.Diagnostics;
 using Rl = Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
 
 namespace Pulp.Engine.Raylib;
 
 /// <summary>
-/// Runs a world in a native window: resizable, high-DPI aware, vsync on by default, F11 or
-/// Alt+Enter for fullscreen. Escape is left to the game. While minimised nothing is drawn and
-/// no game time passes.
+/// Runs a world in a native window: resizable, high-DPI aware, vsync on by default (and paced to
+/// the display's rate where vsync does not hold), F11 or Alt+Enter for fullscreen. Escape is left
+/// to the game. While minimised nothing is drawn and no game time passes.
 /// </summary>
 public static class RaylibHost
 {
@@ -58,7 +59,7 @@ public static class RaylibHost
         }
 
         var flags = Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.HighDpiWindow;
-        if (options.VSync)
+        if (options.VSync && options.Fps != 0)
         {
             flags |= Rl.ConfigFlags.VSyncHint;
         }
@@ -102,6 +103,7 @@ public static class RaylibHost
         {
             world.Services.Set<IAudioBackend>(audio);
         }
+        var pacer = FramePacer.For(options.Fps, options.VSync, RL.GetMonitorRefreshRate(RL.GetCurrentMonitor()));
         var screen = Screen.Of(world);
         screen.SetSize(Math.Max(1, RL.GetScreenWidth()), Math.Max(1, RL.GetScreenHeight()));
         var frames = 0;
@@ -124,6 +126,7 @@ public static class RaylibHost
                 }
 
                 var now = Stopwatch.GetTimestamp();
+                pacer.FrameStarted(now);
                 var seconds = wasMinimised || frames == 0 ? 1.0 / 60.0 : Stopwatch.GetElapsedTime(last, now).TotalSeconds;
                 if (frames > 0 && !wasMinimised)
                 {
@@ -151,7 +154,21 @@ public static class RaylibHost
                     screenshotTaken = SaveScreenshot(options.Screenshot, world.Log);
                 }
 
+                // The wait comes before the present: Raylib reads input right after it, so the next
+                // frame starts with input as fresh as can be, and presents keep an even beat.
+                Rlgl.DrawRenderBatchActive();
+                var drawn = Stopwatch.GetTimestamp();
+                var wait = pacer.TicksToWait(drawn);
+                if (wait > 0)
+                {
+                    GlFlush.Now();
+                    PacingWait.For(wait);
+                }
+
+                var presenting = Stopwatch.GetTimestamp();
                 RL.EndDrawing();
+                callbacks.FrameTimed?.Invoke(Stopwatch.GetElapsedTime(now, drawn).TotalMilliseconds
+                    + Stopwatch.GetElapsedTime(presenting).TotalMilliseconds);
                 if (lastFrame)
                 {
                     break;
@@ -191,7 +208,7 @@ public static class RaylibHost
 
     private static bool SaveScreenshot(string path, Log log)
     {
-        Rl.Rlgl.DrawRenderBatchActive();
+        Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
         try
         {

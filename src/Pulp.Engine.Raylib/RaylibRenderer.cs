@@ -34,6 +34,8 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private int[] _opaqueIndex = new int[256];
     private Matrix4x4[] _instances = new Matrix4x4[256];
     private readonly ParticleBatch _particles = new();
+    private readonly BackdropCache _backdrop = new() { BlitAllowed = !RL.IsWindowState(Rl.ConfigFlags.Msaa4xHint) };
+    private bool _backdropCopied;
     private ParticleSystem?[] _pending = new ParticleSystem?[16];
     private int[] _pendingFirst = new int[16];
     private int[] _pendingQuads = new int[16];
@@ -68,19 +70,21 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             RL.ClearBackground(new Rl.Color(0, 0, 0, 255));
         }
 
+        // Backdrops are cached for the first camera; any other camera draws them as meshes.
+        var hasBackdrop = _backdrop.Collect(scene).Count > 0;
         for (var c = 0; c < _cameras.Count; c++)
         {
             var camera = _cameras[c];
             CollectEffects(camera);
             if (_effects.Count == 0)
             {
-                DrawCamera(scene, camera, width, height);
+                DrawCamera(scene, camera, width, height, 0, hasBackdrop && c == 0);
                 continue;
             }
 
             EnsureTargets(width, height);
             RL.BeginTextureMode(_scene!.Texture);
-            DrawCamera(scene, camera, width, height);
+            DrawCamera(scene, camera, width, height, _scene.Texture.Id, hasBackdrop && c == 0);
             RL.EndTextureMode();
 
             RenderTarget source = _scene;
@@ -103,6 +107,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _pong?.Dispose();
         _scene = _ping = _pong = null;
         _particles.Dispose();
+        _backdrop.Dispose();
         Resources.Dispose();
         ImageEffects.Supported = false;
     }
@@ -175,7 +180,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _pong = new RaylibRenderTarget(this, width, height);
     }
 
-    private void DrawCamera(RenderScene scene, Camera camera, int targetWidth, int targetHeight)
+    private void DrawCamera(RenderScene scene, Camera camera, int targetWidth, int targetHeight, uint target, bool cachedBackdrop)
     {
         var rect = camera.Rect;
         var vx = (int)(rect.X * targetWidth);
@@ -187,49 +192,29 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
+        if (cachedBackdrop && _backdrop.NeedsDrawing(camera, targetWidth, targetHeight, Resources))
+        {
+            DrawBackdropImage(camera, vx, vy, vw, vh);
+            BackdropCache.EndDrawing(target);
+        }
+
         Rlgl.Viewport(vx, vy, vw, vh);
-        if (camera.ClearFlags != CameraClearFlags.Nothing)
+        _backdropCopied = cachedBackdrop;
+        if (cachedBackdrop)
+        {
+            // The copy stands in for the colour clear.
+            _backdrop.CopyTo(target, vx, vy, vw, vh, targetWidth, targetHeight);
+            Rlgl.Viewport(vx, vy, vw, vh);
+            Clear(CameraClearFlags.Depth, full, vx, vy, vw, vh);
+        }
+        else if (camera.ClearFlags != CameraClearFlags.Nothing)
         {
             var bg = camera.BackgroundColor;
             Rlgl.ClearColor(ColorMath.ToByte(bg.R), ColorMath.ToByte(bg.G), ColorMath.ToByte(bg.B), 255);
-            if (!full)
-            {
-                Rlgl.EnableScissorTest();
-                Rlgl.Scissor(vx, vy, vw, vh);
-            }
-
-            if (camera.ClearFlags == CameraClearFlags.SolidColor)
-            {
-                Rlgl.ClearScreenBuffers();
-            }
-            else
-            {
-                ClearDepth();
-            }
-
-            if (!full)
-            {
-                Rlgl.DisableScissorTest();
-            }
+            Clear(camera.ClearFlags, full, vx, vy, vw, vh);
         }
 
-        var t = camera.Transform;
-        _camPos = t.Position;
-        _camForward = t.Forward;
-        _camRight = t.Right;
-        _camUp = t.Up;
-        var aspect = vw / (float)vh;
-        var projection = camera.Orthographic
-            ? Frames.Orthographic(camera.OrthographicSize, aspect, camera.NearClipPlane, camera.FarClipPlane)
-            : Frames.Perspective(camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane);
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(Frames.View(camera.WorldToCameraMatrix));
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        SetBlend(BlendMode.Opaque);
-        Resources.Orthographic = camera.Orthographic;
-        PrepareLit(scene.Lighting, camera.Orthographic);
+        SetView(scene, camera, vw, vh);
 
         // Opaque meshes are usually most of the pixel work; flushed, a threaded rasteriser starts
         // on them while the rest of the frame is recorded.
@@ -252,6 +237,66 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
         Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+    }
+
+    private static void Clear(CameraClearFlags flags, bool full, int vx, int vy, int vw, int vh)
+    {
+        if (!full)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(vx, vy, vw, vh);
+        }
+
+        if (flags == CameraClearFlags.SolidColor)
+        {
+            Rlgl.ClearScreenBuffers();
+        }
+        else
+        {
+            ClearDepth();
+        }
+
+        if (!full)
+        {
+            Rlgl.DisableScissorTest();
+        }
+    }
+
+    // The backdrop image: the camera's background colour, then the backdrop meshes, in the camera's part of it.
+    private void DrawBackdropImage(Camera camera, int vx, int vy, int vw, int vh)
+    {
+        _backdrop.BeginDrawing();
+        Rlgl.Viewport(vx, vy, vw, vh);
+        var bg = camera.BackgroundColor;
+        Rlgl.ClearColor(ColorMath.ToByte(bg.R), ColorMath.ToByte(bg.G), ColorMath.ToByte(bg.B), 255);
+        Rlgl.ClearScreenBuffers();
+        SetView(RenderScene.Of(camera.World), camera, vw, vh);
+        var backdrops = _backdrop.Collect(RenderScene.Of(camera.World));
+        for (var i = 0; i < backdrops.Count; i++)
+        {
+            DrawMesh(backdrops[i]);
+        }
+    }
+
+    private void SetView(RenderScene scene, Camera camera, int vw, int vh)
+    {
+        var t = camera.Transform;
+        _camPos = t.Position;
+        _camForward = t.Forward;
+        _camRight = t.Right;
+        _camUp = t.Up;
+        var aspect = vw / (float)vh;
+        var projection = camera.Orthographic
+            ? Frames.Orthographic(camera.OrthographicSize, aspect, camera.NearClipPlane, camera.FarClipPlane)
+            : Frames.Perspective(camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(Frames.View(camera.WorldToCameraMatrix));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        SetBlend(BlendMode.Opaque);
+        Resources.Orthographic = camera.Orthographic;
+        PrepareLit(scene.Lighting, camera.Orthographic);
     }
 
     private static void Flush()
@@ -309,7 +354,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         for (var i = 0; i < meshes.Count; i++)
         {
             var m = meshes[i];
-            if (m.Mesh is null || !m.IsActiveAndEnabled || m.SharedMaterial.IsTransparent)
+            if (m.Mesh is null || !m.IsActiveAndEnabled || m.SharedMaterial.IsTransparent || (m.Backdrop && _backdropCopied))
             {
                 continue;
             }

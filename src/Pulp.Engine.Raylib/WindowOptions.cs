@@ -11,6 +11,12 @@ public sealed record WindowOptions
 
     public bool VSync { get; init; } = true;
 
+    /// <summary>
+    /// Frames a second: null follows the display (vsync, or the loop's own wait where vsync does
+    /// not hold), a number caps the rate there, 0 runs as fast as it can with vsync off.
+    /// </summary>
+    public int? Fps { get; init; }
+
     /// <summary>4× multisampling: smoother edges, dearer on software rendering.</summary>
     public bool Antialias { get; init; }
 
@@ -37,6 +43,9 @@ public sealed record WindowCallbacks
 
     /// <summary>Hears each frame's full length (update, drawing and present) in milliseconds.</summary>
     public Action<double>? FrameMsObserved { get; init; }
+
+    /// <summary>Hears each frame's work in milliseconds: update, drawing and present, without the pacing wait.</summary>
+    public Action<double>? FrameTimed { get; init; }
 
     /// <summary>Runs one frame with the real seconds passed; the default calls <see cref="World.Frame"/>.</summary>
     public Action<float>? RunFrame { get; init; }

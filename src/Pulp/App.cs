@@ -115,11 +115,14 @@ internal static class App
             Screenshot = options.Screenshot,
             Verbose = options.Verbose,
             Icons = WindowIconArt.CreateAll(),
+            Fps = options.Fps,
         };
+        driver.HostTimesFrames = true;
         return Pulp.Engine.Raylib.RaylibHost.Run(world, window, new Pulp.Engine.Raylib.WindowCallbacks
         {
             ShouldQuit = _ => driver.ShouldQuit,
             RunFrame = driver.RunFrame,
+            FrameTimed = driver.ObserveWholeFrame,
             Opened = w => w.Scenes.LoadNow(start),
         });
     }

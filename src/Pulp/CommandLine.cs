@@ -42,6 +42,9 @@ internal sealed record LaunchOptions
     public bool Stats { get; init; }
 
     public bool Verbose { get; init; }
+
+    /// <summary>Null follows the display; 0 runs unpaced.</summary>
+    public int? Fps { get; init; }
 }
 
 /// <summary>
@@ -67,6 +70,7 @@ internal static class CommandLine
     private static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window or audio, in fixed 1/60 s frames." };
     private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the built-in player bot play." };
     private static readonly Option<int?> Rounds = WholeNumber("--rounds", "Quit once this many rounds have ended.", 1);
+    private static readonly Option<int?> Fps = WholeNumber("--fps", "Cap the frame rate at n a second; 0 runs unpaced with vsync off (default: the display's rate).", 0);
     private static readonly Option<bool> Stats = new("--stats") { Description = "At exit, print one line of JSON with the run's figures to standard output." };
     private static readonly Option<bool> Verbose = new("--verbose") { Description = "Log the graphics and audio library's info lines too (its warnings and errors always show)." };
 
@@ -91,6 +95,7 @@ internal static class CommandLine
             Rounds,
             Stats,
             Verbose,
+            Fps,
         };
         root.Validators.Add(result =>
         {
@@ -147,6 +152,7 @@ internal static class CommandLine
             Rounds = parse.GetValue(Rounds),
             Stats = parse.GetValue(Stats),
             Verbose = parse.GetValue(Verbose),
+            Fps = parse.GetValue(Fps),
         };
     }
 

@@ -93,6 +93,8 @@ public class CommandLineTests
     [InlineData("--frames 0", "--frames")]
     [InlineData("--seed abc", "abc")]
     [InlineData("--screenshot shot.jpg", "shot.jpg")]
+    [InlineData("--fps -1", "--fps")]
+    [InlineData("--fps fast", "fast")]
     public void ABadArgumentIsOneClearLine(string args, string named)
     {
         var parse = CommandLine.CreateRoot().Parse(args.Split(' '));
@@ -104,10 +106,10 @@ public class CommandLineTests
     [Fact]
     public void GoodArgumentsAreRead()
     {
-        var parse = CommandLine.CreateRoot().Parse(["--scene", "3", "--seed", "7", "--size", "1920x1080", "--headless", "--frames", "10"]);
+        var parse = CommandLine.CreateRoot().Parse(["--scene", "3", "--seed", "7", "--size", "1920x1080", "--headless", "--frames", "10", "--fps", "0"]);
         var options = CommandLine.Read(parse, out _);
         Assert.NotNull(options);
-        Assert.Equal(("3", 7, 1920, 1080, true, 10), (options.Scene, options.Seed, options.Width, options.Height, options.Headless, options.Frames));
+        Assert.Equal(("3", 7, 1920, 1080, true, 10, (int?)0), (options.Scene, options.Seed, options.Width, options.Height, options.Headless, options.Frames, options.Fps));
     }
 
     [Fact]
@@ -138,5 +140,7 @@ public class CommandLineTests
         using var json = System.Text.Json.JsonDocument.Parse(output.ToString());
         Assert.Equal(120, json.RootElement.GetProperty("frames").GetInt32());
         Assert.True(json.RootElement.TryGetProperty("allocBytesPerFrame", out _));
+        Assert.True(json.RootElement.GetProperty("cpuMsPerFrame").GetDouble() > 0);
+        Assert.True(json.RootElement.GetProperty("frameMsMax").GetDouble() >= json.RootElement.GetProperty("frameMsP99").GetDouble());
     }
 }

@@ -5,35 +5,46 @@ using System.Text.Json;
 namespace Pulp.Engine;
 
 /// <summary>
-/// Calls the world's frame and measures it: time spent in the frame call and managed
-/// bytes allocated on this thread. Both hosts (window and headless) drive frames through it.
+/// Calls the world's frame and measures it: frame time, process CPU time (all threads) and
+/// managed bytes allocated on this thread. Both hosts drive frames through it. Headless, a
+/// frame is the world's frame call; a window reports its whole frames, present included,
+/// through <see cref="ObserveWholeFrame"/>. Figures live in a fixed histogram, so a run of any
+/// length keeps them in the same memory.
 /// </summary>
 public sealed class FrameDriver
 {
-    /// <summary>Frames skipped before allocations count, so start-up work does not.</summary>
+    /// <summary>Frames skipped before allocations and CPU time count, so start-up work does not.</summary>
     public const int WarmupFrames = 60;
 
     private readonly World _world;
     private readonly RunControl _run;
-    private readonly List<float> _frameMs;
+    private readonly FrameTimeHistogram _frameMs = new();
     private long _allocatedAfterWarmup;
+    private TimeSpan _cpuAtWarmup;
+    private TimeSpan _cpuAtLastFrame;
+    private long _wallAtWarmup;
+    private long _wallAtLastFrame;
 
     public FrameDriver(World world, RunControl run, int? maxFrames)
     {
         _world = world;
         _run = run;
         MaxFrames = maxFrames;
-        _frameMs = new List<float>(Math.Clamp(maxFrames ?? 4096, 16, 1 << 20));
     }
 
     public int? MaxFrames { get; }
 
-    public int Frames => _frameMs.Count;
+    public int Frames { get; private set; }
+
+    /// <summary>Set by a host that times whole frames itself and reports them through <see cref="ObserveWholeFrame"/>.</summary>
+    public bool HostTimesFrames { get; set; }
 
     public bool ShouldQuit => _run.QuitRequested || (MaxFrames is { } max && Frames >= max);
 
     /// <summary>True when the coming frame is the last one (for a screenshot of it).</summary>
     public bool IsLastFrame => MaxFrames is { } max && Frames == max - 1;
+
+    public FrameTimeHistogram FrameMs => _frameMs;
 
     public void RunFrame(float realSeconds)
     {
@@ -42,47 +53,55 @@ public sealed class FrameDriver
         _world.Frame(realSeconds);
         var elapsed = Stopwatch.GetElapsedTime(start);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
-        if (_frameMs.Count >= WarmupFrames)
+        Frames++;
+        if (Frames > WarmupFrames)
         {
             _allocatedAfterWarmup += allocated;
         }
 
-        _frameMs.Add((float)elapsed.TotalMilliseconds);
-    }
-
-    public double MeanMs()
-    {
-        if (_frameMs.Count == 0)
+        if (!HostTimesFrames)
         {
-            return 0;
+            _frameMs.Add(elapsed.TotalMilliseconds);
         }
 
-        double sum = 0;
-        foreach (var ms in _frameMs)
+        var now = Stopwatch.GetTimestamp();
+        var cpu = Environment.CpuUsage.TotalTime;
+        if (Frames == WarmupFrames)
         {
-            sum += ms;
+            _cpuAtWarmup = cpu;
+            _wallAtWarmup = now;
         }
 
-        return sum / _frameMs.Count;
+        _cpuAtLastFrame = cpu;
+        _wallAtLastFrame = now;
     }
 
-    public double PercentileMs(double p)
-    {
-        if (_frameMs.Count == 0)
-        {
-            return 0;
-        }
+    /// <summary>One whole frame as the window host saw it: update, drawing and present, without its pacing wait.</summary>
+    public void ObserveWholeFrame(double ms) => _frameMs.Add(ms);
 
-        var sorted = _frameMs.ToArray();
-        Array.Sort(sorted);
-        var rank = (int)Math.Ceiling(p / 100.0 * sorted.Length) - 1;
-        return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
-    }
+    public double MeanMs() => _frameMs.MeanMs;
+
+    public double PercentileMs(double p) => _frameMs.Percentile(p);
 
     public double AllocBytesPerFrame()
     {
-        var counted = _frameMs.Count - WarmupFrames;
+        var counted = Frames - WarmupFrames;
         return counted > 0 ? (double)_allocatedAfterWarmup / counted : 0;
+    }
+
+    /// <summary>Process CPU time (every thread: the driver's, audio, the rasteriser's) per frame after the warm-up.</summary>
+    public double CpuMsPerFrame()
+    {
+        var counted = Frames - WarmupFrames;
+        return counted > 0 ? (_cpuAtLastFrame - _cpuAtWarmup).TotalMilliseconds / counted : 0;
+    }
+
+    /// <summary>Frames a second of wall time after the warm-up.</summary>
+    public double FramesPerSecond()
+    {
+        var counted = Frames - WarmupFrames;
+        var seconds = Stopwatch.GetElapsedTime(_wallAtWarmup, _wallAtLastFrame).TotalSeconds;
+        return counted > 0 && seconds > 0 ? counted / seconds : 0;
     }
 
     /// <summary>One JSON object: the frame figures, then every registered source's.</summary>
@@ -97,6 +116,9 @@ public sealed class FrameDriver
             writer.WriteNumber("frameMsMean", Math.Round(MeanMs(), 4));
             writer.WriteNumber("frameMsP50", Math.Round(PercentileMs(50), 4));
             writer.WriteNumber("frameMsP99", Math.Round(PercentileMs(99), 4));
+            writer.WriteNumber("frameMsMax", Math.Round(_frameMs.MaxMs, 4));
+            writer.WriteNumber("fps", Math.Round(FramesPerSecond(), 2));
+            writer.WriteNumber("cpuMsPerFrame", Math.Round(CpuMsPerFrame(), 4));
             writer.WriteNumber("allocBytesPerFrame", Math.Round(AllocBytesPerFrame(), 1));
             writer.WriteNumber("gameSeconds", Math.Round(_world.Time.GameTime, 3));
             board.WriteSources(writer);

@@ -7,5 +7,12 @@ public sealed class MeshRenderer : Renderer
 
     public Mesh? Mesh { get; set; }
 
+    /// <summary>
+    /// An opaque backdrop behind everything else that rarely changes. A backend may draw such
+    /// meshes once into an image (again when the window, the camera or the backdrop change)
+    /// and copy that image in place of the camera's clear each frame.
+    /// </summary>
+    public bool Backdrop { get; set; }
+
     protected override Material DefaultMaterial() => DefaultLit;
 }

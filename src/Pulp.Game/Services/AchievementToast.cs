@@ -46,7 +46,8 @@ public sealed class AchievementToast : Behaviour
         UiKit.Picture(_card, ServiceArt.RoundedRect(Width, Height, 40f), new Color(0.12f, 0.08f, 0.05f, 0.95f)).PreserveAspect = false;
         var badge = UiKit.Element(_card.Transform, "Badge", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(100f, 100f));
         UiKit.Picture(badge, ServiceArt.Disc, LeaderboardLayout.Gold);
-        UiKit.Label(UiKit.Stretched(badge.Transform, "Star"), "*", 90f, TextAnchor.MiddleCenter, new Color(0.45f, 0.25f, 0.05f)).OutlineWidth = 0f;
+        var star = UiKit.Element(badge.Transform, "Star", UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(70f, 70f));
+        UiKit.Picture(star, ServiceArt.Star, new Color(0.5f, 0.28f, 0.05f));
         UiKit.Label(UiKit.Element(_card.Transform, "Kind", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(150f, -14f), new Vector2(580f, 36f)), "ACHIEVEMENT UNLOCKED", 26f, TextAnchor.MiddleLeft, LeaderboardLayout.Dim);
         _title = UiKit.Label(UiKit.Element(_card.Transform, "Title", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(150f, -48f), new Vector2(580f, 56f)), string.Empty, 50f, TextAnchor.MiddleLeft, LeaderboardLayout.Gold);
         _description = UiKit.Label(UiKit.Element(_card.Transform, "Description", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(150f, -104f), new Vector2(580f, 36f)), string.Empty, 28f, TextAnchor.MiddleLeft);

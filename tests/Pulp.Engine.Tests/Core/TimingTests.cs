@@ -76,6 +76,34 @@ public class TimingTests
     }
 
     [Fact]
+    public void AHoldStandsGameTimeStillAndLeavesTheScaleToWhateverWasSetMeanwhile()
+    {
+        var c = _host.World.CreateObject("c").AddComponent<Counter>();
+        _host.Step();
+        var fixedBefore = c.FixedSteps;
+        c.Invoke(nameof(Counter.Mark), 0.5f);
+        var clock = _host.World.Time;
+        clock.TimeScale = 0.6f;
+
+        clock.Hold();
+        clock.Hold();
+        _host.Step(60);
+        clock.TimeScale = 1f;
+        clock.ReleaseHold();
+        _host.Step(60);
+        Assert.Equal(0.0, clock.GameTime - (1f / 60f), 5);
+        Assert.Equal(0, c.Marks);
+        Assert.Equal(fixedBefore, c.FixedSteps);
+
+        clock.ReleaseHold();
+        clock.ReleaseHold();
+        _host.Step(31);
+        Assert.Equal(1, c.Marks);
+        Assert.Equal(1f, clock.TimeScale);
+        Assert.Equal(32.0 / 60.0, clock.GameTime, 4);
+    }
+
+    [Fact]
     public void RoutineFirstStretchRunsInsideStartAndNestedWaitResumesAfterTheChild()
     {
         var c = _host.World.CreateObject("c").AddComponent<Counter>();

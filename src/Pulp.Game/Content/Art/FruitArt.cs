@@ -78,10 +78,9 @@ internal static class FruitArt
         SkinPainter.Mottle(t, 11, 8f, 0.12f);
         SkinPainter.Ends(t, new Color(0.2f, 0.36f, 0.14f), 0.08f);
 
-        // Built with its stripes pole to pole, then laid on its side so it reads as a long melon.
-        var body = MeshTools.Turned(
-            MeshFactory.Ellipsoid(new Vector3(8.4f, 10.2f, 8.4f), 40, 20, "Watermelon"),
-            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MeshTools.Deg(90f)));
+        // Built with its stripes pole to pole, then laid on its side so it reads as a long melon. The
+        // part is turned, not the mesh: an untouched ellipsoid is drawn as one quad.
+        var body = MeshFactory.Ellipsoid(new Vector3(8.4f, 10.2f, 8.4f), 40, 20, "Watermelon");
         return new FruitLook
         {
             Kind = FruitKind.Watermelon,
@@ -90,7 +89,7 @@ internal static class FruitArt
             Skin = dark,
             Flesh = new Color(0.9f, 0.16f, 0.2f),
             Juice = new Color(0.86f, 0.08f, 0.14f),
-            Parts = [new ArtPart("Body", body, Skin(t, 0.45f, 28f, 0.4f), Vector3.Zero, Quaternion.Identity)],
+            Parts = [new ArtPart("Body", body, Skin(t, 0.45f, 28f, 0.4f), Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MeshTools.Deg(90f)))],
         };
     }
 
@@ -125,7 +124,7 @@ internal static class FruitArt
         SkinPainter.Mottle(t, 32, 3f, 0.05f);
 
         // An apple is wider than tall with a dip at the stalk: a sphere squashed and pulled in at the top.
-        var body = MeshFactory.Ellipsoid(new Vector3(5.8f, 5.2f, 5.8f), 36, 18, "Apple");
+        var body = MeshFactory.Ellipsoid(new Vector3(5.8f, 5.2f, 5.8f), 24, 12, "Apple");
         var v = body.Vertices;
         for (var i = 0; i < v.Length; i++)
         {
@@ -174,8 +173,8 @@ internal static class FruitArt
                 var tip = beyond > 0f ? 1.5f * MathF.Max(0f, 1f - (beyond / 0.42f)) : 1.5f;
                 return MathF.Max(oval, tip);
             },
-            40,
-            28,
+            24,
+            16,
             "Lemon");
         return new FruitLook
         {
@@ -208,8 +207,8 @@ internal static class FruitArt
                 var egg = 4.7f * MathF.Sqrt(MathF.Max(0f, 1f - (x * x))) * (1f + (0.12f * x));
                 return egg;
             },
-            36,
-            26,
+            20,
+            16,
             "Kiwi");
         return new FruitLook
         {
@@ -231,7 +230,7 @@ internal static class FruitArt
         SkinPainter.Mottle(t, 62, 3f, 0.08f);
 
         // A plum has a seam down one side: a shallow groove along the front.
-        var body = MeshFactory.Ellipsoid(new Vector3(4.4f, 4.8f, 4.5f), 32, 16, "Plum");
+        var body = MeshFactory.Ellipsoid(new Vector3(4.4f, 4.8f, 4.5f), 20, 12, "Plum");
         var v = body.Vertices;
         for (var i = 0; i < v.Length; i++)
         {

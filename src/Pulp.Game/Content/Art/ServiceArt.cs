@@ -7,7 +7,11 @@ internal static class ServiceArt
 {
     private static readonly Dictionary<(int W, int H, int R), Sprite> Rounded = [];
     private static readonly Lazy<Sprite> DiscSprite = new(() => Sprite.Create(PaintDisc(64), 100f));
+    private static readonly Lazy<Sprite> StarSprite = new(() => Sprite.Create(PaintStar(96), 100f));
     private static readonly Lock Gate = new();
+
+    /// <summary>A white five-pointed star.</summary>
+    public static Sprite Star => StarSprite.Value;
 
     /// <summary>A soft-edged white disc.</summary>
     public static Sprite Disc => DiscSprite.Value;
@@ -47,6 +51,52 @@ internal static class ServiceArt
 
         t.Apply();
         return t;
+    }
+
+    private static Texture2D PaintStar(int size)
+    {
+        var t = SkinPainter.New(size, size, "Star", Color.Clear);
+        var points = new System.Numerics.Vector2[10];
+        for (var i = 0; i < points.Length; i++)
+        {
+            var angle = (MathF.PI * 0.5f) + (i * MathF.PI / 5f);
+            var r = (i % 2 == 0 ? 0.48f : 0.2f) * size;
+            points[i] = new System.Numerics.Vector2((size * 0.5f) + (r * MathF.Cos(angle)), (size * 0.52f) + (r * MathF.Sin(angle)));
+        }
+
+        // Four samples a pixel give the edges a little softness.
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var hits = 0;
+                for (var s = 0; s < 4; s++)
+                {
+                    hits += Inside(points, x + 0.25f + (0.5f * (s % 2)), y + 0.25f + (0.5f * (s / 2))) ? 1 : 0;
+                }
+
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, hits / 4f));
+            }
+        }
+
+        t.Apply();
+        return t;
+    }
+
+    private static bool Inside(System.Numerics.Vector2[] polygon, float x, float y)
+    {
+        var inside = false;
+        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
+        {
+            var a = polygon[i];
+            var b = polygon[j];
+            if ((a.Y > y) != (b.Y > y) && x < ((b.X - a.X) * (y - a.Y) / (b.Y - a.Y)) + a.X)
+            {
+                inside = !inside;
+            }
+        }
+
+        return inside;
     }
 
     private static Texture2D PaintDisc(int size)

@@ -57,6 +57,7 @@ public sealed class DojoBackdrop
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.Mesh = MeshFactory.Quad(240f, 104f);
         renderer.SharedMaterial = Of(world).Material;
+        renderer.Backdrop = true;
         return obj;
     }
 }

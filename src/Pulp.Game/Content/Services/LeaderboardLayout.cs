@@ -53,8 +53,8 @@ internal static class LeaderboardLayout
     public static readonly Color Dim = new(0.75f, 0.68f, 0.6f);
     public static readonly Color TabOff = new(1f, 1f, 1f, 0.12f);
 
-    private static readonly float[] ColumnX = [-700f, -610f, -150f, 60f];
-    private static readonly float[] ColumnWidth = [90f, 440f, 190f, 260f];
+    private static readonly float[] ColumnX = [-720f, -590f, -150f, 60f];
+    private static readonly float[] ColumnWidth = [80f, 420f, 190f, 260f];
     private static readonly TextAnchor[] ColumnAlign = [TextAnchor.MiddleRight, TextAnchor.MiddleLeft, TextAnchor.MiddleRight, TextAnchor.MiddleCenter];
     private static readonly string[] Headings = ["#", "PLAYER", "SCORE", "DATE"];
 

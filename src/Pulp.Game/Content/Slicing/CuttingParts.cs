@@ -53,7 +53,17 @@ public static class CuttingParts
     {
         var look = FruitArt.Of(kind);
         var body = look.Parts[0].Mesh;
-        var radii = Vector3.Max(Vector3.Abs(body.BoundsMax), Vector3.Abs(body.BoundsMin));
+
+        // The body's extent as it hangs in the fruit, turned with its part.
+        var radii = Vector3.Zero;
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var p = new Vector3(
+                (corner & 1) == 0 ? body.BoundsMin.X : body.BoundsMax.X,
+                (corner & 2) == 0 ? body.BoundsMin.Y : body.BoundsMax.Y,
+                (corner & 4) == 0 ? body.BoundsMin.Z : body.BoundsMax.Z);
+            radii = Vector3.Max(radii, Vector3.Abs(Vector3.Transform(p, look.Parts[0].Rotation)));
+        }
         return new CutLook
         {
             Name = look.Name,

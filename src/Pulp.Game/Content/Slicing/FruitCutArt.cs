@@ -57,6 +57,8 @@ public static class FruitCutArt
 
     private static readonly Lazy<Texture2D> Droplet = new(() => TexturePainter.SoftCircle(32, 0.55f));
 
+    private const int HalfSegments = 24;
+
     /// <summary>The four slash flashes, indexed by debris index.</summary>
     public static IReadOnlyList<Template> Slashes => SharedSlashes.Value;
 
@@ -64,7 +66,8 @@ public static class FruitCutArt
     public static Template[] Debris(CutLook look)
     {
         ArgumentNullException.ThrowIfNull(look);
-        var dome = MeshFactory.HalfEllipsoid(look.Radii, 28, 8, capped: false, name: look.Name + "HalfSkin");
+        // Halves fly in crowds: as few triangles as keep the rim round at full-HD size.
+        var dome = MeshFactory.HalfEllipsoid(look.Radii, HalfSegments, 6, capped: false, name: look.Name + "HalfSkin");
         var cap = Cap(look.Radii, look.Name + "Cap");
         var flesh = new Material(Shader.Lit)
         {
@@ -224,7 +227,7 @@ public static class FruitCutArt
     /// <summary>The flat cut face at y = 0, facing -y, with the flesh texture across it (wound as the engine's caps are).</summary>
     private static Mesh Cap(Vector3 radii, string name)
     {
-        const int segments = 28;
+        const int segments = HalfSegments;
         var count = segments + 2;
         var vertices = new Vector3[count];
         var normals = new Vector3[count];

@@ -1,0 +1,145 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Rl = Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Pulp.Engine.Raylib;
+
+/// <summary>
+/// A camera's backdrop meshes drawn once into an image the size of the window, and copied into
+/// the frame each frame instead of clearing it: a framebuffer blit, no blending, no depth test,
+/// no shading. Drawn again only when the size, the view or a backdrop mesh changes.
+/// </summary>
+internal sealed partial class BackdropCache : IDisposable
+{
+    private const int GlReadFramebuffer = 0x8CA8;
+    private const int GlDrawFramebuffer = 0x8CA9;
+    private const int GlFramebuffer = 0x8D40;
+    private const int GlColorBufferBit = 0x4000;
+
+    private readonly List<MeshRenderer> _found = [];
+    private Rl.RenderTexture2D _image;
+    private int _signature;
+
+    /// <summary>Whether the multisampled window refuses a blit from a single-sampled image.</summary>
+    public bool BlitAllowed { get; set; } = true;
+
+    /// <summary>The backdrop meshes of the scene this frame; empty when there are none.</summary>
+    public IReadOnlyList<MeshRenderer> Collect(RenderScene scene)
+    {
+        _found.Clear();
+        var meshes = scene.Meshes;
+        for (var i = 0; i < meshes.Count; i++)
+        {
+            var m = meshes[i];
+            if (m.Backdrop && m.Mesh is not null && m.IsActiveAndEnabled && !m.SharedMaterial.IsTransparent)
+            {
+                _found.Add(m);
+            }
+        }
+
+        return _found;
+    }
+
+    /// <summary>True when the image must be drawn again for this view.</summary>
+    public bool NeedsDrawing(Camera camera, int width, int height, GpuResources resources)
+    {
+        var h = new HashCode();
+        h.Add(width);
+        h.Add(height);
+        h.Add(camera.Rect);
+        h.Add(camera.Orthographic);
+        h.Add(camera.OrthographicSize);
+        h.Add(camera.FieldOfView);
+        h.Add(camera.BackgroundColor);
+        h.Add(camera.Transform.LocalToWorld);
+        for (var i = 0; i < _found.Count; i++)
+        {
+            var m = _found[i];
+            h.Add(m.Transform.LocalToWorld);
+            h.Add(m.Mesh!.Version);
+            h.Add(m.Mesh.GetHashCode());
+            h.Add(m.SharedMaterial.GetHashCode());
+            h.Add(m.SharedMaterial.Color);
+            h.Add(resources.Texture(m.SharedMaterial.MainTexture).Id);
+            h.Add(m.SharedMaterial.MainTexture?.Version ?? 0);
+        }
+
+        var signature = h.ToHashCode();
+        if (_image.Id != 0 && _image.Texture.Width == width && _image.Texture.Height == height && signature == _signature)
+        {
+            return false;
+        }
+
+        _signature = signature;
+        if (_image.Id == 0 || _image.Texture.Width != width || _image.Texture.Height != height)
+        {
+            if (_image.Id != 0)
+            {
+                RL.UnloadRenderTexture(_image);
+            }
+
+            _image = RL.LoadRenderTexture(width, height);
+        }
+
+        return true;
+    }
+
+    /// <summary>Makes the image the drawing target (the caller sets the view and draws the meshes).</summary>
+    public void BeginDrawing()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_image.Id);
+    }
+
+    /// <summary>Back to <paramref name="target"/> (0 is the window).</summary>
+    public static void EndDrawing(uint target)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlFramebuffer, target);
+    }
+
+    /// <summary>Copies the camera's part of the image into <paramref name="target"/> (0 is the window).</summary>
+    public void CopyTo(uint target, int x, int y, int width, int height, int targetWidth, int targetHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (BlitAllowed)
+        {
+            Rlgl.BindFramebuffer(GlReadFramebuffer, _image.Id);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, target);
+            BlitFramebuffer(x, y, width, height, x, y, width, height, GlColorBufferBit);
+            Rlgl.BindFramebuffer(GlFramebuffer, target);
+            return;
+        }
+
+        // A textured quad in window pixels, blending and depth off; the image is stored bottom row first.
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, targetWidth, targetHeight, 0, -1, 1)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableColorBlend();
+        var top = targetHeight - y - height;
+        RL.DrawTexturePro(_image.Texture, new Rl.Rectangle(x, y, width, -height), new Rl.Rectangle(x, top, width, height), Vector2.Zero, 0f, new Rl.Color(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+    }
+
+    public void Dispose()
+    {
+        if (_image.Id != 0)
+        {
+            RL.UnloadRenderTexture(_image);
+            _image = default;
+        }
+    }
+
+    // Raylib-cs binds this entry point without its arguments.
+    [LibraryImport(RL.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+}
