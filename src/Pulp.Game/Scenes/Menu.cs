@@ -14,7 +14,6 @@ public sealed class Menu : Behaviour
     public Button? btPause;
     public SceneObject? popupPause;
 
-    private FreezeEffect? freeze;
 
     public bool IsOpen => popupPause is { ActiveSelf: true };
 
@@ -35,7 +34,7 @@ public sealed class Menu : Behaviour
     public void ClickResume()
     {
         // As with the settings panel, a resume gives the freeze its slow motion back.
-        Time.TimeScale = PauseControls.ResumeTimeScale(freeze);
+        Time.TimeScale = PauseControls.ResumeTimeScale();
         PauseControls.HoldBlade(false);
         popupPause?.SetActive(false);
     }
@@ -54,7 +53,6 @@ public sealed class Menu : Behaviour
 
     protected override void Start()
     {
-        freeze = PauseControls.FindFreeze(World);
         btResume?.OnClick.AddListener(ClickResume);
         btRestart?.OnClick.AddListener(ClickRestart);
         btHome?.OnClick.AddListener(ClickHome);

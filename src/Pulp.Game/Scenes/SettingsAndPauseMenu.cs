@@ -51,7 +51,6 @@ public sealed class SettingsAndPauseMenu : Behaviour
     private readonly List<AudioSource> sources = [];
     private readonly List<Slider> sliders = [];
     private Transform? _transform;
-    private FreezeEffect? freeze;
     private int bestAtStart;
     private int shownExperience = int.MinValue;
     private int shownLevel = int.MinValue;
@@ -105,7 +104,7 @@ public sealed class SettingsAndPauseMenu : Behaviour
         }
         else
         {
-            Time.TimeScale = PauseControls.ResumeTimeScale(freeze);
+            Time.TimeScale = PauseControls.ResumeTimeScale();
         }
 
         PauseControls.HoldBlade(isPaused);
@@ -291,7 +290,6 @@ public sealed class SettingsAndPauseMenu : Behaviour
         FitToScreen();
         InvokeRepeating(nameof(ORU_SlowUpdate), TextRefreshPeriod, TextRefreshPeriod);
         SetupAudio();
-        freeze = PauseControls.FindFreeze(World);
         bestAtStart = GameController.GameControllerInstance is { IsDestroyed: false } round ? ModeScores.Best(round.gameModes) : 0;
         resultsRoot?.SetActive(false);
         RefreshTitle();

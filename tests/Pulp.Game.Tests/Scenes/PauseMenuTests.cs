@@ -87,8 +87,9 @@ public class PauseMenuTests
     {
         var host = Round();
         var freeze = host.World.FindWithTag(Tags.freezeEffectGameObjectTag)!.GetComponent<FreezeEffect>()!;
-        freeze.freezeEffectIsOn = true;
-        host.World.Time.TimeScale = PauseControls.FreezeTimeScale;
+        freeze.StartEffect();
+        host.StepSeconds(freeze.textFadeInSpeed + 0.1f);
+        Assert.Equal(FreezeEffect.SlowdownTimeScale, host.World.Time.TimeScale);
 
         Click(host, Menu.pauseButton!);
         Assert.True(Menu.isPaused);
@@ -97,7 +98,8 @@ public class PauseMenuTests
 
         Click(host, Menu.resumeButton!);
         Assert.False(Menu.isPaused);
-        Assert.Equal(PauseControls.FreezeTimeScale, host.World.Time.TimeScale);
+        Assert.Equal(FreezeEffect.SlowdownTimeScale, host.World.Time.TimeScale);
+        Assert.True(freeze.SlowdownInForce);
     }
 
     [Fact]
