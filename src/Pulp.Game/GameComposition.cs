@@ -14,6 +14,7 @@ public static class GameComposition
         SceneRun.Begin(world);
         FaderCoverTemplate.Register(world.Resources);
         PlatformServices.AddTo(world);
+        PopupSetup.AddTo(world);
 
         // The game state reads the store and the registered fader template.
         GameVariables.Bind(world);

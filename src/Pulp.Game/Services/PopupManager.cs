@@ -2,14 +2,79 @@ using Pulp.Engine;
 
 namespace Pulp.Game;
 
-/// <summary>The popup manager. Only the rate popup's entry exists so far.</summary>
+/// <summary>
+/// The run's popup manager: picks the popup language from the system language (or the
+/// command line's --language) at every start, and owns the rate popup's opener. Survives
+/// scene loads; a second manager removes itself.
+/// </summary>
 public sealed class PopupManager : Behaviour
 {
     public static PopupManager? instance;
 
-    protected override void Awake() => instance ??= this;
+    /// <summary>The opener of the rate popup; set by the setup.</summary>
+    public PopupOpener? ratePopup;
 
-    public void OpenRatePopup()
+    /// <summary>The device's language, read before the first frame.</summary>
+    public SystemLanguage myLanguage = SystemLanguage.Unknown;
+
+    protected override void Awake()
     {
+        // A manager of another world (an earlier test's) counts as none.
+        if (instance is null || instance.IsDestroyed || instance.World != World)
+        {
+            instance = this;
+        }
+        else if (instance != this)
+        {
+            World.Destroy(SceneObject);
+            return;
+        }
+
+        World.DontDestroyOnLoad(SceneObject);
+    }
+
+    protected override void Start()
+    {
+        myLanguage = DeviceLanguage.Of(World);
+        SetDefaultLanguage();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    public void OpenRatePopup() => ratePopup?.OpenPopup();
+
+    /// <summary>Stores the language index under "Key_Language", over any earlier value.</summary>
+    public void SetDefaultLanguage()
+    {
+        // An equal value is left as it is: nothing changes, and a start writes nothing it need not.
+        var index = LanguageIndex();
+        var store = World.Store;
+        if (!store.HasKey(MyConstant.Key_Language) || store.GetInt(MyConstant.Key_Language) != index)
+        {
+            store.SetInt(MyConstant.Key_Language, index);
+        }
+    }
+
+    private int LanguageIndex()
+    {
+        var asked = World.Services.Get<RunControl>()?.Language;
+        if (asked is null)
+        {
+            return PopupLanguages.IndexFor(myLanguage);
+        }
+
+        if (PopupLanguages.IndexForCode(asked) is { } index)
+        {
+            return index;
+        }
+
+        World.Log.Warning($"There are no texts in '{asked}'; the popup speaks English.");
+        return PopupLanguages.English;
     }
 }

@@ -29,9 +29,12 @@ public sealed class QuitSignalTests : IDisposable
         Sql(other, "CREATE TABLE kv (key TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL) STRICT, WITHOUT ROWID");
         Sql(other, "INSERT INTO kv VALUES ('playerExperience', 1000)");
 
+        // The popup language the start would store is already there, so the start writes nothing.
+        Sql(other, "INSERT INTO kv VALUES ('Key_Language', 3)");
+
         // Another program holds the write lock, so the round end's writes wait in the queue.
         Sql(other, "BEGIN IMMEDIATE");
-        using var game = GameProcess.Start($"--headless --autoplay --scene 4 --seed 5 --stats --data-dir \"{_folder}\"");
+        using var game = GameProcess.Start($"--headless --autoplay --scene 4 --seed 5 --language en --stats --data-dir \"{_folder}\"");
         Assert.True(game.WaitForStderr("Cannot write the store file"), game.Stderr);
 
         Send(signal, game.Id);

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Pulp.Engine;
+
+namespace Pulp.Game;
+
+/// <summary>Opens a popup window from its template on the menu canvas, with its dark background behind it.</summary>
+public class PopupOpener : Behaviour
+{
+    public const string MenuCanvasName = "Pause_SettingsMenuCanvas";
+    public const string FallbackCanvasName = "Canvas";
+
+    /// <summary>Sort order of a canvas made when a scene has neither canvas: above every menu.</summary>
+    public const int FallbackSortOrder = 100;
+
+    public Template? popupPrefab;
+
+    public Canvas? m_canvas;
+
+    protected override void Start() => m_canvas = CanvasNamed(MenuCanvasName);
+
+    /// <summary>Creates and shows one popup.</summary>
+    public virtual void OpenPopup()
+    {
+        if (popupPrefab is null)
+        {
+            return;
+        }
+
+        var popup = World.Instantiate(popupPrefab);
+        popup.SetActive(true);
+        popup.Transform.LocalScale = World.Scenes.ActiveName == "test" ? new Vector3(0.5f, 0.5f, 1f) : Vector3.One;
+
+        // The opener outlives scenes, so the canvas found at its start is gone after the first
+        // load: look for this scene's menu canvas again before the plain one, so the popup
+        // never opens underneath the menu.
+        if (m_canvas is null || m_canvas.IsDestroyed)
+        {
+            m_canvas = CanvasNamed(MenuCanvasName) ?? CanvasNamed(FallbackCanvasName) ?? MakeCanvas();
+        }
+
+        popup.Transform.SetParent(m_canvas.Transform, worldPositionStays: false);
+
+        // The window's buttons need pointer events, also in a scene without other controls.
+        if (EventSystem.For(World) is null)
+        {
+            World.CreateObject("EventSystem").AddComponent<EventSystem>();
+        }
+
+        PopupStats.Of(World).RatePopups++;
+        popup.GetComponent<Popup>()?.AddBackground();
+    }
+
+    private Canvas? CanvasNamed(string name) => World.Find(name)?.GetComponent<Canvas>();
+
+    private Canvas MakeCanvas()
+    {
+        var obj = World.CreateObject(FallbackCanvasName);
+        obj.AddComponent<RectTransform>();
+        var canvas = obj.AddComponent<Canvas>();
+        canvas.SortOrder = FallbackSortOrder;
+        return canvas;
+    }
+}
