@@ -125,7 +125,7 @@ internal static class PauseMenuBuilder
         Clicked(mainMenu, clicks, menu.FaderLoadMainMenu);
 
         var small = new Vector2(245f, 84f);
-        Clicked(UiKit.Button(panel, "RateButton", UiKit.Centre, new Vector2(-393f, -190f), small, "RATE", MenuLook.QuietButtonColor, 32f), clicks, menu.FaderExitApplication);
+        Clicked(UiKit.Button(panel, "PanelRateButton", UiKit.Centre, new Vector2(-393f, -190f), small, "RATE", MenuLook.QuietButtonColor, 32f), clicks, menu.FaderExitApplication);
         Clicked(UiKit.Button(panel, "MoreGamesButton", UiKit.Centre, new Vector2(-131f, -190f), small, "MORE GAMES", MenuLook.QuietButtonColor, 32f), clicks, menu.ClickMoreGame);
         Clicked(UiKit.Button(panel, "ShareButton", UiKit.Centre, new Vector2(131f, -190f), small, "SHARE", MenuLook.QuietButtonColor, 32f), clicks, menu.ClickShareFace);
         Clicked(UiKit.Button(panel, "LeaderboardButton", UiKit.Centre, new Vector2(393f, -190f), small, "LEADERBOARD", MenuLook.QuietButtonColor, 32f), clicks, menu.ClickGamecenter);
