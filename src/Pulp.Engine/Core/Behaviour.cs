@@ -27,6 +27,7 @@ public abstract class Behaviour : Component
     internal const DynamicallyAccessedMemberTypes Reflected = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
     private bool _enabled = true;
+    private bool _builtEnabled = true;
 
     public bool Enabled
     {
@@ -99,6 +100,15 @@ public abstract class Behaviour : Component
     /// <summary>A collider started to overlap a trigger on this object (or on its body).</summary>
     protected internal virtual void OnTriggerEnter(Collider other)
     {
+    }
+
+    internal override void CaptureBuilt() => _builtEnabled = _enabled;
+
+    internal override void RestoreBuilt()
+    {
+        _enabled = _builtEnabled;
+        Started = false;
+        EnableSent = false;
     }
 
     public RoutineHandle StartRoutine(IEnumerator<Wait> routine) => World.Routines.Start(this, routine);

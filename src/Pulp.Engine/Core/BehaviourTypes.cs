@@ -47,6 +47,9 @@ internal static class BehaviourTypes
         return method;
     }
 
+    /// <summary>Compiles the behaviour's methods ahead of their first call.</summary>
+    public static void PrepareCode(Behaviour behaviour) => CodeWarmup.Prepare(behaviour.GetType());
+
     private static bool IsOverridden([DynamicallyAccessedMembers(Behaviour.Reflected)] Type type, string name)
     {
         var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);

@@ -32,7 +32,7 @@ public abstract class Component
 
     internal bool IsAttached => _owner is not null;
 
-    internal long Serial { get; private set; }
+    internal long Serial { get; set; }
 
     internal void Attach(SceneObject owner, long serial)
     {
@@ -54,6 +54,16 @@ public abstract class Component
 
     /// <summary>Called when the object is destroyed, if <see cref="Awake"/> ran.</summary>
     protected internal virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>Keeps what a pooled template's recipe set, so a reused copy starts as built.</summary>
+    internal virtual void CaptureBuilt()
+    {
+    }
+
+    /// <summary>Puts back what <see cref="CaptureBuilt"/> kept, before a reused copy wakes again.</summary>
+    internal virtual void RestoreBuilt()
     {
     }
 }

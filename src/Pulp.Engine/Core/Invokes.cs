@@ -7,7 +7,7 @@ namespace Pulp.Engine;
 internal sealed class Invokes
 {
     private readonly World _world;
-    private readonly List<Call> _calls = [];
+    private readonly List<Call> _calls = new(128);
     private bool _anyDead;
 
     public Invokes(World world) => _world = world;

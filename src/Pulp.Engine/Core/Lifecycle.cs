@@ -13,9 +13,11 @@ internal sealed class Lifecycle
     private readonly List<Behaviour> _all = [];
     private readonly List<Behaviour> _updaters = [];
     private readonly List<Behaviour> _fixedUpdaters = [];
-    private readonly List<Behaviour> _pending = [];
-    private List<SceneObject> _built = [];
-    private List<Component> _addedToExisting = [];
+    private readonly List<Behaviour> _pending = new(256);
+    private readonly Stack<List<SceneObject>> _spareBuilt = new();
+    private readonly Stack<List<Component>> _spareAdded = new();
+    private List<SceneObject> _built = new(64);
+    private List<Component> _addedToExisting = new(16);
     private int _buildDepth;
     private bool _anyRemoved;
 
@@ -31,6 +33,9 @@ internal sealed class Lifecycle
 
     public int BehaviourCount => _all.Count + _pending.Count;
 
+    /// <summary>How many start phases have committed their behaviours.</summary>
+    public long Commits { get; private set; }
+
     public void BeginBuild() => _buildDepth++;
 
     public void EndBuild()
@@ -40,10 +45,11 @@ internal sealed class Lifecycle
             return;
         }
 
+        // Callbacks below may build again; the lists go back once every callback is done.
         var built = _built;
         var added = _addedToExisting;
-        _built = [];
-        _addedToExisting = [];
+        _built = _spareBuilt.Count > 0 ? _spareBuilt.Pop() : new(64);
+        _addedToExisting = _spareAdded.Count > 0 ? _spareAdded.Pop() : new(16);
         foreach (var obj in built)
         {
             obj.InBuild = false;
@@ -73,6 +79,11 @@ internal sealed class Lifecycle
                 Activate(c);
             }
         }
+
+        built.Clear();
+        added.Clear();
+        _spareBuilt.Push(built);
+        _spareAdded.Push(added);
     }
 
     public void ObjectCreated(SceneObject obj)
@@ -164,6 +175,7 @@ internal sealed class Lifecycle
     /// <summary>Moves behaviours added since the last commit into the frame lists and drops destroyed ones.</summary>
     public void Commit()
     {
+        Commits++;
         if (_anyRemoved)
         {
             _all.RemoveAll(static b => b.IsDestroyed);
@@ -227,6 +239,12 @@ internal sealed class Lifecycle
         else
         {
             parent.DetachChildForDestroy(obj.Transform);
+        }
+
+        if (obj.PooledCopy is { } copy)
+        {
+            obj.Transform.ForgetParent();
+            _world.Pool.Park(copy);
         }
     }
 

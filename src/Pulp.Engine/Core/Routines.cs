@@ -51,8 +51,9 @@ public readonly record struct RoutineHandle(int Index, int Generation)
 internal sealed class Routines
 {
     private readonly World _world;
-    private Slot[] _slots = new Slot[64];
-    private readonly Stack<int> _free = new();
+    // Room for a busy scene from the start, so play does not grow the arrays mid-round.
+    private Slot[] _slots = new Slot[256];
+    private readonly Stack<int> _free = new(256);
     private int _count;
     private long _pass = 1;
 

@@ -50,12 +50,15 @@ public sealed class SceneObject
     /// <summary>Marked to survive scene loads.</summary>
     public bool Persistent { get; internal set; }
 
-    internal long Serial { get; }
+    internal long Serial { get; set; }
 
     internal bool DestroyQueued { get; set; }
 
     /// <summary>Created by the build in progress; its callbacks wait until the build ends.</summary>
     internal bool InBuild { get; set; }
+
+    /// <summary>The pooled copy this object is the root of, if its template is pooled.</summary>
+    internal PooledCopy? PooledCopy { get; set; }
 
     internal List<Component> Components => _components;
 
@@ -206,6 +209,9 @@ public sealed class SceneObject
         child.Transform.LocalPosition = localPosition;
         return child;
     }
+
+    /// <summary>For a reused copy: the flag as built, without callbacks (the copy wakes as a new one).</summary>
+    internal void RestoreActiveSelf(bool value) => _activeSelf = value;
 
     internal void SetActiveForDestroy() => World.Lifecycle.Propagate(this, false);
 

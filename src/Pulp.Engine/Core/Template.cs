@@ -17,6 +17,15 @@ public sealed class Template
 
     public string Name { get; }
 
+    /// <summary>
+    /// Copies are reused: a destroyed copy waits in its world's pool and the next Instantiate
+    /// puts it back as the recipe built it. Its behaviours see a new copy each time (Awake,
+    /// OnEnable, Start; OnDisable and OnDestroy at the end), so they set per-copy state there
+    /// rather than in field initialisers. A copy that lost or gained objects or components
+    /// during its life is not reused.
+    /// </summary>
+    public bool Pooled { get; init; }
+
     internal SceneObject Build(World world) => _build(world);
 
     public override string ToString() => Name;

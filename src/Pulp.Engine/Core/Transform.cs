@@ -16,6 +16,9 @@ public sealed class Transform : Component
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
     private bool _dirty = true;
+    private Vector3 _builtPosition;
+    private Quaternion _builtRotation = Quaternion.Identity;
+    private Vector3 _builtScale = Vector3.One;
 
     public Transform? Parent { get; private set; }
 
@@ -259,6 +262,21 @@ public sealed class Transform : Component
         return null;
     }
 
+    internal override void CaptureBuilt()
+    {
+        _builtPosition = _localPosition;
+        _builtRotation = _localRotation;
+        _builtScale = _localScale;
+    }
+
+    internal override void RestoreBuilt()
+    {
+        _localPosition = _builtPosition;
+        _localRotation = _builtRotation;
+        _localScale = _builtScale;
+        Invalidate();
+    }
+
     internal void SetParentForNew(Transform parent)
     {
         Parent = parent;
@@ -267,6 +285,13 @@ public sealed class Transform : Component
     }
 
     internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
+
+    /// <summary>A pooled copy's root, destroyed under a parent, waits in the pool as a root.</summary>
+    internal void ForgetParent()
+    {
+        Parent = null;
+        Invalidate();
+    }
 
     internal List<Transform> ChildList => _children;
 

@@ -15,8 +15,9 @@ public interface IFrameRenderer
 public sealed class World
 {
     private readonly List<SceneObject> _roots = [];
-    private readonly List<SceneObject> _destroyQueue = [];
-    private readonly List<(SceneObject Target, double Due)> _timedDestroys = [];
+    // Sized for a busy round, so the effects' timed destroys never grow them in play.
+    private readonly List<SceneObject> _destroyQueue = new(128);
+    private readonly List<(SceneObject Target, double Due)> _timedDestroys = new(256);
     private long _serial;
     private float _fixedAccumulator;
 
@@ -31,6 +32,7 @@ public sealed class World
         Scenes = new Scenes(this);
         Physics = new PhysicsWorld(this);
         Input = new InputState();
+        Pool = new CopyPool(this);
     }
 
     public Clock Time { get; } = new();
@@ -64,6 +66,12 @@ public sealed class World
     /// </summary>
     public bool RethrowCallbackErrors { get; set; }
 
+    /// <summary>
+    /// Whether pooled templates hand out parked copies (the default). Off, every Instantiate
+    /// builds afresh, which shows that reuse changes nothing a player could see.
+    /// </summary>
+    public bool ReuseCopies { get; set; } = true;
+
     public bool IsBuilding => Lifecycle.IsBuilding;
 
     public IReadOnlyList<SceneObject> Roots => _roots;
@@ -80,6 +88,8 @@ public sealed class World
 
     internal Invokes Invokes { get; }
 
+    internal CopyPool Pool { get; }
+
     /// <summary>Counts every transform change in the world, so physics queries know when nothing moved.</summary>
     internal int TransformVersion { get; set; }
 
@@ -87,6 +97,14 @@ public sealed class World
     internal int HierarchyVersion { get; set; }
 
     internal long NextSerial() => ++_serial;
+
+    /// <summary>A block of serials for a reused copy, so it sorts after everything made before it, as a new copy would.</summary>
+    internal long ReserveSerials(long count)
+    {
+        var first = _serial + 1;
+        _serial += count;
+        return first;
+    }
 
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
@@ -106,14 +124,17 @@ public sealed class World
         return obj;
     }
 
-    /// <summary>Builds a copy of the template at a position and rotation, optionally under a parent.</summary>
+    /// <summary>
+    /// Builds a copy of the template at a position and rotation, optionally under a parent.
+    /// A pooled template hands out a parked copy when it has one.
+    /// </summary>
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(template);
         Lifecycle.BeginBuild();
         try
         {
-            var obj = template.Build(this);
+            var obj = BuildCopy(template);
             if (parent is not null)
             {
                 obj.Transform.SetParent(parent, worldPositionStays: false);
@@ -135,12 +156,88 @@ public sealed class World
         Lifecycle.BeginBuild();
         try
         {
-            return template.Build(this);
+            return BuildCopy(template);
         }
         finally
         {
             Lifecycle.EndBuild();
         }
+    }
+
+    /// <summary>
+    /// Builds copies of a pooled template until <paramref name="count"/> wait in the pool, so the
+    /// first ones handed out in play cost no allocation. They wake only when handed out.
+    /// </summary>
+    public void Prewarm(Template template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!template.Pooled)
+        {
+            throw new ArgumentException($"Template '{template.Name}' is not pooled.", nameof(template));
+        }
+
+        if (!ReuseCopies)
+        {
+            return;
+        }
+
+        Lifecycle.BeginBuild();
+        try
+        {
+            for (var i = Pool.ParkedCountOf(template); i < count; i++)
+            {
+                var copy = BuildCopy(template);
+                if (i == 0)
+                {
+                    CodeWarmup.Prepare(typeof(CopyPool));
+                    CodeWarmup.Prepare(typeof(PooledCopy));
+                    PrepareComponentCode(copy);
+                }
+
+                Lifecycle.DestroyNow(copy);
+            }
+        }
+        finally
+        {
+            Lifecycle.EndBuild();
+        }
+    }
+
+    /// <summary>Copies waiting in the pool of a pooled template.</summary>
+    public int PooledCount(Template template) => Pool.ParkedCountOf(template);
+
+    private static void PrepareComponentCode(SceneObject obj)
+    {
+        foreach (var c in obj.Components)
+        {
+            if (c is Behaviour b)
+            {
+                BehaviourTypes.PrepareCode(b);
+            }
+        }
+
+        foreach (var child in obj.Transform.ChildList)
+        {
+            PrepareComponentCode(child.SceneObject);
+        }
+    }
+
+    private SceneObject BuildCopy(Template template)
+    {
+        if (!template.Pooled || !ReuseCopies)
+        {
+            return template.Build(this);
+        }
+
+        var reused = Pool.Take(template);
+        if (reused is not null)
+        {
+            return reused;
+        }
+
+        var obj = template.Build(this);
+        Pool.Adopt(template, obj);
+        return obj;
     }
 
     /// <summary>Runs a block of object creation as one build: callbacks wait until it ends.</summary>
@@ -243,7 +340,7 @@ public sealed class World
     {
         // 1. Time; what the store's writer finished since the last frame.
         Time.Advance(realSeconds);
-        Store.Pump();
+        Store.Pump(RethrowCallbackErrors);
 
         // 2. Physics in fixed steps; none while time stands still.
         if (Time.DeltaTime > 0f)

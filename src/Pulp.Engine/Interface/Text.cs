@@ -18,13 +18,15 @@ public enum TextAnchor
 }
 
 /// <summary>
-/// A line (or lines) of text. The UTF-8 bytes a backend draws are cached and re-encoded only
-/// when the string changes, so text drawn every frame costs nothing.
+/// A line (or lines) of text. The UTF-8 bytes a backend draws are encoded when asked for after
+/// the string changed, into a buffer that only grows, so text drawn every frame costs nothing.
 /// </summary>
 public sealed class Text : Graphic
 {
     private string _text = string.Empty;
     private byte[] _utf8 = [0];
+    private int _utf8Length = 1;
+    private int _utf8Version;
 
     public string Value
     {
@@ -38,9 +40,6 @@ public sealed class Text : Graphic
             }
 
             _text = value;
-            var bytes = new byte[Encoding.UTF8.GetByteCount(value) + 1];
-            Encoding.UTF8.GetBytes(value, bytes);
-            _utf8 = bytes;
             TextVersion++;
         }
     }
@@ -49,7 +48,27 @@ public sealed class Text : Graphic
     public int TextVersion { get; private set; }
 
     /// <summary>The string as UTF-8 with a terminating zero.</summary>
-    public ReadOnlySpan<byte> Utf8 => _utf8;
+    public ReadOnlySpan<byte> Utf8
+    {
+        get
+        {
+            if (_utf8Version != TextVersion)
+            {
+                _utf8Version = TextVersion;
+                var length = Encoding.UTF8.GetByteCount(_text) + 1;
+                if (length > _utf8.Length)
+                {
+                    _utf8 = new byte[Math.Max(length, _utf8.Length * 2)];
+                }
+
+                Encoding.UTF8.GetBytes(_text, _utf8);
+                _utf8[length - 1] = 0;
+                _utf8Length = length;
+            }
+
+            return _utf8.AsSpan(0, _utf8Length);
+        }
+    }
 
     /// <summary>Font size in canvas units (scaled with the canvas).</summary>
     public float FontSize { get; set; } = 36f;

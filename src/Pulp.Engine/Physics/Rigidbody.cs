@@ -21,6 +21,8 @@ public sealed class Rigidbody : Behaviour
     private Vector3 _angularAcceleration;
     private Vector3 _movePosition;
     private Quaternion _moveRotation;
+    private Vector3 _builtVelocity;
+    private Vector3 _builtAngularVelocity;
 
     public float Mass
     {
@@ -160,6 +162,25 @@ public sealed class Rigidbody : Behaviour
     {
         _moveRotation = Quaternion.Normalize(rotation);
         HasMoveRotation = true;
+    }
+
+    internal override void CaptureBuilt()
+    {
+        base.CaptureBuilt();
+        _builtVelocity = Velocity;
+        _builtAngularVelocity = AngularVelocity;
+    }
+
+    internal override void RestoreBuilt()
+    {
+        base.RestoreBuilt();
+        Velocity = _builtVelocity;
+        AngularVelocity = _builtAngularVelocity;
+        ClearForces();
+        HasMovePosition = false;
+        HasMoveRotation = false;
+        StepSweep = Vector3.Zero;
+        SweptThisStep = false;
     }
 
     protected internal override void OnEnable() => World.Physics.Register(this);

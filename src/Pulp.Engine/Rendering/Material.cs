@@ -39,15 +39,7 @@ public sealed class Material
         Id = Interlocked.Increment(ref _lastId);
         Shader = source.Shader;
         Name = source.Name;
-        Color = source.Color;
-        MainTexture = source.MainTexture;
-        BlendMode = source.BlendMode;
-        Specular = source.Specular;
-        Glossiness = source.Glossiness;
-        Rim = source.Rim;
-        _floatCount = source._floatCount;
-        Array.Copy(source._floatNames, _floatNames, _floatCount);
-        Array.Copy(source._floatValues, _floatValues, _floatCount);
+        CopyFrom(source);
     }
 
     public string Name { get; set; }
@@ -80,6 +72,23 @@ public sealed class Material
 
     public static Material CreateUnlit(Color color, BlendMode blend = BlendMode.Opaque) =>
         new(Shader.Unlit) { Color = color, BlendMode = blend };
+
+    /// <summary>Takes every value of <paramref name="source"/>, keeping this material's identity.</summary>
+    public void CopyFrom(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        Shader = source.Shader;
+        Name = source.Name;
+        Color = source.Color;
+        MainTexture = source.MainTexture;
+        BlendMode = source.BlendMode;
+        Specular = source.Specular;
+        Glossiness = source.Glossiness;
+        Rim = source.Rim;
+        _floatCount = source._floatCount;
+        Array.Copy(source._floatNames, _floatNames, _floatCount);
+        Array.Copy(source._floatValues, _floatValues, _floatCount);
+    }
 
     public void SetFloat(string name, float value)
     {

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 
 namespace Pulp.Engine;
@@ -71,10 +70,10 @@ public sealed class ParticleSystem : Renderer
     };
 
     private readonly List<ParticleBurst> _bursts = [];
-    // Buffers are rented while particles live and handed back when the system goes quiet,
-    // so one-off bursts (a cut, a blast) cost no allocation once the pool is warm.
+    // Buffers are taken from the world's store while particles live and handed back when the
+    // system goes quiet, so one-off bursts (a cut, a blast) cost no allocation once warm.
     private Particle[] _particles = [];
-    private int _maxParticles = 256;
+    private int _maxParticles = DefaultMaxParticles;
     private int _count;
     private float _cycleTime;
     private float _emitCarry;
@@ -82,6 +81,8 @@ public sealed class ParticleSystem : Renderer
     private bool _playing;
     private bool _emitting;
     private bool _autoPlayPending;
+
+    public const int DefaultMaxParticles = 256;
 
     public float Duration { get; set; } = 5f;
 
@@ -202,7 +203,7 @@ public sealed class ParticleSystem : Renderer
 
         if (_particles.Length == 0)
         {
-            _particles = ArrayPool<Particle>.Shared.Rent(_maxParticles);
+            _particles = RenderScene.Of(World).ParticleBuffers.Take(_maxParticles);
         }
 
         var random = World.Random;
@@ -260,12 +261,24 @@ public sealed class ParticleSystem : Renderer
         base.OnDestroy();
     }
 
+    internal override void RestoreBuilt()
+    {
+        base.RestoreBuilt();
+        ReleaseBuffer();
+        _cycleTime = 0f;
+        _emitCarry = 0f;
+        _nextBurst = 0;
+        _playing = false;
+        _emitting = false;
+        _autoPlayPending = false;
+    }
+
     private void ReleaseBuffer()
     {
         _count = 0;
         if (_particles.Length > 0)
         {
-            ArrayPool<Particle>.Shared.Return(_particles);
+            RenderScene.Of(World).ParticleBuffers.Give(_particles);
             _particles = [];
         }
     }

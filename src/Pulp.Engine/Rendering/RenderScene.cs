@@ -31,6 +31,11 @@ public sealed class RenderScene
 
     public Lighting Lighting { get; } = new();
 
+    internal ParticleBuffers ParticleBuffers { get; } = new();
+
+    /// <summary>Makes particle buffers ahead of play, so that many systems of that capacity can burst at once without allocating.</summary>
+    public void ReserveParticleBuffers(int capacity, int count) => ParticleBuffers.Reserve(capacity, count);
+
     public IReadOnlyList<MeshRenderer> Meshes => _meshes;
 
     public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
@@ -119,5 +124,38 @@ public sealed class RenderScene
 
         list.RemoveAt(last);
         item.SceneIndex = -1;
+    }
+}
+
+/// <summary>
+/// Particle buffers of one world by size, kept for the next burst. Unlike a shared array pool it
+/// never trims and holds as many buffers as were ever live at once, so a warm game never misses.
+/// </summary>
+internal sealed class ParticleBuffers
+{
+    private readonly Dictionary<int, Stack<Particle[]>> _free = [];
+
+    public Particle[] Take(int size) =>
+        _free.TryGetValue(size, out var stack) && stack.Count > 0 ? stack.Pop() : new Particle[size];
+
+    public void Reserve(int size, int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(size);
+        var have = _free.TryGetValue(size, out var stack) ? stack.Count : 0;
+        for (var i = have; i < count; i++)
+        {
+            Give(new Particle[size]);
+        }
+    }
+
+    public void Give(Particle[] buffer)
+    {
+        if (!_free.TryGetValue(buffer.Length, out var stack))
+        {
+            stack = new Stack<Particle[]>();
+            _free[buffer.Length] = stack;
+        }
+
+        stack.Push(buffer);
     }
 }

@@ -10,6 +10,14 @@ public abstract class Renderer : Behaviour
     private Material? _material;
     private bool _ownsMaterial;
 
+    // A copy this renderer made in one life of a pooled copy is handed out again in the next.
+    private bool _madeCopy;
+    private Material? _spareCopy;
+    private Material? _builtMaterial;
+    private bool _builtOwns;
+    private bool _builtMadeCopy;
+    private Material? _builtCopyValues;
+
     internal int SceneIndex { get; set; } = -1;
 
     /// <summary>Within the same pass, lower orders are drawn first (sprites, trails, particles).</summary>
@@ -21,6 +29,7 @@ public abstract class Renderer : Behaviour
         set
         {
             ArgumentNullException.ThrowIfNull(value);
+            _madeCopy = false;
             _material = value;
             _ownsMaterial = false;
         }
@@ -33,8 +42,20 @@ public abstract class Renderer : Behaviour
         {
             if (!_ownsMaterial)
             {
-                _material = new Material(SharedMaterial);
+                var source = SharedMaterial;
+                if (_spareCopy is { } spare)
+                {
+                    spare.CopyFrom(source);
+                    _spareCopy = null;
+                    _material = spare;
+                }
+                else
+                {
+                    _material = new Material(source);
+                }
+
                 _ownsMaterial = true;
+                _madeCopy = true;
             }
 
             return _material!;
@@ -42,6 +63,7 @@ public abstract class Renderer : Behaviour
         set
         {
             ArgumentNullException.ThrowIfNull(value);
+            _madeCopy = false;
             _material = value;
             _ownsMaterial = true;
         }
@@ -51,6 +73,35 @@ public abstract class Renderer : Behaviour
     public bool HasOwnMaterial => _ownsMaterial;
 
     protected abstract Material DefaultMaterial();
+
+    internal override void CaptureBuilt()
+    {
+        base.CaptureBuilt();
+        _builtMaterial = _material;
+        _builtOwns = _ownsMaterial;
+        _builtMadeCopy = _madeCopy;
+        _builtCopyValues = _ownsMaterial && _material is not null ? new Material(_material) : null;
+
+        // Made now, while the copy is built, so its first life takes no allocation either.
+        _spareCopy ??= new Material(SharedMaterial);
+    }
+
+    internal override void RestoreBuilt()
+    {
+        base.RestoreBuilt();
+        if (_madeCopy && _material != _builtMaterial)
+        {
+            _spareCopy = _material;
+        }
+
+        _material = _builtMaterial;
+        _ownsMaterial = _builtOwns;
+        _madeCopy = _builtMadeCopy;
+        if (_builtCopyValues is not null)
+        {
+            _material!.CopyFrom(_builtCopyValues);
+        }
+    }
 
     protected internal override void Awake() => RenderScene.Of(World).Add(this);
 

@@ -142,7 +142,8 @@ public sealed class KeyValueStore : IDisposable
     /// Main thread, once a frame (the world does it): finishes what the writer has done since, and
     /// takes the file's values for keys with no write still on the way.
     /// </summary>
-    public void Pump() => Writer.Pump();
+    /// <param name="rethrow">Let an exception from a completion through (tests) instead of logging it.</param>
+    public void Pump(bool rethrow = false) => Writer.Pump(rethrow);
 
     /// <summary>Waits until everything queued is written; for exits and tests, never in a frame.</summary>
     public bool Flush(TimeSpan timeout) => Writer.Flush(timeout);

@@ -93,11 +93,25 @@ public sealed class StoreWriter : IDisposable
     }
 
     /// <summary>Main thread: hands finished commands to their completion callbacks, in order.</summary>
-    internal void Pump()
+    internal void Pump(bool rethrow)
     {
         while (_completed.TryDequeue(out var command))
         {
-            command.Completed?.Invoke(command);
+            if (rethrow)
+            {
+                command.Completed?.Invoke(command);
+                continue;
+            }
+
+            try
+            {
+                command.Completed?.Invoke(command);
+            }
+            catch (Exception e)
+            {
+                // A faulty completion must not stop the frame, nor the completions after it.
+                _log.Error($"The completion of a store command failed ({command.Sql}): {e}");
+            }
         }
     }
 
@@ -204,8 +218,9 @@ public sealed class StoreWriter : IDisposable
                 Recovered();
                 return true;
             }
-            catch (Exception e) when (e is SqliteException or InvalidOperationException or InvalidCastException or ArgumentException or FormatException)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
+                // Nothing may escape a pool thread: that would end the process.
                 RollBack();
                 if (at >= 0 && IsCommandFault(e))
                 {
@@ -318,7 +333,7 @@ public sealed class StoreWriter : IDisposable
         {
             Execute(_connection, "ROLLBACK");
         }
-        catch (SqliteException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             // SQLite rolls a failed transaction back on its own when ROLLBACK cannot run.
         }

@@ -22,6 +22,9 @@ public sealed class CountdownTimer : Behaviour
     public Color startColor = Color.White;
     public Color flashingColor = Color.Red;
 
+    // Every text of the clock's range, made before the round, so a running clock builds no string.
+    private static readonly string?[] ClockTexts = new string?[100 * 60];
+
     private int _shownMinutes = -1;
     private int _shownSeconds = -1;
     private string _shown = "";
@@ -55,6 +58,7 @@ public sealed class CountdownTimer : Behaviour
     /// </summary>
     public void BeginDisplay()
     {
+        PrepareTexts(timeLeft);
         SplitTime();
         StartRoutine(UpdateTimeTextDisplay());
     }
@@ -121,6 +125,26 @@ public sealed class CountdownTimer : Behaviour
     public static string Format(int minutes, int seconds) =>
         string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes, seconds);
 
+    private static string TextFor(int minutes, int seconds)
+    {
+        var i = (minutes * 60) + seconds;
+        if ((uint)i >= (uint)ClockTexts.Length || (uint)seconds >= 60)
+        {
+            return Format(minutes, seconds);
+        }
+
+        return ClockTexts[i] ??= Format(minutes, seconds);
+    }
+
+    private static void PrepareTexts(float from)
+    {
+        var last = Math.Min((int)MathF.Ceiling(from), ClockTexts.Length - 1);
+        for (var i = 0; i <= last; i++)
+        {
+            _ = TextFor(i / 60, i % 60);
+        }
+    }
+
     private void ShowTime()
     {
         // The text is rebuilt only when the shown second changes.
@@ -128,7 +152,7 @@ public sealed class CountdownTimer : Behaviour
         {
             _shownMinutes = minutes;
             _shownSeconds = seconds;
-            _shown = Format(minutes, seconds);
+            _shown = TextFor(minutes, seconds);
         }
 
         uiText!.Value = _shown;

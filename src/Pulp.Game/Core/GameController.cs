@@ -58,6 +58,7 @@ public sealed class GameController : Behaviour
 
     protected override void Start()
     {
+        NumberTexts.Prepare(999);
         StartRoutine(ChooseGameModeAndCallRoundStart());
         InvokeRepeating(nameof(ORU_SlowUpdate), TextRefreshPeriod, TextRefreshPeriod);
     }
@@ -350,7 +351,7 @@ public sealed class GameController : Behaviour
         if (text is not null && _shown[slot] != value)
         {
             _shown[slot] = value;
-            text.Value = value.ToString(CultureInfo.InvariantCulture);
+            text.Value = NumberTexts.Of(value);
         }
     }
 }

@@ -16,6 +16,14 @@ public sealed class ChromaticAberration : Behaviour, IImageEffect
     private float elapsed;
     private Material? curMaterial;
     private float maxTime;
+    private readonly Rise rise;
+    private readonly Fall fall;
+
+    public ChromaticAberration()
+    {
+        rise = new Rise(this);
+        fall = new Fall(this);
+    }
 
     /// <summary>The strength handed to the shader at the next image.</summary>
     public float Strength => ChromaticAberation;
@@ -72,27 +80,69 @@ public sealed class ChromaticAberration : Behaviour, IImageEffect
 
     private IEnumerator<Wait> OverTime()
     {
-        elapsed = minTime;
-        duration = maxTime;
-        while (elapsed < duration)
-        {
-            elapsed += Time.DeltaTime * speedMulti;
-            yield return Wait.NextFrame;
-        }
-
-        yield return Wait.For(StartRoutine(UnderTime()));
+        rise.Reset();
+        return rise;
     }
 
     private IEnumerator<Wait> UnderTime()
     {
-        elapsed = maxTime;
-        duration = minTime;
-        while (elapsed > duration)
-        {
-            elapsed -= Time.DeltaTime * speedMulti;
-            yield return Wait.NextFrame;
-        }
+        fall.Reset();
+        return fall;
+    }
 
-        yield return Wait.NextFrame;
+    /// <summary>Up to the peak a frame at a time, then waits for the fall.</summary>
+    private sealed class Rise(ChromaticAberration owner) : ReusableRoutine
+    {
+        public override bool MoveNext()
+        {
+            switch (State)
+            {
+                case 0:
+                    owner.elapsed = owner.minTime;
+                    owner.duration = owner.maxTime;
+                    break;
+                case 2:
+                    State = 3;
+                    return false;
+                default:
+                    break;
+            }
+
+            if (owner.elapsed < owner.duration)
+            {
+                owner.elapsed += owner.Time.DeltaTime * owner.speedMulti;
+                return Yield(Wait.NextFrame, 1);
+            }
+
+            return Yield(Wait.For(owner.StartRoutine(owner.UnderTime())), 2);
+        }
+    }
+
+    /// <summary>Back down a frame at a time, and one frame more.</summary>
+    private sealed class Fall(ChromaticAberration owner) : ReusableRoutine
+    {
+        public override bool MoveNext()
+        {
+            switch (State)
+            {
+                case 0:
+                    owner.elapsed = owner.maxTime;
+                    owner.duration = owner.minTime;
+                    break;
+                case 2:
+                    State = 3;
+                    return false;
+                default:
+                    break;
+            }
+
+            if (owner.elapsed > owner.duration)
+            {
+                owner.elapsed -= owner.Time.DeltaTime * owner.speedMulti;
+                return Yield(Wait.NextFrame, 1);
+            }
+
+            return Yield(Wait.NextFrame, 2);
+        }
     }
 }

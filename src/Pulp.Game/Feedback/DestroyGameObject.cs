@@ -11,7 +11,7 @@ public sealed class DestroyGameObject : Behaviour
     public bool destroyChildren = true;
     public float pushChildAmount;
 
-    private readonly List<Transform> children = [];
+    private readonly List<Transform> children = new(8);
 
     protected override void Start()
     {

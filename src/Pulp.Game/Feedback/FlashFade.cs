@@ -19,6 +19,7 @@ public sealed class FlashFade : Behaviour
         material = r?.Material;
         startAlpha = material?.Color.A ?? 1f;
         startScale = Transform.LocalScale;
+        age = 0f;
         Destroy(SceneObject, lifetime);
     }
 

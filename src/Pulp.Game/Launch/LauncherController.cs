@@ -44,6 +44,19 @@ public sealed class LauncherController : Behaviour
     public int numOfTimesFrenzyBananaLaunched;
     public int numOfTimesScoreTimesTwoLaunched;
 
+    // The shots waiting to fire are reused routines: a salvo allocates nothing in play.
+    private readonly WaitThenCall shots = new();
+    private readonly Action<int> fireBottomFruit;
+    private readonly Action<int> fireBottomOther;
+    private readonly Action<int> fireSideFruit;
+
+    public LauncherController()
+    {
+        fireBottomFruit = _ => FireBottomFruit();
+        fireBottomOther = FireBottomOther;
+        fireSideFruit = _ => FireSideFruit();
+    }
+
     protected override void Awake()
     {
         LaunchControllerInstance = this;
@@ -172,28 +185,33 @@ public sealed class LauncherController : Behaviour
         StopAllRoutines();
     }
 
-    public IEnumerator<Wait> WaitToLaunchBottomFruit()
+    public IEnumerator<Wait> WaitToLaunchBottomFruit() =>
+        shots.Start(Wait.Seconds(World.Random.Range(minWaitTime, maxWaitTime)), fireBottomFruit);
+
+    public IEnumerator<Wait> WaitToLaunchBottomOtherObject(int objectType) =>
+        shots.Start(Wait.Seconds(World.Random.Range(minWaitTime, maxWaitTime)), fireBottomOther, objectType);
+
+    public IEnumerator<Wait> WaitToLaunchSideFruit() =>
+        shots.Start(Wait.Seconds(World.Random.Range(0f, SideShotMaxWait)), fireSideFruit);
+
+    private void FireBottomFruit()
     {
-        yield return Wait.Seconds(World.Random.Range(minWaitTime, maxWaitTime));
         var index = World.Random.Range(0, bottomLaunchersScriptReference.Count);
         bottomLaunchersScriptReference[index].LoadAndFireRandomFruit();
     }
 
-    public IEnumerator<Wait> WaitToLaunchBottomOtherObject(int objectType)
+    private void FireBottomOther(int objectType)
     {
-        yield return Wait.Seconds(World.Random.Range(minWaitTime, maxWaitTime));
         var index = World.Random.Range(0, bottomLaunchersScriptReference.Count);
         bottomLaunchersScriptReference[index].LoadAndFireOtherObject(objectType);
     }
 
-    public IEnumerator<Wait> WaitToLaunchSideFruit()
+    private void FireSideFruit()
     {
-        yield return Wait.Seconds(World.Random.Range(0f, SideShotMaxWait));
-
         // A side shot can wait five seconds: one still waiting when the round ends is dropped.
         if (sideLaunchersScriptReference.Count == 0 || GameController.GameControllerInstance is { gameIsRunning: false })
         {
-            yield break;
+            return;
         }
 
         var i = cycleThruSideLaunchersForFrenzy;

@@ -17,7 +17,7 @@ public sealed class DestroyBombOrPowerUp : Behaviour
 
     private static readonly Vector3 ParticleOffset = new(0f, 0f, 20f);
 
-    private readonly List<Collider> blastHits = [];
+    private readonly List<Collider> blastHits = new(16);
     private SceneObject? thisGameObject;
     private FreezeEffect? freezeEffectGameObject;
     private FrenzyEffect? frenzyEffectGameObject;

@@ -33,7 +33,7 @@ public sealed class DestroyFruit : Behaviour
 
     private readonly List<Template?> listOfGibsAvailable = new(4);
     private readonly List<Template?> listOfSlicesAvailable = new(4);
-    private readonly List<MeshRenderer> fruitChildMeshRenderers = [];
+    private readonly List<MeshRenderer> fruitChildMeshRenderers = new(8);
     private Rigidbody? thisRB;
     private AudioSource? thisObjectsAudioSource;
     private AudioSource? gameSfxAudioSource;

@@ -152,6 +152,31 @@ public sealed class StoreWriterTests : IDisposable
     }
 
     [Fact]
+    public void AFaultyCommandIsDroppedWithOneErrorAndEverythingElseCommitsAndCompletes()
+    {
+        using var store = KeyValueStore.Open(_folder, _log);
+        var done = new List<string>();
+        void Note(StoreCommand c) => done.Add(c.Succeeded ? "ok" : "dropped");
+        store.Writer.Enqueue(new StoreCommand("CREATE TABLE scores (board TEXT NOT NULL, score INTEGER NOT NULL)", Note));
+        store.Writer.Enqueue(new StoreCommand("INSERT INTO scores VALUES ($board, $score) RETURNING rowid", Note).With("$board", "classic").With("$score", 172));
+        store.Writer.Enqueue(new StoreCommand("INSERT INTO scores VALUES ($board, $score)", Note).With("$board", null).With("$score", 1));
+        store.Writer.Enqueue(new StoreCommand("INSERT INTO scores VALUES ($board, $score)", _ => throw new InvalidOperationException("a faulty completion")).With("$board", "arcade").With("$score", 90));
+        store.Writer.Enqueue(new StoreCommand("INSERT INTO scores VALUES ($board, $score)", Note).With("$board", null).With("$score", 2));
+        var query = new StoreCommand("SELECT board, score FROM scores ORDER BY score DESC", Note);
+        store.Writer.Enqueue(query);
+        store.SetInt("best", 172);
+        Settle(store);
+
+        Assert.Equal(["dropped", "dropped", "ok", "ok", "ok"], done.Order());
+        Assert.Equal([["classic", 172L], ["arcade", 90L]], query.Rows);
+        var errors = _log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.Contains(errors, m => m.Contains("NOT NULL", StringComparison.Ordinal));
+        Assert.Contains(errors, m => m.Contains("a faulty completion", StringComparison.Ordinal));
+        Assert.Equal(172L, Scalar("SELECT value FROM kv WHERE key = 'best'"));
+    }
+
+    [Fact]
     public void AReadOnlyFileIsReadAndPlayedWithOneWarning()
     {
         using (var store = KeyValueStore.Open(_folder, _log))

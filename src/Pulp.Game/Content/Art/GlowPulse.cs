@@ -10,17 +10,19 @@ public sealed class GlowPulse : Behaviour
     public float alphaMin = 0.45f;
     public float alphaMax = 0.9f;
 
-    private MeshRenderer? _renderer;
+    private Material? _material;
     private System.Numerics.Vector3 _baseScale;
     private float _phase;
 
     protected override void Awake()
     {
-        _renderer = GetComponent<MeshRenderer>();
+        // The own copy is made as the pooled object is built, not at its first launch.
+        _material = GetComponent<MeshRenderer>()?.Material;
         _baseScale = Transform.LocalScale;
 
-        // Copies of one template start out of step, so a salvo of bombs does not pulse in unison.
-        _phase = (SceneObject.GetHashCode() & 1023) / 1023f * MathF.Tau;
+        // Copies of one template start out of step, so a salvo of bombs does not pulse in unison;
+        // the step comes from the copy's place among the roots, so a seeded run pulses the same way again.
+        _phase = ((Transform.Root.SiblingIndex * 389) & 1023) / 1023f * MathF.Tau;
     }
 
     protected override void Update()
@@ -28,10 +30,9 @@ public sealed class GlowPulse : Behaviour
         var s = MathF.Sin(_phase + (Time.Time * frequency * MathF.Tau));
         var k = (s * 0.5f) + 0.5f;
         Transform.LocalScale = _baseScale * (1f + (scaleAmount * s));
-        if (_renderer is not null)
+        if (_material is not null)
         {
-            var material = _renderer.Material;
-            material.Color = material.Color.WithAlpha(alphaMin + ((alphaMax - alphaMin) * k));
+            _material.Color = _material.Color.WithAlpha(alphaMin + ((alphaMax - alphaMin) * k));
         }
     }
 }

@@ -116,7 +116,8 @@ internal static class StageTuning
     public const float SideSideways = 0.06f;
 
     public const int FruitPerPool = 8;
-    public const int OthersPerPool = 3;
+    // A bomb salvo can put more than three of a kind in the air; a pool that grows in play allocates mid-round.
+    public const int OthersPerPool = 5;
 
     public const float ClockFlashesAt = 5f;
     public const float ClockFlashPhase = 0.25f;

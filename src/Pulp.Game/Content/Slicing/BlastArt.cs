@@ -37,7 +37,8 @@ public static class BlastArt
         destroy.destroySound = boom;
         destroy.pushChildAmount = 45f / (2f * Clock.FixedDeltaTime);
         return root;
-    });
+    })
+    { Pooled = true };
 
     /// <summary>A white flash, sparks and a puff of smoke.</summary>
     public static Template Explosion(string name, Color tint) => new(name, w =>
@@ -61,7 +62,8 @@ public static class BlastArt
 
         root.AddComponent<DestroyGameObject>().delay = 2f;
         return root;
-    });
+    })
+    { Pooled = true };
 
     /// <summary>A ring of sparkles in the power's colour.</summary>
     public static Template PowerBurst(string name, Color color, AudioClip? sound) => new(name, w =>
@@ -74,7 +76,8 @@ public static class BlastArt
         destroy.delay = 1.6f;
         destroy.destroySound = sound;
         return root;
-    });
+    })
+    { Pooled = true };
 
     private static void Burst(ParticleSystem ps, int count, FloatRange speed, FloatRange life, FloatRange size, Color a, Color b, BlendMode blend)
     {

@@ -49,6 +49,42 @@ public static class CuttingParts
         return d;
     }
 
+    /// <summary>
+    /// Fills the world's pools with what cuts spawn and compiles the cut's code, so the first cut
+    /// of each kind in play builds nothing and waits for no compiler. Pools outlive scene loads,
+    /// so later scenes only top them up.
+    /// </summary>
+    public static void Warm(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        foreach (var cut in FruitCuts.Value.Values)
+        {
+            Prewarm(world, cut.Debris, 4);
+            Prewarm(world, cut.Splatters, 3);
+            world.Prewarm(cut.Burst, 4);
+        }
+
+        Prewarm(world, FruitCutArt.Slashes, 3);
+        var p = Projectiles.Value;
+        world.Prewarm(p.MinusTenGibs, 2);
+        world.Prewarm(p.GameOverGibs, 1);
+        world.Prewarm(p.MinusTenBlast, 2);
+        world.Prewarm(p.GameOverBlast, 1);
+        world.Prewarm(p.DoubleScoreBurst, 2);
+        world.Prewarm(p.FrenzyBurst, 2);
+        world.Prewarm(p.FreezeBurst, 2);
+
+        // A frenzy's cuts and a blast's sparks and smoke can all be bursting at once.
+        RenderScene.Of(world).ReserveParticleBuffers(ParticleSystem.DefaultMaxParticles, 16);
+        CodeWarmup.Prepare(typeof(DestroyFruit));
+        CodeWarmup.Prepare(typeof(DestroyBombOrPowerUp));
+        CodeWarmup.Prepare(typeof(FruitDestroyCombo));
+        CodeWarmup.Prepare(typeof(ModeScores));
+        CodeWarmup.Prepare(typeof(BombRules));
+        CodeWarmup.Prepare(typeof(ComboRules));
+        CodeWarmup.Prepare(typeof(SlicingStats));
+    }
+
     internal static CutLook LookOf(FruitKind kind)
     {
         var look = FruitArt.Of(kind);
@@ -94,6 +130,14 @@ public static class CuttingParts
         }
 
         return cuts;
+    }
+
+    private static void Prewarm(World world, IReadOnlyList<Template> templates, int copies)
+    {
+        foreach (var t in templates)
+        {
+            world.Prewarm(t, copies);
+        }
     }
 
     private sealed record FruitCut(Template[] Debris, Template[] Splatters, Template Burst, SlicingSounds Sounds);

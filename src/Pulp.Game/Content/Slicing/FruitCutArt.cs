@@ -81,7 +81,7 @@ public static class FruitCutArt
         for (var k = 0; k < 4; k++)
         {
             var axis = PartingAxes[k];
-            result[k] = new Template($"{look.Name}Debris{k}", w => BuildDebris(w, look, axis, dome, cap, flesh));
+            result[k] = new Template($"{look.Name}Debris{k}", w => BuildDebris(w, look, axis, dome, cap, flesh)) { Pooled = true };
         }
 
         return result;
@@ -114,7 +114,8 @@ public static class FruitCutArt
                 r.SharedMaterial = material;
                 obj.AddComponent<SplatterFade>().timeBeforeFadeStarts = SplatterHold;
                 return obj;
-            });
+            })
+            { Pooled = true };
         }
 
         return result;
@@ -154,7 +155,8 @@ public static class FruitCutArt
             ps.Drag = 1.5f;
             obj.AddComponent<DestroyGameObject>().delay = 1.2f;
             return obj;
-        });
+        })
+        { Pooled = true };
     }
 
     private static SceneObject BuildDebris(World w, CutLook look, Vector2 axis, Mesh dome, Mesh cap, Material flesh)
@@ -218,7 +220,8 @@ public static class FruitCutArt
                 r.SharedMaterial = material;
                 obj.AddComponent<FlashFade>().lifetime = 0.2f;
                 return obj;
-            });
+            })
+            { Pooled = true };
         }
 
         return result;

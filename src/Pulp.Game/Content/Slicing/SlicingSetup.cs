@@ -40,6 +40,7 @@ public static class SlicingSetup
         AddBoundary(world);
         AddComboDisplay(world);
         AddPineappleIcon(world);
+        CuttingParts.Warm(world);
         if (world.Services.Get<RunControl>() is { Autoplay: true } || AttractMode.DemoIsOn)
         {
             world.CreateObject("PlayerBot").AddComponent<PlayerBot>();

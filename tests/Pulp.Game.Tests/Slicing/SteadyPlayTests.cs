@@ -1,0 +1,123 @@
+using System.Numerics;
+using Pulp.Engine;
+
+namespace Pulp.Game.Tests.Slicing;
+
+/// <summary>An arcade round played by the bot: what cuts spawn is reused, and reuse shows nowhere.</summary>
+public sealed class SteadyPlayTests
+{
+    private static HeadlessHost Arcade(int seed, bool reuse = true)
+    {
+        var host = GameHost.Create(seed);
+        host.World.Services.Set(new RunControl { Autoplay = true, Headless = true });
+        host.World.ReuseCopies = reuse;
+        return host.Load(GameHost.Arcade);
+    }
+
+    private static ObjectPoolScript BombPool(World world) =>
+        world.FindWithTag(Tags.OtherPools)!.GetComponentsInChildren<ObjectPoolScript>()[(int)ObjectType.MinusTenBomb];
+
+    /// <summary>A bomb from its pool, in the middle of the view, cut at once.</summary>
+    private static void CutBomb(ObjectPoolScript pool)
+    {
+        var bomb = pool.GetPooledObject()!;
+        bomb.Transform.Position = new Vector3(0f, 10f, 0f);
+        bomb.SetActive(true);
+        bomb.GetComponent<DestroyBombOrPowerUp>()!.ActivateDestructionPerObjecType();
+    }
+
+    [Fact]
+    public void Steady_play_with_cuts_and_a_bomb_allocates_nothing()
+    {
+        var host = Arcade(seed: 11);
+        var stats = SlicingStats.Of(host.World)!;
+        var bombs = BombPool(host.World);
+
+        // Warm-up: the round starts, the bot cuts, a first bomb goes off.
+        host.StepSeconds(15f);
+        CutBomb(bombs);
+        host.StepSeconds(5f);
+        var cutBefore = stats.Cut;
+        var bombsBefore = stats.BombsCut;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 420; i++)
+        {
+            if (i == 200)
+            {
+                CutBomb(bombs);
+            }
+
+            host.Step();
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(stats.Cut - cutBefore >= 5, $"only {stats.Cut - cutBefore} cuts in the measured frames");
+        Assert.Equal(bombsBefore + 1, stats.BombsCut);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Reused_copies_play_the_same_round_as_fresh_ones()
+    {
+        var fresh = Trace(Arcade(seed: 5, reuse: false));
+        var reused = Trace(Arcade(seed: 5));
+
+        Assert.Equal(fresh.Count, reused.Count);
+        for (var f = 0; f < fresh.Count; f++)
+        {
+            var (a, b) = (fresh[f], reused[f]);
+            Assert.True(a.Cut == b.Cut && a.Score == b.Score && a.Drawn == b.Drawn && a.Particles == b.Particles, $"frame {f}: {a} against {b}");
+            Assert.True(Math.Abs(a.Where - b.Where) < 1e-3 && Math.Abs(a.Alpha - b.Alpha) < 1e-4, $"frame {f}: {a} against {b}");
+        }
+
+        Assert.True(fresh[^1].Cut > 10);
+    }
+
+    /// <summary>Per frame: the cuts and score, and what is drawn (meshes and particles, where and how opaque).</summary>
+    private static List<Moment> Trace(HeadlessHost host)
+    {
+        var bombs = BombPool(host.World);
+        var scene = RenderScene.Of(host.World);
+        var trace = new List<Moment>();
+        for (var f = 0; f < 1500; f++)
+        {
+            if (f is 700 or 1100)
+            {
+                CutBomb(bombs);
+            }
+
+            host.Step();
+            var drawn = 0;
+            var particles = 0;
+            double where = 0;
+            double alpha = 0;
+            foreach (var m in scene.Meshes)
+            {
+                if (m.IsActiveAndEnabled)
+                {
+                    drawn++;
+                    var p = m.Transform.Position;
+                    where += p.X + (2.0 * p.Y) + (3.0 * p.Z);
+                    alpha += m.SharedMaterial.Color.A;
+                }
+            }
+
+            foreach (var ps in scene.ParticleSystems)
+            {
+                foreach (var p in ps.Particles)
+                {
+                    particles++;
+                    where += p.Position.X + (2.0 * p.Position.Y);
+                    alpha += p.Color.A;
+                }
+            }
+
+            trace.Add(new Moment(SlicingStats.Of(host.World)!.Cut, GameVariables.ArcadeModeScore, drawn, particles, where, alpha));
+        }
+
+        return trace;
+    }
+
+    private readonly record struct Moment(int Cut, int Score, int Drawn, int Particles, double Where, double Alpha);
+}
