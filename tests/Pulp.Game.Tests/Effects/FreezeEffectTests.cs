@@ -101,7 +101,7 @@ public sealed class FreezeEffectTests
     }
 
     [Fact]
-    public void The_instance_is_the_current_scenes_and_reads_as_none_once_its_scene_has_gone()
+    public void The_instance_is_the_current_scenes_and_reads_as_none_once_its_scene_has_gone_taking_its_slowdown_with_it()
     {
         var s = new EffectScene();
         var first = s.Freeze;
@@ -113,9 +113,15 @@ public sealed class FreezeEffectTests
         Assert.NotSame(first, FreezeEffect.instance);
         Assert.Same(s.Freeze, FreezeEffect.instance);
 
+        // Left for the main menu in the middle of the slowdown: the menu runs at normal speed.
+        var start = s.Now;
+        s.Freeze.StartEffect();
+        s.StepUntilGameTime(start, 1.0);
+        Assert.Equal(0.5f, s.TimeScale);
         s.World.Scenes.Load("Scene_1_MainMenu");
         s.Host.Step();
         Assert.Null(FreezeEffect.instance);
         Assert.Equal(1f, FreezeEffect.TimeScaleToRestore);
+        Assert.Equal(1f, s.TimeScale);
     }
 }

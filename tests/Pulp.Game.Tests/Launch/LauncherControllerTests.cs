@@ -172,6 +172,38 @@ public class LauncherControllerTests
         Assert.Equal(thrownBefore, s.numOfTimesFreezeBananaLaunched);
     }
 
+    [Theory]
+    [InlineData(0, (int)ObjectType.FreezeBanana)]
+    [InlineData(1, (int)ObjectType.FrenzyBanana)]
+    [InlineData(2, (int)ObjectType.TwoTimesScoreBanana)]
+    public void ARunningEffectHoldsBackItsOwnBananaUntilItEnds(int k, int kind)
+    {
+        var host = Ready(GameHost.Arcade, new DrawScript().Ints(0, 3, 2, k, 2, k), timeLeft: 20f);
+        var s = GameHost.Scheduler;
+        Action start = k switch
+        {
+            0 => s.freezeEffectReference!.StartEffect,
+            1 => s.frenzyEffectReference!.StartEffect,
+            _ => s.twoTimesScoreEffectReference!.StartEffect,
+        };
+        start();
+        var salvoSize = s.bottomLauncherSalvoAmount;
+
+        Assert.Equal(0, Decide(host).Bananas);
+        Assert.Equal(0, host.Stats().LaunchedByType[kind]);
+        Assert.Equal(salvoSize + 1, s.bottomLauncherSalvoAmount);
+
+        // Once the effect is over, the same choice throws its banana again.
+        host.StepSeconds(25f);
+
+        // The round has started meanwhile; its clock is stopped again inside the power-up window.
+        s.timer!.stop = true;
+        s.timer.timeLeft = 20f;
+        Assert.False(s.freezeEffectReference!.freezeEffectIsOn || s.frenzyEffectReference!.frenzyEffectIsOn || s.twoTimesScoreEffectReference!.twoTimesScoreIsOn);
+        Assert.Equal(1, Decide(host).Bananas);
+        Assert.Equal(1, host.Stats().LaunchedByType[kind]);
+    }
+
     [Fact]
     public void SideShotsCycleThroughTheSideLaunchersAcrossSalvos()
     {

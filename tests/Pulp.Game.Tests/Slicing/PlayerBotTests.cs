@@ -58,7 +58,7 @@ public sealed class AutoplayRunTests
             var cut = root.GetProperty("cut").GetInt32();
             var missed = root.GetProperty("missed").GetInt32();
             Assert.True(cut > 10 * missed, $"cut {cut}, missed {missed}");
-            foreach (var name in (string[])["bombsCut", "powerUpsCut", "combos", "maxCombo"])
+            foreach (var name in (string[])["bombsCut", "powerUpsCut", "combos", "maxCombo", "freezes", "frenzies", "doubleScores", "slowSeconds"])
             {
                 Assert.True(root.TryGetProperty(name, out _), name);
             }
