@@ -94,6 +94,7 @@ public static class RaylibHost
         world.Input.Source = new RaylibInput();
         var previousRenderer = world.Renderer;
         world.Renderer = renderer;
+        RenderScene.Of(world).PreparesLooks = true;
         world.Services.Set(renderer);
         world.Services.Set(renderer.Resources);
         var interfaceRenderer = new RaylibInterfaceRenderer(renderer.Resources, world.Log);
@@ -188,6 +189,8 @@ public static class RaylibHost
         finally
         {
             world.Renderer = previousRenderer;
+            RenderScene.Of(world).PreparesLooks = false;
+            RenderScene.Of(world).ToPrepare.Clear();
             world.Input.Source = previousInput;
             world.Services.Remove<IInterfaceRenderer>();
             world.Services.Remove<IAudioBackend>();

@@ -44,6 +44,26 @@ public sealed class RenderScene
 
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;
 
+    /// <summary>Renderers handed to <see cref="Prepare"/> that the backend has not prepared yet.</summary>
+    internal List<Renderer> ToPrepare { get; } = [];
+
+    /// <summary>Set while a drawing backend takes prepared renderers; without one nothing is kept.</summary>
+    internal bool PreparesLooks { get; set; }
+
+    /// <summary>
+    /// Tells the backend that the renderers under <paramref name="root"/> (inactive ones too) will
+    /// be drawn soon, so it can get their shaders, blend modes, meshes and textures ready before
+    /// play rather than at their first appearance. Call it while building, not every frame.
+    /// </summary>
+    public void Prepare(SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        if (PreparesLooks)
+        {
+            root.GetComponentsInChildren(ToPrepare, includeInactive: true);
+        }
+    }
+
     public static RenderScene Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
