@@ -35,6 +35,7 @@ public sealed class FreezeEffect : Behaviour
     /// <summary>The icy chime played as the effect starts.</summary>
     public AudioClip? startSound;
 
+    private readonly AlphaFades fades = new();
     private bool slowdownInForce;
 
     /// <summary>
@@ -90,15 +91,8 @@ public sealed class FreezeEffect : Behaviour
         freezeEffectIsOn = false;
     }
 
-    public IEnumerator<Wait> FadeImages(SpriteRenderer img, float initFadeDelay, float aValue, float aTime)
-    {
-        yield return Wait.Seconds(initFadeDelay);
-        var fade = AlphaFade.Run(new SpriteAlpha(img), aValue, aTime, Time, cutOff: true);
-        while (fade.MoveNext())
-        {
-            yield return fade.Current;
-        }
-    }
+    public IEnumerator<Wait> FadeImages(SpriteRenderer img, float initFadeDelay, float aValue, float aTime) =>
+        fades.Start(img, initFadeDelay, aValue, aTime, Time);
 
     /// <summary>
     /// The round is over: every pending step is dropped, the text, border and snow go and normal

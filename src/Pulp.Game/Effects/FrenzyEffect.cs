@@ -34,7 +34,12 @@ public sealed class FrenzyEffect : Behaviour
     /// <summary>The rising flourish played as the effect starts.</summary>
     public AudioClip? startSound;
 
+    private readonly AlphaFades fades = new();
+    private readonly Stack<FlashSteps> flashes = new(2);
+    private readonly Action requestSideSalvo;
     private int backgroundColorCount;
+
+    public FrenzyEffect() => requestSideSalvo = RequestSideSalvo;
 
     /// <summary>Index of the next flash colour; a later frenzy goes on where the last one stopped.</summary>
     public int BackgroundColorCount => backgroundColorCount;
@@ -69,35 +74,12 @@ public sealed class FrenzyEffect : Behaviour
         frenzyParticleSystem?.SetActive(false);
     }
 
-    public IEnumerator<Wait> TweenSpriteColor(float waitTime)
-    {
-        for (var i = 0; i < loopThruColorAmt; i++)
-        {
-            yield return Wait.Seconds(waitTime);
-            if (backgroundColorCount > randomBgColorsForFrenzyMode.Length - 1)
-            {
-                backgroundColorCount = 0;
-            }
-
-            changingColorSprite!.Color = randomBgColorsForFrenzyMode[backgroundColorCount];
-            backgroundColorCount++;
-            yield return Wait.NextFrame;
-        }
-
-        changingColorSprite!.Color = startAndEndColor;
-    }
+    /// <summary>Flashes the background through its colours, a change every <paramref name="waitTime"/> seconds and a frame.</summary>
+    public IEnumerator<Wait> TweenSpriteColor(float waitTime) => (flashes.Count > 0 ? flashes.Pop() : new FlashSteps(this)).Begin(waitTime);
 
     /// <summary>The text's fade; as its wait ends it asks the side launchers for a salvo.</summary>
-    public IEnumerator<Wait> FadeImages(SpriteRenderer img, float initFadeDelay, float aValue, float aTime)
-    {
-        yield return Wait.Seconds(initFadeDelay);
-        RequestSideSalvo();
-        var fade = AlphaFade.Run(new SpriteAlpha(img), aValue, aTime, Time, cutOff: true);
-        while (fade.MoveNext())
-        {
-            yield return fade.Current;
-        }
-    }
+    public IEnumerator<Wait> FadeImages(SpriteRenderer img, float initFadeDelay, float aValue, float aTime) =>
+        fades.Start(img, initFadeDelay, aValue, aTime, Time, requestSideSalvo);
 
     /// <summary>
     /// The round is over: pending steps are dropped, so no salvo comes after the end, and the text,
@@ -136,6 +118,59 @@ public sealed class FrenzyEffect : Behaviour
         {
             scheduler.RequestFruitSalvoFromSide(scheduler.sideLauncherSalvoAmount);
             EffectStats.Of(World)?.SideSalvoRequested();
+        }
+    }
+
+    private void ShowNextColor()
+    {
+        if (backgroundColorCount > randomBgColorsForFrenzyMode.Length - 1)
+        {
+            backgroundColorCount = 0;
+        }
+
+        changingColorSprite!.Color = randomBgColorsForFrenzyMode[backgroundColorCount];
+        backgroundColorCount++;
+    }
+
+    /// <summary>The flashing as a reused routine: wait, next colour, a frame, as many times as asked, then the rest colour.</summary>
+    private sealed class FlashSteps(FrenzyEffect owner) : PooledRoutine<FlashSteps>(owner.flashes)
+    {
+        private float wait;
+        private int done;
+
+        public FlashSteps Begin(float waitTime)
+        {
+            wait = waitTime;
+            done = 0;
+            return Claim();
+        }
+
+        public override bool MoveNext()
+        {
+            switch (State)
+            {
+                case 0:
+                    return Next();
+                case 1:
+                    owner.ShowNextColor();
+                    return Yield(Wait.NextFrame, 2);
+                case 2:
+                    done++;
+                    return Next();
+                default:
+                    return false;
+            }
+        }
+
+        private bool Next()
+        {
+            if (done < owner.loopThruColorAmt)
+            {
+                return Yield(Wait.Seconds(wait), 1);
+            }
+
+            owner.changingColorSprite!.Color = owner.startAndEndColor;
+            return false;
         }
     }
 }

@@ -17,6 +17,8 @@ public sealed class TwoTimesScoreEffect : Behaviour
     public bool twoTimesScoreIsOn;
     public SceneObject? twoTimesScoreText;
 
+    private readonly Stack<Countdown> countdowns = new(2);
+
     /// <summary>The bright ding played as the effect starts.</summary>
     public AudioClip? startSound;
 
@@ -33,21 +35,47 @@ public sealed class TwoTimesScoreEffect : Behaviour
         EffectStats.Of(World)?.DoubleScoreStarted();
     }
 
-    public IEnumerator<Wait> TwoTimesScore(float waitTime)
-    {
-        yield return Wait.Seconds(waitTime);
-        twoTimesScoreText?.SetActive(false);
-        twoTimesScoreIsOn = false;
-        yield return Wait.NextFrame;
-    }
+    /// <summary>Ends the double score <paramref name="waitTime"/> game seconds from now, then waits one frame more.</summary>
+    public IEnumerator<Wait> TwoTimesScore(float waitTime) => (countdowns.Count > 0 ? countdowns.Pop() : new Countdown(this)).Begin(waitTime);
 
     /// <summary>The round is over: the text goes with the rest of the play.</summary>
     public void EndAtRoundEnd()
     {
         StopAllRoutines();
+        EndDoubleScore();
+    }
+
+    protected override void Awake() => twoTimesScoreText?.SetActive(false);
+
+    private void EndDoubleScore()
+    {
         twoTimesScoreText?.SetActive(false);
         twoTimesScoreIsOn = false;
     }
 
-    protected override void Awake() => twoTimesScoreText?.SetActive(false);
+    /// <summary>The countdown as a reused routine, so a banana sliced in play allocates nothing.</summary>
+    private sealed class Countdown(TwoTimesScoreEffect owner) : PooledRoutine<Countdown>(owner.countdowns)
+    {
+        private float wait;
+
+        public Countdown Begin(float waitTime)
+        {
+            wait = waitTime;
+            return Claim();
+        }
+
+        public override bool MoveNext()
+        {
+            switch (State)
+            {
+                case 0:
+                    return Yield(Wait.Seconds(wait), 1);
+                case 1:
+                    owner.EndDoubleScore();
+                    return Yield(Wait.NextFrame, 2);
+                default:
+                    return false;
+            }
+        }
+    }
 }
