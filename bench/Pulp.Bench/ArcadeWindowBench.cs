@@ -116,23 +116,38 @@ internal static class ArcadeWindowBench
         return $"content: {meshes} meshes ({triangles} triangles), {sprites} sprites, {particles} particles, {trails} trails";
     }
 
-    private static Figures? RunChild(string renderer, string frames, string size)
+    // A window can fail to open on a busy shared display; one more try tells that from a real fault.
+    private static Figures? RunChild(string renderer, string frames, string size) =>
+        TryChild(renderer, frames, size, quiet: true) ?? TryChild(renderer, frames, size, quiet: false);
+
+    private static Figures? TryChild(string renderer, string frames, string size, bool quiet)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in (string[])["arcade-one", renderer, frames, size])
         {
             start.ArgumentList.Add(a);
         }
 
         using var child = Process.Start(start)!;
+        var errors = child.StandardError.ReadToEndAsync();
         var output = child.StandardOutput.ReadToEnd();
         child.WaitForExit();
+        var content = errors.Result.Split('\n').FirstOrDefault(l => l.StartsWith("content:", StringComparison.Ordinal));
         var line = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault();
         var parts = line?.Split(' ');
         if (child.ExitCode != 0 || parts is not { Length: 5 })
         {
-            Console.Error.WriteLine($"{renderer} at {size} failed (exit {child.ExitCode}): {output}");
+            if (!quiet)
+            {
+                Console.Error.WriteLine($"{renderer} at {size} failed (exit {child.ExitCode}): {output}{errors.Result}");
+            }
+
             return null;
+        }
+
+        if (content is not null && renderer == "pulp")
+        {
+            Console.WriteLine($"{size,-10} {content}");
         }
 
         var n = Array.ConvertAll(parts, p => double.Parse(p, CultureInfo.InvariantCulture));

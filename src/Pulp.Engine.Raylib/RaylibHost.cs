@@ -94,6 +94,7 @@ public static class RaylibHost
         world.Input.Source = new RaylibInput();
         var previousRenderer = world.Renderer;
         world.Renderer = renderer;
+        RenderScene.Of(world).PreparesLooks = true;
         world.Services.Set(renderer);
         world.Services.Set(renderer.Resources);
         var interfaceRenderer = new RaylibInterfaceRenderer(renderer.Resources, world.Log);
@@ -151,7 +152,7 @@ public static class RaylibHost
                 if (lastFrame && options.Screenshot is not null)
                 {
                     screenshotTried = true;
-                    screenshotTaken = SaveScreenshot(options.Screenshot, world.Log);
+                    screenshotTaken = Screenshot.Save(options.Screenshot, world.Log);
                 }
 
                 // The wait comes before the present: Raylib reads input right after it, so the next
@@ -181,13 +182,15 @@ public static class RaylibHost
                 // Ended early (closed, or the game quit): draw the state it ended in once more, without advancing it.
                 RL.BeginDrawing();
                 renderer.Render(world);
-                screenshotTaken = SaveScreenshot(options.Screenshot, world.Log);
+                screenshotTaken = Screenshot.Save(options.Screenshot, world.Log);
                 RL.EndDrawing();
             }
         }
         finally
         {
             world.Renderer = previousRenderer;
+            RenderScene.Of(world).PreparesLooks = false;
+            RenderScene.Of(world).ToPrepare.Clear();
             world.Input.Source = previousInput;
             world.Services.Remove<IInterfaceRenderer>();
             world.Services.Remove<IAudioBackend>();
@@ -204,41 +207,5 @@ public static class RaylibHost
     {
         // Borderless keeps the desktop's mode: no display mode switch, quick to leave again.
         RL.ToggleBorderlessWindowed();
-    }
-
-    private static bool SaveScreenshot(string path, Log log)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var full = Path.GetFullPath(path);
-        try
-        {
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir))
-            {
-                Directory.CreateDirectory(dir);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"The screenshot could not be written to {full}: {e.Message}");
-            return false;
-        }
-
-        var image = RL.LoadImageFromScreen();
-        try
-        {
-            if (!RL.ExportImage(image, full))
-            {
-                log.Error($"The screenshot could not be written to {full}.");
-                return false;
-            }
-        }
-        finally
-        {
-            RL.UnloadImage(image);
-        }
-
-        log.Info($"Screenshot written to {full}");
-        return true;
     }
 }

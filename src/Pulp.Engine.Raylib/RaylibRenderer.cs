@@ -11,7 +11,7 @@ namespace Pulp.Engine.Raylib;
 /// image-effect chain; last the interface. Device resources are cached in <see cref="Resources"/>;
 /// a frame allocates nothing.
 /// </summary>
-public sealed class RaylibRenderer : IFrameRenderer, IDisposable
+public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
 {
     private readonly List<Camera> _cameras = [];
     private readonly List<IImageEffect> _effectsFound = [];
@@ -68,6 +68,11 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         if (_cameras.Count == 0)
         {
             RL.ClearBackground(new Rl.Color(0, 0, 0, 255));
+        }
+
+        if (scene.ToPrepare.Count > 0 && _cameras.Count > 0)
+        {
+            PrepareLooks(scene, _cameras[0], width, height);
         }
 
         // Backdrops are cached for the first camera; any other camera draws them as meshes.

@@ -192,6 +192,7 @@ public sealed class World
                     CodeWarmup.Prepare(typeof(CopyPool));
                     CodeWarmup.Prepare(typeof(PooledCopy));
                     PrepareComponentCode(copy);
+                    RenderScene.Of(this).Prepare(copy);
                 }
 
                 Lifecycle.DestroyNow(copy);

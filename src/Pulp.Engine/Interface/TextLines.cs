@@ -5,7 +5,7 @@ public readonly record struct TextLine(int Start, int Length, float Width);
 
 /// <summary>
 /// Breaks text into lines for a drawer: at newlines, and to fit a width at spaces, after
-/// hyphens and between Chinese, Japanese and Korean characters. A word longer than the width
+/// hyphens and between Chinese and Japanese characters. A word longer than the width
 /// stays whole on its own line. Units are whatever the advances use. Elements may be shaped
 /// glyphs, each with the codepoint that starts its cluster; letter spacing goes only before
 /// elements that advance, so a mark placed over its base is never pushed off it.
@@ -91,8 +91,11 @@ public static class TextLines
         cp is '.' or ',' or '!' or '?' or ')' or 0x3001 or 0x3002 or 0xFF0C or 0xFF0E or 0xFF01 or 0xFF1F
             or 0xFF09 or 0x300D or 0x300F or 0x3011 or 0x30FC;
 
-    /// <summary>Chinese, Japanese and Korean text may break between any two characters.</summary>
+    /// <summary>
+    /// Chinese and Japanese text may break between any two characters. Korean puts spaces between
+    /// words and reads best kept whole, so it breaks at spaces like Latin text.
+    /// </summary>
     public static bool BreaksAnywhere(int cp) =>
-        cp is (>= 0x3040 and <= 0x30FF) or (>= 0x3400 and <= 0x9FFF) or (>= 0xAC00 and <= 0xD7AF)
+        cp is (>= 0x3040 and <= 0x30FF) or (>= 0x3400 and <= 0x9FFF)
             or (>= 0xF900 and <= 0xFAFF) or (>= 0xFF00 and <= 0xFFEF) or (>= 0x20000 and <= 0x2FFFF);
 }

@@ -35,8 +35,10 @@ public sealed class FreezeEffect : Behaviour
     /// <summary>The icy chime played as the effect starts.</summary>
     public AudioClip? startSound;
 
-    private readonly AlphaFades fades = new();
     private bool slowdownInForce;
+
+    // Fades are reused routines: a freeze allocates nothing in play.
+    private readonly AlphaFades fades = new();
 
     /// <summary>
     /// The speed a resumed game returns to: the freeze's own while its slowdown is in force, else

@@ -34,12 +34,19 @@ public sealed class FrenzyEffect : Behaviour
     /// <summary>The rising flourish played as the effect starts.</summary>
     public AudioClip? startSound;
 
-    private readonly AlphaFades fades = new();
-    private readonly Stack<FlashSteps> flashes = new(2);
-    private readonly Action requestSideSalvo;
     private int backgroundColorCount;
 
-    public FrenzyEffect() => requestSideSalvo = RequestSideSalvo;
+    // Fades are reused routines: a frenzy allocates nothing in play.
+    private readonly AlphaFades fades = new();
+    private readonly Action requestSideSalvo;
+
+    private readonly RoutineSet<Flashes> flashes;
+
+    public FrenzyEffect()
+    {
+        requestSideSalvo = RequestSideSalvo;
+        flashes = new RoutineSet<Flashes>(() => new Flashes(this));
+    }
 
     /// <summary>Index of the next flash colour; a later frenzy goes on where the last one stopped.</summary>
     public int BackgroundColorCount => backgroundColorCount;
@@ -74,8 +81,18 @@ public sealed class FrenzyEffect : Behaviour
         frenzyParticleSystem?.SetActive(false);
     }
 
-    /// <summary>Flashes the background through its colours, a change every <paramref name="waitTime"/> seconds and a frame.</summary>
-    public IEnumerator<Wait> TweenSpriteColor(float waitTime) => (flashes.Count > 0 ? flashes.Pop() : new FlashSteps(this)).Begin(waitTime);
+    public IEnumerator<Wait> TweenSpriteColor(float waitTime) => flashes.Take().Begin(waitTime);
+
+    private void NextFlashColor()
+    {
+        if (backgroundColorCount > randomBgColorsForFrenzyMode.Length - 1)
+        {
+            backgroundColorCount = 0;
+        }
+
+        changingColorSprite!.Color = randomBgColorsForFrenzyMode[backgroundColorCount];
+        backgroundColorCount++;
+    }
 
     /// <summary>The text's fade; as its wait ends it asks the side launchers for a salvo.</summary>
     public IEnumerator<Wait> FadeImages(SpriteRenderer img, float initFadeDelay, float aValue, float aTime) =>
@@ -121,28 +138,16 @@ public sealed class FrenzyEffect : Behaviour
         }
     }
 
-    private void ShowNextColor()
+    /// <summary>The background's flashes: a wait, a colour, a frame, so many times, then the resting colour.</summary>
+    private sealed class Flashes(FrenzyEffect owner) : ReusableRoutine
     {
-        if (backgroundColorCount > randomBgColorsForFrenzyMode.Length - 1)
+        private float waitTime;
+        private int i;
+
+        public Flashes Begin(float wait)
         {
-            backgroundColorCount = 0;
-        }
-
-        changingColorSprite!.Color = randomBgColorsForFrenzyMode[backgroundColorCount];
-        backgroundColorCount++;
-    }
-
-    /// <summary>The flashing as a reused routine: wait, next colour, a frame, as many times as asked, then the rest colour.</summary>
-    private sealed class FlashSteps(FrenzyEffect owner) : PooledRoutine<FlashSteps>(owner.flashes)
-    {
-        private float wait;
-        private int done;
-
-        public FlashSteps Begin(float waitTime)
-        {
-            wait = waitTime;
-            done = 0;
-            return Claim();
+            waitTime = wait;
+            return this;
         }
 
         public override bool MoveNext()
@@ -150,26 +155,25 @@ public sealed class FrenzyEffect : Behaviour
             switch (State)
             {
                 case 0:
-                    return Next();
+                    i = 0;
+                    break;
                 case 1:
-                    owner.ShowNextColor();
+                    owner.NextFlashColor();
                     return Yield(Wait.NextFrame, 2);
                 case 2:
-                    done++;
-                    return Next();
+                    i++;
+                    break;
                 default:
                     return false;
             }
-        }
 
-        private bool Next()
-        {
-            if (done < owner.loopThruColorAmt)
+            if (i < owner.loopThruColorAmt)
             {
-                return Yield(Wait.Seconds(wait), 1);
+                return Yield(Wait.Seconds(waitTime), 1);
             }
 
             owner.changingColorSprite!.Color = owner.startAndEndColor;
+            State = 3;
             return false;
         }
     }

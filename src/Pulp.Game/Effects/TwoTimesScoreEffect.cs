@@ -15,12 +15,15 @@ public sealed class TwoTimesScoreEffect : Behaviour
     private static readonly Vector3 SoundPoint = new(0f, 0f, -75f);
 
     public bool twoTimesScoreIsOn;
-    public SceneObject? twoTimesScoreText;
 
-    private readonly Stack<Countdown> countdowns = new(2);
+    // Two bananas of one salvo may both be cut: their times run side by side, as reused routines.
+    private readonly RoutineSet<Lasting> lasting;
+    public SceneObject? twoTimesScoreText;
 
     /// <summary>The bright ding played as the effect starts.</summary>
     public AudioClip? startSound;
+
+    public TwoTimesScoreEffect() => lasting = new RoutineSet<Lasting>(() => new Lasting(this));
 
     public void StartEffect()
     {
@@ -35,33 +38,33 @@ public sealed class TwoTimesScoreEffect : Behaviour
         EffectStats.Of(World)?.DoubleScoreStarted();
     }
 
-    /// <summary>Ends the double score <paramref name="waitTime"/> game seconds from now, then waits one frame more.</summary>
-    public IEnumerator<Wait> TwoTimesScore(float waitTime) => (countdowns.Count > 0 ? countdowns.Pop() : new Countdown(this)).Begin(waitTime);
+    public IEnumerator<Wait> TwoTimesScore(float waitTime) => lasting.Take().Begin(waitTime);
 
-    /// <summary>The round is over: the text goes with the rest of the play.</summary>
-    public void EndAtRoundEnd()
-    {
-        StopAllRoutines();
-        EndDoubleScore();
-    }
-
-    protected override void Awake() => twoTimesScoreText?.SetActive(false);
-
-    private void EndDoubleScore()
+    private void End()
     {
         twoTimesScoreText?.SetActive(false);
         twoTimesScoreIsOn = false;
     }
 
-    /// <summary>The countdown as a reused routine, so a banana sliced in play allocates nothing.</summary>
-    private sealed class Countdown(TwoTimesScoreEffect owner) : PooledRoutine<Countdown>(owner.countdowns)
+    /// <summary>The round is over: the text goes with the rest of the play.</summary>
+    public void EndAtRoundEnd()
     {
-        private float wait;
+        StopAllRoutines();
+        twoTimesScoreText?.SetActive(false);
+        twoTimesScoreIsOn = false;
+    }
 
-        public Countdown Begin(float waitTime)
+    protected override void Awake() => twoTimesScoreText?.SetActive(false);
+
+    /// <summary>The effect's time, then its end, then a frame.</summary>
+    private sealed class Lasting(TwoTimesScoreEffect owner) : ReusableRoutine
+    {
+        private float waitTime;
+
+        public Lasting Begin(float wait)
         {
-            wait = waitTime;
-            return Claim();
+            waitTime = wait;
+            return this;
         }
 
         public override bool MoveNext()
@@ -69,11 +72,12 @@ public sealed class TwoTimesScoreEffect : Behaviour
             switch (State)
             {
                 case 0:
-                    return Yield(Wait.Seconds(wait), 1);
+                    return Yield(Wait.Seconds(waitTime), 1);
                 case 1:
-                    owner.EndDoubleScore();
+                    owner.End();
                     return Yield(Wait.NextFrame, 2);
                 default:
+                    State = 3;
                     return false;
             }
         }

@@ -2,74 +2,163 @@ using Pulp.Engine;
 
 namespace Pulp.Game;
 
+/// <summary>Something whose colour an alpha fade writes: a sprite renderer or an interface graphic.</summary>
+internal interface IAlphaHolder
+{
+    Color Color { get; set; }
+
+    /// <summary>False once the holder has gone with its object; a fade then stops writing.</summary>
+    bool IsAlive { get; }
+}
+
+internal readonly struct SpriteAlpha(SpriteRenderer renderer) : IAlphaHolder
+{
+    public Color Color
+    {
+        get => renderer.Color;
+        set => renderer.Color = value;
+    }
+
+    public bool IsAlive => !renderer.IsDestroyed;
+}
+
+internal readonly struct GraphicAlpha(Graphic graphic) : IAlphaHolder
+{
+    public Color Color
+    {
+        get => graphic.Color;
+        set => graphic.Color = value;
+    }
+
+    public bool IsAlive => !graphic.IsDestroyed;
+}
+
 /// <summary>
-/// The fade the effects and the banner share, as reused routines: after a wait of game time, from
-/// the holder's alpha towards a target over a duration, one write a frame. It stops one step short
-/// of the target, so a fade in ends just below it; with the cut-off an alpha of 0.1 or less is
-/// written as 0, so a fade out ends invisible. A finished or stopped fade goes back to its set, so
-/// a behaviour that fades again and again allocates nothing once the set holds the most that run
-/// at once.
+/// The fade the effects and the banner share: from the holder's alpha towards a target over a
+/// duration of game time, one write a frame. It stops one step short of the target, so a fade
+/// in ends just below it; with the cut-off an alpha of 0.1 or less is written as 0, so a fade
+/// out ends invisible.
 /// </summary>
-public sealed class AlphaFades
+internal static class AlphaFade
 {
     public const float CutOff = 0.1f;
 
-    private readonly Stack<Step> _free = new(4);
-    private readonly bool _cutOff;
+    /// <summary>The fade itself, without the initial wait, which each caller takes on its own.</summary>
+    public static IEnumerator<Wait> Run<T>(T holder, float aValue, float aTime, Clock clock, bool cutOff)
+        where T : IAlphaHolder
+    {
+        if (!holder.IsAlive)
+        {
+            yield break;
+        }
 
-    public AlphaFades(bool cutOff = true) => _cutOff = cutOff;
+        var c = holder.Color;
+        var a0 = c.A;
+        var t = 0f;
+        while (t < 1f)
+        {
+            holder.Color = c.WithAlpha(a0 + ((aValue - a0) * t));
+            if (cutOff && holder.Color.A <= CutOff)
+            {
+                holder.Color = c.WithAlpha(0f);
+            }
 
-    /// <summary>A fade of a world sprite; <paramref name="afterWait"/> runs as the wait ends, before the colour is read.</summary>
+            if (aTime <= 0f)
+            {
+                yield break;
+            }
+
+            yield return Wait.NextFrame;
+            if (!holder.IsAlive)
+            {
+                yield break;
+            }
+
+            t += clock.DeltaTime / aTime;
+        }
+    }
+}
+
+/// <summary>
+/// One behaviour's fades as reused routines: wait, then the alpha fade, each back in the set
+/// when it ends or is stopped, so fades allocate nothing once the set has grown to the most that
+/// run at once. The same steps as <see cref="AlphaFade.Run"/>; sprites and graphics fade with the
+/// cut-off, a renderer's own material without it.
+/// </summary>
+internal sealed class AlphaFades
+{
+    private readonly Stack<Steps> _free = new(8);
+
+    /// <summary>A set with <paramref name="ready"/> routines made now (a pooled copy's are made when it is built).</summary>
+    public AlphaFades(int ready = 0)
+    {
+        for (var i = 0; i < ready; i++)
+        {
+            _free.Push(new Steps(this));
+        }
+    }
+
     public IEnumerator<Wait> Start(SpriteRenderer sprite, float initFadeDelay, float aValue, float aTime, Clock clock, Action? afterWait = null) =>
-        Take().Begin(sprite, null, initFadeDelay, aValue, aTime, clock, afterWait);
+        Take().Begin(sprite, null, null, initFadeDelay, aValue, aTime, clock, afterWait);
 
-    /// <summary>A fade of an interface graphic.</summary>
     public IEnumerator<Wait> Start(Graphic graphic, float initFadeDelay, float aValue, float aTime, Clock clock) =>
-        Take().Begin(null, graphic, initFadeDelay, aValue, aTime, clock, null);
+        Take().Begin(null, graphic, null, initFadeDelay, aValue, aTime, clock, null);
 
-    private Step Take() => _free.Count > 0 ? _free.Pop() : new Step(this);
+    public IEnumerator<Wait> Start(Material material, float initFadeDelay, float aValue, float aTime, Clock clock) =>
+        Take().Begin(null, null, material, initFadeDelay, aValue, aTime, clock, null);
 
-    private sealed class Step(AlphaFades owner) : PooledRoutine<Step>(owner._free)
+    private Steps Take() => _free.Count > 0 ? _free.Pop() : new Steps(this);
+
+    private sealed class Steps(AlphaFades owner) : ReusableRoutine
     {
         private SpriteRenderer? sprite;
         private Graphic? graphic;
+        private Material? material;
         private Clock? clock;
         private Action? afterWait;
-        private float delay;
+        private float initFadeDelay;
         private float aValue;
         private float aTime;
         private Color c;
         private float a0;
         private float t;
+        private bool inUse;
 
-        private bool Alive => sprite is not null ? !sprite.IsDestroyed : graphic is not null && !graphic.IsDestroyed;
+        private bool IsAlive => material is not null || (sprite is not null ? !sprite.IsDestroyed : graphic is { IsDestroyed: false });
 
         private Color Color
         {
-            get => sprite?.Color ?? graphic!.Color;
+            get => sprite?.Color ?? graphic?.Color ?? material!.Color;
             set
             {
                 if (sprite is not null)
                 {
                     sprite.Color = value;
                 }
+                else if (graphic is not null)
+                {
+                    graphic.Color = value;
+                }
                 else
                 {
-                    graphic!.Color = value;
+                    material!.Color = value;
                 }
             }
         }
 
-        public Step Begin(SpriteRenderer? s, Graphic? g, float initFadeDelay, float target, float duration, Clock time, Action? then)
+        public Steps Begin(SpriteRenderer? s, Graphic? g, Material? m, float delay, float target, float duration, Clock time, Action? then)
         {
             sprite = s;
             graphic = g;
-            delay = initFadeDelay;
+            material = m;
+            initFadeDelay = delay;
             aValue = target;
             aTime = duration;
             clock = time;
             afterWait = then;
-            return Claim();
+            inUse = true;
+            Reset();
+            return this;
         }
 
         public override bool MoveNext()
@@ -77,12 +166,12 @@ public sealed class AlphaFades
             switch (State)
             {
                 case 0:
-                    return Yield(Wait.Seconds(delay), 1);
+                    return Yield(Wait.Seconds(initFadeDelay), 1);
                 case 1:
                     afterWait?.Invoke();
-                    if (!Alive)
+                    if (!IsAlive)
                     {
-                        return false;
+                        return End();
                     }
 
                     c = Color;
@@ -90,40 +179,54 @@ public sealed class AlphaFades
                     t = 0f;
                     return Write();
                 case 2:
-                    if (!Alive)
+                    if (!IsAlive)
                     {
-                        return false;
+                        return End();
                     }
 
-                    t += clock!.DeltaTime / aTime;
+                    t += aTime > 0f ? clock!.DeltaTime / aTime : 1f;
                     return Write();
                 default:
                     return false;
             }
         }
 
-        protected override void Released()
+        public override void Dispose()
         {
+            if (!inUse)
+            {
+                return;
+            }
+
+            inUse = false;
             sprite = null;
             graphic = null;
+            material = null;
             afterWait = null;
+            owner._free.Push(this);
         }
 
-        /// <summary>One write of the fade, then a frame's wait; false once the fade is through.</summary>
         private bool Write()
         {
             if (t >= 1f)
             {
-                return false;
+                return End();
             }
 
             Color = c.WithAlpha(a0 + ((aValue - a0) * t));
-            if (owner._cutOff && Color.A <= CutOff)
+            if (material is null && Color.A <= AlphaFade.CutOff)
             {
                 Color = c.WithAlpha(0f);
             }
 
-            return aTime > 0f && Yield(Wait.NextFrame, 2);
+            // The material's fade (a splatter's) steps through a zero duration in one frame, as it always has.
+            return aTime <= 0f && material is null ? End() : Yield(Wait.NextFrame, 2);
+        }
+
+        private bool End()
+        {
+            State = 3;
+            return false;
         }
     }
 }

@@ -20,6 +20,12 @@ public sealed class ObjectPoolScript : Behaviour
         {
             pooledObjects.Add(CreateInactiveCopy());
         }
+
+        // The copies share their looks: one is enough for the renderer to get them ready before play.
+        if (pooledObjects.Count > 0)
+        {
+            RenderScene.Of(World).Prepare(pooledObjects[0]);
+        }
     }
 
     /// <summary>The first free copy in slot order, a replacement for a destroyed one, a new one if the pool may grow, else null.</summary>

@@ -14,6 +14,7 @@ public class TextLinesTests
     [InlineData("one\ntwo", 100f, new[] { "one", "two" })]
     [InlineData("評価してください", 3f, new[] { "評価し", "てくだ", "さい" })]
     [InlineData("評価して。さい", 4f, new[] { "評価して。", "さい" })]
+    [InlineData("날아올라요. 감사합니다!", 8f, new[] { "날아올라요.", "감사합니다!" })]
     [InlineData("", 10f, new[] { "" })]
     public void BreaksToFit(string text, float width, string[] expected)
     {

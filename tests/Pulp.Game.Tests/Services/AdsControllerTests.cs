@@ -85,6 +85,26 @@ public sealed class AdsControllerTests
     }
 
     [Theory]
+    [InlineData("Close", true)]
+    [InlineData("Play On", true)]
+    [InlineData("Tint", false)]
+    public void An_interstitial_closes_with_a_click_on_its_buttons_only(string target, bool closes)
+    {
+        var ads = Ads.Start(new ScriptedRandom(new SeededRandom(3)));
+        ads.Host.StepSeconds(1.1f);
+        ads.Controller.ShowInterstitial();
+        ads.Host.Step();
+
+        var rect = ads.Cards.SceneObject.GetComponentsInChildren<RectTransform>().First(r => r.Name == target).GetScreenRect();
+        var point = target == "Tint" ? new Vector2(rect.X + 40f, rect.Y + 40f) : new Vector2(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
+        ads.Host.Press(point);
+        Assert.Equal(Card.Interstitial, ads.Showing);
+        ads.Host.Release();
+
+        Assert.Equal(closes ? Card.None : Card.Interstitial, ads.Showing);
+    }
+
+    [Theory]
     [InlineData(true, 0)]
     [InlineData(false, 1)]
     public void No_ads_from_the_command_line_or_the_settings_switch_turns_offers_into_nothing(bool commandLine, int settingsSwitch)

@@ -127,6 +127,11 @@ public sealed class GameCenterTests
         Assert.Empty(LeaderboardTexts(screen).Rows);
         Assert.Equal(0, LeaderboardTexts(screen).Bars);
 
+        var classic = screen.SceneObject.GetComponentsInChildren<RectTransform>().First(r => r.Name == "CLASSIC").GetScreenRect();
+        host.Press(new Vector2(classic.X + (classic.Width / 2f), classic.Y + (classic.Height / 2f)));
+        host.Release();
+        Assert.Equal(GameModes.Classic, screen.Mode);
+
         host.TapKey(Key.Escape);
         Assert.False(screen.IsOpen);
         host.Step();

@@ -124,7 +124,7 @@ internal static class FruitArt
         SkinPainter.Mottle(t, 32, 3f, 0.05f);
 
         // An apple is wider than tall with a dip at the stalk: a sphere squashed and pulled in at the top.
-        var body = MeshFactory.Ellipsoid(new Vector3(5.8f, 5.2f, 5.8f), 24, 12, "Apple");
+        var body = MeshFactory.Ellipsoid(new Vector3(5.8f, 5.2f, 5.8f), 20, 10, "Apple");
         var v = body.Vertices;
         for (var i = 0; i < v.Length; i++)
         {
@@ -173,8 +173,8 @@ internal static class FruitArt
                 var tip = beyond > 0f ? 1.5f * MathF.Max(0f, 1f - (beyond / 0.42f)) : 1.5f;
                 return MathF.Max(oval, tip);
             },
-            24,
-            16,
+            20,
+            14,
             "Lemon");
         return new FruitLook
         {
@@ -207,8 +207,8 @@ internal static class FruitArt
                 var egg = 4.7f * MathF.Sqrt(MathF.Max(0f, 1f - (x * x))) * (1f + (0.12f * x));
                 return egg;
             },
-            20,
             16,
+            12,
             "Kiwi");
         return new FruitLook
         {
@@ -230,7 +230,7 @@ internal static class FruitArt
         SkinPainter.Mottle(t, 62, 3f, 0.08f);
 
         // A plum has a seam down one side: a shallow groove along the front.
-        var body = MeshFactory.Ellipsoid(new Vector3(4.4f, 4.8f, 4.5f), 20, 12, "Plum");
+        var body = MeshFactory.Ellipsoid(new Vector3(4.4f, 4.8f, 4.5f), 18, 10, "Plum");
         var v = body.Vertices;
         for (var i = 0; i < v.Length; i++)
         {

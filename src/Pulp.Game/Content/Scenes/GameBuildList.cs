@@ -4,7 +4,8 @@ namespace Pulp.Game;
 
 /// <summary>
 /// The scenes of the game, in build order. Index and name are part of the game's contract. The
-/// engine showcase is not part of the game: it loads by name only, for the benchmarks and its tests.
+/// engine showcase is not part of the game: it loads by name only, for the benchmarks and its tests;
+/// so does "test", where the store view and the rate popup are tried by hand.
 /// </summary>
 public static class GameBuildList
 {
@@ -17,5 +18,6 @@ public static class GameBuildList
             .Add(ModeTuning.Classic.SceneName, GameSceneBuilder.For(ModeTuning.Classic))
             .Add(ModeTuning.Arcade.SceneName, GameSceneBuilder.For(ModeTuning.Arcade))
             .Add(ModeTuning.Relax.SceneName, GameSceneBuilder.For(ModeTuning.Relax))
-            .AddUnlisted(ShowcaseSceneBuilder.SceneName, ShowcaseSceneBuilder.Build);
+            .AddUnlisted(ShowcaseSceneBuilder.SceneName, ShowcaseSceneBuilder.Build)
+            .AddUnlisted(StoreTestSceneBuilder.SceneName, StoreTestSceneBuilder.Build);
 }

@@ -67,7 +67,7 @@ public static class FruitCutArt
     {
         ArgumentNullException.ThrowIfNull(look);
         // Halves fly in crowds: as few triangles as keep the rim round at full-HD size.
-        var dome = MeshFactory.HalfEllipsoid(look.Radii, HalfSegments, 6, capped: false, name: look.Name + "HalfSkin");
+        var dome = MeshFactory.HalfEllipsoid(look.Radii, HalfSegments, 5, capped: false, name: look.Name + "HalfSkin");
         var cap = Cap(look.Radii, look.Name + "Cap");
         var flesh = new Material(Shader.Lit)
         {
