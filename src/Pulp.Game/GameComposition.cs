@@ -10,6 +10,7 @@ public static class GameComposition
         ArgumentNullException.ThrowIfNull(world);
 
         GameStats.Of(world);
+        MenuStats.Of(world);
         SceneRun.Begin(world);
         FaderCoverTemplate.Register(world.Resources);
         PlatformServices.AddTo(world);
@@ -18,5 +19,6 @@ public static class GameComposition
         // The game state reads the store and the registered fader template.
         GameVariables.Bind(world);
         DojoBackdrop.ApplyStored(world);
+        ReducedMotion.Load(world.Store);
     }
 }

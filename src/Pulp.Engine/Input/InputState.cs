@@ -55,7 +55,11 @@ public sealed class InputState
 
     public bool GetKeyUp(Key key) => !_keys[(int)key] && _keysBefore[(int)key];
 
-    public bool AnyKeyDown
+    /// <summary>A key or a mouse button went down this frame.</summary>
+    public bool AnyKeyDown => AnyKeyboardKeyDown || (_buttons & ~_buttonsBefore) != 0;
+
+    /// <summary>A keyboard key went down this frame; the mouse does not count.</summary>
+    public bool AnyKeyboardKeyDown
     {
         get
         {
@@ -67,7 +71,7 @@ public sealed class InputState
                 }
             }
 
-            return (_buttons & ~_buttonsBefore) != 0;
+            return false;
         }
     }
 

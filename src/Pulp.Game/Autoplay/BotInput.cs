@@ -18,10 +18,22 @@ public sealed class BotInput : IInputSource
 
     public bool ButtonHeld { get; set; }
 
+    /// <summary>Where the real mouse is, under the bot's hand: a demo ends when the player moves it.</summary>
+    public Vector2 InnerPointer { get; private set; }
+
+    /// <summary>The real mouse buttons held or clicked this frame.</summary>
+    public int InnerButtons { get; private set; }
+
     public void Poll(InputSnapshot snapshot)
     {
         ArgumentNullException.ThrowIfNull(snapshot);
-        Inner?.Poll(snapshot);
+        if (Inner is not null)
+        {
+            Inner.Poll(snapshot);
+            InnerPointer = snapshot.MousePosition;
+            InnerButtons = snapshot.MouseButtons | snapshot.MouseClicks;
+        }
+
         snapshot.MousePosition = Pointer;
         snapshot.SetButton(0, ButtonHeld);
         snapshot.MouseClicks &= ~1;

@@ -299,18 +299,32 @@ public sealed class GameController : Behaviour
     {
         var score = ModeScores.Current(gameModes);
         PowerUpEffects.EndAtRoundEnd(World);
-        Invoke(nameof(ShowPopupRate), RatePopupDelay);
+        var demo = AttractMode.DemoIsOn;
+        if (!demo)
+        {
+            Invoke(nameof(ShowPopupRate), RatePopupDelay);
+        }
+
         gameOverPanel?.SetActive(true);
         slicerGO?.SetActive(false);
         Invoke(nameof(LocalPauseAndSettingsMenuCall), waitForMenuAtEnd);
-        if (score > ModeScores.Best(gameModes))
+
+        // A demo round shows the game; it earns nothing and leaves no trace on the leaderboard.
+        if (!demo)
         {
-            UpdateHighestScore(score);
+            if (score > ModeScores.Best(gameModes))
+            {
+                UpdateHighestScore(score);
+            }
+
+            UpdatePlayerExperienceAndLevel(score);
+            RecordRoundInHistory(score);
         }
 
-        UpdatePlayerExperienceAndLevel(score);
-        RecordRoundInHistory(score);
         gameIsRunning = false;
+
+        // The texts stop refreshing now, so show the final score beside the best it may just have set.
+        UpdateUIText();
     }
 
     private void RecordRoundInHistory(int score)

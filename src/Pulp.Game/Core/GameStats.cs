@@ -35,6 +35,9 @@ public sealed class GameStats : IStatsSource
 
     public GameModes? LastMode { get; internal set; }
 
+    /// <summary>The score the last ended round finished with; the bot may already be playing the next one.</summary>
+    public int LastRoundScore { get; private set; }
+
     public double InViewFraction => Decided > 0 ? (double)EnteredView / Decided : 0;
 
     public double MeanApexViewHeight => Flights > 0 ? ApexSum / Flights : 0;
@@ -99,6 +102,7 @@ public sealed class GameStats : IStatsSource
     internal void CountRoundEnd(RunControl? run)
     {
         RoundsEnded++;
+        LastRoundScore = Score();
         if (run?.Rounds is { } rounds && RoundsEnded >= rounds)
         {
             run.RequestQuit($"{RoundsEnded} round(s) ended");
@@ -117,7 +121,7 @@ public sealed class GameStats : IStatsSource
         writer.WriteNumber("meanHangSeconds", Math.Round(MeanHangSeconds, 3));
         writer.WriteNumber("sideExits", SideExits);
         writer.WriteNumber("roundsEnded", RoundsEnded);
-        writer.WriteNumber("score", Score());
+        writer.WriteNumber("score", RoundsEnded > 0 ? LastRoundScore : Score());
     }
 
     private int Score() => LastMode is { } mode ? ModeScores.Current(mode) : 0;

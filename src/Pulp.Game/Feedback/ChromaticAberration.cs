@@ -46,6 +46,11 @@ public sealed class ChromaticAberration : Behaviour, IImageEffect
 
     public void StartAberration()
     {
+        if (ReducedMotion.IsOn)
+        {
+            return;
+        }
+
         StopAllRoutines();
         StartRoutine(OverTime());
     }

@@ -17,6 +17,11 @@ public sealed class SimpleCameraShake : Behaviour
 
     public void StartShake()
     {
+        if (ReducedMotion.IsOn)
+        {
+            return;
+        }
+
         StopAllRoutines();
         StartRoutine(Shake());
     }

@@ -18,5 +18,6 @@ public static class SceneRun
         FaderReferenceSetup.applicationIsQuiting = false;
         SettingsAndPauseMenu.instance = null;
         SelectDojoBackground.instance = null;
+        AttractMode.ResetRun();
     }
 }

@@ -31,6 +31,7 @@ internal static class GameSceneBuilder
         RoundStartBanner.AddTo(world, tuning.Mode);
         BuildController(world, tuning, hud, slicer);
         SlicingSetup.AddTo(world, slicer);
+        PauseMenuBuilder.AddTo(world);
         world.CreateObject("RoundStats").AddComponent<RoundStats>();
     }
 

@@ -39,7 +39,8 @@ internal static class MainMenuBuilder
         world.CreateObject("EventSystem").AddComponent<EventSystem>();
         world.CreateObject("FaderCaller").AddComponent<FaderCaller>();
 
-        var canvas = UiKit.Canvas(world, "MenuCanvas", 0).Transform;
+        // Named "Canvas": the rate popup's fallback parent in a scene without the settings panel.
+        var canvas = UiKit.Canvas(world, "Canvas", 0).Transform;
         MenuLook.Title(canvas, new Vector2(0f, 380f), 220f);
         for (var i = 0; i < Choices.Length; i++)
         {
@@ -53,6 +54,20 @@ internal static class MainMenuBuilder
         var slicer = world.CreateObject(SlicerName);
         slicer.Tag = Tags.playerTag;
         SlicingSetup.AddBlade(world, slicer);
+
+        var music = world.CreateObject("Music");
+        music.Tag = Tags.GameMusicAudio;
+        var source = music.AddComponent<AudioSource>();
+        source.Clip = MenuSounds.Shared.Music;
+        source.Loop = true;
+        source.Volume = SettingsAndPauseMenu.MusicVolume;
+        source.Mute = GameVariables.mutedVolume == 1;
+
+        world.CreateObject("AttractMode").AddComponent<AttractMode>();
+        if (world.Services.Get<RunControl>() is { Autoplay: true })
+        {
+            world.CreateObject("MenuBot").AddComponent<MenuBot>();
+        }
     }
 
     private static void MenuFruit(World world, Transform canvas, MenuChoice choice, Vector3 at)

@@ -1,0 +1,214 @@
+using System.Numerics;
+using Pulp.Engine;
+
+namespace Pulp.Game;
+
+/// <summary>
+/// The settings and pause panel of a game scene with its pause button, tint, music and switches,
+/// and the simple pause popup. The panel's pieces are laid out in reference units (1920×1080).
+/// </summary>
+internal static class PauseMenuBuilder
+{
+    public const string RootName = "PauseAndSettings";
+    public const string CanvasName = "Pause_SettingsMenuCanvas";
+    public const string PanelName = "SettingsPanel";
+
+    /// <summary>Progress a second: the panel is in within about 0.4 s, quick enough not to keep anyone waiting.</summary>
+    public const float SlideSpeed = 2.5f;
+
+    public static readonly Vector2 PanelSize = new(1100f, 900f);
+
+    public static SettingsAndPauseMenu AddTo(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (EventSystem.For(world) is null)
+        {
+            world.CreateObject("EventSystem").AddComponent<EventSystem>();
+        }
+
+        // The root's own source is the clicks; the music is the second source under it.
+        var root = world.CreateObject(RootName);
+        var clicks = root.AddComponent<AudioSource>();
+        clicks.PlayOnAwake = false;
+        clicks.Volume = 0.6f;
+
+        var canvas = UiKit.Canvas(world, CanvasName, 50);
+        canvas.Transform.SetParent(root.Transform, worldPositionStays: false);
+        var menu = canvas.SceneObject.AddComponent<SettingsAndPauseMenu>();
+        menu.ignoreGameTime = true;
+        menu.useScreenSizeCalculations = true;
+        menu.moveSpeed = SlideSpeed;
+
+        // A quick start and a small overshoot before it settles.
+        menu.slideCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 2.4f), new Keyframe(0.75f, 1.04f), new Keyframe(1f, 1f));
+
+        var c = canvas.Transform;
+        var pause = UiKit.Button(c, "PauseButton", UiKit.TopRight, new Vector2(-72f, -72f), new Vector2(96f, 96f), "II", MenuLook.QuietButtonColor, 46f);
+        Clicked(pause, clicks, menu.CallPauseAndMenu);
+        menu.pauseButton = pause.SceneObject;
+
+        var tint = UiKit.Stretched(c, "Tint");
+        UiKit.Picture(tint, null, new Color(0f, 0f, 0f, 0.62f)).RaycastTarget = true;
+        tint.SceneObject.SetActive(false);
+        menu.tintedColorBG = tint.SceneObject;
+
+        var panel = UiKit.Element(c, PanelName, UiKit.Centre, UiKit.Centre, new Vector2(0f, -2000f), PanelSize);
+        UiKit.Picture(panel, UiKit.Rounded(PanelSize), MenuLook.PanelColor).PreserveAspect = false;
+        menu.pauseMenu = panel.SceneObject;
+        var (restart, mainMenu) = BuildPanel(panel.Transform, menu, clicks);
+
+        var music = root.CreateChild("Music");
+        music.Tag = Tags.GameMusicAudio;
+        var source = music.AddComponent<AudioSource>();
+        source.Clip = MenuSounds.Shared.Music;
+        source.Loop = true;
+        source.PlayOnAwake = true;
+        source.Volume = SettingsAndPauseMenu.MusicVolume;
+
+        BuildPopup(c, clicks);
+        root.AddComponent<FocusPause>();
+        if (AttractMode.DemoIsOn)
+        {
+            BuildDemo(world, c);
+        }
+        else if (world.Services.Get<RunControl>() is { Autoplay: true })
+        {
+            var bot = world.CreateObject("PanelBot").AddComponent<PanelBot>();
+            bot.restartButton = restart;
+            bot.mainMenuButton = mainMenu;
+        }
+
+        return menu;
+    }
+
+    /// <summary>"DEMO" across the top while the bot shows a round, and how to take over.</summary>
+    private static void BuildDemo(World world, Transform canvas)
+    {
+        var demo = world.CreateObject("DemoRound").AddComponent<DemoRound>();
+        var label = UiKit.Element(canvas, "DemoLabel", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(700f, 130f));
+        demo.label = UiKit.Label(label, "DEMO", 110f, TextAnchor.MiddleCenter, MenuLook.TitleColor);
+        var hint = UiKit.Element(canvas, "DemoHint", UiKit.Bottom, UiKit.Bottom, new Vector2(0f, 40f), new Vector2(1200f, 70f));
+        UiKit.Label(hint, "MOVE THE MOUSE OR PRESS ANY KEY TO PLAY", 44f, TextAnchor.MiddleCenter);
+    }
+
+    private static (Button Restart, Button MainMenu) BuildPanel(Transform panel, SettingsAndPauseMenu menu, AudioSource clicks)
+    {
+        var title = UiKit.Element(panel, "Title", UiKit.Centre, UiKit.Centre, new Vector2(0f, 355f), new Vector2(1000f, 130f));
+        menu.titleText = UiKit.Label(title, "PAUSED", 110f, TextAnchor.MiddleCenter, MenuLook.TitleColor);
+
+        var results = UiKit.Element(panel, "Results", UiKit.Centre, UiKit.Centre, new Vector2(0f, 200f), new Vector2(1000f, 190f));
+        menu.resultsRoot = results.SceneObject;
+        Caption(results.Transform, "ScoreLabel", "SCORE", new Vector2(-240f, 60f));
+        menu.roundScoreText = Number(results.Transform, "RoundScore", new Vector2(-240f, -10f), 92f, new Color(1f, 0.93f, 0.55f));
+        Caption(results.Transform, "BestLabel", "BEST", new Vector2(240f, 60f));
+        menu.roundBestText = Number(results.Transform, "RoundBest", new Vector2(240f, -10f), 92f, Color.White);
+        var newBest = UiKit.Element(results.Transform, "NewBest", UiKit.Centre, UiKit.Centre, new Vector2(0f, -10f), new Vector2(300f, 80f));
+        UiKit.Label(newBest, "NEW BEST!", 54f, TextAnchor.MiddleCenter, new Color(1f, 0.82f, 0.2f));
+        newBest.SceneObject.AddComponent<NewBestCelebration>().sound = clicks;
+        newBest.SceneObject.SetActive(false);
+        menu.newBestRoot = newBest.SceneObject;
+
+        Caption(panel, "LevelLabel", "LEVEL", new Vector2(-330f, 70f));
+        var level = Number(panel, "LevelValue", new Vector2(-170f, 70f), 52f, Color.White);
+        level.SceneObject.Tag = Tags.playerMenuLevelText;
+        Caption(panel, "ExperienceLabel", "EXPERIENCE", new Vector2(140f, 70f));
+        var experience = Number(panel, "ExperienceValue", new Vector2(360f, 70f), 52f, Color.White);
+        experience.SceneObject.Tag = Tags.playerMenuScoreText;
+
+        var big = new Vector2(320f, 110f);
+        var resume = UiKit.Button(panel, "ResumeButton", UiKit.Centre, new Vector2(-350f, -60f), big, "RESUME", MenuLook.ButtonColor, 46f);
+        Clicked(resume, clicks, menu.CallPauseAndMenu);
+        menu.resumeButton = resume.SceneObject;
+        var restart = UiKit.Button(panel, "RestartButton", UiKit.Centre, new Vector2(0f, -60f), big, "RESTART", MenuLook.ButtonColor, 46f);
+        Clicked(restart, clicks, menu.FaderReloadLevel);
+        var mainMenu = UiKit.Button(panel, "MainMenuButton", UiKit.Centre, new Vector2(350f, -60f), big, "MAIN MENU", MenuLook.ButtonColor, 46f);
+        Clicked(mainMenu, clicks, menu.FaderLoadMainMenu);
+
+        var small = new Vector2(245f, 84f);
+        Clicked(UiKit.Button(panel, "PanelRateButton", UiKit.Centre, new Vector2(-393f, -190f), small, "RATE", MenuLook.QuietButtonColor, 32f), clicks, menu.FaderExitApplication);
+        Clicked(UiKit.Button(panel, "MoreGamesButton", UiKit.Centre, new Vector2(-131f, -190f), small, "MORE GAMES", MenuLook.QuietButtonColor, 32f), clicks, menu.ClickMoreGame);
+        Clicked(UiKit.Button(panel, "ShareButton", UiKit.Centre, new Vector2(131f, -190f), small, "SHARE", MenuLook.QuietButtonColor, 32f), clicks, menu.ClickShareFace);
+        Clicked(UiKit.Button(panel, "LeaderboardButton", UiKit.Centre, new Vector2(393f, -190f), small, "LEADERBOARD", MenuLook.QuietButtonColor, 32f), clicks, menu.ClickGamecenter);
+
+        var musicSwitch = Switch(panel, "MusicSwitch", "MUSIC OFF", new Vector2(-262f, -315f));
+        Clicked(musicSwitch.Button, clicks, menu.MuteAudio);
+        var motion = Switch(panel, "ReducedMotionSwitch", "REDUCED MOTION", new Vector2(262f, -315f));
+        var motionSwitch = motion.Button.SceneObject.AddComponent<ReducedMotionSwitch>();
+        motionSwitch.slider = motion.Slider;
+        Clicked(motion.Button, clicks, motionSwitch.Toggle);
+        return (restart, mainMenu);
+    }
+
+    private static void BuildPopup(Transform canvas, AudioSource clicks)
+    {
+        var popup = UiKit.Stretched(canvas, "PausePopup");
+        UiKit.Picture(popup, null, new Color(0f, 0f, 0f, 0.55f)).RaycastTarget = true;
+        var size = new Vector2(640f, 560f);
+        var card = UiKit.Element(popup.Transform, "Card", UiKit.Centre, UiKit.Centre, Vector2.Zero, size);
+        UiKit.Picture(card, UiKit.Rounded(size), MenuLook.PanelColor).PreserveAspect = false;
+        var title = UiKit.Element(card.Transform, "Title", UiKit.Centre, UiKit.Centre, new Vector2(0f, 190f), new Vector2(600f, 110f));
+        UiKit.Label(title, "PAUSED", 84f, TextAnchor.MiddleCenter, MenuLook.TitleColor);
+        // On the canvas, which stays active while the popup is hidden, so the P key is always heard.
+        var menu = canvas.SceneObject.AddComponent<Menu>();
+        var big = new Vector2(400f, 100f);
+        menu.btResume = WithClick(UiKit.Button(card.Transform, "Resume", UiKit.Centre, new Vector2(0f, 50f), big, "RESUME", MenuLook.ButtonColor, 44f), clicks);
+        menu.btRestart = WithClick(UiKit.Button(card.Transform, "Restart", UiKit.Centre, new Vector2(0f, -70f), big, "RESTART", MenuLook.ButtonColor, 44f), clicks);
+        menu.btHome = WithClick(UiKit.Button(card.Transform, "Home", UiKit.Centre, new Vector2(0f, -190f), big, "HOME", MenuLook.ButtonColor, 44f), clicks);
+        menu.popupPause = popup.SceneObject;
+
+        // The popup's own pause control is the P key; its button stays out of sight.
+        var pause = UiKit.Button(canvas, "PopupPauseButton", UiKit.TopRight, new Vector2(-72f, -72f), new Vector2(96f, 96f), "P", MenuLook.QuietButtonColor, 40f);
+        pause.SceneObject.SetActive(false);
+        menu.btPause = pause;
+        popup.SceneObject.SetActive(false);
+    }
+
+    private static (Button Button, Slider Slider) Switch(Transform panel, string name, string label, Vector2 at)
+    {
+        var size = new Vector2(500f, 90f);
+        var button = UiKit.Button(panel, name, UiKit.Centre, at, size, "", MenuLook.QuietButtonColor, 34f);
+        var text = UiKit.Element(button.Transform, "Caption", UiKit.Centre, UiKit.Centre, new Vector2(-70f, 0f), new Vector2(340f, 80f));
+        UiKit.Label(text, label, 34f, TextAnchor.MiddleLeft);
+
+        var trackSize = new Vector2(110f, 50f);
+        var track = UiKit.Element(button.Transform, "Track", UiKit.Centre, UiKit.Centre, new Vector2(175f, 0f), trackSize);
+        UiKit.Picture(track, UiKit.Rounded(trackSize), new Color(0.12f, 0.07f, 0.05f)).PreserveAspect = false;
+        var fill = UiKit.Element(track.Transform, "Fill", UiKit.Centre, UiKit.Centre, Vector2.Zero, Vector2.Zero);
+        UiKit.Picture(fill, UiKit.Rounded(trackSize), MenuLook.ButtonColor).PreserveAspect = false;
+        var handle = UiKit.Element(track.Transform, "Handle", UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(44f, 44f));
+        UiKit.Picture(handle, StageArt.Panel, Color.White).PreserveAspect = false;
+
+        // The switch only shows the state; the row around it is what is clicked.
+        var slider = track.SceneObject.AddComponent<Slider>();
+        slider.WholeNumbers = true;
+        slider.Interactable = false;
+        slider.FillRect = fill;
+        slider.HandleRect = handle;
+        slider.SetValueWithoutNotify(0f);
+        return (button, slider);
+    }
+
+    private static void Caption(Transform parent, string name, string text, Vector2 at)
+    {
+        var rect = UiKit.Element(parent, name, UiKit.Centre, UiKit.Centre, at, new Vector2(300f, 60f));
+        UiKit.Label(rect, text, 38f, TextAnchor.MiddleCenter, new Color(0.85f, 0.8f, 0.75f));
+    }
+
+    private static Text Number(Transform parent, string name, Vector2 at, float size, Color color)
+    {
+        var rect = UiKit.Element(parent, name, UiKit.Centre, UiKit.Centre, at, new Vector2(300f, size * 1.3f));
+        return UiKit.Label(rect, "0", size, TextAnchor.MiddleCenter, color);
+    }
+
+    private static void Clicked(Button button, AudioSource clicks, Action action)
+    {
+        WithClick(button, clicks);
+        button.OnClick.AddListener(action);
+    }
+
+    private static Button WithClick(Button button, AudioSource clicks)
+    {
+        button.OnClick.AddListener(() => clicks.PlayOneShot(MenuSounds.Shared.Click));
+        return button;
+    }
+}

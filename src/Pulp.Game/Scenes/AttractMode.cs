@@ -1,0 +1,63 @@
+using Pulp.Engine;
+
+namespace Pulp.Game;
+
+/// <summary>
+/// In the main menu: after a while without input, the player bot plays a demo round of a random
+/// mode. A demo never changes best scores, experience or the leaderboard.
+/// </summary>
+public sealed class AttractMode : Behaviour
+{
+    public const float DefaultIdleSeconds = 30f;
+
+    public float idleSeconds = DefaultIdleSeconds;
+
+    private float idle;
+    private bool started;
+
+    /// <summary>True from the moment a demo is asked for until it hands back to the menu.</summary>
+    public static bool DemoIsOn { get; private set; }
+
+    /// <summary>Real seconds without input so far.</summary>
+    public float IdleTime => idle;
+
+    internal static void EndDemo() => DemoIsOn = false;
+
+    internal static void ResetRun() => DemoIsOn = false;
+
+    protected override void Start() => DemoIsOn = false;
+
+    protected override void Update()
+    {
+        if (started)
+        {
+            return;
+        }
+
+        if (AnyInput(World.Input))
+        {
+            idle = 0f;
+            return;
+        }
+
+        idle += Time.UnscaledDeltaTime;
+        if (idle < idleSeconds || World.Services.Get<RunControl>() is { Autoplay: true })
+        {
+            return;
+        }
+
+        var fader = ScreenFaderSingleton.Instance;
+        if (fader is null)
+        {
+            return;
+        }
+
+        started = true;
+        DemoIsOn = true;
+        var choice = MainMenuBuilder.Choices[World.Random.Range(0, MainMenuBuilder.Choices.Length)];
+        fader.FadeAndLoadSpecificLevelFaster(choice.SceneIndex);
+    }
+
+    internal static bool AnyInput(InputState input) =>
+        input.AnyKeyDown || input.GetMouseButton(0) || input.GetMouseButton(1) || input.MouseDelta != System.Numerics.Vector2.Zero || input.TouchCount > 0;
+}

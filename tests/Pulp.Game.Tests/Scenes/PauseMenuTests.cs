@@ -1,0 +1,307 @@
+using System.Numerics;
+using Pulp.Engine;
+
+namespace Pulp.Game.Tests.Scenes;
+
+public class PauseMenuTests
+{
+    private static SettingsAndPauseMenu Menu => SettingsAndPauseMenu.instance!;
+
+    /// <summary>A game scene a few frames in, its scheduler held so only the test's input matters.</summary>
+    private static HeadlessHost Round(int scene = GameHost.Arcade, Action<KeyValueStore>? seedStore = null)
+    {
+        var host = GameHost.Scene(scene, seedStore: seedStore);
+        host.Step(3);
+        GameHost.Scheduler.timeBetweenLaunches = 1e9f;
+        return host;
+    }
+
+    private static Vector2 PanelPosition => new(Menu.pauseMenu!.Transform.Position.X, Menu.pauseMenu.Transform.Position.Y);
+
+    internal static void Click(HeadlessHost host, SceneObject button)
+    {
+        var r = button.GetComponent<RectTransform>()!.GetScreenRect();
+        host.Press(new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f)));
+        host.Release();
+    }
+
+    [Fact]
+    public void EscapePausesAndTheSlideRunsOnRealTimeThenEscapeResumes()
+    {
+        var host = Round();
+        var screen = Screen.Of(host.World);
+        Assert.Equal(new Vector2(screen.Width / 2, -screen.Height), PanelPosition);
+
+        host.TapKey(Key.Escape);
+        Assert.True(Menu.isPaused);
+        Assert.Equal(0f, host.World.Time.TimeScale);
+        Assert.True(Menu.tintedColorBG!.ActiveSelf);
+        Assert.False(ORUTouchSlicer.currentSlicer!.Enabled);
+
+        // Game time stands still, the panel moves all the same.
+        var gameTime = host.World.Time.GameTime;
+        host.StepSeconds(0.2f);
+        Assert.InRange(Menu.step, 0.3f, 0.8f);
+        host.StepSeconds(0.5f);
+        Assert.Equal(gameTime, host.World.Time.GameTime);
+        Assert.Equal(1f, Menu.step);
+        Assert.Equal(new Vector2(screen.Width / 2, screen.Height / 2), PanelPosition);
+        Assert.False(Menu.pauseButton!.ActiveSelf);
+
+        host.TapKey(Key.Escape);
+        Assert.False(Menu.isPaused);
+        Assert.Equal(1f, host.World.Time.TimeScale);
+        Assert.True(ORUTouchSlicer.currentSlicer!.Enabled);
+        host.StepSeconds(0.7f);
+        Assert.Equal(0f, Menu.step);
+        Assert.False(Menu.tintedColorBG!.ActiveSelf);
+        Assert.True(Menu.pauseButton!.ActiveSelf);
+        Assert.Equal(1, MenuStats.Of(host.World).Pauses);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    [InlineData(5, true)]
+    [InlineData(6, false)]
+    public void EscapeSpamEndsWhereTheLastPressLeftIt(int presses, bool paused)
+    {
+        var host = Round();
+        var script = host.UseScriptedInput();
+        for (var i = 0; i < presses; i++)
+        {
+            script.TapKey(Key.Escape);
+        }
+
+        host.PlayInput();
+        host.StepSeconds(1f);
+
+        Assert.Equal(paused, Menu.isPaused);
+        Assert.Equal(paused, Menu.readyToMove);
+        Assert.Equal(paused ? 0f : 1f, host.World.Time.TimeScale);
+        Assert.Equal(paused ? 1f : 0f, Menu.step);
+    }
+
+    [Fact]
+    public void ThePauseButtonOpensThePanelAndResumingDuringAFreezeGivesTheFreezeItsSpeedBack()
+    {
+        var host = Round();
+        var freeze = host.World.FindWithTag(Tags.freezeEffectGameObjectTag)!.GetComponent<FreezeEffect>()!;
+        freeze.StartEffect();
+        host.StepSeconds(freeze.textFadeInSpeed + 0.1f);
+        Assert.Equal(FreezeEffect.SlowdownTimeScale, host.World.Time.TimeScale);
+
+        Click(host, Menu.pauseButton!);
+        Assert.True(Menu.isPaused);
+        Assert.Equal(0f, host.World.Time.TimeScale);
+        host.StepSeconds(0.7f);
+
+        Click(host, Menu.resumeButton!);
+        Assert.False(Menu.isPaused);
+        Assert.Equal(FreezeEffect.SlowdownTimeScale, host.World.Time.TimeScale);
+        Assert.True(freeze.SlowdownInForce);
+    }
+
+    [Fact]
+    public void AtTheRoundsEndThePanelComesInWithoutPausingAndOnlyRestartOrMenuCloseIt()
+    {
+        var host = Round(GameHost.Classic, s => s.SetInt(Tags.highestClassicScore, 3));
+        GameVariables.ClassicModeScore = 7;
+        GameVariables.FruitMissed = 3;
+        host.StepSeconds(GameHost.Controller.waitForMenuAtEnd + 1f);
+
+        Assert.True(Menu.onlyMenuIsUp);
+        Assert.False(Menu.isPaused);
+        Assert.Equal(1f, host.World.Time.TimeScale);
+        Assert.Equal(1f, Menu.step);
+        Assert.Equal("GAME OVER", Menu.titleText!.Value);
+        Assert.False(Menu.resumeButton!.ActiveSelf);
+        Assert.Equal("7", Menu.roundScoreText!.Value);
+        Assert.Equal("7", Menu.roundBestText!.Value);
+        Assert.True(Menu.RoundSetNewBest);
+        Assert.True(Menu.newBestRoot!.ActiveInHierarchy);
+
+        // The HUD's best no longer lags behind the round that beat it.
+        Assert.Equal("7", GameHost.Controller.classicHighestText!.Value);
+
+        var gameTime = host.World.Time.GameTime;
+        host.TapKey(Key.Escape);
+        Menu.CallPauseAndMenu();
+        Menu.PauseForFocusLoss();
+        host.StepSeconds(0.5f);
+        Assert.False(Menu.isPaused);
+        Assert.True(Menu.readyToMove);
+        Assert.True(host.World.Time.GameTime > gameTime);
+
+        Click(host, host.World.Find("RestartButton")!);
+        Assert.False(Menu.onlyMenuIsUp);
+        Assert.False(Menu.readyToMove);
+        Assert.True(Menu.theGameIsResetting);
+        Assert.Equal(0, GameVariables.FruitMissed);
+        host.StepSeconds(1.5f);
+        Assert.Equal(GameHost.Classic, host.World.Scenes.ActiveIndex);
+        Assert.Equal(0, GameVariables.ClassicModeScore);
+        Assert.Equal(7, GameVariables.ClassicModeHighestScore);
+        Assert.Equal(7, host.World.Store.GetInt(Tags.highestClassicScore));
+    }
+
+    [Fact]
+    public void ARoundBelowTheBestShowsTheOldBestWithoutCelebrating()
+    {
+        var host = Round(GameHost.Classic, s => s.SetInt(Tags.highestClassicScore, 20));
+        GameVariables.ClassicModeScore = 5;
+        GameVariables.FruitMissed = 3;
+        host.StepSeconds(GameHost.Controller.waitForMenuAtEnd + 1f);
+
+        Assert.Equal("5", Menu.roundScoreText!.Value);
+        Assert.Equal("20", Menu.roundBestText!.Value);
+        Assert.False(Menu.RoundSetNewBest);
+        Assert.False(Menu.newBestRoot!.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void RestartPressedTwiceReloadsOnceAndEscapeWithinTheGuardNeverLeavesTheRoundStopped(bool pausedByEscape)
+    {
+        var host = Round(GameHost.Arcade);
+        GameVariables.ArcadeModeScore = 12;
+        GameVariables.Experience = 300;
+        if (pausedByEscape)
+        {
+            host.TapKey(Key.Escape);
+            host.StepSeconds(0.7f);
+        }
+        else
+        {
+            Menu.CallPauseAndMenu();
+            host.StepSeconds(0.7f);
+        }
+
+        var loads = host.World.Scenes.LoadCount;
+        Menu.FaderReloadLevel();
+        host.StepSeconds(0.3f);
+        Menu.FaderReloadLevel();
+        Assert.False(Menu.readyToMove);
+        host.TapKey(Key.Escape);
+        Assert.False(SettingsAndPauseMenu.instance!.isPaused);
+        Assert.Equal(1f, host.World.Time.TimeScale);
+
+        host.StepSeconds(2.5f);
+        Assert.Equal(loads + 1, host.World.Scenes.LoadCount);
+        Assert.Equal(GameHost.Arcade, host.World.Scenes.ActiveIndex);
+        Assert.Equal(0, GameVariables.ArcadeModeScore);
+        Assert.Equal(300, GameVariables.Experience);
+        Assert.Equal(1f, host.World.Time.TimeScale);
+        Assert.False(Menu.isPaused);
+
+        // The new scene's panel is its own: closed, unlocked, and Escape works again.
+        host.TapKey(Key.Escape);
+        Assert.True(Menu.isPaused);
+    }
+
+    [Fact]
+    public void MutingWritesTheStoreAndSetsTheSliderBothWays()
+    {
+        var host = Round();
+        var music = Menu.musicASource!;
+        Assert.Same(music.SceneObject, host.World.FindWithTag(Tags.GameMusicAudio));
+        Assert.Same(music.Clip, MenuSounds.Shared.Music);
+        Assert.False(music.Mute);
+        Assert.Equal(0f, Menu.musicOnOffSlider!.Value);
+
+        Menu.CallPauseAndMenu();
+        host.StepSeconds(0.7f);
+        Click(host, host.World.Find("MusicSwitch")!);
+        Assert.Equal(1, host.World.Store.GetInt(Tags.MutedAudioKey));
+        Assert.Equal(1f, Menu.musicOnOffSlider.Value);
+        Assert.True(music.Mute);
+
+        Menu.MuteAudio();
+        Assert.Equal(0, host.World.Store.GetInt(Tags.MutedAudioKey));
+        Assert.Equal(0f, Menu.musicOnOffSlider.Value);
+        Assert.False(music.Mute);
+    }
+
+    [Fact]
+    public void AStoredMuteStartsTheMusicMutedInTheNextSceneAndTheMenu()
+    {
+        var host = Round(seedStore: s => s.SetInt(Tags.MutedAudioKey, 1));
+        Assert.True(Menu.musicASource!.Mute);
+        Assert.Equal(1f, Menu.musicOnOffSlider!.Value);
+
+        Menu.MuteAudio();
+        host.Load(1);
+        Assert.False(host.World.FindWithTag(Tags.GameMusicAudio)!.GetComponent<AudioSource>()!.Mute);
+    }
+
+    [Fact]
+    public void LosingTheFocusPausesARunningRoundAndComingBackDoesNotResume()
+    {
+        var host = Round();
+        var screen = Screen.Of(host.World);
+        screen.SetFocus(false);
+        host.Step();
+        Assert.True(Menu.isPaused);
+        Assert.Equal(0f, host.World.Time.TimeScale);
+
+        screen.SetFocus(true);
+        host.StepSeconds(1f);
+        Assert.True(Menu.isPaused);
+        Assert.Equal(0f, host.World.Time.TimeScale);
+
+        // Already paused: another loss leaves it so, it does not flip it back.
+        screen.SetFocus(false);
+        host.Step();
+        Assert.True(Menu.isPaused);
+    }
+
+    [Fact]
+    public void ReducedMotionIsKeptAndStopsShakeAndFringe()
+    {
+        var host = Round();
+        var cam = Camera.Main(host.World)!;
+        var shake = cam.GetComponent<SimpleCameraShake>()!;
+        var fringe = cam.GetComponent<ChromaticAberration>()!;
+        Menu.CallPauseAndMenu();
+        host.StepSeconds(0.7f);
+        Click(host, host.World.Find("ReducedMotionSwitch")!);
+        Assert.Equal(1, host.World.Store.GetInt(ReducedMotion.Key));
+        Menu.CallPauseAndMenu();
+
+        var at = cam.Transform.Position;
+        shake.StartShake();
+        fringe.StartAberration();
+        host.Step(10);
+        Assert.Equal(at, cam.Transform.Position);
+        Assert.True(fringe.IsIdentity);
+
+        // A new run reads it back.
+        var again = GameHost.Create(seedStore: s => s.SetInt(ReducedMotion.Key, 1));
+        Assert.True(ReducedMotion.IsOn);
+        _ = again;
+    }
+
+    [Fact]
+    public void PThePopupPausesAndResumesAndItsHomeLoadsTheMenuAtOnce()
+    {
+        var host = Round();
+        var popup = host.World.FindObjectOfType<Menu>()!;
+        host.TapKey(Key.P);
+        Assert.True(popup.IsOpen);
+        Assert.Equal(0f, host.World.Time.TimeScale);
+
+        // Escape does not stack a second pause on the popup's.
+        host.TapKey(Key.Escape);
+        Assert.False(Menu.isPaused);
+
+        host.TapKey(Key.P);
+        Assert.False(popup.IsOpen);
+        Assert.Equal(1f, host.World.Time.TimeScale);
+
+        host.TapKey(Key.P);
+        Click(host, popup.btHome!.SceneObject);
+        Assert.Equal(1, host.World.Scenes.ActiveIndex);
+        Assert.Equal(1f, host.World.Time.TimeScale);
+    }
+}
