@@ -57,6 +57,16 @@ public abstract class Component
     {
     }
 
+    /// <summary>Called once the component sits on its object, before any callback (engine bookkeeping).</summary>
+    internal virtual void Attached()
+    {
+    }
+
+    /// <summary>Called when the component's object is destroyed, woken or not (engine bookkeeping).</summary>
+    internal virtual void Removed()
+    {
+    }
+
     /// <summary>Keeps what a pooled template's recipe set, so a reused copy starts as built.</summary>
     internal virtual void CaptureBuilt()
     {

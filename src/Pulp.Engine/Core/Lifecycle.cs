@@ -269,6 +269,7 @@ internal sealed class Lifecycle
             }
 
             c.IsDestroyed = true;
+            c.Removed();
             if (c is Behaviour b)
             {
                 if (b.RoutineCount > 0)

@@ -100,6 +100,7 @@ public sealed class SceneObject
 
         component.Attach(this, World.NextSerial());
         _components.Add(component);
+        component.Attached();
         World.Lifecycle.ComponentAdded(component);
         return component;
     }

@@ -5,13 +5,26 @@ namespace Pulp.Engine;
 /// <summary>
 /// Reads the system language. The runtime runs with invariant globalisation, so on Linux and the
 /// BSDs the locale comes from the environment as gettext reads it (LANGUAGE, then LC_ALL,
-/// LC_MESSAGES, LANG); elsewhere from the UI culture, then the same variables.
+/// LC_MESSAGES, LANG); on Windows and macOS from the UI culture (on Windows, which has no culture
+/// name in that mode, the user's locale), then the same variables.
 /// </summary>
 public static class SystemLanguages
 {
     /// <summary>The language of this process's environment and culture.</summary>
-    public static SystemLanguage Current() =>
-        Detect(Environment.GetEnvironmentVariable, OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? CultureInfo.CurrentUICulture.Name : null);
+    public static SystemLanguage Current()
+    {
+        string? culture = null;
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            culture = CultureInfo.CurrentUICulture.Name;
+            if (string.IsNullOrEmpty(culture))
+            {
+                culture = WindowsLocale.UserLocaleName();
+            }
+        }
+
+        return Detect(Environment.GetEnvironmentVariable, culture);
+    }
 
     /// <summary>The language from environment variables (by name) and, where there is one, a UI culture name.</summary>
     public static SystemLanguage Detect(Func<string, string?> environment, string? uiCulture = null)

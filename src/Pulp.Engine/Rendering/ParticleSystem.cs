@@ -81,6 +81,8 @@ public sealed class ParticleSystem : Renderer
     private bool _playing;
     private bool _emitting;
     private bool _autoPlayPending;
+    private bool _counted;
+    private int _countedSize;
 
     public const int DefaultMaxParticles = 256;
 
@@ -138,6 +140,11 @@ public sealed class ParticleSystem : Renderer
             ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
             ReleaseBuffer();
             _maxParticles = value;
+            if (_counted)
+            {
+                Count(false);
+                Count(true);
+            }
         }
     }
 
@@ -255,10 +262,46 @@ public sealed class ParticleSystem : Renderer
 
     protected override Material DefaultMaterial() => DefaultParticle;
 
+    // Every system in the world, woken or not, has a buffer waiting in the store, so one that
+    // is switched on in play (a power's snow) or reused from a pool never allocates.
+    internal override void Attached() => Count(true);
+
+    internal override void Removed()
+    {
+        ReleaseBuffer();
+        Count(false);
+    }
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        Count(true);
+    }
+
     protected internal override void OnDestroy()
     {
         ReleaseBuffer();
         base.OnDestroy();
+    }
+
+    private void Count(bool present)
+    {
+        if (present == _counted)
+        {
+            return;
+        }
+
+        _counted = present;
+        var buffers = RenderScene.Of(World).ParticleBuffers;
+        if (present)
+        {
+            _countedSize = _maxParticles;
+            buffers.Woke(_countedSize);
+        }
+        else
+        {
+            buffers.Slept(_countedSize);
+        }
     }
 
     internal override void RestoreBuilt()

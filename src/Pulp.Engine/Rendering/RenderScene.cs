@@ -148,34 +148,71 @@ public sealed class RenderScene
 }
 
 /// <summary>
-/// Particle buffers of one world by size, kept for the next burst. Unlike a shared array pool it
-/// never trims and holds as many buffers as were ever live at once, so a warm game never misses.
+/// Particle buffers of one world by size, kept for the next burst. There are always as many
+/// buffers of a size as systems of that size are awake (made when one wakes beyond the most so
+/// far), so a system that starts to emit in play never allocates; unlike a shared array pool
+/// nothing is trimmed.
 /// </summary>
 internal sealed class ParticleBuffers
 {
-    private readonly Dictionary<int, Stack<Particle[]>> _free = [];
+    private readonly Dictionary<int, Size> _sizes = [];
 
-    public Particle[] Take(int size) =>
-        _free.TryGetValue(size, out var stack) && stack.Count > 0 ? stack.Pop() : new Particle[size];
+    /// <summary>A system of this capacity woke: make sure a buffer waits for it.</summary>
+    public void Woke(int size)
+    {
+        var s = Of(size);
+        s.Awake++;
+        while (s.Made < s.Awake)
+        {
+            s.Free.Push(new Particle[size]);
+            s.Made++;
+        }
+    }
+
+    public void Slept(int size) => Of(size).Awake--;
 
     public void Reserve(int size, int count)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(size);
-        var have = _free.TryGetValue(size, out var stack) ? stack.Count : 0;
-        for (var i = have; i < count; i++)
+        var s = Of(size);
+        while (s.Free.Count < count)
         {
-            Give(new Particle[size]);
+            s.Free.Push(new Particle[size]);
+            s.Made++;
         }
     }
 
-    public void Give(Particle[] buffer)
+    public Particle[] Take(int size)
     {
-        if (!_free.TryGetValue(buffer.Length, out var stack))
+        var s = Of(size);
+        if (s.Free.Count > 0)
         {
-            stack = new Stack<Particle[]>();
-            _free[buffer.Length] = stack;
+            return s.Free.Pop();
         }
 
-        stack.Push(buffer);
+        s.Made++;
+        return new Particle[size];
+    }
+
+    public void Give(Particle[] buffer) => Of(buffer.Length).Free.Push(buffer);
+
+    private Size Of(int size)
+    {
+        if (!_sizes.TryGetValue(size, out var s))
+        {
+            s = new Size();
+            _sizes[size] = s;
+        }
+
+        return s;
+    }
+
+    private sealed class Size
+    {
+        public Stack<Particle[]> Free { get; } = new(16);
+
+        public int Made { get; set; }
+
+        public int Awake { get; set; }
     }
 }

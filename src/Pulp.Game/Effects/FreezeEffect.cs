@@ -37,6 +37,9 @@ public sealed class FreezeEffect : Behaviour
 
     private bool slowdownInForce;
 
+    // Fades are reused routines: a freeze allocates nothing in play.
+    private readonly AlphaFades fades = new();
+
     /// <summary>
     /// The speed a resumed game returns to: the freeze's own while its slowdown is in force, else
     /// normal speed. A pause in the middle of a freeze neither ends it early nor changes its speed.
@@ -90,15 +93,8 @@ public sealed class FreezeEffect : Behaviour
         freezeEffectIsOn = false;
     }
 
-    public IEnumerator<Wait> FadeImages(SpriteRenderer img, float initFadeDelay, float aValue, float aTime)
-    {
-        yield return Wait.Seconds(initFadeDelay);
-        var fade = AlphaFade.Run(new SpriteAlpha(img), aValue, aTime, Time, cutOff: true);
-        while (fade.MoveNext())
-        {
-            yield return fade.Current;
-        }
-    }
+    public IEnumerator<Wait> FadeImages(SpriteRenderer img, float initFadeDelay, float aValue, float aTime) =>
+        fades.Start(img, initFadeDelay, aValue, aTime, Time);
 
     /// <summary>
     /// The round is over: every pending step is dropped, the text, border and snow go and normal

@@ -36,6 +36,18 @@ public sealed class FrenzyEffect : Behaviour
 
     private int backgroundColorCount;
 
+    // Fades are reused routines: a frenzy allocates nothing in play.
+    private readonly AlphaFades fades = new();
+    private readonly Action requestSideSalvo;
+
+    private readonly RoutineSet<Flashes> flashes;
+
+    public FrenzyEffect()
+    {
+        requestSideSalvo = RequestSideSalvo;
+        flashes = new RoutineSet<Flashes>(() => new Flashes(this));
+    }
+
     /// <summary>Index of the next flash colour; a later frenzy goes on where the last one stopped.</summary>
     public int BackgroundColorCount => backgroundColorCount;
 
@@ -69,35 +81,22 @@ public sealed class FrenzyEffect : Behaviour
         frenzyParticleSystem?.SetActive(false);
     }
 
-    public IEnumerator<Wait> TweenSpriteColor(float waitTime)
-    {
-        for (var i = 0; i < loopThruColorAmt; i++)
-        {
-            yield return Wait.Seconds(waitTime);
-            if (backgroundColorCount > randomBgColorsForFrenzyMode.Length - 1)
-            {
-                backgroundColorCount = 0;
-            }
+    public IEnumerator<Wait> TweenSpriteColor(float waitTime) => flashes.Take().Begin(waitTime);
 
-            changingColorSprite!.Color = randomBgColorsForFrenzyMode[backgroundColorCount];
-            backgroundColorCount++;
-            yield return Wait.NextFrame;
+    private void NextFlashColor()
+    {
+        if (backgroundColorCount > randomBgColorsForFrenzyMode.Length - 1)
+        {
+            backgroundColorCount = 0;
         }
 
-        changingColorSprite!.Color = startAndEndColor;
+        changingColorSprite!.Color = randomBgColorsForFrenzyMode[backgroundColorCount];
+        backgroundColorCount++;
     }
 
     /// <summary>The text's fade; as its wait ends it asks the side launchers for a salvo.</summary>
-    public IEnumerator<Wait> FadeImages(SpriteRenderer img, float initFadeDelay, float aValue, float aTime)
-    {
-        yield return Wait.Seconds(initFadeDelay);
-        RequestSideSalvo();
-        var fade = AlphaFade.Run(new SpriteAlpha(img), aValue, aTime, Time, cutOff: true);
-        while (fade.MoveNext())
-        {
-            yield return fade.Current;
-        }
-    }
+    public IEnumerator<Wait> FadeImages(SpriteRenderer img, float initFadeDelay, float aValue, float aTime) =>
+        fades.Start(img, initFadeDelay, aValue, aTime, Time, requestSideSalvo);
 
     /// <summary>
     /// The round is over: pending steps are dropped, so no salvo comes after the end, and the text,
@@ -136,6 +135,46 @@ public sealed class FrenzyEffect : Behaviour
         {
             scheduler.RequestFruitSalvoFromSide(scheduler.sideLauncherSalvoAmount);
             EffectStats.Of(World)?.SideSalvoRequested();
+        }
+    }
+
+    /// <summary>The background's flashes: a wait, a colour, a frame, so many times, then the resting colour.</summary>
+    private sealed class Flashes(FrenzyEffect owner) : ReusableRoutine
+    {
+        private float waitTime;
+        private int i;
+
+        public Flashes Begin(float wait)
+        {
+            waitTime = wait;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            switch (State)
+            {
+                case 0:
+                    i = 0;
+                    break;
+                case 1:
+                    owner.NextFlashColor();
+                    return Yield(Wait.NextFrame, 2);
+                case 2:
+                    i++;
+                    break;
+                default:
+                    return false;
+            }
+
+            if (i < owner.loopThruColorAmt)
+            {
+                return Yield(Wait.Seconds(waitTime), 1);
+            }
+
+            owner.changingColorSprite!.Color = owner.startAndEndColor;
+            State = 3;
+            return false;
         }
     }
 }

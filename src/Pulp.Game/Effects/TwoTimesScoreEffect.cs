@@ -15,10 +15,15 @@ public sealed class TwoTimesScoreEffect : Behaviour
     private static readonly Vector3 SoundPoint = new(0f, 0f, -75f);
 
     public bool twoTimesScoreIsOn;
+
+    // Two bananas of one salvo may both be cut: their times run side by side, as reused routines.
+    private readonly RoutineSet<Lasting> lasting;
     public SceneObject? twoTimesScoreText;
 
     /// <summary>The bright ding played as the effect starts.</summary>
     public AudioClip? startSound;
+
+    public TwoTimesScoreEffect() => lasting = new RoutineSet<Lasting>(() => new Lasting(this));
 
     public void StartEffect()
     {
@@ -33,12 +38,12 @@ public sealed class TwoTimesScoreEffect : Behaviour
         EffectStats.Of(World)?.DoubleScoreStarted();
     }
 
-    public IEnumerator<Wait> TwoTimesScore(float waitTime)
+    public IEnumerator<Wait> TwoTimesScore(float waitTime) => lasting.Take().Begin(waitTime);
+
+    private void End()
     {
-        yield return Wait.Seconds(waitTime);
         twoTimesScoreText?.SetActive(false);
         twoTimesScoreIsOn = false;
-        yield return Wait.NextFrame;
     }
 
     /// <summary>The round is over: the text goes with the rest of the play.</summary>
@@ -50,4 +55,31 @@ public sealed class TwoTimesScoreEffect : Behaviour
     }
 
     protected override void Awake() => twoTimesScoreText?.SetActive(false);
+
+    /// <summary>The effect's time, then its end, then a frame.</summary>
+    private sealed class Lasting(TwoTimesScoreEffect owner) : ReusableRoutine
+    {
+        private float waitTime;
+
+        public Lasting Begin(float wait)
+        {
+            waitTime = wait;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            switch (State)
+            {
+                case 0:
+                    return Yield(Wait.Seconds(waitTime), 1);
+                case 1:
+                    owner.End();
+                    return Yield(Wait.NextFrame, 2);
+                default:
+                    State = 3;
+                    return false;
+            }
+        }
+    }
 }

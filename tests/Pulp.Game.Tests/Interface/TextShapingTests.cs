@@ -23,6 +23,7 @@ public sealed class TextShapingTests : IDisposable
     [InlineData(nameof(TextScript.Devanagari), "क्ष", "0")]
     [InlineData(nameof(TextScript.Devanagari), "नमस्ते", "0,1,2,4,4")]
     [InlineData(nameof(TextScript.Devanagari), "क्षत्रिय", "0,3,3,7")]
+    [InlineData(nameof(TextScript.Thai), "ok\nที่ AV", "0,1,2,3,3,3,6,7,8")]
     public void RunsShapeIntoClusters(string script, string text, string clusters)
     {
         ShaperFor(Enum.Parse<TextScript>(script));

@@ -212,6 +212,31 @@ public sealed class RatePopupTests
         Assert.Equal(opens ? 1 : 0, PopupStats.Of(host.World).RatePopups);
     }
 
+    [Fact]
+    public void ThePanelsRateButtonOpensThePopupAtOnceOnTheMenuCanvasAndItOpensWhilePaused()
+    {
+        var host = Host(SystemLanguage.Japanese);
+        host.Load(GameHost.Arcade);
+        host.Step();
+        SettingsAndPauseMenu.instance!.CallPauseAndMenu();
+        host.Step(5);
+        Assert.Equal(0f, host.World.Time.TimeScale);
+
+        host.World.Find("PanelRateButton")!.GetComponent<Button>()!.Press();
+
+        var popup = host.World.FindObjectOfType<Popup>()!;
+        Assert.Equal(PopupOpener.MenuCanvasName, popup.Transform.Parent!.SceneObject.Name);
+        Assert.Equal(popup.Transform.Parent.ChildCount - 1, popup.Transform.SiblingIndex);
+        var window = popup.Transform.Find(RatePopupTemplate.WindowName)!;
+        var group = window.SceneObject.GetComponent<CanvasGroup>()!;
+        host.Step(30);
+        var state = popup.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0);
+        Assert.True(state.IsName("Open"));
+        Assert.Equal(1f, group.Alpha, 3);
+        Assert.Equal(1f, window.LocalScale.X, 3);
+        Assert.StartsWith("Pulpを楽しんでいますか", popup.GetComponent<TextRatePopup>()!.text!.Value, StringComparison.Ordinal);
+    }
+
     private static HeadlessHost Host(SystemLanguage device, string? asked = null, Action<KeyValueStore>? seedStore = null)
     {
         var host = HeadlessHost.ForTests(GameBuildList.Create());
