@@ -9,8 +9,11 @@ public sealed class MenuScript : Behaviour
 
     public void ClickGamecenter()
     {
-        // The leaderboard screen comes with the leaderboard client; until then the button does nothing.
-        _ = GameCenter.instance;
+        var client = GameCenter.instance;
+        if (client is not null && !client.IsDestroyed)
+        {
+            client.showLeaderboard();
+        }
     }
 
     public void removeAd() => World.Log.Info("asdf");

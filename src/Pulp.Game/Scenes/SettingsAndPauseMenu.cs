@@ -174,8 +174,11 @@ public sealed class SettingsAndPauseMenu : Behaviour
 
     public void ClickGamecenter()
     {
-        // The leaderboard screen comes with the leaderboard client.
-        _ = GameCenter.instance;
+        var client = GameCenter.instance;
+        if (client is not null && !client.IsDestroyed)
+        {
+            client.showLeaderboard();
+        }
     }
 
     public void Debugging(string msg) => World.Log.Info(" '" + msg + "' ");
