@@ -3,13 +3,14 @@ using System.Runtime.InteropServices;
 namespace Pulp.Engine.Raylib;
 
 /// <summary>
-/// glFlush from the platform's OpenGL library. A software rasteriser starts its threads on what
+/// glFlush and glFinish from the platform's OpenGL library. A software rasteriser starts its threads on what
 /// is flushed while the main thread goes on recording the rest of the frame; a GPU driver just
 /// submits sooner. Where the library or entry point is missing, a flush does nothing.
 /// </summary>
 internal static unsafe class GlFlush
 {
-    private static readonly delegate* unmanaged<void> Entry = Resolve();
+    private static readonly delegate* unmanaged<void> Entry = Resolve("glFlush");
+    private static readonly delegate* unmanaged<void> FinishEntry = Resolve("glFinish");
 
     public static void Now()
     {
@@ -19,14 +20,23 @@ internal static unsafe class GlFlush
         }
     }
 
-    private static delegate* unmanaged<void> Resolve()
+    /// <summary>glFinish: returns once everything recorded is drawn, so a present after it only shows the image.</summary>
+    public static void Finish()
+    {
+        if (FinishEntry != null)
+        {
+            FinishEntry();
+        }
+    }
+
+    private static delegate* unmanaged<void> Resolve(string entry)
     {
         var names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
             : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
             : new[] { "libGL.so.1", "libGL.so" };
         foreach (var name in names)
         {
-            if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, "glFlush", out var address))
+            if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, entry, out var address))
             {
                 return (delegate* unmanaged<void>)address;
             }

@@ -156,15 +156,17 @@ public static class RaylibHost
                 }
 
                 // The wait comes before the present: Raylib reads input right after it, so the next
-                // frame starts with input as fresh as can be, and presents keep an even beat.
+                // frame starts with input as fresh as can be. The image is finished before the wait,
+                // so the present after it only shows it and presents keep an even beat.
                 Rlgl.DrawRenderBatchActive();
+                if (pacer.Waits)
+                {
+                    GlFlush.Finish();
+                }
+
                 var drawn = Stopwatch.GetTimestamp();
                 var wait = pacer.TicksToWait(drawn);
-                if (wait > 0)
-                {
-                    GlFlush.Now();
-                    PacingWait.For(wait);
-                }
+                PacingWait.For(wait);
 
                 var presenting = Stopwatch.GetTimestamp();
                 RL.EndDrawing();

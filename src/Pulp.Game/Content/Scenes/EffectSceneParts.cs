@@ -79,7 +79,7 @@ internal static class EffectSceneParts
         ps.Shape = EmitterShape.Box;
         ps.BoxSize = new Vector3(230f, 2f, 110f);
         ps.EmissionRate = 90f;
-        ps.MaxParticles = 600;
+        ps.MaxParticles = 512;
         ps.StartLifetime = new FloatRange(3f, 5f);
         ps.StartSpeed = new FloatRange(8f, 18f);
         ps.StartSize = new FloatRange(0.5f, 1.7f);
@@ -118,8 +118,9 @@ internal static class EffectSceneParts
         ps.SharedMaterial = new Material(Shader.Unlit) { Name = "FrenzySpark", MainTexture = EffectArt.FrenzySpark, BlendMode = BlendMode.Additive, Color = Color.White };
         ps.Shape = EmitterShape.Box;
         ps.BoxSize = new Vector3(220f, 2f, 4f);
-        ps.EmissionRate = 110f;
-        ps.MaxParticles = 400;
+        // Rate × longest life stays under the buffer, which is rented in power-of-two sizes.
+        ps.EmissionRate = 100f;
+        ps.MaxParticles = 256;
         ps.StartLifetime = new FloatRange(1.2f, 2.4f);
         ps.StartSpeed = new FloatRange(25f, 60f);
         ps.StartSize = new FloatRange(0.6f, 2f);

@@ -19,6 +19,7 @@ public static class SceneShortcuts
         new("arcade", ModeTuning.Arcade.SceneName, "Arcade", "60 seconds, minus-ten bombs and power-up bananas"),
         new("relax", ModeTuning.Relax.SceneName, "Relax", "90 seconds, fruit only"),
         new("showcase", ShowcaseSceneBuilder.SceneName, "Showcase", "the engine's lit balls, sprites and particles, for benchmarks"),
+        new("test", StoreTestSceneBuilder.SceneName, "Test", "the store view and the rate popup, tried by hand"),
     ];
 
     /// <summary>The shortcut of a scene, if it has one.</summary>
