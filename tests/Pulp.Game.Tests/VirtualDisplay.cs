@@ -16,12 +16,16 @@ internal sealed class VirtualDisplay : IDisposable
 
     public string Name { get; }
 
-    /// <summary>A display number nothing listens on.</summary>
+    /// <summary>
+    /// A display number nothing listens on. The search starts at a random number, so test runs side
+    /// by side (and their own servers) do not all race for the first free one.
+    /// </summary>
     public static string FreeName()
     {
-        for (var n = 150; n < 400; n++)
+        var start = Random.Shared.Next(250);
+        for (var i = 0; i < 250; i++)
         {
-            var id = n.ToString(CultureInfo.InvariantCulture);
+            var id = (150 + ((start + i) % 250)).ToString(CultureInfo.InvariantCulture);
             if (!File.Exists("/tmp/.X11-unix/X" + id) && !File.Exists($"/tmp/.X{id}-lock"))
             {
                 return ":" + id;
@@ -39,19 +43,29 @@ internal sealed class VirtualDisplay : IDisposable
             return null;
         }
 
-        var name = FreeName();
-        var server = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", $"{name} -screen 0 1280x720x24 -nolisten tcp")
+        // Another run may take the same number between the check and the start: try another.
+        for (var attempt = 0; attempt < 5; attempt++)
         {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        })!;
-        if (!SpinWait.SpinUntil(() => File.Exists("/tmp/.X11-unix/X" + name[1..]) || server.HasExited, 10_000) || server.HasExited)
-        {
+            var name = FreeName();
+            var server = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", $"{name} -screen 0 1280x720x24 -nolisten tcp")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            })!;
+            if (SpinWait.SpinUntil(() => File.Exists("/tmp/.X11-unix/X" + name[1..]) || server.HasExited, 10_000) && !server.HasExited)
+            {
+                return new VirtualDisplay(server, name);
+            }
+
+            if (!server.HasExited)
+            {
+                server.Kill();
+            }
+
             server.Dispose();
-            return null;
         }
 
-        return new VirtualDisplay(server, name);
+        return null;
     }
 
     public void Dispose()
