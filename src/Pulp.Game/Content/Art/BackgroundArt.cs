@@ -11,10 +11,33 @@ internal static class BackgroundArt
     private const int W = 512;
     private const int H = 256;
 
-    private static readonly Lazy<Texture2D[]> Textures = new(() => [StageArt.Planks, PaintSlate(), PaintBamboo(), PaintPaperScreen()]);
+    // Each is painted when first needed, or ahead on a worker (PaintAhead): only the one shown
+    // is on the way to the first frame.
+    private static readonly Lazy<Texture2D>[] Each =
+    [
+        new(() => StageArt.Planks),
+        new(PaintSlate),
+        new(PaintBamboo),
+        new(PaintPaperScreen),
+    ];
+
+    private static readonly Lazy<Texture2D[]> Textures = new(() => [.. Each.Select(static e => e.Value)]);
+
+    public static int Count => Each.Length;
 
     /// <summary>Warm planks, dark slate, bamboo at dusk, paper screen at sunset, in stepping order.</summary>
     public static Texture2D[] All => Textures.Value;
+
+    public static Texture2D Of(int index) => Each[index].Value;
+
+    /// <summary>Paints the backgrounds not yet painted on a worker thread; a lookup meanwhile waits for its own.</summary>
+    public static void PaintAhead() => Task.Run(static () =>
+    {
+        foreach (var e in Each)
+        {
+            _ = e.Value;
+        }
+    });
 
     private static Texture2D PaintSlate()
     {
