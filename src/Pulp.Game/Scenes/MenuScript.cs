@@ -7,14 +7,7 @@ public sealed class MenuScript : Behaviour
 {
     public Button? btGamecenter;
 
-    public void ClickGamecenter()
-    {
-        var client = GameCenter.instance;
-        if (client is not null && !client.IsDestroyed)
-        {
-            client.showLeaderboard();
-        }
-    }
+    public void ClickGamecenter() => GameCenter.ShowLeaderboardOfRun();
 
     public void removeAd() => World.Log.Info("asdf");
 

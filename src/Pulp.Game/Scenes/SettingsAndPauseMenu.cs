@@ -172,14 +172,7 @@ public sealed class SettingsAndPauseMenu : Behaviour
     {
     }
 
-    public void ClickGamecenter()
-    {
-        var client = GameCenter.instance;
-        if (client is not null && !client.IsDestroyed)
-        {
-            client.showLeaderboard();
-        }
-    }
+    public void ClickGamecenter() => GameCenter.ShowLeaderboardOfRun();
 
     public void Debugging(string msg) => World.Log.Info(" '" + msg + "' ");
 
