@@ -16,7 +16,7 @@ internal static class PauseMenuBuilder
     /// <summary>Progress a second: the panel is in within about 0.4 s, quick enough not to keep anyone waiting.</summary>
     public const float SlideSpeed = 2.5f;
 
-    public static readonly Vector2 PanelSize = new(1100f, 900f);
+    public static readonly Vector2 PanelSize = new(1100f, 1010f);
 
     public static SettingsAndPauseMenu AddTo(World world)
     {
@@ -142,6 +142,10 @@ internal static class PauseMenuBuilder
         var motionSwitch = motion.Button.SceneObject.AddComponent<ReducedMotionSwitch>();
         motionSwitch.slider = motion.Slider;
         Clicked(motion.Button, clicks, motionSwitch.Toggle);
+        var noAds = Switch(panel, "NoAdsSwitch", "NO ADS", new Vector2(0f, -425f));
+        var noAdsSwitch = noAds.Button.SceneObject.AddComponent<NoAdsSwitch>();
+        noAdsSwitch.slider = noAds.Slider;
+        Clicked(noAds.Button, clicks, noAdsSwitch.Toggle);
         return (restart, mainMenu);
     }
 
