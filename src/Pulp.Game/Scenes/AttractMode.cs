@@ -58,12 +58,7 @@ public sealed class AttractMode : Behaviour
         fader.FadeAndLoadSpecificLevelFaster(choice.SceneIndex);
     }
 
-    /// <summary>The leaderboard client keeps its own flag, so a demo reports and records nothing there either.</summary>
-    private static void SetDemo(bool on)
-    {
-        DemoIsOn = on;
-        GameCenter.DemoRound = on;
-    }
+    private static void SetDemo(bool on) => DemoIsOn = on;
 
     internal static bool AnyInput(InputState input) =>
         input.AnyKeyDown || input.GetMouseButton(0) || input.GetMouseButton(1) || input.MouseDelta != System.Numerics.Vector2.Zero || input.TouchCount > 0;

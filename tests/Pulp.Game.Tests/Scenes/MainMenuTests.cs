@@ -124,13 +124,11 @@ public class MainMenuTests
         Assert.InRange(host.World.Scenes.ActiveIndex, 2, 4);
         Assert.NotNull(host.World.FindObjectOfType<PlayerBot>());
         Assert.Equal("DEMO", host.World.Find("DemoLabel")!.GetComponent<Text>()!.Value);
-        Assert.True(GameCenter.DemoRound);
 
         // The bot plays the round to its end; the demo goes back to the menu by itself.
         var experience = GameVariables.Experience;
         Assert.True(host.StepUntil(() => host.World.Scenes.ActiveIndex == 1, 60 * 600));
         Assert.False(AttractMode.DemoIsOn);
-        Assert.False(GameCenter.DemoRound);
         Assert.True(GameHost.Stats(host).RoundsEnded >= 1);
         Assert.Equal(experience, GameVariables.Experience);
         Assert.All([Tags.highestArcadeScore, Tags.highestClassicScore, Tags.highestRelaxScore], key => Assert.Equal(1, host.World.Store.GetInt(key)));
