@@ -77,6 +77,16 @@ internal sealed class RaylibInput : IInputSource
             }
         }
 
+        // A tap pressed and released between two frames is only in the queue of presses: it counts as held for this frame.
+        for (var pressed = (Rl.KeyboardKey)RL.GetKeyPressed(); pressed != Rl.KeyboardKey.Null; pressed = (Rl.KeyboardKey)RL.GetKeyPressed())
+        {
+            var k = Array.IndexOf(_keys, pressed, 1);
+            if (k > 0)
+            {
+                snapshot.SetKey((Key)k, true);
+            }
+        }
+
         var touches = RL.GetTouchPointCount();
         snapshot.TouchSupported = !OperatingSystem.IsLinux() && !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS();
         if (!snapshot.TouchSupported)

@@ -10,9 +10,10 @@ namespace Pulp.Engine;
 internal sealed class Lifecycle
 {
     private readonly World _world;
-    private readonly List<Behaviour> _all = [];
-    private readonly List<Behaviour> _updaters = [];
-    private readonly List<Behaviour> _fixedUpdaters = [];
+    // Room for a full game scene, so a round's start does not grow them.
+    private readonly List<Behaviour> _all = new(4096);
+    private readonly List<Behaviour> _updaters = new(2048);
+    private readonly List<Behaviour> _fixedUpdaters = new(256);
     private readonly List<Behaviour> _pending = new(256);
     private readonly Stack<List<SceneObject>> _spareBuilt = new();
     private readonly Stack<List<Component>> _spareAdded = new();

@@ -31,6 +31,8 @@ public sealed class CountdownTimer : Behaviour
 
     protected override void Start()
     {
+        // Made with the scene, so the round's start builds no string (the first format also sets up its caches).
+        PrepareTexts(100f);
         if (uiText is not null)
         {
             uiText.Color = startColor;

@@ -7,11 +7,7 @@ public sealed class MenuScript : Behaviour
 {
     public Button? btGamecenter;
 
-    public void ClickGamecenter()
-    {
-        // The leaderboard screen comes with the leaderboard client; until then the button does nothing.
-        _ = GameCenter.instance;
-    }
+    public void ClickGamecenter() => GameCenter.ShowLeaderboardOfRun();
 
     public void removeAd() => World.Log.Info("asdf");
 

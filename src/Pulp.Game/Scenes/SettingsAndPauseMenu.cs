@@ -172,11 +172,7 @@ public sealed class SettingsAndPauseMenu : Behaviour
     {
     }
 
-    public void ClickGamecenter()
-    {
-        // The leaderboard screen comes with the leaderboard client.
-        _ = GameCenter.instance;
-    }
+    public void ClickGamecenter() => GameCenter.ShowLeaderboardOfRun();
 
     public void Debugging(string msg) => World.Log.Info(" '" + msg + "' ");
 

@@ -107,7 +107,8 @@ public sealed class AdsController : Behaviour
     /// <summary>An interstitial offer: the loaded card, else a video card half of the time; a fresh request 5 s later.</summary>
     public void ShowInterstitial()
     {
-        if (AdsSwitchedOff() || interstitial is null)
+        // A demo round of the attract mode shows the game, not cards.
+        if (AdsSwitchedOff() || interstitial is null || AttractMode.DemoIsOn)
         {
             return;
         }

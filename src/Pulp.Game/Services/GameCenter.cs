@@ -26,8 +26,8 @@ public sealed class GameCenter : Behaviour
         leaderboardIDRelax = "pulp.leaderboard.relax";
     }
 
-    /// <summary>True while a demo round of the attract mode runs: it records and reports nothing.</summary>
-    public static bool DemoRound { get; set; }
+    // A demo round of the attract mode is not the player's: it reports and records nothing.
+    private static bool DemoRound => AttractMode.DemoIsOn;
 
     private LocalSocialService Social => LocalSocialService.Of(World);
 
@@ -59,6 +59,15 @@ public sealed class GameCenter : Behaviour
 
     public void showLeaderboard() => Social.ShowLeaderboardUI();
 
+    /// <summary>The menus' leaderboard buttons: opens the screen through the run's client, if there is one.</summary>
+    public static void ShowLeaderboardOfRun()
+    {
+        if (instance is { IsDestroyed: false } client)
+        {
+            client.showLeaderboard();
+        }
+    }
+
     public void ProcessAuthentication(bool success)
     {
     }
@@ -88,7 +97,6 @@ public sealed class GameCenter : Behaviour
         if (instance is null || instance.IsDestroyed || instance.World != World)
         {
             instance = this;
-            DemoRound = false;
         }
         else if (instance != this)
         {

@@ -27,6 +27,10 @@ public class FaderTests
         Assert.Single(host.World.FindObjectsOfType<FaderReferenceSetup>());
         Assert.Same(FaderReferenceSetup.ourFaderReference!.faderRawImage, Fader.screenFadeTexture);
         Assert.Equal("(singleton) ScreenFaderSingleton", Fader.Name);
+
+        // An advert card that opens a scene holds game time, so it must show over the cover, not wait behind it.
+        var cover = FaderReferenceSetup.ourFaderReference.parentCanvas!.GetComponent<Canvas>()!;
+        Assert.InRange(cover.SortOrder, PopupOpener.FallbackSortOrder + 1, AdCardLayout.SortOrder - 1);
     }
 
     public static TheoryData<string, int, float, float?, int, float?> Operations => new()

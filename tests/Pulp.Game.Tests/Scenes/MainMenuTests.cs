@@ -133,6 +133,10 @@ public class MainMenuTests
         Assert.Equal(experience, GameVariables.Experience);
         Assert.All([Tags.highestArcadeScore, Tags.highestClassicScore, Tags.highestRelaxScore], key => Assert.Equal(1, host.World.Store.GetInt(key)));
         Assert.Equal(0, host.World.Store.GetInt(Tags.experience));
+        var social = LocalSocialService.Of(host.World);
+        Assert.Empty(social.Scores);
+        Assert.Empty(social.Rounds);
+        Assert.All(Achievements.All, a => Assert.Equal(0d, social.Progress(a.Id)));
     }
 
     [Fact]

@@ -40,7 +40,7 @@ public sealed class GameCenterTests
     }
 
     [Fact]
-    public void A_mode_outside_the_three_an_empty_achievement_or_a_demo_round_reports_nothing()
+    public void A_mode_outside_the_three_or_an_empty_achievement_reports_nothing()
     {
         var host = GameHost.Create();
         host.Step();
@@ -51,14 +51,10 @@ public sealed class GameCenterTests
         client.SetHighScore((GameModes)3, 50);
         client.SetHighScore((GameModes)(-1), 50);
         client.PostAchievement(string.Empty, 100f);
-        GameCenter.DemoRound = true;
-        PlayArcadeRound(host, 40);
-        client.PostAchievement(Achievements.FirstCombo.Id, 100f);
-        GameCenter.DemoRound = false;
+        client.PostAchievement(null!, 100f);
 
         Assert.Empty(social.Scores);
         Assert.Empty(social.Rounds);
-        Assert.Equal(0d, social.Progress(Achievements.FirstCombo.Id));
     }
 
     [Fact]

@@ -11,10 +11,33 @@ internal static class BackgroundArt
     private const int W = 512;
     private const int H = 256;
 
-    private static readonly Lazy<Texture2D[]> Textures = new(() => [StageArt.Planks, PaintSlate(), PaintBamboo(), PaintPaperScreen()]);
+    // Each is painted when first needed, or ahead on a worker (PaintAhead): only the one shown
+    // is on the way to the first frame.
+    private static readonly Lazy<Texture2D>[] Each =
+    [
+        new(() => StageArt.Planks),
+        new(PaintSlate),
+        new(PaintBamboo),
+        new(PaintPaperScreen),
+    ];
+
+    private static readonly Lazy<Texture2D[]> Textures = new(() => [.. Each.Select(static e => e.Value)]);
+
+    public static int Count => Each.Length;
 
     /// <summary>Warm planks, dark slate, bamboo at dusk, paper screen at sunset, in stepping order.</summary>
     public static Texture2D[] All => Textures.Value;
+
+    public static Texture2D Of(int index) => Each[index].Value;
+
+    /// <summary>Paints the backgrounds not yet painted on a worker thread; a lookup meanwhile waits for its own.</summary>
+    public static void PaintAhead() => Task.Run(static () =>
+    {
+        foreach (var e in Each)
+        {
+            _ = e.Value;
+        }
+    });
 
     private static Texture2D PaintSlate()
     {
@@ -110,10 +133,10 @@ internal static class BackgroundArt
     private static Texture2D PaintPaperScreen()
     {
         var t = new Texture2D(W, H, "PaperScreen");
-        var low = new Color(0.5f, 0.22f, 0.1f);
-        var high = new Color(0.36f, 0.12f, 0.16f);
-        const float Cell = 42f;
-        const float Frame = 5f;
+        var low = new Color(0.56f, 0.27f, 0.12f);
+        var high = new Color(0.38f, 0.14f, 0.18f);
+        const float Cell = 56f;
+        const float Frame = 2.2f;
         for (var y = 0; y < H; y++)
         {
             for (var x = 0; x < W; x++)
@@ -125,7 +148,7 @@ internal static class BackgroundArt
                 var lx = (x % Cell) - (Cell / 2f);
                 var ly = (y % (Cell * 1.4f)) - (Cell * 0.7f);
                 var onFrame = MathF.Abs(lx) > (Cell / 2f) - Frame || MathF.Abs(ly) > (Cell * 0.7f) - Frame;
-                Put(t, x, y, onFrame ? new Color(0.1f, 0.05f, 0.03f) : paper);
+                Put(t, x, y, onFrame ? new Color(0.13f, 0.07f, 0.04f) : paper);
             }
         }
 

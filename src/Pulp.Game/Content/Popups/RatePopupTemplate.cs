@@ -23,7 +23,8 @@ internal static class RatePopupTemplate
     private static readonly Color Gold = new(1f, 0.8f, 0.2f, 1f);
     private static readonly Color RateGreen = new(0.3f, 0.74f, 0.28f, 1f);
 
-    // Painted once a process, at start-up rather than in the frame a popup opens, and shared by every copy.
+    // Painted once a process, on a worker from start-up rather than in the frame a popup opens
+    // (or on the way to the first frame), and shared by every copy.
     private static readonly Lazy<Pictures> Art = new(() => new Pictures(
         PopupArt.Panel(520, 300, 36f, 5f, PanelFill, PanelEdge, "PopupPanel"),
         PopupArt.Panel(200, 64, 30f, 3f, RateGreen, new Color(0.16f, 0.45f, 0.14f, 1f), "RateButton"),
@@ -34,8 +35,8 @@ internal static class RatePopupTemplate
 
     public static Template Create()
     {
-        var art = Art.Value;
-        return new Template("RatePopup", world => Build(world, art));
+        Task.Run(static () => Art.Value);
+        return new Template("RatePopup", static world => Build(world, Art.Value));
     }
 
     private static SceneObject Build(World world, Pictures art)

@@ -19,7 +19,7 @@ public sealed class DojoBackdrop
         var backdrop = world.Services.Get<DojoBackdrop>();
         if (backdrop is null)
         {
-            backdrop = new DojoBackdrop(new Material(Shader.Unlit) { Name = "Dojo", Color = Color.White, MainTexture = BackgroundArt.All[0] });
+            backdrop = new DojoBackdrop(new Material(Shader.Unlit) { Name = "Dojo", Color = Color.White, MainTexture = BackgroundArt.Of(0) });
             world.Services.Set(backdrop);
         }
 
@@ -34,7 +34,7 @@ public sealed class DojoBackdrop
     public static void ApplyStored(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var count = BackgroundArt.All.Length;
+        var count = BackgroundArt.Count;
         var stored = GameVariables.dojoBGNum;
         var index = ((stored % count) + count) % count;
         if (index != stored)
@@ -43,7 +43,8 @@ public sealed class DojoBackdrop
             world.Store.SetInt(Tags.BackgroundKey, index);
         }
 
-        Of(world).Material.MainTexture = BackgroundArt.All[index];
+        Of(world).Material.MainTexture = BackgroundArt.Of(index);
+        BackgroundArt.PaintAhead();
     }
 
     /// <summary>The background quad of a scene, tagged for the background selector.</summary>

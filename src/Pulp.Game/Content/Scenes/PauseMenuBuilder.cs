@@ -16,7 +16,7 @@ internal static class PauseMenuBuilder
     /// <summary>Progress a second: the panel is in within about 0.4 s, quick enough not to keep anyone waiting.</summary>
     public const float SlideSpeed = 2.5f;
 
-    public static readonly Vector2 PanelSize = new(1100f, 900f);
+    public static readonly Vector2 PanelSize = new(1100f, 1010f);
 
     public static SettingsAndPauseMenu AddTo(World world)
     {
@@ -43,7 +43,13 @@ internal static class PauseMenuBuilder
         menu.slideCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 2.4f), new Keyframe(0.75f, 1.04f), new Keyframe(1f, 1f));
 
         var c = canvas.Transform;
-        var pause = UiKit.Button(c, "PauseButton", UiKit.TopRight, new Vector2(-72f, -72f), new Vector2(96f, 96f), "II", MenuLook.QuietButtonColor, 46f);
+        var pause = UiKit.Button(c, "PauseButton", UiKit.TopRight, new Vector2(-72f, -72f), new Vector2(96f, 96f), "", MenuLook.QuietButtonColor, 46f);
+        foreach (var x in (ReadOnlySpan<float>)[-13f, 13f])
+        {
+            var bar = UiKit.Element(pause.Transform, "Bar", UiKit.Centre, UiKit.Centre, new Vector2(x, 0f), new Vector2(16f, 46f));
+            UiKit.Picture(bar, UiKit.Rounded(new Vector2(16f, 46f)), Color.White).PreserveAspect = false;
+        }
+
         Clicked(pause, clicks, menu.CallPauseAndMenu);
         menu.pauseButton = pause.SceneObject;
 
@@ -136,6 +142,10 @@ internal static class PauseMenuBuilder
         var motionSwitch = motion.Button.SceneObject.AddComponent<ReducedMotionSwitch>();
         motionSwitch.slider = motion.Slider;
         Clicked(motion.Button, clicks, motionSwitch.Toggle);
+        var noAds = Switch(panel, "NoAdsSwitch", "NO ADS", new Vector2(0f, -425f));
+        var noAdsSwitch = noAds.Button.SceneObject.AddComponent<NoAdsSwitch>();
+        noAdsSwitch.slider = noAds.Slider;
+        Clicked(noAds.Button, clicks, noAdsSwitch.Toggle);
         return (restart, mainMenu);
     }
 
@@ -176,7 +186,7 @@ internal static class PauseMenuBuilder
         var fill = UiKit.Element(track.Transform, "Fill", UiKit.Centre, UiKit.Centre, Vector2.Zero, Vector2.Zero);
         UiKit.Picture(fill, UiKit.Rounded(trackSize), MenuLook.ButtonColor).PreserveAspect = false;
         var handle = UiKit.Element(track.Transform, "Handle", UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(44f, 44f));
-        UiKit.Picture(handle, StageArt.Panel, Color.White).PreserveAspect = false;
+        UiKit.Picture(handle, UiKit.Rounded(new Vector2(44f, 44f)), Color.White).PreserveAspect = false;
 
         // The switch only shows the state; the row around it is what is clicked.
         var slider = track.SceneObject.AddComponent<Slider>();

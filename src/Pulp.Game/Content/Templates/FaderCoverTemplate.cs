@@ -11,8 +11,11 @@ public static class FaderCoverTemplate
     public const string CanvasName = "KEPFaderCanvas";
     public const string CoverName = "FaderCover";
 
-    /// <summary>Above every other canvas of the game.</summary>
-    public const int SortOrder = 1000;
+    /// <summary>
+    /// Above every canvas of the game, below the advert cards: a scene that opens with an interstitial
+    /// shows it over the cover, and the uncover (on game time, which the card holds) follows its close.
+    /// </summary>
+    public const int SortOrder = 800;
 
     private static readonly Lazy<Texture2D> CoverTexture = new(PaintCover);
 

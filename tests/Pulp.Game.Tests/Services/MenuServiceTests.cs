@@ -1,0 +1,71 @@
+using Pulp.Engine;
+using Pulp.Game.Tests.Scenes;
+
+namespace Pulp.Game.Tests.Services;
+
+/// <summary>The services as the menus reach them: real clicks on the panels' buttons.</summary>
+public sealed class MenuServiceTests
+{
+    [Fact]
+    public void The_pause_panels_leaderboard_button_opens_the_screen_and_escape_closes_only_the_screen()
+    {
+        var host = GameHost.Scene(GameHost.Arcade);
+        host.Step(3);
+        host.TapKey(Key.Escape);
+        host.StepSeconds(0.8f);
+        var menu = SettingsAndPauseMenu.instance!;
+        Assert.True(menu.isPaused);
+
+        PauseMenuTests.Click(host, host.World.Find("LeaderboardButton")!);
+        var screen = GameCenter.instance!.GetComponent<LeaderboardScreen>()!;
+        Assert.True(screen.IsOpen);
+        Assert.Equal(GameModes.Arcade, screen.Mode);
+
+        host.TapKey(Key.Escape);
+        host.Step(2);
+        Assert.False(screen.IsOpen);
+        Assert.True(menu.isPaused);
+        Assert.Equal(0f, host.World.Time.TimeScale);
+        Assert.False(ORUTouchSlicer.currentSlicer!.Enabled);
+    }
+
+    [Fact]
+    public void The_main_menus_leaderboard_button_opens_the_screen()
+    {
+        var host = GameHost.Scene(1);
+        host.Step(3);
+
+        PauseMenuTests.Click(host, host.World.Find("LeaderboardButton")!);
+
+        Assert.True(GameCenter.instance!.GetComponent<LeaderboardScreen>()!.IsOpen);
+        Assert.True(host.World.Time.IsHeld);
+    }
+
+    [Fact]
+    public void The_no_ads_switch_is_kept_and_turns_the_next_offers_into_nothing()
+    {
+        var host = GameHost.Create(ads: true);
+        host.Load(GameHost.Arcade);
+        host.StepSeconds(1.2f);
+        var network = HouseAdNetwork.Of(host.World);
+        Assert.False(network.IsShowing);
+        host.TapKey(Key.Escape);
+        host.StepSeconds(0.8f);
+        var row = host.World.Find("NoAdsSwitch")!;
+
+        PauseMenuTests.Click(host, row);
+        Assert.Equal(1, host.World.Store.GetInt(Tags.NoAdsKey));
+        Assert.Equal(1f, row.GetComponent<NoAdsSwitch>()!.slider!.Value);
+
+        // Restart offers a card, and so does the reloaded scene's start: neither shows one.
+        PauseMenuTests.Click(host, host.World.Find("RestartButton")!);
+        host.StepSeconds(3f);
+        Assert.False(network.IsShowing);
+        Assert.Equal(0, network.CardsShown);
+
+        host.TapKey(Key.Escape);
+        host.StepSeconds(0.8f);
+        PauseMenuTests.Click(host, host.World.Find("NoAdsSwitch")!);
+        Assert.Equal(0, host.World.Store.GetInt(Tags.NoAdsKey));
+    }
+}
