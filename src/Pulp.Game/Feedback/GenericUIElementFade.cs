@@ -21,6 +21,7 @@ public sealed class GenericUIElementFade : Behaviour
     public float fadeOutSpeedForGoText;
 
     private readonly Color zeroAlphaColor = new(0f, 0f, 0f, 0f);
+    private readonly AlphaFades fades = new();
 
     public void FadeOutImages()
     {
@@ -32,15 +33,8 @@ public sealed class GenericUIElementFade : Behaviour
     public void FadeOutGoImageOnly() =>
         StartRoutine(FadeRoundStartText(goTextImage!, fadeOutDelayTimeForGoText, fadeOutCompletedValueForGoText, fadeOutSpeedForGoText));
 
-    public IEnumerator<Wait> FadeRoundStartText(Image img, float initFadeDelay, float aValue, float aTime)
-    {
-        yield return Wait.Seconds(initFadeDelay);
-        var fade = AlphaFade.Run(new GraphicAlpha(img), aValue, aTime, Time, cutOff: true);
-        while (fade.MoveNext())
-        {
-            yield return fade.Current;
-        }
-    }
+    public IEnumerator<Wait> FadeRoundStartText(Image img, float initFadeDelay, float aValue, float aTime) =>
+        fades.Start(img, initFadeDelay, aValue, aTime, Time);
 
     protected override void Start()
     {
