@@ -26,13 +26,40 @@ internal sealed class VirtualDisplay : IDisposable
         for (var i = 0; i < 250; i++)
         {
             var id = (150 + ((start + i) % 250)).ToString(CultureInfo.InvariantCulture);
-            if (!File.Exists("/tmp/.X11-unix/X" + id) && !File.Exists($"/tmp/.X{id}-lock"))
+            if (!IsTaken(id))
             {
                 return ":" + id;
             }
         }
 
         throw new InvalidOperationException("no free X display number between 150 and 399");
+    }
+
+    /// <summary>
+    /// A live server holds the lock file with its process id. A lock or socket left by a server
+    /// that was killed is stale: a new server on that number clears it, so it counts as free.
+    /// </summary>
+    private static bool IsTaken(string id)
+    {
+        var lockFile = $"/tmp/.X{id}-lock";
+        if (!File.Exists(lockFile))
+        {
+            return false;
+        }
+
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var pid)
+                || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     /// <summary>Starts Xvfb; null where it is not installed.</summary>
@@ -72,8 +99,17 @@ internal sealed class VirtualDisplay : IDisposable
     {
         if (!_server.HasExited)
         {
-            _server.Kill();
-            _server.WaitForExit();
+            // Asked to end, the server removes its lock and socket; killed, it would leave them behind.
+            using (var term = Process.Start("kill", ["-TERM", _server.Id.ToString(CultureInfo.InvariantCulture)]))
+            {
+                term.WaitForExit();
+            }
+
+            if (!_server.WaitForExit(5000))
+            {
+                _server.Kill();
+                _server.WaitForExit();
+            }
         }
 
         _server.Dispose();
