@@ -26,7 +26,7 @@ internal sealed class VirtualDisplay : IDisposable
         for (var i = 0; i < 250; i++)
         {
             var id = (150 + ((start + i) % 250)).ToString(CultureInfo.InvariantCulture);
-            if (!IsTaken(id))
+            if (!IsHeld(id))
             {
                 return ":" + id;
             }
@@ -36,27 +36,23 @@ internal sealed class VirtualDisplay : IDisposable
     }
 
     /// <summary>
-    /// A live server holds the lock file with its process id. A lock or socket left by a server
-    /// that was killed is stale: a new server on that number clears it, so it counts as free.
+    /// Whether a live X server holds the number. A killed server leaves its socket and lock file
+    /// behind; the lock names its process, and a server started there clears both.
     /// </summary>
-    private static bool IsTaken(string id)
+    private static bool IsHeld(string id)
     {
         var lockFile = $"/tmp/.X{id}-lock";
-        if (!File.Exists(lockFile))
+        try
+        {
+            return int.TryParse(File.ReadAllText(lockFile).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var pid)
+                ? Directory.Exists("/proc/" + pid.ToString(CultureInfo.InvariantCulture))
+                : File.Exists("/tmp/.X11-unix/X" + id);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             return false;
         }
-
-        try
-        {
-            return !int.TryParse(File.ReadAllText(lockFile).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var pid)
-                || Directory.Exists($"/proc/{pid}");
-        }
-        catch (IOException)
-        {
-            return true;
-        }
-        catch (UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return true;
         }
@@ -99,10 +95,10 @@ internal sealed class VirtualDisplay : IDisposable
     {
         if (!_server.HasExited)
         {
-            // Asked to end, the server removes its lock and socket; killed, it would leave them behind.
-            using (var term = Process.Start("kill", ["-TERM", _server.Id.ToString(CultureInfo.InvariantCulture)]))
+            // Asked to stop, the server removes its socket and lock; killed, it leaves them to pile up.
+            using (var stop = Process.Start("kill", ["-TERM", _server.Id.ToString(CultureInfo.InvariantCulture)]))
             {
-                term.WaitForExit();
+                stop.WaitForExit();
             }
 
             if (!_server.WaitForExit(5000))
