@@ -26,13 +26,36 @@ internal sealed class VirtualDisplay : IDisposable
         for (var i = 0; i < 250; i++)
         {
             var id = (150 + ((start + i) % 250)).ToString(CultureInfo.InvariantCulture);
-            if (!File.Exists("/tmp/.X11-unix/X" + id) && !File.Exists($"/tmp/.X{id}-lock"))
+            if (!IsHeld(id))
             {
                 return ":" + id;
             }
         }
 
         throw new InvalidOperationException("no free X display number between 150 and 399");
+    }
+
+    /// <summary>
+    /// Whether a live X server holds the number. A killed server leaves its socket and lock file
+    /// behind; the lock names its process, and a server started there clears both.
+    /// </summary>
+    private static bool IsHeld(string id)
+    {
+        var lockFile = $"/tmp/.X{id}-lock";
+        try
+        {
+            return int.TryParse(File.ReadAllText(lockFile).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var pid)
+                ? Directory.Exists("/proc/" + pid.ToString(CultureInfo.InvariantCulture))
+                : File.Exists("/tmp/.X11-unix/X" + id);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     /// <summary>Starts Xvfb; null where it is not installed.</summary>
@@ -72,8 +95,17 @@ internal sealed class VirtualDisplay : IDisposable
     {
         if (!_server.HasExited)
         {
-            _server.Kill();
-            _server.WaitForExit();
+            // Asked to stop, the server removes its socket and lock; killed, it leaves them to pile up.
+            using (var stop = Process.Start("kill", ["-TERM", _server.Id.ToString(CultureInfo.InvariantCulture)]))
+            {
+                stop.WaitForExit();
+            }
+
+            if (!_server.WaitForExit(5000))
+            {
+                _server.Kill();
+                _server.WaitForExit();
+            }
         }
 
         _server.Dispose();

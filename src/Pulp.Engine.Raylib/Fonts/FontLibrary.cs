@@ -232,12 +232,7 @@ internal sealed unsafe class FontLibrary : IDisposable
 
             return bytes;
         }
-        catch (IOException ex)
-        {
-            _log.Warning($"The font {face.Path} could not be read: {ex.Message}");
-            return null;
-        }
-        catch (UnauthorizedAccessException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _log.Warning($"The font {face.Path} could not be read: {ex.Message}");
             return null;

@@ -88,14 +88,15 @@ internal sealed class TextLayout
         var start = 0;
         while (start < _codepointCount)
         {
+            // A line break has the built-in slot, so it never joins a shaped run.
             var slot = _runSlots[start];
             var end = start + 1;
-            while (end < _codepointCount && _runSlots[end] == slot && _codepoints[end] != '\n' && _codepoints[start] != '\n')
+            while (end < _codepointCount && _runSlots[end] == slot)
             {
                 end++;
             }
 
-            var shaper = _codepoints[start] == '\n' ? null : fonts.Shaper(slot);
+            var shaper = fonts.Shaper(slot);
             if (shaper is null)
             {
                 AddUnshaped(start, end);

@@ -17,8 +17,6 @@ public sealed class LocalizationManager
 
     public event Action<LocalizationManager>? OnChangeLanguage;
 
-    public IEnumerable<string> Languages => _texts.Keys;
-
     public static LocalizationManager Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -65,8 +63,6 @@ public sealed class LocalizationManager
             Add(parts[1], parts[0], parts[2].Replace("\\n", "\n", StringComparison.Ordinal));
         }
     }
-
-    public bool HasLanguage(string code) => _texts.ContainsKey(code);
 
     /// <summary>Switches to a language of the table and tells the listeners; an unknown code changes nothing.</summary>
     public bool ChangeLanguage(string code)

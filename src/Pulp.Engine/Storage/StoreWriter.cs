@@ -122,9 +122,11 @@ public sealed class StoreWriter : IDisposable
     public void Dispose()
     {
         var patience = TimeSpan.FromSeconds(1) < FlushTimeout ? TimeSpan.FromSeconds(1) : FlushTimeout;
-        if (!Flush(patience) && FailingCause is { } cause)
+        if (!Flush(patience))
         {
-            _log.Info($"Still writing the store file {_where} ({cause}); waiting up to {FlushTimeout.TotalSeconds:0} s before quitting.");
+            // A write held up by a lock has not failed yet: its first failure comes only after the
+            // busy timeout and the driver's own retries, so it is waited for all the same.
+            _log.Info($"Still writing the store file {_where} ({FailingCause ?? "waiting for the file"}); waiting up to {FlushTimeout.TotalSeconds:0} s before quitting.");
             Flush(FlushTimeout - patience);
         }
 

@@ -21,11 +21,11 @@ public sealed class AttractMode : Behaviour
     /// <summary>Real seconds without input so far.</summary>
     public float IdleTime => idle;
 
-    internal static void EndDemo() => DemoIsOn = false;
+    internal static void EndDemo() => SetDemo(false);
 
-    internal static void ResetRun() => DemoIsOn = false;
+    internal static void ResetRun() => SetDemo(false);
 
-    protected override void Start() => DemoIsOn = false;
+    protected override void Start() => SetDemo(false);
 
     protected override void Update()
     {
@@ -53,10 +53,12 @@ public sealed class AttractMode : Behaviour
         }
 
         started = true;
-        DemoIsOn = true;
+        SetDemo(true);
         var choice = MainMenuBuilder.Choices[World.Random.Range(0, MainMenuBuilder.Choices.Length)];
         fader.FadeAndLoadSpecificLevelFaster(choice.SceneIndex);
     }
+
+    private static void SetDemo(bool on) => DemoIsOn = on;
 
     internal static bool AnyInput(InputState input) =>
         input.AnyKeyDown || input.GetMouseButton(0) || input.GetMouseButton(1) || input.MouseDelta != System.Numerics.Vector2.Zero || input.TouchCount > 0;

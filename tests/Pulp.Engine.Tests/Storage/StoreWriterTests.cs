@@ -53,6 +53,25 @@ public sealed class StoreWriterTests : IDisposable
     }
 
     [Fact]
+    public void AnExitWaitsForAWriteHeldUpByABriefLockElsewhere()
+    {
+        var store = KeyValueStore.Open(_folder, _log);
+        store.SetInt("xp", 100);
+        Settle(store);
+
+        // Another program holds the write lock for less than the exit's patience, but for longer
+        // than the first second, before the writer has seen a failure.
+        using var other = Connect();
+        Exec(other, "BEGIN IMMEDIATE");
+        store.AddInt("xp", 172);
+        using var release = new Timer(_ => Exec(other, "COMMIT"), null, TimeSpan.FromMilliseconds(1600), Timeout.InfiniteTimeSpan);
+        store.Dispose();
+
+        Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Equal(272L, Scalar("SELECT value FROM kv WHERE key = 'xp'"));
+    }
+
+    [Fact]
     public void AFullDiskThrowsNothingLogsOnceAndReportsWhatIsLostAtExit()
     {
         var store = KeyValueStore.Open(_folder, _log);

@@ -304,4 +304,41 @@ public class PauseMenuTests
         Assert.Equal(1, host.World.Scenes.ActiveIndex);
         Assert.Equal(1f, host.World.Time.TimeScale);
     }
+
+    [Theory]
+    [InlineData("MoreGamesButton", MyConstant.linkMoreGame, false, false)]
+    [InlineData("LeaderboardButton", null, true, false)]
+    [InlineData("PanelRateButton", null, false, true)]
+    [InlineData("ShareButton", null, false, false)]
+    public void ThePanelsOutwardButtonsReachTheirServices(string button, string? link, bool leaderboard, bool ratePopup)
+    {
+        var host = Round();
+        var opener = new RecordingLinkOpener();
+        host.World.Services.Set<ILinkOpener>(opener);
+        Menu.CallPauseAndMenu();
+        host.StepSeconds(0.7f);
+
+        Click(host, host.World.Find(button)!);
+        host.Step(2);
+
+        Assert.Equal(link is null ? [] : [link], opener.Opened);
+        Assert.Equal(leaderboard, host.World.FindObjectOfType<LeaderboardScreen>() is { IsOpen: true });
+        Assert.Equal(ratePopup, host.World.FindObjectOfType<Popup>() is not null);
+
+        // None of them resumes the game behind the panel.
+        Assert.True(Menu.isPaused);
+        Assert.Equal(0f, host.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void TheMainMenusLeaderboardButtonOpensTheLeaderboards()
+    {
+        var host = GameHost.Scene(1);
+        host.Step(3);
+
+        Click(host, host.World.Find("LeaderboardButton")!);
+        host.Step(2);
+
+        Assert.True(host.World.FindObjectOfType<LeaderboardScreen>()!.IsOpen);
+    }
 }
