@@ -45,10 +45,16 @@ public sealed class QuitSignalTests : IDisposable
 
         var line = Assert.Single(game.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         using var json = System.Text.Json.JsonDocument.Parse(line);
-        Assert.Equal(1, json.RootElement.GetProperty("roundsEnded").GetInt32());
-        var score = json.RootElement.GetProperty("score").GetInt32();
-        Assert.Equal(1000L + score, Sql(other, "SELECT value FROM kv WHERE key = 'playerExperience'"));
-        Assert.Equal((long)score, Sql(other, "SELECT value FROM kv WHERE key = 'highestRelaxModeScore'"));
+
+        // The bot plays on until the signal lands, so on a busy machine a second round may end first;
+        // every round the run ended must be in the file, each once.
+        var rounds = json.RootElement.GetProperty("roundsEnded").GetInt32();
+        Assert.True(rounds >= 1, line);
+        Assert.Equal((long)rounds, Sql(other, "SELECT count(*) FROM round_history"));
+        var total = (long)Sql(other, "SELECT sum(score) FROM round_history")!;
+        Assert.Equal(1000L + total, Sql(other, "SELECT value FROM kv WHERE key = 'playerExperience'"));
+        Assert.Equal(Sql(other, "SELECT max(score) FROM round_history"), Sql(other, "SELECT value FROM kv WHERE key = 'highestRelaxModeScore'"));
+        Assert.Equal((long)json.RootElement.GetProperty("score").GetInt32(), Sql(other, "SELECT score FROM round_history ORDER BY id DESC LIMIT 1"));
         Assert.DoesNotContain("[error]", game.Stderr, StringComparison.Ordinal);
     }
 
