@@ -65,11 +65,14 @@ public sealed class HouseAdCards : Behaviour, IAdPresenter
             {
                 _views.Cards[i].SetActive(i == _card);
             }
+
+            World.Log.Info($"House card: {AdCardLayout.Cards[_card].Title}");
         }
         else
         {
             _skipShown = -1;
             AnimateVideo(0f);
+            World.Log.Info("House card: the video");
         }
     }
 
