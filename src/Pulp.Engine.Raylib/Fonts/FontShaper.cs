@@ -51,8 +51,18 @@ internal sealed class FontShaper : IDisposable
             return null;
         }
 
-        // The blob copies the bytes into memory of its own, so nothing needs pinning.
-        var blob = Hb.Blob.FromStream(new MemoryStream(font, writable: false));
+        // HarfBuzz copies the bytes while they are pinned. A blob made from a stream would point
+        // into a managed array the collector may move or free, and later runs would shape with
+        // garbage metrics.
+        Hb.Blob blob;
+        unsafe
+        {
+            fixed (byte* bytes = font)
+            {
+                blob = new Hb.Blob((IntPtr)bytes, font.Length, Hb.MemoryMode.Duplicate);
+            }
+        }
+
         var face = new Hb.Face(blob, 0);
         return new FontShaper(blob, face, new Hb.Font(face), metrics);
     }

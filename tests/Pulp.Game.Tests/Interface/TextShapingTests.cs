@@ -1,3 +1,4 @@
+using System.Runtime;
 using Pulp.Engine;
 using Pulp.Engine.Raylib;
 
@@ -80,6 +81,30 @@ public sealed class TextShapingTests : IDisposable
         var aa = Shape("AA").Advances[0];
 
         Assert.True(av < aa - 0.01f, $"A before V advances {av} em, before A {aa} em");
+    }
+
+    [SkippableFact]
+    public void ShapingAfterTheCollectorMovedAndReusedMemoryGivesTheSameRun()
+    {
+        // A scene change collects garbage; the shaper's font must not live in memory it moves or frees.
+        ShaperFor(TextScript.Latin);
+        var before = Shape("BEST 0").Advances.ToArray();
+
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        var filler = new List<byte[]>();
+        for (var i = 0; i < 64; i++)
+        {
+            var block = new byte[256 * 1024];
+            Array.Fill(block, (byte)0xA5);
+            filler.Add(block);
+        }
+
+        var after = Shape("BEST 0").Advances.ToArray();
+
+        GC.KeepAlive(filler);
+        Assert.Equal(before, after);
+        Assert.All(after, a => Assert.InRange(a, 0f, 1.5f));
     }
 
     [SkippableFact]
