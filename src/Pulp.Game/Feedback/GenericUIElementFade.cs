@@ -23,6 +23,9 @@ public sealed class GenericUIElementFade : Behaviour
     private readonly Color zeroAlphaColor = new(0f, 0f, 0f, 0f);
     private readonly AlphaFades fades = new();
 
+    // The three texts' fades, reused from round to round.
+    private readonly AlphaFades fades = new(ready: 3);
+
     public void FadeOutImages()
     {
         StartRoutine(FadeRoundStartText(secondsTextImage!, fadeOutDelayTime, fadeOutCompletedValue, fadeOutSpeed));
