@@ -21,7 +21,6 @@ public sealed class GenericUIElementFade : Behaviour
     public float fadeOutSpeedForGoText;
 
     private readonly Color zeroAlphaColor = new(0f, 0f, 0f, 0f);
-    private readonly AlphaFades fades = new();
 
     // The three texts' fades, reused from round to round.
     private readonly AlphaFades fades = new(ready: 3);
