@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Pulp.Engine.Raylib;
 
-/// <summary>The window loop's wait for its next deadline, off the game's thread of logic.</summary>
+/// <summary>The window loop's wait for its next deadline, between the finished frame and its present.</summary>
 internal static class PacingWait
 {
     /// <summary>Sleeping ends this early and the rest is spun: a sleep may overshoot by about a millisecond.</summary>

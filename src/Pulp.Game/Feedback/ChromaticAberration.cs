@@ -16,13 +16,13 @@ public sealed class ChromaticAberration : Behaviour, IImageEffect
     private float elapsed;
     private Material? curMaterial;
     private float maxTime;
-    private readonly Rise rise;
-    private readonly Fall fall;
+    private readonly Ramp rise;
+    private readonly Ramp fall;
 
     public ChromaticAberration()
     {
-        rise = new Rise(this);
-        fall = new Fall(this);
+        rise = new Ramp(this, up: true);
+        fall = new Ramp(this, up: false);
     }
 
     /// <summary>The strength handed to the shader at the next image.</summary>
@@ -90,16 +90,19 @@ public sealed class ChromaticAberration : Behaviour, IImageEffect
         return fall;
     }
 
-    /// <summary>Up to the peak a frame at a time, then waits for the fall.</summary>
-    private sealed class Rise(ChromaticAberration owner) : ReusableRoutine
+    /// <summary>
+    /// From one end to the other a frame at a time; going up it then waits for the way down,
+    /// going down it ends a frame after reaching rest.
+    /// </summary>
+    private sealed class Ramp(ChromaticAberration owner, bool up) : ReusableRoutine
     {
         public override bool MoveNext()
         {
             switch (State)
             {
                 case 0:
-                    owner.elapsed = owner.minTime;
-                    owner.duration = owner.maxTime;
+                    owner.elapsed = up ? owner.minTime : owner.maxTime;
+                    owner.duration = up ? owner.maxTime : owner.minTime;
                     break;
                 case 2:
                     State = 3;
@@ -108,41 +111,14 @@ public sealed class ChromaticAberration : Behaviour, IImageEffect
                     break;
             }
 
-            if (owner.elapsed < owner.duration)
+            if (up ? owner.elapsed < owner.duration : owner.elapsed > owner.duration)
             {
-                owner.elapsed += owner.Time.DeltaTime * owner.speedMulti;
+                var step = owner.Time.DeltaTime * owner.speedMulti;
+                owner.elapsed += up ? step : -step;
                 return Yield(Wait.NextFrame, 1);
             }
 
-            return Yield(Wait.For(owner.StartRoutine(owner.UnderTime())), 2);
-        }
-    }
-
-    /// <summary>Back down a frame at a time, and one frame more.</summary>
-    private sealed class Fall(ChromaticAberration owner) : ReusableRoutine
-    {
-        public override bool MoveNext()
-        {
-            switch (State)
-            {
-                case 0:
-                    owner.elapsed = owner.maxTime;
-                    owner.duration = owner.minTime;
-                    break;
-                case 2:
-                    State = 3;
-                    return false;
-                default:
-                    break;
-            }
-
-            if (owner.elapsed > owner.duration)
-            {
-                owner.elapsed -= owner.Time.DeltaTime * owner.speedMulti;
-                return Yield(Wait.NextFrame, 1);
-            }
-
-            return Yield(Wait.NextFrame, 2);
+            return Yield(up ? Wait.For(owner.StartRoutine(owner.UnderTime())) : Wait.NextFrame, 2);
         }
     }
 }

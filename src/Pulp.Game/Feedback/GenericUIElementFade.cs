@@ -22,6 +22,9 @@ public sealed class GenericUIElementFade : Behaviour
 
     private readonly Color zeroAlphaColor = new(0f, 0f, 0f, 0f);
 
+    // The three texts' fades, reused from round to round.
+    private readonly AlphaFades fades = new(ready: 3);
+
     public void FadeOutImages()
     {
         StartRoutine(FadeRoundStartText(secondsTextImage!, fadeOutDelayTime, fadeOutCompletedValue, fadeOutSpeed));
@@ -32,15 +35,8 @@ public sealed class GenericUIElementFade : Behaviour
     public void FadeOutGoImageOnly() =>
         StartRoutine(FadeRoundStartText(goTextImage!, fadeOutDelayTimeForGoText, fadeOutCompletedValueForGoText, fadeOutSpeedForGoText));
 
-    public IEnumerator<Wait> FadeRoundStartText(Image img, float initFadeDelay, float aValue, float aTime)
-    {
-        yield return Wait.Seconds(initFadeDelay);
-        var fade = AlphaFade.Run(new GraphicAlpha(img), aValue, aTime, Time, cutOff: true);
-        while (fade.MoveNext())
-        {
-            yield return fade.Current;
-        }
-    }
+    public IEnumerator<Wait> FadeRoundStartText(Image img, float initFadeDelay, float aValue, float aTime) =>
+        fades.Start(img, initFadeDelay, aValue, aTime, Time);
 
     protected override void Start()
     {

@@ -12,7 +12,6 @@ public sealed class SlicingSounds
         Splats = [Splat("Splat0", 11, 0.18f, 900f), Splat("Splat1", 23, 0.24f, 700f), Splat("Splat2", 37, 0.3f, 560f)];
         Swipes = [Swipe("Swipe0", 5, 0.16f, 700f, 3200f), Swipe("Swipe1", 9, 0.2f, 900f, 4200f), Swipe("Swipe2", 13, 0.22f, 3500f, 800f), Swipe("Swipe3", 17, 0.18f, 600f, 2600f)];
         Explosion = Boom();
-        PowerUp = Chime();
         ComboDing = Ding();
     }
 
@@ -27,9 +26,6 @@ public sealed class SlicingSounds
 
     /// <summary>A short bell for a combo step; the combo display raises its pitch with the count.</summary>
     public AudioClip ComboDing { get; }
-
-    /// <summary>A bright rising chime for a sliced banana.</summary>
-    public AudioClip PowerUp { get; }
 
     /// <summary>Made once per run; clips hold no world state, so every world shares them.</summary>
     public static SlicingSounds Shared => Instance.Value;
@@ -74,17 +70,6 @@ public sealed class SlicingSounds
         Synth.ExponentialDecay(buffer, Rate, 0.12f, 0.002f);
         Synth.FadeEdges(buffer, Rate);
         return Synth.ToClip("ComboDing", buffer, Rate, 0.55f);
-    }
-
-    private static AudioClip Chime()
-    {
-        const float seconds = 0.45f;
-        var buffer = Synth.Buffer(seconds, Rate);
-        Synth.Oscillator(buffer, Waveform.Sine, 880f, 1760f, Rate, 0.7f);
-        Synth.Oscillator(buffer, Waveform.Triangle, 1320f, 2640f, Rate, 0.25f);
-        Synth.ExponentialDecay(buffer, Rate, 0.14f, 0.004f);
-        Synth.FadeEdges(buffer, Rate);
-        return Synth.ToClip("PowerUpChime", buffer, Rate, 0.6f);
     }
 
     private static AudioClip Boom()
