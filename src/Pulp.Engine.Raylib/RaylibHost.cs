@@ -37,13 +37,9 @@ public static class RaylibHost
     }
 
     /// <summary>
-    /// Opens the window and plays frames until it is closed, <paramref name="shouldQuit"/> says so,
-    /// or <see cref="WindowOptions.Frames"/> have been drawn. Returns the process exit code.
-    /// <paramref name="frameMsObserved"/> hears each frame's length in milliseconds.
+    /// Opens the window and plays frames until it is closed, <see cref="WindowCallbacks.ShouldQuit"/>
+    /// says so, or <see cref="WindowOptions.Frames"/> have been drawn. Returns the process exit code.
     /// </summary>
-    public static int Run(World world, WindowOptions options, Func<World, bool>? shouldQuit = null, Action<double>? frameMsObserved = null) =>
-        Run(world, options, new WindowCallbacks { ShouldQuit = shouldQuit, FrameMsObserved = frameMsObserved });
-
     public static int Run(World world, WindowOptions options, WindowCallbacks callbacks)
     {
         ArgumentNullException.ThrowIfNull(world);

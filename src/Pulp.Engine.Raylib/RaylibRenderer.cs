@@ -471,8 +471,10 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         var sprites = scene.Sprites;
         for (var i = 0; i < sprites.Count; i++)
         {
+            // Blended alpha and additive both add nothing for a tint of alpha 0, as the effect
+            // overlays and texts are most of the time; their quads would still cost every pixel.
             var s = sprites[i];
-            if (s.Sprite is not null && s.IsActiveAndEnabled)
+            if (s.Sprite is not null && s.IsActiveAndEnabled && ColorMath.ToByte(s.Color.A * s.SharedMaterial.Color.A) > 0)
             {
                 AddSorted(s);
             }

@@ -41,7 +41,7 @@ public sealed record WindowCallbacks
     /// <summary>Asked before each frame; true ends the run.</summary>
     public Func<World, bool>? ShouldQuit { get; init; }
 
-    /// <summary>Hears each frame's full length (update, drawing and present) in milliseconds.</summary>
+    /// <summary>Hears the time from one frame's start to the next in milliseconds: work, pacing wait and present.</summary>
     public Action<double>? FrameMsObserved { get; init; }
 
     /// <summary>Hears each frame's work in milliseconds: update, drawing and present, without the pacing wait.</summary>

@@ -5,8 +5,7 @@ namespace Pulp.Game;
 
 /// <summary>
 /// A sprite laid over the main camera's whole view, whatever the window's shape (rescaled only when
-/// the view's size changes), and not drawn at all while it is fully transparent, as the effect
-/// overlays are most of the time.
+/// the view's size changes).
 /// </summary>
 public sealed class FullViewSprite : Behaviour
 {
@@ -27,7 +26,6 @@ public sealed class FullViewSprite : Behaviour
             return;
         }
 
-        sprite.Enabled = sprite.Color.A > 0f;
         var view = new Vector2(2f * cam.OrthographicSize * cam.Aspect, 2f * cam.OrthographicSize) * overscan;
         if (view == fitted)
         {

@@ -9,7 +9,7 @@ internal static class MenuLook
     public static readonly Color TitleColor = new(1f, 0.78f, 0.2f);
     public static readonly Color ButtonColor = new(0.85f, 0.42f, 0.16f);
     public static readonly Color QuietButtonColor = new(0.32f, 0.2f, 0.14f);
-    public static readonly Color PanelColor = new(0.17f, 0.1f, 0.07f, 0.94f);
+    public static readonly Color PanelColor = new(0.17f, 0.1f, 0.07f, 1f);
 
     /// <summary>Canvas units per world unit: the camera shows 100 units over the canvas's 1080.</summary>
     public const float CanvasPerWorld = 1080f / 100f;
