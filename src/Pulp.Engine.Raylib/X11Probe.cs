@@ -46,14 +46,16 @@ internal static unsafe class X11Probe
             return false;
         }
 
-        try
-        {
-            return HasGl33(x11, dpy, display, out reason);
-        }
-        finally
+        // The probe's connection stays open for the run. Closed just before the window opens its own,
+        // the window's XOpenDisplay failed about one start in twenty (Mesa tearing down the probe's
+        // context), and the window library then crashed instead of reporting it.
+        var ok = HasGl33(x11, dpy, display, out reason);
+        if (!ok)
         {
             xCloseDisplay(dpy);
         }
+
+        return ok;
     }
 
     private static bool HasGl33(nint x11, nint dpy, string display, out string reason)
