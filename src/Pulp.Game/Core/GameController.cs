@@ -60,6 +60,10 @@ public sealed class GameController : Behaviour
     {
         NumberTexts.Prepare(999);
         StartRoutine(ChooseGameModeAndCallRoundStart());
+
+        // The saved bests show from the first frame: the slow refresh runs on game time, which an
+        // ad card or a pause can hold from the start.
+        UpdateUIText();
         InvokeRepeating(nameof(ORU_SlowUpdate), TextRefreshPeriod, TextRefreshPeriod);
     }
 

@@ -284,6 +284,9 @@ public sealed class SettingsAndPauseMenu : Behaviour
         _transform = pauseMenu?.Transform;
         lastRealTime = (float)Time.RealTime;
         FitToScreen();
+
+        // Right from the first frame: the repeating refresh waits on game time, which a pause holds.
+        UpdateUIText();
         InvokeRepeating(nameof(ORU_SlowUpdate), TextRefreshPeriod, TextRefreshPeriod);
         SetupAudio();
         bestAtStart = GameController.GameControllerInstance is { IsDestroyed: false } round ? ModeScores.Best(round.gameModes) : 0;
