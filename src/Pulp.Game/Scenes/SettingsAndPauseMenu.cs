@@ -43,6 +43,7 @@ public sealed class SettingsAndPauseMenu : Behaviour
     public SceneObject? pauseButton;
     public SceneObject? resumeButton;
     public Text? titleText;
+    public PanelFit? panelFit;
     public SceneObject? resultsRoot;
     public Text? roundScoreText;
     public Text? roundBestText;
@@ -442,5 +443,6 @@ public sealed class SettingsAndPauseMenu : Behaviour
         }
 
         resumeButton?.SetActive(!onlyMenuIsUp);
+        panelFit?.Fit(onlyMenuIsUp);
     }
 }

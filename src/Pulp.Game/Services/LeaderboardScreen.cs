@@ -167,14 +167,16 @@ public sealed class LeaderboardScreen : Behaviour, ILeaderboardPresenter
 
     private void FillChart(LeaderboardViews views)
     {
-        long top = 1;
+        long best = 0;
         foreach (var s in _recent)
         {
-            top = Math.Max(top, s);
+            best = Math.Max(best, s);
         }
 
+        // The label is the highest score shown; rounds of 0 alone must not claim a scale of 1.
+        var top = Math.Max(1L, best);
         views.ChartEmpty.SceneObject.SetActive(_recent.Count == 0);
-        views.ChartTop.Value = _recent.Count > 0 ? top.ToString(CultureInfo.InvariantCulture) : string.Empty;
+        views.ChartTop.Value = _recent.Count > 0 ? best.ToString(CultureInfo.InvariantCulture) : string.Empty;
         for (var i = 0; i < views.Bars.Length; i++)
         {
             var has = i < _recent.Count;

@@ -102,6 +102,47 @@ public class PauseMenuTests
         Assert.True(freeze.SlowdownInForce);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ThePanelFitsWhatItShowsWithoutAnEmptyBandOrAnEmptyButtonSlot(bool roundOver)
+    {
+        var host = Round(GameHost.Classic);
+        if (roundOver)
+        {
+            GameVariables.FruitMissed = 3;
+            host.StepSeconds(GameHost.Controller.waitForMenuAtEnd + 1f);
+        }
+        else
+        {
+            host.TapKey(Key.Escape);
+            host.StepSeconds(0.7f);
+        }
+
+        Rect At(string name) => host.World.Find(name)!.GetComponent<RectTransform>()!.GetScreenRect();
+        var panel = At(PauseMenuBuilder.PanelName);
+        var title = Menu.titleText!.SceneObject.GetComponent<RectTransform>()!.GetScreenRect();
+        var firstBelowTitle = roundOver ? At("ScoreLabel") : At("LevelLabel");
+        var noAds = At("NoAdsSwitch");
+
+        // What sits under the title follows it closely, and the panel still holds everything from the title to the last switch.
+        var band = MathF.Max(title.Y, firstBelowTitle.Y) - MathF.Min(title.YMax, firstBelowTitle.YMax);
+        Assert.InRange(band, float.NegativeInfinity, 0.04f * panel.Height);
+        foreach (var r in new[] { title, noAds })
+        {
+            Assert.InRange(r.Y, panel.Y, panel.YMax);
+            Assert.InRange(r.YMax, panel.Y, panel.YMax);
+        }
+
+        // The big buttons shown are spread evenly about the panel's middle.
+        var shown = new[] { "ResumeButton", "RestartButton", "MainMenuButton" }
+            .Where(n => host.World.Find(n) is { ActiveInHierarchy: true })
+            .Select(n => At(n).X + (At(n).Width / 2f))
+            .ToArray();
+        Assert.Equal(roundOver ? 2 : 3, shown.Length);
+        Assert.Equal(panel.X + (panel.Width / 2f), shown.Average(), 1f);
+    }
+
     [Fact]
     public void AtTheRoundsEndThePanelComesInWithoutPausingAndOnlyRestartOrMenuCloseIt()
     {

@@ -134,6 +134,24 @@ public sealed class GameCenterTests
         Assert.False(host.World.Time.IsHeld);
     }
 
+    [Theory]
+    [InlineData(new[] { 0, 0, 0 }, "0")]
+    [InlineData(new[] { 0, 1 }, "1")]
+    [InlineData(new[] { 5, 17, 3 }, "17")]
+    public void The_recent_rounds_chart_is_labelled_with_its_highest_score(int[] scores, string top)
+    {
+        var host = GameHost.Create();
+        foreach (var score in scores)
+        {
+            PlayArcadeRound(host, score);
+        }
+
+        GameCenter.instance!.showLeaderboard();
+        var screen = GameCenter.instance.GetComponent<LeaderboardScreen>()!;
+        var label = screen.SceneObject.GetComponentsInChildren<Text>().First(t => t.Name == "Top");
+        Assert.Equal(top, label.Value);
+    }
+
     [Fact]
     public void A_first_combo_is_posted_and_its_toast_slides_in()
     {

@@ -140,7 +140,7 @@ internal static class MainMenuBuilder
 
     private static void BuildLeaderboardButton(World world, Transform canvas)
     {
-        var button = UiKit.Button(canvas, "LeaderboardButton", UiKit.BottomRight, new Vector2(-200f, 80f), new Vector2(320f, 90f), "LEADERBOARD", MenuLook.QuietButtonColor, 40f);
+        var button = UiKit.Button(canvas, "LeaderboardButton", UiKit.BottomRight, new Vector2(-230f, 80f), new Vector2(380f, 90f), "LEADERBOARD", MenuLook.QuietButtonColor, 40f);
         var script = world.CreateObject("MenuScript").AddComponent<MenuScript>();
         script.btGamecenter = button;
     }

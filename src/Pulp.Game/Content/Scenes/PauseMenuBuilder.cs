@@ -16,6 +16,10 @@ internal static class PauseMenuBuilder
     /// <summary>Progress a second: the panel is in within about 0.4 s, quick enough not to keep anyone waiting.</summary>
     public const float SlideSpeed = 2.5f;
 
+    private const float SmallLabelSize = 27f;
+    private const float TitleY = 355f;
+    private const float BigButtonsY = -60f;
+
     public static readonly Vector2 PanelSize = new(1100f, 1010f);
 
     public static SettingsAndPauseMenu AddTo(World world)
@@ -59,9 +63,23 @@ internal static class PauseMenuBuilder
         menu.tintedColorBG = tint.SceneObject;
 
         var panel = UiKit.Element(c, PanelName, UiKit.Centre, UiKit.Centre, new Vector2(0f, -2000f), PanelSize);
-        UiKit.Picture(panel, UiKit.Rounded(PanelSize), MenuLook.PanelColor).PreserveAspect = false;
+        var backdrop = UiKit.Picture(panel, UiKit.Rounded(PanelSize), MenuLook.PanelColor);
+        backdrop.PreserveAspect = false;
         menu.pauseMenu = panel.SceneObject;
-        var (restart, mainMenu) = BuildPanel(panel.Transform, menu, clicks);
+        var content = UiKit.Element(panel.Transform, "Content", UiKit.Centre, UiKit.Centre, Vector2.Zero, PanelSize);
+        var (restart, mainMenu) = BuildPanel(content.Transform, menu, clicks);
+        var fit = panel.SceneObject.AddComponent<PanelFit>();
+        fit.panel = panel;
+        fit.backdrop = backdrop;
+        fit.content = content;
+        fit.title = menu.titleText?.SceneObject.GetComponent<RectTransform>();
+        fit.resume = menu.resumeButton?.GetComponent<RectTransform>();
+        fit.restart = restart.SceneObject.GetComponent<RectTransform>();
+        fit.mainMenu = mainMenu.SceneObject.GetComponent<RectTransform>();
+        fit.fullSize = PanelSize;
+        fit.titleY = TitleY;
+        fit.buttonsY = BigButtonsY;
+        menu.panelFit = fit;
 
         var music = root.CreateChild("Music");
         music.Tag = Tags.GameMusicAudio;
@@ -99,7 +117,7 @@ internal static class PauseMenuBuilder
 
     private static (Button Restart, Button MainMenu) BuildPanel(Transform panel, SettingsAndPauseMenu menu, AudioSource clicks)
     {
-        var title = UiKit.Element(panel, "Title", UiKit.Centre, UiKit.Centre, new Vector2(0f, 355f), new Vector2(1000f, 130f));
+        var title = UiKit.Element(panel, "Title", UiKit.Centre, UiKit.Centre, new Vector2(0f, TitleY), new Vector2(1000f, 130f));
         menu.titleText = UiKit.Label(title, "PAUSED", 110f, TextAnchor.MiddleCenter, MenuLook.TitleColor);
 
         var results = UiKit.Element(panel, "Results", UiKit.Centre, UiKit.Centre, new Vector2(0f, 200f), new Vector2(1000f, 190f));
@@ -122,19 +140,20 @@ internal static class PauseMenuBuilder
         experience.SceneObject.Tag = Tags.playerMenuScoreText;
 
         var big = new Vector2(320f, 110f);
-        var resume = UiKit.Button(panel, "ResumeButton", UiKit.Centre, new Vector2(-350f, -60f), big, "RESUME", MenuLook.ButtonColor, 46f);
+        var resume = UiKit.Button(panel, "ResumeButton", UiKit.Centre, new Vector2(-350f, BigButtonsY), big, "RESUME", MenuLook.ButtonColor, 46f);
         Clicked(resume, clicks, menu.CallPauseAndMenu);
         menu.resumeButton = resume.SceneObject;
-        var restart = UiKit.Button(panel, "RestartButton", UiKit.Centre, new Vector2(0f, -60f), big, "RESTART", MenuLook.ButtonColor, 46f);
+        var restart = UiKit.Button(panel, "RestartButton", UiKit.Centre, new Vector2(0f, BigButtonsY), big, "RESTART", MenuLook.ButtonColor, 46f);
         Clicked(restart, clicks, menu.FaderReloadLevel);
-        var mainMenu = UiKit.Button(panel, "MainMenuButton", UiKit.Centre, new Vector2(350f, -60f), big, "MAIN MENU", MenuLook.ButtonColor, 46f);
+        var mainMenu = UiKit.Button(panel, "MainMenuButton", UiKit.Centre, new Vector2(350f, BigButtonsY), big, "MAIN MENU", MenuLook.ButtonColor, 46f);
         Clicked(mainMenu, clicks, menu.FaderLoadMainMenu);
 
+        // Sized so the longest of them, LEADERBOARD, keeps some room at either end.
         var small = new Vector2(245f, 84f);
-        Clicked(UiKit.Button(panel, "PanelRateButton", UiKit.Centre, new Vector2(-393f, -190f), small, "RATE", MenuLook.QuietButtonColor, 32f), clicks, menu.FaderExitApplication);
-        Clicked(UiKit.Button(panel, "MoreGamesButton", UiKit.Centre, new Vector2(-131f, -190f), small, "MORE GAMES", MenuLook.QuietButtonColor, 32f), clicks, menu.ClickMoreGame);
-        Clicked(UiKit.Button(panel, "ShareButton", UiKit.Centre, new Vector2(131f, -190f), small, "SHARE", MenuLook.QuietButtonColor, 32f), clicks, menu.ClickShareFace);
-        Clicked(UiKit.Button(panel, "LeaderboardButton", UiKit.Centre, new Vector2(393f, -190f), small, "LEADERBOARD", MenuLook.QuietButtonColor, 32f), clicks, menu.ClickGamecenter);
+        Clicked(UiKit.Button(panel, "PanelRateButton", UiKit.Centre, new Vector2(-393f, -190f), small, "RATE", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.FaderExitApplication);
+        Clicked(UiKit.Button(panel, "MoreGamesButton", UiKit.Centre, new Vector2(-131f, -190f), small, "MORE GAMES", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.ClickMoreGame);
+        Clicked(UiKit.Button(panel, "ShareButton", UiKit.Centre, new Vector2(131f, -190f), small, "SHARE", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.ClickShareFace);
+        Clicked(UiKit.Button(panel, "LeaderboardButton", UiKit.Centre, new Vector2(393f, -190f), small, "LEADERBOARD", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.ClickGamecenter);
 
         var musicSwitch = Switch(panel, "MusicSwitch", "MUSIC OFF", new Vector2(-262f, -315f));
         Clicked(musicSwitch.Button, clicks, menu.MuteAudio);
@@ -185,8 +204,11 @@ internal static class PauseMenuBuilder
         UiKit.Picture(track, UiKit.Rounded(trackSize), new Color(0.12f, 0.07f, 0.05f)).PreserveAspect = false;
         var fill = UiKit.Element(track.Transform, "Fill", UiKit.Centre, UiKit.Centre, Vector2.Zero, Vector2.Zero);
         UiKit.Picture(fill, UiKit.Rounded(trackSize), MenuLook.ButtonColor).PreserveAspect = false;
-        var handle = UiKit.Element(track.Transform, "Handle", UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(44f, 44f));
-        UiKit.Picture(handle, UiKit.Rounded(new Vector2(44f, 44f)), Color.White).PreserveAspect = false;
+        // The knob travels an area inset by its own half width, so at either end it stays inside the track.
+        var knob = new Vector2(44f, 44f);
+        var travel = UiKit.Element(track.Transform, "HandleArea", UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(trackSize.X - trackSize.Y, 0f));
+        var handle = UiKit.Element(travel.Transform, "Handle", UiKit.Centre, UiKit.Centre, Vector2.Zero, knob);
+        UiKit.Picture(handle, UiKit.Rounded(knob), Color.White).PreserveAspect = false;
 
         // The switch only shows the state; the row around it is what is clicked.
         var slider = track.SceneObject.AddComponent<Slider>();
