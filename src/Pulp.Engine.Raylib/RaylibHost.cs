@@ -85,6 +85,7 @@ public static class RaylibHost
             ToggleFullscreen();
         }
 
+        MouseClickHook.Install();
         var renderer = new RaylibRenderer(world.Log);
         var previousInput = world.Input.Source;
         world.Input.Source = new RaylibInput();
@@ -133,8 +134,11 @@ public static class RaylibHost
                 last = now;
                 wasMinimised = false;
 
-                if (RL.IsKeyPressed(Rl.KeyboardKey.F11)
-                    || (RL.IsKeyPressed(Rl.KeyboardKey.Enter) && (RL.IsKeyDown(Rl.KeyboardKey.LeftAlt) || RL.IsKeyDown(Rl.KeyboardKey.RightAlt))))
+                // The input of the frame just run: it has the taps shorter than a frame, Raylib's own key state does not.
+                // Alt let go in the same frame as Enter went down still counts: a quick chord often lands so.
+                var keys = world.Input;
+                if (frames > 0 && (keys.GetKeyDown(Key.F11)
+                    || (keys.GetKeyDown(Key.Enter) && (AltDown(keys, Key.LeftAlt) || AltDown(keys, Key.RightAlt)))))
                 {
                     ToggleFullscreen();
                 }
@@ -195,11 +199,14 @@ public static class RaylibHost
             interfaceRenderer.Dispose();
             audio?.Dispose();
             renderer.Dispose();
+            MouseClickHook.Uninstall();
             RL.CloseWindow();
         }
 
         return options.Screenshot is not null && !screenshotTaken ? 1 : 0;
     }
+
+    private static bool AltDown(InputState keys, Key alt) => keys.GetKey(alt) || keys.GetKeyUp(alt);
 
     private static void ToggleFullscreen()
     {

@@ -53,22 +53,18 @@ internal sealed class RaylibInput : IInputSource
         var mouse = RL.GetMousePosition();
         snapshot.MousePosition = new Vector2(mouse.X, height - mouse.Y);
         var held = 0;
-        var clicks = 0;
         for (var b = 0; b < Buttons.Length; b++)
         {
-            var down = RL.IsMouseButtonDown(Buttons[b]);
-            if (down)
+            if (RL.IsMouseButtonDown(Buttons[b]))
             {
                 held |= 1 << b;
             }
-            else if (RL.IsMouseButtonPressed(Buttons[b]))
-            {
-                clicks |= 1 << b;
-            }
         }
 
+        // A button pressed since the last poll but up again now was clicked inside one frame: only the hook saw it.
+        var clicked = MouseClickHook.TakePressed();
         snapshot.MouseButtons = held;
-        snapshot.MouseClicks = clicks;
+        snapshot.MouseClicks = clicked & ~held;
         for (var k = 1; k < _keys.Length; k++)
         {
             if (_keys[k] != Rl.KeyboardKey.Null && RL.IsKeyDown(_keys[k]))

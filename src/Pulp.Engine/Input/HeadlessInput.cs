@@ -32,6 +32,13 @@ public static class HeadlessInput
         host.PlayInput();
     }
 
+    /// <summary>Clicks at the point inside one frame (down and up between two polls), then steps until the release is seen.</summary>
+    public static void Click(this HeadlessHost host, Vector2 position, int button = 0)
+    {
+        host.UseScriptedInput().Click(position, button).Wait(1);
+        host.PlayInput();
+    }
+
     /// <summary>Drags the pointer along the path over that many frames, stepping them.</summary>
     public static void Drag(this HeadlessHost host, IReadOnlyList<Vector2> path, int frames)
     {

@@ -4,8 +4,9 @@ namespace Pulp.Engine;
 
 /// <summary>
 /// Mouse, touch and key state of the current frame, read from <see cref="Source"/> once per frame
-/// (step 3 of the frame). "Down" and "Up" are true only in the frame of the change. Without a
-/// source nothing is ever pressed.
+/// (step 3 of the frame). "Down" and "Up" are true only in the frame of the change; a press and
+/// release that both fall inside one frame count as held for that frame and released in the next.
+/// Without a source nothing is ever pressed.
 /// </summary>
 public sealed class InputState
 {
@@ -19,7 +20,6 @@ public sealed class InputState
     private readonly List<Touch> _touchesBefore = [];
     private int _buttons;
     private int _buttonsBefore;
-    private int _clicks;
 
     public IInputSource? Source { get; set; }
 
@@ -35,19 +35,11 @@ public sealed class InputState
     /// <summary>Touches of this frame, by finger id.</summary>
     public Touch GetTouch(int index) => _touches[index];
 
-    public bool GetMouseButtonDown(int button)
-    {
-        var bit = Bit(button);
-        return ((_buttons & ~_buttonsBefore) & bit) != 0 || (_clicks & bit) != 0;
-    }
+    public bool GetMouseButtonDown(int button) => ((_buttons & ~_buttonsBefore) & Bit(button)) != 0;
 
     public bool GetMouseButton(int button) => (_buttons & Bit(button)) != 0;
 
-    public bool GetMouseButtonUp(int button)
-    {
-        var bit = Bit(button);
-        return ((_buttonsBefore & ~_buttons) & bit) != 0 || (_clicks & bit) != 0;
-    }
+    public bool GetMouseButtonUp(int button) => ((_buttonsBefore & ~_buttons) & Bit(button)) != 0;
 
     public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysBefore[(int)key];
 
@@ -90,8 +82,9 @@ public sealed class InputState
 
         MousePosition = _snapshot.MousePosition;
         MouseDelta = MousePosition - previousMouse;
-        _buttons = _snapshot.MouseButtons & ((1 << MouseButtonCount) - 1);
-        _clicks = _snapshot.MouseClicks & ((1 << MouseButtonCount) - 1);
+        // A click inside one frame is held for this frame and let go in the next, the way a key tap is,
+        // so every reader sees a press and then a release. Pressed again by then, it stays held.
+        _buttons = (_snapshot.MouseButtons | _snapshot.MouseClicks) & ((1 << MouseButtonCount) - 1);
         TouchSupported = _snapshot.TouchSupported;
         Array.Copy(_snapshot.Keys, _keys, KeyCount);
         _keys[(int)Key.None] = false;

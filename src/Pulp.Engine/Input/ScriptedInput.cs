@@ -49,6 +49,15 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    /// <summary>Next frame: the pointer jumps to <paramref name="position"/> and the button goes down and up again inside that frame.</summary>
+    public ScriptedInput Click(Vector2 position, int button = 0)
+    {
+        InputSnapshot.CheckButton(button);
+        _mouse.Enqueue(new Step(StepKind.Click, position, button));
+        _mouseEnd = position;
+        return this;
+    }
+
     public ScriptedInput Release(int button = 0)
     {
         InputSnapshot.CheckButton(button);
@@ -168,10 +177,15 @@ public sealed class ScriptedInput : IInputSource
 
     void IInputSource.Poll(InputSnapshot snapshot)
     {
+        var clicks = 0;
         if (_mouse.TryDequeue(out var m))
         {
             _mousePosition = m.Position;
-            if (m.Kind == StepKind.Press)
+            if (m.Kind == StepKind.Click)
+            {
+                clicks = 1 << m.Arg;
+            }
+            else if (m.Kind == StepKind.Press)
             {
                 _buttons |= 1 << m.Arg;
             }
@@ -183,6 +197,7 @@ public sealed class ScriptedInput : IInputSource
 
         snapshot.MousePosition = _mousePosition;
         snapshot.MouseButtons = _buttons;
+        snapshot.MouseClicks = clicks;
 
         if (_keys.TryDequeue(out var k))
         {
@@ -294,6 +309,7 @@ public sealed class ScriptedInput : IInputSource
         Move,
         Wait,
         Cancel,
+        Click,
     }
 
     private readonly record struct Step(StepKind Kind, Vector2 Position, int Arg);

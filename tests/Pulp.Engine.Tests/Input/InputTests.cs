@@ -129,11 +129,17 @@ public class InputTests
         var source = new OneClick();
         Input.Source = source;
 
+        // Held for the frame it happened in, let go in the next: readers of the held state see it too.
         _host.Step();
+        Assert.True(Input.GetMouseButtonDown(0) && Input.GetMouseButton(0) && Input.AnyKeyDown);
+        Assert.False(Input.GetMouseButtonUp(0));
 
-        Assert.True(Input.GetMouseButtonDown(0));
+        _host.Step();
         Assert.True(Input.GetMouseButtonUp(0));
-        Assert.False(Input.GetMouseButton(0));
+        Assert.False(Input.GetMouseButtonDown(0) || Input.GetMouseButton(0));
+
+        _host.Step();
+        Assert.False(Input.GetMouseButtonDown(0) || Input.GetMouseButton(0) || Input.GetMouseButtonUp(0));
     }
 
     private sealed class OneClick : IInputSource

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Pulp.Engine;
+using Pulp.Game.Tests.Slicing;
+
+namespace Pulp.Game.Tests.Scenes;
+
+/// <summary>A click whose press and release both fall between two frames: a quick click, a touchpad tap.</summary>
+public class QuickClickTests
+{
+    private static SettingsAndPauseMenu Menu => SettingsAndPauseMenu.instance!;
+
+    private static void QuickClick(HeadlessHost host, SceneObject button)
+    {
+        var r = button.GetComponent<RectTransform>()!.GetScreenRect();
+        host.Click(new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f)));
+    }
+
+    [Fact]
+    public void Quick_clicks_work_the_pause_buttons_and_the_panels_resume()
+    {
+        var host = GameHost.Scene(GameHost.Arcade);
+        host.Step(3);
+        GameHost.Scheduler.timeBetweenLaunches = 1e9f;
+
+        QuickClick(host, Menu.pauseButton!);
+        Assert.True(Menu.isPaused);
+        host.StepSeconds(0.7f);
+
+        QuickClick(host, Menu.resumeButton!);
+        Assert.False(Menu.isPaused);
+        Assert.Equal(1f, host.World.Time.TimeScale);
+
+        host.StepSeconds(0.7f);
+        QuickClick(host, Menu.pauseButton!);
+        Assert.True(Menu.isPaused);
+    }
+
+    [Fact]
+    public void A_quick_tap_beside_a_fruit_cuts_nothing_and_the_next_swipe_still_cuts()
+    {
+        var scene = new ClassicScene();
+        var fruit = scene.Fruit(new Vector3(0f, 5f, 0f));
+
+        scene.Host.Click(scene.Screen(new Vector3(-20f, 5f, 0f)));
+        scene.Host.Click(scene.Screen(new Vector3(20f, 5f, 0f)));
+        scene.Host.Step(3);
+        Assert.Equal(0, SlicingStats.Of(scene.World)!.Cut);
+        Assert.True(fruit.ActiveSelf);
+
+        scene.Swipe(new Vector3(-20f, 5f, 0f), new Vector3(-5f, 5f, 0f), new Vector3(10f, 5f, 0f), new Vector3(25f, 5f, 0f));
+        Assert.Equal(1, SlicingStats.Of(scene.World)!.Cut);
+    }
+}
