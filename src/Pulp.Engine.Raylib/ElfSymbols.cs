@@ -31,43 +31,44 @@ internal static class ElfSymbols
         }
 
         var data = elf.AsSpan();
-        var sections = (long)BinaryPrimitives.ReadUInt64LittleEndian(data[0x28..]);
+        var sections = BinaryPrimitives.ReadUInt64LittleEndian(data[0x28..]);
         int count = BinaryPrimitives.ReadUInt16LittleEndian(data[0x3C..]);
         for (var s = 0; s < count; s++)
         {
-            var header = sections + ((long)s * SectionHeaderSize);
-            if (header < 0 || header + SectionHeaderSize > elf.Length || BinaryPrimitives.ReadUInt32LittleEndian(data[(int)(header + 4)..]) != SymbolTable)
+            var header = sections + ((ulong)s * SectionHeaderSize);
+            if (!Fits(header, SectionHeaderSize, elf.Length) || BinaryPrimitives.ReadUInt32LittleEndian(data[((int)header + 4)..]) != SymbolTable)
             {
                 continue;
             }
 
-            var offset = (long)BinaryPrimitives.ReadUInt64LittleEndian(data[(int)(header + 0x18)..]);
-            var size = (long)BinaryPrimitives.ReadUInt64LittleEndian(data[(int)(header + 0x20)..]);
-            var link = BinaryPrimitives.ReadUInt32LittleEndian(data[(int)(header + 0x28)..]);
-            var stringsHeader = sections + ((long)link * SectionHeaderSize);
-            if (offset < 0 || offset + size > elf.Length || stringsHeader + SectionHeaderSize > elf.Length)
+            var offset = BinaryPrimitives.ReadUInt64LittleEndian(data[((int)header + 0x18)..]);
+            var size = BinaryPrimitives.ReadUInt64LittleEndian(data[((int)header + 0x20)..]);
+            var link = BinaryPrimitives.ReadUInt32LittleEndian(data[((int)header + 0x28)..]);
+            var stringsHeader = sections + ((ulong)link * SectionHeaderSize);
+            if (!Fits(offset, size, elf.Length) || !Fits(stringsHeader, SectionHeaderSize, elf.Length))
             {
                 continue;
             }
 
-            var strings = (long)BinaryPrimitives.ReadUInt64LittleEndian(data[(int)(stringsHeader + 0x18)..]);
-            var stringsSize = (long)BinaryPrimitives.ReadUInt64LittleEndian(data[(int)(stringsHeader + 0x20)..]);
-            if (strings < 0 || strings + stringsSize > elf.Length)
+            var strings = BinaryPrimitives.ReadUInt64LittleEndian(data[((int)stringsHeader + 0x18)..]);
+            var stringsSize = BinaryPrimitives.ReadUInt64LittleEndian(data[((int)stringsHeader + 0x20)..]);
+            if (!Fits(strings, stringsSize, elf.Length))
             {
                 continue;
             }
 
             var table = data.Slice((int)strings, (int)stringsSize);
-            for (var at = offset; at + SymbolSize <= offset + size; at += SymbolSize)
+            var symbols = data.Slice((int)offset, (int)size);
+            for (var at = 0; at + SymbolSize <= symbols.Length; at += SymbolSize)
             {
-                var name = (int)BinaryPrimitives.ReadUInt32LittleEndian(data[(int)at..]);
-                var value = BinaryPrimitives.ReadUInt64LittleEndian(data[(int)(at + 8)..]);
-                if (value == 0 || name >= table.Length)
+                var name = BinaryPrimitives.ReadUInt32LittleEndian(symbols[at..]);
+                var value = BinaryPrimitives.ReadUInt64LittleEndian(symbols[(at + 8)..]);
+                if (value == 0 || name >= (uint)table.Length)
                 {
                     continue;
                 }
 
-                var rest = table[name..];
+                var rest = table[(int)name..];
                 var end = rest.IndexOf((byte)0);
                 var symbol = end < 0 ? rest : rest[..end];
                 for (var i = 0; i < names.Length; i++)
@@ -82,4 +83,8 @@ internal static class ElfSymbols
 
         return found;
     }
+
+    // Offsets and sizes come from the file: compared unsigned so a huge or wrapped value is rejected, not sliced.
+    private static bool Fits(ulong start, ulong length, int fileLength) =>
+        start <= (ulong)fileLength && length <= (ulong)fileLength - start;
 }

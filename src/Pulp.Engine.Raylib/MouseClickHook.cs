@@ -70,7 +70,12 @@ internal static unsafe class MouseClickHook
             s_pressed |= 1 << button;
         }
 
-        s_raylibCallback(window, button, action, mods);
+        // Cleared by Uninstall; a late event must not jump through a null pointer.
+        var next = s_raylibCallback;
+        if (next != null)
+        {
+            next(window, button, action, mods);
+        }
     }
 
     private static bool TryFindSetCallback(out delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>> entry)
