@@ -184,9 +184,12 @@ public sealed class World
         Lifecycle.BeginBuild();
         try
         {
-            for (var i = Pool.ParkedCountOf(template); i < count; i++)
+            // Always fresh copies: taking a parked one here would only park it again, and the pool would not grow.
+            var first = Pool.ParkedCountOf(template);
+            for (var i = first; i < count; i++)
             {
-                var copy = BuildCopy(template);
+                var copy = template.Build(this);
+                Pool.Adopt(template, copy);
                 if (i == 0)
                 {
                     CodeWarmup.Prepare(typeof(CopyPool));

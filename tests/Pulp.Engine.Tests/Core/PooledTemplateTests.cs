@@ -154,6 +154,41 @@ public class PooledTemplateTests
         Assert.Equal(3, _journal.Count(e => e == "root.Update"));
     }
 
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(2, 4)]
+    [InlineData(3, 3)]
+    public void Prewarming_again_tops_the_pool_up_with_new_copies(int first, int then)
+    {
+        var template = Effect();
+        World.Prewarm(template, first);
+        _host.Step();
+        var parked = new List<SceneObject>();
+        for (var i = 0; i < first; i++)
+        {
+            parked.Add(World.Instantiate(template));
+        }
+
+        foreach (var copy in parked)
+        {
+            World.DestroyImmediate(copy);
+        }
+
+        _host.Step();
+        World.Prewarm(template, then);
+
+        Assert.Equal(then, World.PooledCount(template));
+        _host.Step();
+        var handedOut = new HashSet<SceneObject>();
+        for (var i = 0; i < then; i++)
+        {
+            handedOut.Add(World.Instantiate(template));
+        }
+
+        Assert.Equal(then, handedOut.Count);
+        Assert.Superset(parked.ToHashSet(), handedOut);
+    }
+
     [Fact]
     public void Scene_loads_give_live_copies_back_and_the_pool_outlives_them()
     {
