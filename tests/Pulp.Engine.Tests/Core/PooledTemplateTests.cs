@@ -190,6 +190,22 @@ public class PooledTemplateTests
     }
 
     [Fact]
+    public void A_delayed_destroy_from_a_copys_last_life_does_not_end_its_next_one()
+    {
+        var template = Effect();
+        var copy = World.Instantiate(template);
+        World.Destroy(copy, 1f);
+        _host.Step();
+        World.DestroyImmediate(copy);
+        _host.Step();
+        Assert.Same(copy, World.Instantiate(template));
+
+        _host.StepSeconds(1.5f);
+
+        Assert.False(copy.IsDestroyed);
+    }
+
+    [Fact]
     public void Scene_loads_give_live_copies_back_and_the_pool_outlives_them()
     {
         var template = Effect();
