@@ -116,24 +116,8 @@ public sealed class SettingsAndPauseMenu : Behaviour
     {
         muteAudio = !muteAudio;
         var store = World.Store;
-        if (!muteAudio)
-        {
-            if (musicASource is not null)
-            {
-                musicASource.Mute = false;
-            }
-
-            store.SetInt(Tags.MutedAudioKey, 0);
-        }
-        else
-        {
-            if (musicASource is not null)
-            {
-                musicASource.Mute = true;
-            }
-
-            store.SetInt(Tags.MutedAudioKey, 1);
-        }
+        SetMusicMute(muteAudio);
+        store.SetInt(Tags.MutedAudioKey, muteAudio ? 1 : 0);
 
         // Later scenes start the music as the player left it.
         var stored = store.GetInt(Tags.MutedAudioKey);

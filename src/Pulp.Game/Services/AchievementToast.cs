@@ -39,9 +39,8 @@ public sealed class AchievementToast : Behaviour
 
     protected override void Awake()
     {
-        _canvas = World.CreateObject("Achievement Canvas", Transform);
-        _canvas.AddComponent<Canvas>().SortOrder = SortOrder;
-        var canvas = _canvas.AddComponent<RectTransform>().Transform;
+        _canvas = UiKit.Canvas(World, "Achievement Canvas", SortOrder, Transform).SceneObject;
+        var canvas = _canvas.Transform;
         _card = UiKit.Element(canvas, "Toast", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, HiddenY), new Vector2(Width, Height));
         UiKit.Picture(_card, ServiceArt.RoundedRect(Width, Height, 40f), new Color(0.12f, 0.08f, 0.05f, 0.95f)).PreserveAspect = false;
         var badge = UiKit.Element(_card.Transform, "Badge", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(100f, 100f));

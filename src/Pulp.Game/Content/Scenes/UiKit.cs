@@ -14,9 +14,9 @@ internal static class UiKit
     public static readonly Vector2 Bottom = new(0.5f, 0f);
     public static readonly Vector2 BottomRight = new(1f, 0f);
 
-    public static Canvas Canvas(World world, string name, int sortOrder)
+    public static Canvas Canvas(World world, string name, int sortOrder, Transform? parent = null)
     {
-        var obj = world.CreateObject(name);
+        var obj = world.CreateObject(name, parent);
         var canvas = obj.AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;
         obj.AddComponent<RectTransform>();

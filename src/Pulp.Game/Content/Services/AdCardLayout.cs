@@ -77,10 +77,8 @@ internal static class AdCardLayout
 
     public static AdCardViews Build(SceneObject owner)
     {
-        var world = owner.World;
-        var canvasObject = world.CreateObject("House Ad Canvas", owner.Transform);
-        canvasObject.AddComponent<Canvas>().SortOrder = SortOrder;
-        var canvas = canvasObject.AddComponent<RectTransform>().Transform;
+        var canvasObject = UiKit.Canvas(owner.World, "House Ad Canvas", SortOrder, owner.Transform).SceneObject;
+        var canvas = canvasObject.Transform;
 
         var tint = UiKit.Stretched(canvas, "Tint");
         UiKit.Picture(tint, null, new Color(0.02f, 0.01f, 0.03f, 0.82f)).RaycastTarget = true;

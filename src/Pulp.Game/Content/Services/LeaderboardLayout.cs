@@ -60,10 +60,8 @@ internal static class LeaderboardLayout
 
     public static LeaderboardViews Build(SceneObject owner)
     {
-        var world = owner.World;
-        var canvasObject = world.CreateObject("Leaderboard Canvas", owner.Transform);
-        canvasObject.AddComponent<Canvas>().SortOrder = SortOrder;
-        var canvas = canvasObject.AddComponent<RectTransform>().Transform;
+        var canvasObject = UiKit.Canvas(owner.World, "Leaderboard Canvas", SortOrder, owner.Transform).SceneObject;
+        var canvas = canvasObject.Transform;
         UiKit.Picture(UiKit.Stretched(canvas, "Tint"), null, new Color(0.02f, 0.01f, 0.02f, 0.8f)).RaycastTarget = true;
 
         var panel = UiKit.Element(canvas, "Panel", UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(PanelWidth, PanelHeight));
