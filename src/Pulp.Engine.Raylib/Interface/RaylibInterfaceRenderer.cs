@@ -32,8 +32,10 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
     // An image not drawn for this many frames gives its texture back.
     private const int UnusedFrames = 600;
 
-    private readonly Dictionary<Text, TextImage> _texts = [];
+    private readonly Dictionary<Text, TextImage> _texts = new(256);
     private readonly List<Text> _stale = [];
+    private readonly List<Text> _allTexts = new(256);
+    private int _textsSeenAt = -1;
     private int _frames;
 
     public RaylibInterfaceRenderer(GpuResources resources, Log log)
@@ -48,6 +50,20 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
     {
         ArgumentNullException.ThrowIfNull(world);
         var ui = InterfaceSystem.Of(world);
+        if (ui.CanvasVersion != _textsSeenAt)
+        {
+            // A new scene or canvas: every text gets its image holder now, hidden ones too, so a
+            // text first shown in play (a toast, the combo word) finds one ready.
+            _textsSeenAt = ui.CanvasVersion;
+            ui.CollectTexts(_allTexts);
+            foreach (var text in _allTexts)
+            {
+                _ = ImageOf(text);
+            }
+
+            _allTexts.Clear();
+        }
+
         ui.Build();
         var elements = ui.Elements;
 

@@ -33,6 +33,7 @@ public sealed class World
         Physics = new PhysicsWorld(this);
         Input = new InputState();
         Pool = new CopyPool(this);
+        RuntimeWarmup.Run();
     }
 
     public Clock Time { get; } = new();

@@ -45,6 +45,23 @@ public sealed class InterfaceSystem
 
     public IReadOnlyList<InterfaceElement> Elements => _elements;
 
+    /// <summary>Goes up whenever a canvas comes or goes, so a drawer can tell when to look for new texts.</summary>
+    public int CanvasVersion { get; private set; }
+
+    /// <summary>Every text under the canvases, shown or not (a drawer gets its images ready before they show).</summary>
+    public void CollectTexts(List<Text> texts)
+    {
+        ArgumentNullException.ThrowIfNull(texts);
+        texts.Clear();
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            if (_canvases[i].IsRootCanvas)
+            {
+                CollectTexts(_canvases[i].Transform, texts);
+            }
+        }
+    }
+
     /// <summary>Lays out every active canvas and collects what to draw, without allocating.</summary>
     public void Build()
     {
@@ -83,10 +100,35 @@ public sealed class InterfaceSystem
         if (!_canvases.Contains(canvas))
         {
             _canvases.Add(canvas);
+            CanvasVersion++;
         }
     }
 
-    internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
+    internal void RemoveCanvas(Canvas canvas)
+    {
+        if (_canvases.Remove(canvas))
+        {
+            CanvasVersion++;
+        }
+    }
+
+    private static void CollectTexts(Transform transform, List<Text> texts)
+    {
+        var components = transform.SceneObject.AllComponents;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Text text && !text.IsDestroyed)
+            {
+                texts.Add(text);
+            }
+        }
+
+        var children = transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CollectTexts(children[i], texts);
+        }
+    }
 
     private void SortCanvases()
     {
