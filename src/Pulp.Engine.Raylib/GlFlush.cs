@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Pulp.Engine.Raylib;
 
 /// <summary>
@@ -9,8 +7,8 @@ namespace Pulp.Engine.Raylib;
 /// </summary>
 internal static unsafe class GlFlush
 {
-    private static readonly delegate* unmanaged<void> Entry = Resolve("glFlush");
-    private static readonly delegate* unmanaged<void> FinishEntry = Resolve("glFinish");
+    private static readonly delegate* unmanaged<void> Entry = (delegate* unmanaged<void>)GlLibrary.Resolve("glFlush");
+    private static readonly delegate* unmanaged<void> FinishEntry = (delegate* unmanaged<void>)GlLibrary.Resolve("glFinish");
 
     public static void Now()
     {
@@ -27,21 +25,5 @@ internal static unsafe class GlFlush
         {
             FinishEntry();
         }
-    }
-
-    private static delegate* unmanaged<void> Resolve(string entry)
-    {
-        var names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : new[] { "libGL.so.1", "libGL.so" };
-        foreach (var name in names)
-        {
-            if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, entry, out var address))
-            {
-                return (delegate* unmanaged<void>)address;
-            }
-        }
-
-        return null;
     }
 }
