@@ -9,7 +9,10 @@ namespace Pulp.Engine.Raylib;
 /// <summary>
 /// A camera's backdrop meshes drawn once into an image the size of the window, and copied into
 /// the frame each frame instead of clearing it: a framebuffer blit, no blending, no depth test,
-/// no shading. Drawn again only when the size, the view or a backdrop mesh changes.
+/// no shading. Drawn again only when the size, the view or a backdrop mesh changes. A view is
+/// drawn straight in its first frame and cached from its second on: the image and its copy are
+/// new work for the driver (a blit shader to compile), which then falls after a window's first
+/// frame instead of delaying it, and a window being resized is not re-cached every frame.
 /// </summary>
 internal sealed partial class BackdropCache : IDisposable
 {
@@ -21,6 +24,8 @@ internal sealed partial class BackdropCache : IDisposable
     private readonly List<MeshRenderer> _found = [];
     private Rl.RenderTexture2D _image;
     private int _signature;
+    private int _seen;
+    private bool _seenOnce;
 
     /// <summary>Whether the multisampled window refuses a blit from a single-sampled image.</summary>
     public bool BlitAllowed { get; set; } = true;
@@ -42,8 +47,8 @@ internal sealed partial class BackdropCache : IDisposable
         return _found;
     }
 
-    /// <summary>True when the image must be drawn again for this view.</summary>
-    public bool NeedsDrawing(Camera camera, int width, int height, GpuResources resources)
+    /// <summary>How this frame's backdrop is drawn for this view: straight, from the image, or into the image first.</summary>
+    public BackdropUse Use(Camera camera, int width, int height, GpuResources resources)
     {
         var h = new HashCode();
         h.Add(width);
@@ -69,7 +74,15 @@ internal sealed partial class BackdropCache : IDisposable
         var signature = h.ToHashCode();
         if (_image.Id != 0 && _image.Texture.Width == width && _image.Texture.Height == height && signature == _signature)
         {
-            return false;
+            return BackdropUse.Copy;
+        }
+
+        var secondSight = _seenOnce && signature == _seen;
+        _seen = signature;
+        _seenOnce = true;
+        if (!secondSight)
+        {
+            return BackdropUse.Straight;
         }
 
         _signature = signature;
@@ -83,7 +96,7 @@ internal sealed partial class BackdropCache : IDisposable
             _image = RL.LoadRenderTexture(width, height);
         }
 
-        return true;
+        return BackdropUse.DrawThenCopy;
     }
 
     /// <summary>Makes the image the drawing target (the caller sets the view and draws the meshes).</summary>
@@ -142,4 +155,17 @@ internal sealed partial class BackdropCache : IDisposable
     [LibraryImport(RL.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
     [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
     private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+}
+
+/// <summary>How a frame's backdrop is drawn.</summary>
+internal enum BackdropUse
+{
+    /// <summary>As meshes with the rest of the scene.</summary>
+    Straight,
+
+    /// <summary>Copied from the image.</summary>
+    Copy,
+
+    /// <summary>Drawn into the image, then copied from it.</summary>
+    DrawThenCopy,
 }

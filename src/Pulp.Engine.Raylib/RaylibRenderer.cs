@@ -197,11 +197,14 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
-        if (cachedBackdrop && _backdrop.NeedsDrawing(camera, targetWidth, targetHeight, Resources))
+        var use = cachedBackdrop ? _backdrop.Use(camera, targetWidth, targetHeight, Resources) : BackdropUse.Straight;
+        if (use == BackdropUse.DrawThenCopy)
         {
             DrawBackdropImage(camera, vx, vy, vw, vh);
             BackdropCache.EndDrawing(target);
         }
+
+        cachedBackdrop = use != BackdropUse.Straight;
 
         Rlgl.Viewport(vx, vy, vw, vh);
         _backdropCopied = cachedBackdrop;
