@@ -279,6 +279,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.ClearColor(ColorMath.ToByte(bg.R), ColorMath.ToByte(bg.G), ColorMath.ToByte(bg.B), 255);
         Rlgl.ClearScreenBuffers();
         SetView(RenderScene.Of(camera.World), camera, vw, vh);
+        BackdropCache.TopRowFirst();
         var backdrops = _backdrop.Collect(RenderScene.Of(camera.World));
         for (var i = 0; i < backdrops.Count; i++)
         {
