@@ -16,7 +16,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly List<Camera> _cameras = [];
     private readonly List<IImageEffect> _effectsFound = [];
     private readonly List<IImageEffect> _effects = [];
-    private readonly List<Renderer> _sorted = [];
+    private readonly List<Renderer> _sorted = new(1024);
     private double[] _sortKeys = new double[256];
     private int[] _sortIndex = new int[256];
     private Rl.Material _surface;
@@ -29,7 +29,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     private Vector3 _camRight;
     private Vector3 _camUp;
     private BlendMode _blend;
-    private readonly List<MeshRenderer> _opaque = [];
+    private readonly List<MeshRenderer> _opaque = new(1024);
     private long[] _opaqueKeys = new long[256];
     private int[] _opaqueIndex = new int[256];
     private Matrix4x4[] _instances = new Matrix4x4[256];
