@@ -42,11 +42,14 @@ internal static class ArcadeWindowBench
         return 0;
     }
 
-    /// <summary>One renderer at one size in this process; prints one line of figures for the parent.</summary>
+    /// <summary>
+    /// One renderer at one size in this process; prints one line of figures for the parent.
+    /// Args: arcade-one pulp|plain frames WxH [last-frame.png].
+    /// </summary>
     public static int RunOne(string[] args)
     {
         var plain = args[1] == "plain";
-        var (options, samples) = FrameSamples.ForWindowRun(args[1..]);
+        var (options, samples) = FrameSamples.ForWindowRun(args[1..], args.Length > 4 ? args[4] : null);
         var log = new Log(TextWriter.Null);
         using var store = KeyValueStore.InMemory(log);
         var world = new World(log, new SeededRandom(Seed), store);

@@ -7,8 +7,8 @@ namespace Pulp.Engine.Raylib;
 /// </summary>
 internal static unsafe class GlFlush
 {
-    private static readonly delegate* unmanaged<void> Entry = (delegate* unmanaged<void>)GlLibrary.Resolve("glFlush");
-    private static readonly delegate* unmanaged<void> FinishEntry = (delegate* unmanaged<void>)GlLibrary.Resolve("glFinish");
+    private static readonly delegate* unmanaged<void> Entry = Resolve("glFlush");
+    private static readonly delegate* unmanaged<void> FinishEntry = Resolve("glFinish");
 
     public static void Now()
     {
@@ -26,4 +26,6 @@ internal static unsafe class GlFlush
             FinishEntry();
         }
     }
+
+    private static delegate* unmanaged<void> Resolve(string entry) => (delegate* unmanaged<void>)GlLibrary.Resolve(entry);
 }

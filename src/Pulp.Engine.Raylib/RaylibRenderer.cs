@@ -16,7 +16,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly List<Camera> _cameras = [];
     private readonly List<IImageEffect> _effectsFound = [];
     private readonly List<IImageEffect> _effects = [];
-    private readonly List<Renderer> _sorted = [];
+    private readonly List<Renderer> _sorted = new(1024);
     private double[] _sortKeys = new double[256];
     private int[] _sortIndex = new int[256];
     private Rl.Material _surface;
@@ -29,7 +29,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     private Vector3 _camRight;
     private Vector3 _camUp;
     private BlendMode _blend;
-    private readonly List<MeshRenderer> _opaque = [];
+    private readonly List<MeshRenderer> _opaque = new(1024);
     private long[] _opaqueKeys = new long[256];
     private int[] _opaqueIndex = new int[256];
     private Matrix4x4[] _instances = new Matrix4x4[256];
@@ -197,11 +197,14 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
-        if (cachedBackdrop && _backdrop.NeedsDrawing(camera, targetWidth, targetHeight, Resources))
+        var use = cachedBackdrop ? _backdrop.Use(camera, targetWidth, targetHeight, Resources) : BackdropUse.Straight;
+        if (use == BackdropUse.DrawThenCopy)
         {
             DrawBackdropImage(camera, vx, vy, vw, vh);
             BackdropCache.EndDrawing(target);
         }
+
+        cachedBackdrop = use != BackdropUse.Straight;
 
         Rlgl.Viewport(vx, vy, vw, vh);
         _backdropCopied = cachedBackdrop;
@@ -276,6 +279,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.ClearColor(ColorMath.ToByte(bg.R), ColorMath.ToByte(bg.G), ColorMath.ToByte(bg.B), 255);
         Rlgl.ClearScreenBuffers();
         SetView(RenderScene.Of(camera.World), camera, vw, vh);
+        BackdropCache.TopRowFirst();
         var backdrops = _backdrop.Collect(RenderScene.Of(camera.World));
         for (var i = 0; i < backdrops.Count; i++)
         {
