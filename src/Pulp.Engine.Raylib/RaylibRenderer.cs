@@ -197,11 +197,14 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
-        if (cachedBackdrop && _backdrop.NeedsDrawing(camera, targetWidth, targetHeight, Resources))
+        var use = cachedBackdrop ? _backdrop.Use(camera, targetWidth, targetHeight, Resources) : BackdropUse.Straight;
+        if (use == BackdropUse.DrawThenCopy)
         {
             DrawBackdropImage(camera, vx, vy, vw, vh);
             BackdropCache.EndDrawing(target);
         }
+
+        cachedBackdrop = use != BackdropUse.Straight;
 
         Rlgl.Viewport(vx, vy, vw, vh);
         _backdropCopied = cachedBackdrop;
@@ -254,11 +257,11 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
 
         if (flags == CameraClearFlags.SolidColor)
         {
-            Rlgl.ClearScreenBuffers();
+            GlClear.All();
         }
         else
         {
-            ClearDepth();
+            GlClear.Depth();
         }
 
         if (!full)
@@ -309,14 +312,6 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         GlFlush.Now();
-    }
-
-    // Clearing honours the colour mask, so with colour writes off only depth is cleared.
-    private static void ClearDepth()
-    {
-        Rlgl.ColorMask(false, false, false, false);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.ColorMask(true, true, true, true);
     }
 
     private void PrepareLit(Lighting lighting, bool orthographic)
