@@ -12,7 +12,10 @@ namespace Pulp.Engine.Raylib;
 /// no shading. Drawn again only when the size, the view or a backdrop mesh changes.
 /// The image is kept top row first in the window's byte order (BGRA), as a software rasteriser
 /// keeps the window: the copy is then plain memory, where a flip or a change of channel order
-/// would send every pixel through the driver's drawing path.
+/// would send every pixel through the driver's drawing path. A view is drawn straight in its
+/// first frame and cached from its second on: drawing into the image is new work for the driver
+/// (its shaders compiled again for the image), which then falls after a window's first frame
+/// instead of delaying it, and a window being resized is not re-cached every frame.
 /// </summary>
 internal sealed partial class BackdropCache : IDisposable
 {
@@ -36,6 +39,8 @@ internal sealed partial class BackdropCache : IDisposable
     private readonly List<MeshRenderer> _found = [];
     private Rl.RenderTexture2D _image;
     private int _signature;
+    private int _seen;
+    private bool _seenOnce;
 
     /// <summary>Whether the multisampled window refuses a blit from a single-sampled image.</summary>
     public bool BlitAllowed { get; set; } = true;
@@ -57,8 +62,8 @@ internal sealed partial class BackdropCache : IDisposable
         return _found;
     }
 
-    /// <summary>True when the image must be drawn again for this view.</summary>
-    public bool NeedsDrawing(Camera camera, int width, int height, GpuResources resources)
+    /// <summary>How this frame's backdrop is drawn for this view: straight, from the image, or into the image first.</summary>
+    public BackdropUse Use(Camera camera, int width, int height, GpuResources resources)
     {
         var h = new HashCode();
         h.Add(width);
@@ -84,7 +89,15 @@ internal sealed partial class BackdropCache : IDisposable
         var signature = h.ToHashCode();
         if (_image.Id != 0 && _image.Texture.Width == width && _image.Texture.Height == height && signature == _signature)
         {
-            return false;
+            return BackdropUse.Copy;
+        }
+
+        var secondSight = _seenOnce && signature == _seen;
+        _seen = signature;
+        _seenOnce = true;
+        if (!secondSight)
+        {
+            return BackdropUse.Straight;
         }
 
         _signature = signature;
@@ -99,7 +112,7 @@ internal sealed partial class BackdropCache : IDisposable
             MatchWindowLayout(_image.Texture);
         }
 
-        return true;
+        return BackdropUse.DrawThenCopy;
     }
 
     /// <summary>Makes the image the drawing target (the caller sets the view, then <see cref="TopRowFirst"/>, and draws the meshes).</summary>
@@ -203,4 +216,17 @@ internal sealed partial class BackdropCache : IDisposable
     [LibraryImport(RL.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
     [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
     private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
+}
+
+/// <summary>How a frame's backdrop is drawn.</summary>
+internal enum BackdropUse
+{
+    /// <summary>As meshes with the rest of the scene.</summary>
+    Straight,
+
+    /// <summary>Copied from the image.</summary>
+    Copy,
+
+    /// <summary>Drawn into the image, then copied from it.</summary>
+    DrawThenCopy,
 }

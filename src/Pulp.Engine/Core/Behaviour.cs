@@ -126,6 +126,12 @@ public abstract class Behaviour : Component
         World.Invokes.Schedule(this, methodName, delay, period);
     }
 
+    /// <summary>
+    /// Looks the named method up now (in Awake, say), so its first delayed call in play finds it
+    /// ready and allocates nothing. Fails as <see cref="Invoke"/> would for a name the type lacks.
+    /// </summary>
+    protected void PrepareInvoke(string methodName) => Invokes.Resolve(this, methodName);
+
     public void CancelInvoke() => World.Invokes.Cancel(this, null);
 
     public void CancelInvoke(string methodName) => World.Invokes.Cancel(this, methodName);

@@ -19,8 +19,9 @@ public readonly record struct InterfaceElement(
 public sealed class InterfaceSystem
 {
     private readonly World _world;
-    private readonly List<Canvas> _canvases = [];
-    private readonly List<InterfaceElement> _elements = [];
+    // Room for the end-of-round menu over a full game interface: a build never grows the list in play.
+    private readonly List<Canvas> _canvases = new(32);
+    private readonly List<InterfaceElement> _elements = new(1024);
 
     private InterfaceSystem(World world) => _world = world;
 

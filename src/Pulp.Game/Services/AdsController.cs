@@ -48,6 +48,7 @@ public sealed class AdsController : Behaviour
         }
 
         World.DontDestroyOnLoad(SceneObject);
+        PrepareInvoke(nameof(RequestInterstitial));
     }
 
     protected override void OnDestroy()
