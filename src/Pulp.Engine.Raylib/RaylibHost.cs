@@ -142,6 +142,7 @@ public static class RaylibHost
             world.Services.Set<IAudioBackend>(audio);
         }
         var pacer = FramePacer.For(options.Fps, options.VSync, RL.GetMonitorRefreshRate(RL.GetCurrentMonitor()));
+        var pacingWait = new PacingWait();
         var screen = Screen.Of(world);
         screen.SetSize(Math.Max(1, RL.GetScreenWidth()), Math.Max(1, RL.GetScreenHeight()));
         var frames = 0;
@@ -208,7 +209,7 @@ public static class RaylibHost
 
                 var drawn = Stopwatch.GetTimestamp();
                 var wait = pacer.TicksToWait(drawn);
-                PacingWait.For(wait);
+                pacingWait.For(wait);
 
                 var presenting = Stopwatch.GetTimestamp();
                 RL.EndDrawing();

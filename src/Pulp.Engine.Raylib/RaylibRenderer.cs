@@ -257,11 +257,11 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
 
         if (flags == CameraClearFlags.SolidColor)
         {
-            Rlgl.ClearScreenBuffers();
+            GlClear.All();
         }
         else
         {
-            ClearDepth();
+            GlClear.Depth();
         }
 
         if (!full)
@@ -312,14 +312,6 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         GlFlush.Now();
-    }
-
-    // Clearing honours the colour mask, so with colour writes off only depth is cleared.
-    private static void ClearDepth()
-    {
-        Rlgl.ColorMask(false, false, false, false);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.ColorMask(true, true, true, true);
     }
 
     private void PrepareLit(Lighting lighting, bool orthographic)
