@@ -34,6 +34,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     private int[] _opaqueIndex = new int[256];
     private Matrix4x4[] _instances = new Matrix4x4[256];
     private readonly ParticleBatch _particles = new();
+    private readonly TrimmedQuads _trims = new();
     private readonly BackdropCache _backdrop = new() { BlitAllowed = !RL.IsWindowState(Rl.ConfigFlags.Msaa4xHint) };
     private bool _backdropCopied;
     private ParticleSystem?[] _pending = new ParticleSystem?[16];
@@ -489,7 +490,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             var r = _sorted[_sortIndex[i]];
             if (r is MeshRenderer m)
             {
-                DrawMesh(m);
+                DrawMesh(m, _trims.For(m.Mesh!, m.SharedMaterial));
             }
             else
             {
@@ -517,9 +518,12 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         _sorted.Add(r);
     }
 
-    private unsafe void DrawMesh(MeshRenderer renderer)
+    private void DrawMesh(MeshRenderer renderer) => DrawMesh(renderer, renderer.Mesh!);
+
+    // The renderer's place and material with a stand-in for its mesh (a trimmed quad).
+    private unsafe void DrawMesh(MeshRenderer renderer, Mesh mesh)
     {
-        if (!Resources.TryMesh(renderer.Mesh!, out var gpu))
+        if (!Resources.TryMesh(mesh, out var gpu))
         {
             return;
         }
