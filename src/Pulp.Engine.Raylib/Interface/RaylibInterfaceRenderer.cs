@@ -34,7 +34,6 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
 
     private readonly Dictionary<Text, TextImage> _texts = new(256);
     private readonly List<Text> _stale = [];
-    private readonly List<Text> _allTexts = new(256);
     private int _textsSeenAt = -1;
     private int _frames;
 
@@ -50,18 +49,16 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
     {
         ArgumentNullException.ThrowIfNull(world);
         var ui = InterfaceSystem.Of(world);
-        if (ui.CanvasVersion != _textsSeenAt)
+        if (ui.TextsVersion != _textsSeenAt)
         {
-            // A new scene or canvas: every text gets its image holder now, hidden ones too, so a
+            // New texts (a scene, a pool): each gets its image holder now, hidden ones too, so a
             // text first shown in play (a toast, the combo word) finds one ready.
-            _textsSeenAt = ui.CanvasVersion;
-            ui.CollectTexts(_allTexts);
-            foreach (var text in _allTexts)
+            _textsSeenAt = ui.TextsVersion;
+            var texts = ui.Texts;
+            for (var i = 0; i < texts.Count; i++)
             {
-                _ = ImageOf(text);
+                _ = ImageOf(texts[i]);
             }
-
-            _allTexts.Clear();
         }
 
         ui.Build();

@@ -26,6 +26,7 @@ internal static class RuntimeWarmup
         _ = EqualityComparer<Collider>.Default;
         _ = EqualityComparer<Rigidbody>.Default;
         _ = EqualityComparer<Renderer>.Default;
+        _ = EqualityComparer<Text>.Default;
         _ = EventArgs.Empty;
 
         // Sorting keys with their indices makes a sorter per key type the first time.

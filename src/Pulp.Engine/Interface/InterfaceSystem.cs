@@ -22,6 +22,7 @@ public sealed class InterfaceSystem
     // Room for the end-of-round menu over a full game interface: a build never grows the list in play.
     private readonly List<Canvas> _canvases = new(32);
     private readonly List<InterfaceElement> _elements = new(1024);
+    private readonly List<Text> _texts = new(256);
 
     private InterfaceSystem(World world) => _world = world;
 
@@ -45,22 +46,11 @@ public sealed class InterfaceSystem
 
     public IReadOnlyList<InterfaceElement> Elements => _elements;
 
-    /// <summary>Goes up whenever a canvas comes or goes, so a drawer can tell when to look for new texts.</summary>
-    public int CanvasVersion { get; private set; }
+    /// <summary>Every text of the world, shown or not, so a drawer can get its images ready before they show.</summary>
+    public IReadOnlyList<Text> Texts => _texts;
 
-    /// <summary>Every text under the canvases, shown or not (a drawer gets its images ready before they show).</summary>
-    public void CollectTexts(List<Text> texts)
-    {
-        ArgumentNullException.ThrowIfNull(texts);
-        texts.Clear();
-        for (var i = 0; i < _canvases.Count; i++)
-        {
-            if (_canvases[i].IsRootCanvas)
-            {
-                CollectTexts(_canvases[i].Transform, texts);
-            }
-        }
-    }
+    /// <summary>Goes up whenever a text is made or destroyed.</summary>
+    public int TextsVersion { get; private set; }
 
     /// <summary>Lays out every active canvas and collects what to draw, without allocating.</summary>
     public void Build()
@@ -100,33 +90,25 @@ public sealed class InterfaceSystem
         if (!_canvases.Contains(canvas))
         {
             _canvases.Add(canvas);
-            CanvasVersion++;
         }
     }
 
-    internal void RemoveCanvas(Canvas canvas)
+    internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
+
+    internal void AddText(Text text)
     {
-        if (_canvases.Remove(canvas))
-        {
-            CanvasVersion++;
-        }
+        _texts.Add(text);
+        TextsVersion++;
     }
 
-    private static void CollectTexts(Transform transform, List<Text> texts)
+    internal void RemoveText(Text text)
     {
-        var components = transform.SceneObject.AllComponents;
-        for (var i = 0; i < components.Count; i++)
+        // From the end: a scene's texts go in about the order they came.
+        var i = _texts.LastIndexOf(text);
+        if (i >= 0)
         {
-            if (components[i] is Text text && !text.IsDestroyed)
-            {
-                texts.Add(text);
-            }
-        }
-
-        var children = transform.ChildList;
-        for (var i = 0; i < children.Count; i++)
-        {
-            CollectTexts(children[i], texts);
+            _texts.RemoveAt(i);
+            TextsVersion++;
         }
     }
 
