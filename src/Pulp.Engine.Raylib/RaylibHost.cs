@@ -66,6 +66,8 @@ public static class RaylibHost
             return 1;
         }
 
+        SystemFonts.LookUpEarly(TextScript.Latin, log);
+
         timeline?.Mark("display check");
 
         var flags = Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.HighDpiWindow;
@@ -81,7 +83,16 @@ public static class RaylibHost
 
         RaylibLog.Route(log, options.Verbose);
         RL.SetConfigFlags(flags);
-        RL.InitWindow(options.Width, options.Height, options.Title);
+        var composeSkipped = X11ComposeTable.SkipWhileOpening();
+        try
+        {
+            RL.InitWindow(options.Width, options.Height, options.Title);
+        }
+        finally
+        {
+            X11ComposeTable.Restore(composeSkipped);
+        }
+
         if (!RL.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (no usable OpenGL 3.3 context).");
@@ -204,7 +215,11 @@ public static class RaylibHost
                 RL.EndDrawing();
                 callbacks.FrameTimed?.Invoke(Stopwatch.GetElapsedTime(now, drawn).TotalMilliseconds
                     + Stopwatch.GetElapsedTime(presenting).TotalMilliseconds);
-                timeline?.FirstFrameShown(world.Log);
+                if (frames == 1)
+                {
+                    timeline?.FirstFrameShown(world.Log);
+                    DeferredWork.Of(world).Release();
+                }
                 if (lastFrame)
                 {
                     break;

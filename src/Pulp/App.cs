@@ -69,6 +69,9 @@ internal static class App
             {
                 // Only a run with a window opens pages; headless runs and tests log the link instead.
                 world.Services.Set<ILinkOpener>(new DesktopLinkOpener(log));
+
+                // Pictures painted ahead wait for the first frame: until then the cores open the window.
+                DeferredWork.Of(world).Hold();
             }
             if (options.Mute)
             {

@@ -49,12 +49,12 @@ public abstract class Behaviour : Component
             if (value && Awoken && !EnableSent && SceneObject.ActiveInHierarchy)
             {
                 EnableSent = true;
-                World.Guard(this, static x => x.OnEnable());
+                World.Guard(this, Callbacks.OnEnable);
             }
             else if (!value && EnableSent)
             {
                 EnableSent = false;
-                World.Guard(this, static x => x.OnDisable());
+                World.Guard(this, Callbacks.OnDisable);
             }
         }
     }

@@ -91,7 +91,7 @@ internal sealed class TriggerPairs
                 continue;
             }
 
-            _world.Guard(b, other, static (target, o) => target.OnTriggerEnter(o));
+            _world.Guard(b, other, Callbacks.OnTriggerEnter);
         }
 
         _receivers.Clear();

@@ -37,7 +37,8 @@ public sealed class FrenzyEffect : Behaviour
     private int backgroundColorCount;
 
     // Fades are reused routines: a frenzy allocates nothing in play.
-    private readonly AlphaFades fades = new(ready: 2);
+    // The text fading in and out, and in again when a second frenzy starts before the first fade ended.
+    private readonly AlphaFades fades = new(ready: 4);
     private readonly Action requestSideSalvo;
 
     private readonly RoutineSet<Flashes> flashes;

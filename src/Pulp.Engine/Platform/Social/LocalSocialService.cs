@@ -20,7 +20,7 @@ public sealed class LocalSocialService
     private readonly Func<DateTime> _utcNow;
     private readonly List<LeaderboardEntry> _scores = [];
     private readonly List<LeaderboardEntry> _rounds = [];
-    private readonly Dictionary<string, double> _progress = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, double> _progress = new(16, StringComparer.Ordinal);
     private long _nextOrder;
     private bool _tablesEnsured;
 
@@ -35,6 +35,10 @@ public sealed class LocalSocialService
         _utcNow = utcNow ?? (static () => DateTime.UtcNow);
         LocalUser = new LocalUser(userName);
         Load();
+
+        // Room for a long session's reports, so a round's end does not grow the lists.
+        _scores.EnsureCapacity(_scores.Count + 256);
+        _rounds.EnsureCapacity(_rounds.Count + 256);
     }
 
     /// <summary>Fired once per achievement, when its progress first reaches 100 %.</summary>
