@@ -33,6 +33,7 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
     private const int UnusedFrames = 600;
 
     private readonly Dictionary<Text, TextImage> _texts = new(256);
+    private Vector2 _screenSize;
     private readonly List<Text> _stale = [];
     private int _textsSeenAt = -1;
     private int _frames;
@@ -74,7 +75,9 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
         }
 
         _fonts.Refresh();
-        var screenHeight = (float)Screen.Of(world).Height;
+        var screen = Screen.Of(world);
+        var screenHeight = (float)screen.Height;
+        _screenSize = new Vector2(screen.Width, screen.Height);
 
         // Window pixels per screen unit (above 1 on high-DPI displays): images are rendered at pixel size.
         var dpi = MathF.Max(1f, RL.GetRenderWidth() / (float)Math.Max(1, RL.GetScreenWidth()));
@@ -93,8 +96,9 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
         RL.BeginBlendMode(Rl.BlendMode.Alpha);
         for (var i = 0; i < elements.Count; i++)
         {
+            // Faded below what a byte of alpha can show, it would only cost the fill.
             var e = elements[i];
-            if (e.Color.A <= 0f)
+            if (ColorMath.ToByte(e.Color.A) == 0)
             {
                 continue;
             }
@@ -231,7 +235,7 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
     /// Draws a texture region (bottom-up pixel rows, as the engine keeps them) over a screen
     /// rectangle (bottom-left origin), turned about the pivot.
     /// </summary>
-    private static void DrawQuad(Rl.Texture2D texture, Rect src, Rect dst, Vector2 pivot, float degrees, Color color, float screenHeight)
+    private void DrawQuad(Rl.Texture2D texture, Rect src, Rect dst, Vector2 pivot, float degrees, Color color, float screenHeight)
     {
         // Rows are stored bottom first, so a negative height reads the region upright.
         var source = new Rl.Rectangle(src.X, src.Y, src.Width, -src.Height);
@@ -239,7 +243,40 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
         var py = screenHeight - (dst.Y + (pivot.Y * dst.Height));
         var dest = new Rl.Rectangle(px, py, dst.Width, dst.Height);
         var origin = new Vector2(pivot.X * dst.Width, (1f - pivot.Y) * dst.Height);
+        if (OffScreen(px, py, origin, dst.Width, dst.Height, degrees))
+        {
+            return;
+        }
+
         RL.DrawTexturePro(texture, source, dest, origin, -degrees, ToRl(color));
+    }
+
+    /// <summary>
+    /// Whether a quad placed at (x, y) by its origin, turned about it, misses the screen: a panel
+    /// slid away or a toast waiting above the top still reaches the driver otherwise.
+    /// </summary>
+    private bool OffScreen(float x, float y, Vector2 origin, float width, float height, float degrees)
+    {
+        float left, top, right, bottom;
+        if (degrees == 0f)
+        {
+            left = x - origin.X;
+            top = y - origin.Y;
+            right = left + width;
+            bottom = top + height;
+        }
+        else
+        {
+            // Turned, it stays within its farthest corner's reach of the origin.
+            var reach = MathF.Sqrt((MathF.Max(origin.X, width - origin.X) * MathF.Max(origin.X, width - origin.X))
+                + (MathF.Max(origin.Y, height - origin.Y) * MathF.Max(origin.Y, height - origin.Y)));
+            left = x - reach;
+            top = y - reach;
+            right = x + reach;
+            bottom = y + reach;
+        }
+
+        return right <= 0f || bottom <= 0f || left >= _screenSize.X || top >= _screenSize.Y;
     }
 
     /// <summary>
@@ -360,6 +397,11 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
         var texture = image.Target.Texture;
         var source = new Rl.Rectangle(0f, texture.Height - image.Height, image.Width, -image.Height);
         var dest = new Rl.Rectangle(topLeft.X, topLeft.Y, image.Width / dpi, image.Height / dpi);
+        if (OffScreen(dest.X, dest.Y, Vector2.Zero, dest.Width, dest.Height, 0f))
+        {
+            return;
+        }
+
         var a = ColorMath.ToByte(e.Color.A);
         RL.BeginBlendMode(Rl.BlendMode.AlphaPremultiply);
         RL.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, new Rl.Color(a, a, a, a));
