@@ -12,7 +12,8 @@ namespace Pulp.Bench;
 /// whole-frame p50, p99 and max, process CPU per frame (all threads), managed bytes per frame, and
 /// the game's figures over the plain ones. Each run is its own process, so none inherits another's
 /// warm caches or driver state.
-/// Run: dotnet run -c Release --project bench/Pulp.Bench -- arcade [frames] [WxH ...]
+/// Run: dotnet run -c Release --project bench/Pulp.Bench -- arcade [frames] [WxH ...]; one child on
+/// its own, with a picture of its last frame: -- arcade-one pulp|plain frames WxH [shot.png]
 /// </summary>
 internal static class ArcadeWindowBench
 {
@@ -46,7 +47,7 @@ internal static class ArcadeWindowBench
     public static int RunOne(string[] args)
     {
         var plain = args[1] == "plain";
-        var (options, samples) = FrameSamples.ForWindowRun(args[1..]);
+        var (options, samples) = FrameSamples.ForWindowRun(args[1..], args.Length > 4 ? args[4] : null);
         var log = new Log(TextWriter.Null);
         using var store = KeyValueStore.InMemory(log);
         var world = new World(log, new SeededRandom(Seed), store);

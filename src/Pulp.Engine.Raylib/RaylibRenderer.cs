@@ -301,6 +301,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.EnableBackfaceCulling();
         SetBlend(BlendMode.Opaque);
         Resources.Orthographic = camera.Orthographic;
+        Resources.CubeRim = scene.Lighting.RimPower == 3f;
         PrepareLit(scene.Lighting, camera.Orthographic);
     }
 
@@ -324,6 +325,8 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         SetLighting(Resources.InstancedProgram(Shader.Lit), lighting, orthographic);
         SetLighting(Resources.ImpostorProgram(Shader.Lit), lighting, orthographic);
         SetLighting(Resources.ImpostorProgram(Shader.Unlit), lighting, orthographic);
+        SetLighting(Resources.ImpostorProgram(Shader.Lit, upperHalf: true), lighting, orthographic);
+        SetLighting(Resources.ImpostorProgram(Shader.Unlit, upperHalf: true), lighting, orthographic);
     }
 
     private void SetLighting(ShaderProgram? p, Lighting lighting, bool orthographic)
@@ -387,8 +390,8 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
                 end++;
             }
 
-            var radii = _opaque[_opaqueIndex[start]].Mesh!.EllipsoidRadii;
-            if (radii is { } r && DrawImpostors(start, end, r))
+            var mesh = _opaque[_opaqueIndex[start]].Mesh!;
+            if (mesh.EllipsoidRadii is { } r && DrawImpostors(start, end, r, mesh.UpperHalfOnly))
             {
                 start = end;
                 continue;
@@ -419,11 +422,11 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         return true;
     }
 
-    private bool DrawImpostors(int start, int end, Vector3 radii)
+    private bool DrawImpostors(int start, int end, Vector3 radii, bool upperHalf)
     {
         var first = _opaque[_opaqueIndex[start]];
-        var program = Resources.ImpostorProgram(first.SharedMaterial.Shader);
-        if (program is null || !program.Valid || !Resources.TryMesh(Resources.ImpostorQuad, out var quad))
+        var program = Resources.ImpostorProgram(first.SharedMaterial.Shader, upperHalf);
+        if (program is null || !program.Valid || !Resources.TryMesh(Resources.ImpostorCard, out var quad))
         {
             return false;
         }

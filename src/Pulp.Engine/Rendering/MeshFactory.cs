@@ -57,7 +57,14 @@ public static class MeshFactory
             }
         }
 
-        return b.ToMesh(name);
+        var mesh = b.ToMesh(name);
+        if (!capped)
+        {
+            mesh.EllipsoidRadii = radii;
+            mesh.UpperHalfOnly = true;
+        }
+
+        return mesh;
     }
 
     /// <summary>A rectangle in the XY plane, facing -z.</summary>
