@@ -131,8 +131,8 @@ internal static class BuiltInShaders
     public const string UnlitFragment = FragmentInputs + UnlitShading + SurfaceMain;
 
     // A sphere or ellipsoid drawn as one camera-facing card per instance: each pixel casts its
-    // view ray at the exact surface, so a ball costs two triangles however large it is drawn.
-    // Everything the ray needs is affine across the quad, so the vertex stage works it out in the
+    // view ray at the exact surface, so a ball costs six triangles however large it is drawn.
+    // Everything the ray needs is affine across the card, so the vertex stage works it out in the
     // unit sphere's space and the pixels only interpolate it.
     public const string ImpostorVertex = """
         #version 330
@@ -246,25 +246,9 @@ internal static class BuiltInShaders
                 discard;
             }
 
-            float root = sqrt(disc);
-            float t = (-b - root) / a;
+            float t = (-b - sqrt(disc)) / a;
             vec3 q = rayOrigin + t * rayDir;
-            float facing = 1.0;
-        #ifdef UPPER_HALF
-            // A cut half seen through the cut: the inside of the skin, which the flesh face in front
-            // covers but for a sliver at its rim.
-            if (q.y < 0.0)
-            {
-                t = (-b + root) / a;
-                q = rayOrigin + t * rayDir;
-                facing = -1.0;
-                if (q.y < 0.0)
-                {
-                    discard;
-                }
-            }
-        #endif
-            vec3 n = facing * normalize(normalMatrix * q);
+            vec3 n = normalize(normalMatrix * q);
             vec2 uv = vec2(fract(atan(-q.z, q.x) * 0.15915494), (1.0 + clamp(q.y, -1.0, 1.0)) * 0.5);
         #ifdef ORTHOGRAPHIC
             vec3 hit = vec3(0.0);

@@ -165,9 +165,9 @@ public sealed class GpuResources : IDisposable
     internal ShaderProgram? InstancedProgram(Shader shader) =>
         VariantOf(_instancedShaders, shader, ShaderVariant.None, BuiltInShaders.InstancedVertex, BuiltInShaders.LitFragment, BuiltInShaders.UnlitFragment);
 
-    /// <summary>The ellipsoid-impostor variant of a built-in shader (of its upper half only, for a cut half); null for the game's own shaders.</summary>
-    internal ShaderProgram? ImpostorProgram(Shader shader, bool upperHalf = false) =>
-        VariantOf(_impostorShaders, shader, upperHalf ? ShaderVariant.UpperHalf : ShaderVariant.None, BuiltInShaders.ImpostorVertex, BuiltInShaders.ImpostorLitFragment, BuiltInShaders.ImpostorUnlitFragment);
+    /// <summary>The sphere-impostor variant of a built-in shader; null for the game's own shaders.</summary>
+    internal ShaderProgram? ImpostorProgram(Shader shader) =>
+        VariantOf(_impostorShaders, shader, ShaderVariant.None, BuiltInShaders.ImpostorVertex, BuiltInShaders.ImpostorLitFragment, BuiltInShaders.ImpostorUnlitFragment);
 
     private (Shader, ShaderVariant) Key(Shader shader, ShaderVariant extra)
     {
@@ -192,8 +192,7 @@ public sealed class GpuResources : IDisposable
         var endOfVersion = source.IndexOf('\n', StringComparison.Ordinal) + 1;
         var defines = string.Concat(
             (variant & ShaderVariant.Orthographic) != 0 ? "#define ORTHOGRAPHIC\n" : "",
-            (variant & ShaderVariant.CubeRim) != 0 ? "#define CUBE_RIM\n" : "",
-            (variant & ShaderVariant.UpperHalf) != 0 ? "#define UPPER_HALF\n" : "");
+            (variant & ShaderVariant.CubeRim) != 0 ? "#define CUBE_RIM\n" : "");
         return string.Concat(source.AsSpan(0, endOfVersion), defines, source.AsSpan(endOfVersion));
     }
 
@@ -361,7 +360,6 @@ internal enum ShaderVariant
     None = 0,
     Orthographic = 1,
     CubeRim = 2,
-    UpperHalf = 4,
 }
 
 internal struct MeshEntry

@@ -77,9 +77,9 @@ public sealed partial class RaylibRenderer
                 _opaqueIndex[0] = 0;
                 if (mesh.EllipsoidRadii is { } radii)
                 {
-                    if (_prepared.Add((target, Resources.ImpostorProgram(material.Shader, mesh.UpperHalfOnly), BlendMode.Opaque, texture)))
+                    if (_prepared.Add((target, Resources.ImpostorProgram(material.Shader), BlendMode.Opaque, texture)))
                     {
-                        DrawImpostors(0, 1, radii, mesh.UpperHalfOnly);
+                        DrawImpostors(0, 1, radii);
                     }
                 }
                 else

@@ -325,8 +325,6 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         SetLighting(Resources.InstancedProgram(Shader.Lit), lighting, orthographic);
         SetLighting(Resources.ImpostorProgram(Shader.Lit), lighting, orthographic);
         SetLighting(Resources.ImpostorProgram(Shader.Unlit), lighting, orthographic);
-        SetLighting(Resources.ImpostorProgram(Shader.Lit, upperHalf: true), lighting, orthographic);
-        SetLighting(Resources.ImpostorProgram(Shader.Unlit, upperHalf: true), lighting, orthographic);
     }
 
     private void SetLighting(ShaderProgram? p, Lighting lighting, bool orthographic)
@@ -390,8 +388,8 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
                 end++;
             }
 
-            var mesh = _opaque[_opaqueIndex[start]].Mesh!;
-            if (mesh.EllipsoidRadii is { } r && DrawImpostors(start, end, r, mesh.UpperHalfOnly))
+            var radii = _opaque[_opaqueIndex[start]].Mesh!.EllipsoidRadii;
+            if (radii is { } r && DrawImpostors(start, end, r))
             {
                 start = end;
                 continue;
@@ -422,10 +420,10 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         return true;
     }
 
-    private bool DrawImpostors(int start, int end, Vector3 radii, bool upperHalf)
+    private bool DrawImpostors(int start, int end, Vector3 radii)
     {
         var first = _opaque[_opaqueIndex[start]];
-        var program = Resources.ImpostorProgram(first.SharedMaterial.Shader, upperHalf);
+        var program = Resources.ImpostorProgram(first.SharedMaterial.Shader);
         if (program is null || !program.Valid || !Resources.TryMesh(Resources.ImpostorCard, out var quad))
         {
             return false;

@@ -56,9 +56,6 @@ public sealed class Mesh
     /// </summary>
     internal Vector3? EllipsoidRadii { get; set; }
 
-    /// <summary>With <see cref="EllipsoidRadii"/>: only the part at y ≥ 0 is there (an open cut half).</summary>
-    internal bool UpperHalfOnly { get; set; }
-
     public string Name { get; set; }
 
     public Vector3[] Vertices { get; }
@@ -156,7 +153,6 @@ public sealed class Mesh
     public void MarkChanged()
     {
         EllipsoidRadii = null;
-        UpperHalfOnly = false;
         RecalculateBounds();
         Version++;
     }

@@ -57,14 +57,7 @@ public static class MeshFactory
             }
         }
 
-        var mesh = b.ToMesh(name);
-        if (!capped)
-        {
-            mesh.EllipsoidRadii = radii;
-            mesh.UpperHalfOnly = true;
-        }
-
-        return mesh;
+        return b.ToMesh(name);
     }
 
     /// <summary>A rectangle in the XY plane, facing -z.</summary>

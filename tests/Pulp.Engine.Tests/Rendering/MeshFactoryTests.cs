@@ -80,27 +80,17 @@ public class MeshFactoryTests
     }
 
     [Fact]
-    public void OnlyUntouchedEllipsoidsAndOpenHalvesKeepTheirExactShape()
+    public void OnlyUntouchedWholeEllipsoidsKeepTheirExactShape()
     {
         var sphere = MeshFactory.Ellipsoid(new Vector3(1f, 2f, 3f));
         Assert.Equal(new Vector3(1f, 2f, 3f), sphere.EllipsoidRadii);
-        Assert.False(sphere.UpperHalfOnly);
-
-        // A capped half has a face the exact shape does not know about.
         Assert.Null(MeshFactory.Hemisphere().EllipsoidRadii);
-        var half = MeshFactory.HalfEllipsoid(new Vector3(2f, 1f, 1.5f), 16, 5, capped: false);
-        Assert.Equal(new Vector3(2f, 1f, 1.5f), half.EllipsoidRadii);
-        Assert.True(half.UpperHalfOnly);
 
         sphere.SetColor(new Color(1f, 0f, 0f));
         Assert.NotNull(sphere.EllipsoidRadii);
-        foreach (var edited in new[] { sphere, half })
-        {
-            edited.Vertices[0] *= 2f;
-            edited.MarkChanged();
-            Assert.Null(edited.EllipsoidRadii);
-            Assert.False(edited.UpperHalfOnly);
-        }
+        sphere.Vertices[0] *= 2f;
+        sphere.MarkChanged();
+        Assert.Null(sphere.EllipsoidRadii);
     }
 
     [Fact]
