@@ -43,7 +43,10 @@ internal static class ArcadeWindowBench
         return 0;
     }
 
-    /// <summary>One renderer at one size in this process; prints one line of figures for the parent.</summary>
+    /// <summary>
+    /// One renderer at one size in this process; prints one line of figures for the parent.
+    /// Args: arcade-one pulp|plain frames WxH [last-frame.png].
+    /// </summary>
     public static int RunOne(string[] args)
     {
         var plain = args[1] == "plain";

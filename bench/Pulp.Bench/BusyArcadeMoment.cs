@@ -15,8 +15,18 @@ internal sealed class BusyArcadeMoment : Behaviour
     private const int TopUpEvery = 6;
     private const int BombEvery = 150;
 
+    // Forty in the air over the fruit kinds, with the odd run of one kind: no pool grows in the measured frames.
+    private const int CopiesPerFruitPool = 24;
+
+    // Shots asked for at each of the last top-ups, side and bottom, so shots still waiting to fire
+    // count towards the forty: asking again for them would pile up hundreds of waiting shots (and the
+    // launcher's routines for them), which no round ever has.
+    private const int SideWaitFrames = (int)(LauncherController.SideShotMaxWait * 60f);
+    private readonly int[] _sideAsked = new int[(SideWaitFrames / TopUpEvery) + 1];
+    private readonly int[] _bottomAsked = new int[(SideWaitFrames / TopUpEvery) + 1];
     private readonly List<ObjectPoolScript> _pools = [];
     private int _frame;
+    private int _topUps;
 
     /// <summary>Fruit in play at the last top-up.</summary>
     public int Active { get; private set; }
@@ -34,6 +44,16 @@ internal sealed class BusyArcadeMoment : Behaviour
             return;
         }
 
+        if (_frame == 0)
+        {
+            // The moment holds far more fruit than a round: the pools get their copies in the first
+            // frame (before the measured ones), so the bytes a frame are the game's, not the pools' growth.
+            foreach (var pool in _pools)
+            {
+                pool.Reserve(CopiesPerFruitPool);
+            }
+        }
+
         if (_frame % BombEvery == 0)
         {
             scheduler.RequestOtherObjectSalvoFromBottomLauncher(1, (int)ObjectType.MinusTenBomb);
@@ -44,16 +64,40 @@ internal sealed class BusyArcadeMoment : Behaviour
             Active = CountActive();
 
             // Launches wait up to a second and a bit; ask for a share of the gap each time.
-            var missing = FruitInAir - Active;
+            var missing = FruitInAir - Active - (int)MathF.Round(StillWaiting(scheduler));
+            var slot = _topUps % _sideAsked.Length;
+            _sideAsked[slot] = 0;
+            _bottomAsked[slot] = 0;
             if (missing > 0)
             {
                 var side = missing / 4;
+                var bottom = (missing - side + 2) / 3;
                 scheduler.RequestFruitSalvoFromSide(side);
-                scheduler.RequestFruitSalvoFromBottom((missing - side + 2) / 3);
+                scheduler.RequestFruitSalvoFromBottom(bottom);
+                _sideAsked[slot] = side;
+                _bottomAsked[slot] = bottom;
             }
+
+            _topUps++;
         }
 
         _frame++;
+    }
+
+    /// <summary>The shots asked for that have likely not fired yet: each waits a uniform time up to its launcher's longest.</summary>
+    private float StillWaiting(LauncherController scheduler)
+    {
+        var bottomWaitFrames = Math.Max(1f, scheduler.maxWaitTime * 60f);
+        var waiting = 0f;
+        for (var back = 1; back <= _sideAsked.Length - 1 && back <= _topUps; back++)
+        {
+            var slot = (_topUps - back) % _sideAsked.Length;
+            var age = back * TopUpEvery;
+            waiting += _sideAsked[slot] * MathF.Max(0f, 1f - (age / (float)SideWaitFrames));
+            waiting += _bottomAsked[slot] * MathF.Max(0f, 1f - (age / bottomWaitFrames));
+        }
+
+        return waiting;
     }
 
     private int CountActive()

@@ -10,6 +10,12 @@ namespace Pulp.Engine.Raylib;
 /// A camera's backdrop meshes drawn once into an image the size of the window, and copied into
 /// the frame each frame instead of clearing it: a framebuffer blit, no blending, no depth test,
 /// no shading. Drawn again only when the size, the view or a backdrop mesh changes.
+/// The image is kept top row first in the window's byte order (BGRA), as a software rasteriser
+/// keeps the window: the copy is then plain memory, where a flip or a change of channel order
+/// would send every pixel through the driver's drawing path. A view is drawn straight in its
+/// first frame and cached from its second on: drawing into the image is new work for the driver
+/// (its shaders compiled again for the image), which then falls after a window's first frame
+/// instead of delaying it, and a window being resized is not re-cached every frame.
 /// </summary>
 internal sealed partial class BackdropCache : IDisposable
 {
@@ -18,9 +24,23 @@ internal sealed partial class BackdropCache : IDisposable
     private const int GlFramebuffer = 0x8D40;
     private const int GlColorBufferBit = 0x4000;
 
+    private const int GlTexture2D = 0x0DE1;
+    private const int GlRgba = 0x1908;
+    private const int GlBgra = 0x80E1;
+    private const int GlUnsignedByte = 0x1401;
+    private const int GlClockwise = 0x0900;
+    private const int GlCounterClockwise = 0x0901;
+
+    private static readonly unsafe delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> TexImage2D =
+        (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)GlLibrary.Resolve("glTexImage2D");
+
+    private static readonly unsafe delegate* unmanaged<int, void> FrontFace = (delegate* unmanaged<int, void>)GlLibrary.Resolve("glFrontFace");
+
     private readonly List<MeshRenderer> _found = [];
     private Rl.RenderTexture2D _image;
     private int _signature;
+    private int _seen;
+    private bool _seenOnce;
 
     /// <summary>Whether the multisampled window refuses a blit from a single-sampled image.</summary>
     public bool BlitAllowed { get; set; } = true;
@@ -42,8 +62,8 @@ internal sealed partial class BackdropCache : IDisposable
         return _found;
     }
 
-    /// <summary>True when the image must be drawn again for this view.</summary>
-    public bool NeedsDrawing(Camera camera, int width, int height, GpuResources resources)
+    /// <summary>How this frame's backdrop is drawn for this view: straight, from the image, or into the image first.</summary>
+    public BackdropUse Use(Camera camera, int width, int height, GpuResources resources)
     {
         var h = new HashCode();
         h.Add(width);
@@ -69,7 +89,15 @@ internal sealed partial class BackdropCache : IDisposable
         var signature = h.ToHashCode();
         if (_image.Id != 0 && _image.Texture.Width == width && _image.Texture.Height == height && signature == _signature)
         {
-            return false;
+            return BackdropUse.Copy;
+        }
+
+        var secondSight = _seenOnce && signature == _seen;
+        _seen = signature;
+        _seenOnce = true;
+        if (!secondSight)
+        {
+            return BackdropUse.Straight;
         }
 
         _signature = signature;
@@ -81,22 +109,51 @@ internal sealed partial class BackdropCache : IDisposable
             }
 
             _image = RL.LoadRenderTexture(width, height);
+            MatchWindowLayout(_image.Texture);
         }
 
-        return true;
+        return BackdropUse.DrawThenCopy;
     }
 
-    /// <summary>Makes the image the drawing target (the caller sets the view and draws the meshes).</summary>
+    /// <summary>Makes the image the drawing target (the caller sets the view, then <see cref="TopRowFirst"/>, and draws the meshes).</summary>
     public void BeginDrawing()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_image.Id);
     }
 
+    /// <summary>
+    /// Turns the current projection upside down, so the image is stored top row first; the
+    /// turn also turns the winding of every triangle, so front faces become the clockwise ones.
+    /// </summary>
+    public static unsafe void TopRowFirst()
+    {
+        var p = Rlgl.GetMatrixProjection();
+        p.M21 = -p.M21;
+        p.M22 = -p.M22;
+        p.M23 = -p.M23;
+        p.M24 = -p.M24;
+        Rlgl.SetMatrixProjection(p);
+        if (FrontFace != null)
+        {
+            FrontFace(GlClockwise);
+        }
+        else
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+    }
+
     /// <summary>Back to <paramref name="target"/> (0 is the window).</summary>
-    public static void EndDrawing(uint target)
+    public static unsafe void EndDrawing(uint target)
     {
         Rlgl.DrawRenderBatchActive();
+        if (FrontFace != null)
+        {
+            FrontFace(GlCounterClockwise);
+        }
+
+        Rlgl.EnableBackfaceCulling();
         Rlgl.BindFramebuffer(GlFramebuffer, target);
     }
 
@@ -106,14 +163,16 @@ internal sealed partial class BackdropCache : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (BlitAllowed)
         {
+            // Upside down in GL's terms, which is row for row in memory.
+            var top = targetHeight - y - height;
             Rlgl.BindFramebuffer(GlReadFramebuffer, _image.Id);
             Rlgl.BindFramebuffer(GlDrawFramebuffer, target);
-            BlitFramebuffer(x, y, width, height, x, y, width, height, GlColorBufferBit);
+            BlitFramebuffer(x, top, x + width, top + height, x, y + height, x + width, y, GlColorBufferBit);
             Rlgl.BindFramebuffer(GlFramebuffer, target);
             return;
         }
 
-        // A textured quad in window pixels, blending and depth off; the image is stored bottom row first.
+        // A textured quad in window pixels, blending and depth off.
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
         Rlgl.Viewport(0, 0, targetWidth, targetHeight);
@@ -121,12 +180,26 @@ internal sealed partial class BackdropCache : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableDepthTest();
         Rlgl.DisableColorBlend();
-        var top = targetHeight - y - height;
-        RL.DrawTexturePro(_image.Texture, new Rl.Rectangle(x, y, width, -height), new Rl.Rectangle(x, top, width, height), Vector2.Zero, 0f, new Rl.Color(255, 255, 255, 255));
+        var row = targetHeight - y - height;
+        RL.DrawTexturePro(_image.Texture, new Rl.Rectangle(x, row, width, height), new Rl.Rectangle(x, row, width, height), Vector2.Zero, 0f, new Rl.Color(255, 255, 255, 255));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
+    }
+
+    // Stored in the window's byte order, the image copies into it as plain memory; in rlgl's
+    // RGBA order the driver converts every pixel of every frame through its drawing path.
+    private static unsafe void MatchWindowLayout(Rl.Texture2D texture)
+    {
+        if (TexImage2D == null)
+        {
+            return;
+        }
+
+        Rlgl.EnableTexture(texture.Id);
+        TexImage2D(GlTexture2D, 0, GlRgba, texture.Width, texture.Height, 0, GlBgra, GlUnsignedByte, null);
+        Rlgl.DisableTexture();
     }
 
     public void Dispose()
@@ -138,8 +211,22 @@ internal sealed partial class BackdropCache : IDisposable
         }
     }
 
-    // Raylib-cs binds this entry point without its arguments.
+    // Raylib-cs binds this entry point without its arguments. Despite the names rlgl gives them,
+    // the arguments are glBlitFramebuffer's corners, not sizes.
     [LibraryImport(RL.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
     [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
-    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
+}
+
+/// <summary>How a frame's backdrop is drawn.</summary>
+internal enum BackdropUse
+{
+    /// <summary>As meshes with the rest of the scene.</summary>
+    Straight,
+
+    /// <summary>Copied from the image.</summary>
+    Copy,
+
+    /// <summary>Drawn into the image, then copied from it.</summary>
+    DrawThenCopy,
 }

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Pulp.Engine.Raylib;
 
 /// <summary>
@@ -29,19 +27,5 @@ internal static unsafe class GlFlush
         }
     }
 
-    private static delegate* unmanaged<void> Resolve(string entry)
-    {
-        var names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : new[] { "libGL.so.1", "libGL.so" };
-        foreach (var name in names)
-        {
-            if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, entry, out var address))
-            {
-                return (delegate* unmanaged<void>)address;
-            }
-        }
-
-        return null;
-    }
+    private static delegate* unmanaged<void> Resolve(string entry) => (delegate* unmanaged<void>)GlLibrary.Resolve(entry);
 }

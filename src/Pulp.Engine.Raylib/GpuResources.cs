@@ -15,8 +15,8 @@ public sealed class GpuResources : IDisposable
     // made and dropped do not pile up on the device (a later use uploads again).
     private const int EvictAfterFrames = 600;
 
-    private readonly Dictionary<Mesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Texture2D, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Mesh, MeshEntry> _meshes = new(512, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture2D, TextureEntry> _textures = new(512, ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(Shader, ShaderVariant), ShaderProgram> _shaders = [];
     private readonly Dictionary<(Shader, ShaderVariant), ShaderProgram> _instancedShaders = [];
     private readonly Dictionary<(Shader, ShaderVariant), ShaderProgram> _impostorShaders = [];

@@ -43,16 +43,32 @@ public static class RaylibHost
     public static int Run(World world, WindowOptions options, WindowCallbacks callbacks)
     {
         ArgumentNullException.ThrowIfNull(world);
+        return Run(Task.FromResult(world), world.Log, options, callbacks);
+    }
+
+    /// <summary>
+    /// As <see cref="Run(World, WindowOptions, WindowCallbacks)"/> for a world still being built on
+    /// another thread: the display check and the window, the slowest part of a start, need nothing
+    /// of it, so they go on meanwhile, and the world is waited for once the window is open.
+    /// </summary>
+    public static int Run(Task<World> building, Log log, WindowOptions options, WindowCallbacks callbacks)
+    {
+        ArgumentNullException.ThrowIfNull(building);
+        ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(callbacks);
         var shouldQuit = callbacks.ShouldQuit;
         var frameMsObserved = callbacks.FrameMsObserved;
-        var runFrame = callbacks.RunFrame ?? world.Frame;
+        var timeline = options.Timeline;
         if (!HasDisplay(out var reason))
         {
             Console.Error.WriteLine(reason);
             return 1;
         }
+
+        SystemFonts.LookUpEarly(TextScript.Latin, log);
+
+        timeline?.Mark("display check");
 
         var flags = Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.HighDpiWindow;
         if (options.VSync && options.Fps != 0)
@@ -65,20 +81,44 @@ public static class RaylibHost
             flags |= Rl.ConfigFlags.Msaa4xHint;
         }
 
-        RaylibLog.Route(world.Log, options.Verbose);
+        RaylibLog.Route(log, options.Verbose);
         RL.SetConfigFlags(flags);
-        RL.InitWindow(options.Width, options.Height, options.Title);
+        var composeSkipped = X11ComposeTable.SkipWhileOpening();
+        try
+        {
+            RL.InitWindow(options.Width, options.Height, options.Title);
+        }
+        finally
+        {
+            X11ComposeTable.Restore(composeSkipped);
+        }
+
         if (!RL.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (no usable OpenGL 3.3 context).");
             return 1;
         }
 
+        timeline?.Mark("window");
         RL.SetExitKey(Rl.KeyboardKey.Null);
-        if (options.Icons is { Count: > 0 } icons)
+        World world;
+        try
         {
-            WindowIcon.Set(icons);
+            if (options.Icons?.GetAwaiter().GetResult() is { Count: > 0 } icons)
+            {
+                WindowIcon.Set(icons);
+            }
+
+            world = building.GetAwaiter().GetResult();
         }
+        catch
+        {
+            RL.CloseWindow();
+            throw;
+        }
+
+        timeline?.Mark("waiting for the world");
+        var runFrame = callbacks.RunFrame ?? world.Frame;
 
         if (options.Fullscreen)
         {
@@ -102,6 +142,7 @@ public static class RaylibHost
             world.Services.Set<IAudioBackend>(audio);
         }
         var pacer = FramePacer.For(options.Fps, options.VSync, RL.GetMonitorRefreshRate(RL.GetCurrentMonitor()));
+        var pacingWait = new PacingWait();
         var screen = Screen.Of(world);
         screen.SetSize(Math.Max(1, RL.GetScreenWidth()), Math.Max(1, RL.GetScreenHeight()));
         var frames = 0;
@@ -111,7 +152,9 @@ public static class RaylibHost
         var screenshotTried = false;
         try
         {
+            timeline?.Mark("renderer and audio");
             callbacks.Opened?.Invoke(world);
+            timeline?.Mark("first scene");
             while (!RL.WindowShouldClose() && (shouldQuit is null || !shouldQuit(world)))
             {
                 if (RL.IsWindowMinimized())
@@ -166,12 +209,17 @@ public static class RaylibHost
 
                 var drawn = Stopwatch.GetTimestamp();
                 var wait = pacer.TicksToWait(drawn);
-                PacingWait.For(wait);
+                pacingWait.For(wait);
 
                 var presenting = Stopwatch.GetTimestamp();
                 RL.EndDrawing();
                 callbacks.FrameTimed?.Invoke(Stopwatch.GetElapsedTime(now, drawn).TotalMilliseconds
                     + Stopwatch.GetElapsedTime(presenting).TotalMilliseconds);
+                if (frames == 1)
+                {
+                    timeline?.FirstFrameShown(world.Log);
+                    DeferredWork.Of(world).Release();
+                }
                 if (lastFrame)
                 {
                     break;

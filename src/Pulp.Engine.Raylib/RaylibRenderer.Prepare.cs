@@ -99,12 +99,14 @@ public sealed partial class RaylibRenderer
                 _opaque.Clear();
                 break;
             case MeshRenderer { Mesh: { } mesh } m:
-                Resources.TryMesh(mesh, out _);
+                // Trimmed here, so the first cut does not pay for reading the texture.
+                var drawn = _trims.For(mesh, material);
+                Resources.TryMesh(drawn, out _);
                 if (_prepared.Add((target + 3, Resources.Program(material.Shader), material.BlendMode, texture)))
                 {
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.DisableDepthMask();
-                    DrawMesh(m);
+                    DrawMesh(m, drawn);
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.EnableDepthMask();
                 }

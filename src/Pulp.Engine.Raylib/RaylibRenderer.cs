@@ -16,7 +16,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly List<Camera> _cameras = [];
     private readonly List<IImageEffect> _effectsFound = [];
     private readonly List<IImageEffect> _effects = [];
-    private readonly List<Renderer> _sorted = [];
+    private readonly List<Renderer> _sorted = new(1024);
     private double[] _sortKeys = new double[256];
     private int[] _sortIndex = new int[256];
     private Rl.Material _surface;
@@ -29,11 +29,12 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     private Vector3 _camRight;
     private Vector3 _camUp;
     private BlendMode _blend;
-    private readonly List<MeshRenderer> _opaque = [];
+    private readonly List<MeshRenderer> _opaque = new(1024);
     private long[] _opaqueKeys = new long[256];
     private int[] _opaqueIndex = new int[256];
     private Matrix4x4[] _instances = new Matrix4x4[256];
     private readonly ParticleBatch _particles = new();
+    private readonly TrimmedQuads _trims = new();
     private readonly BackdropCache _backdrop = new() { BlitAllowed = !RL.IsWindowState(Rl.ConfigFlags.Msaa4xHint) };
     private bool _backdropCopied;
     private ParticleSystem?[] _pending = new ParticleSystem?[16];
@@ -197,11 +198,14 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
-        if (cachedBackdrop && _backdrop.NeedsDrawing(camera, targetWidth, targetHeight, Resources))
+        var use = cachedBackdrop ? _backdrop.Use(camera, targetWidth, targetHeight, Resources) : BackdropUse.Straight;
+        if (use == BackdropUse.DrawThenCopy)
         {
             DrawBackdropImage(camera, vx, vy, vw, vh);
             BackdropCache.EndDrawing(target);
         }
+
+        cachedBackdrop = use != BackdropUse.Straight;
 
         Rlgl.Viewport(vx, vy, vw, vh);
         _backdropCopied = cachedBackdrop;
@@ -254,11 +258,11 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
 
         if (flags == CameraClearFlags.SolidColor)
         {
-            Rlgl.ClearScreenBuffers();
+            GlClear.All();
         }
         else
         {
-            ClearDepth();
+            GlClear.Depth();
         }
 
         if (!full)
@@ -276,6 +280,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.ClearColor(ColorMath.ToByte(bg.R), ColorMath.ToByte(bg.G), ColorMath.ToByte(bg.B), 255);
         Rlgl.ClearScreenBuffers();
         SetView(RenderScene.Of(camera.World), camera, vw, vh);
+        BackdropCache.TopRowFirst();
         var backdrops = _backdrop.Collect(RenderScene.Of(camera.World));
         for (var i = 0; i < backdrops.Count; i++)
         {
@@ -309,14 +314,6 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         GlFlush.Now();
-    }
-
-    // Clearing honours the colour mask, so with colour writes off only depth is cleared.
-    private static void ClearDepth()
-    {
-        Rlgl.ColorMask(false, false, false, false);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.ColorMask(true, true, true, true);
     }
 
     private void PrepareLit(Lighting lighting, bool orthographic)
@@ -494,7 +491,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             var r = _sorted[_sortIndex[i]];
             if (r is MeshRenderer m)
             {
-                DrawMesh(m);
+                DrawMesh(m, _trims.For(m.Mesh!, m.SharedMaterial));
             }
             else
             {
@@ -522,9 +519,12 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         _sorted.Add(r);
     }
 
-    private unsafe void DrawMesh(MeshRenderer renderer)
+    private void DrawMesh(MeshRenderer renderer) => DrawMesh(renderer, renderer.Mesh!);
+
+    // The renderer's place and material with a stand-in for its mesh (a trimmed quad).
+    private unsafe void DrawMesh(MeshRenderer renderer, Mesh mesh)
     {
-        if (!Resources.TryMesh(renderer.Mesh!, out var gpu))
+        if (!Resources.TryMesh(mesh, out var gpu))
         {
             return;
         }

@@ -31,8 +31,14 @@ public sealed record WindowOptions
     /// <summary>Raylib's own info and debug lines in the log too (its warnings and errors are always there).</summary>
     public bool Verbose { get; init; }
 
-    /// <summary>The window's icon at several sizes (the window system picks); null keeps the default.</summary>
-    public IReadOnlyList<Texture2D>? Icons { get; init; }
+    /// <summary>
+    /// The window's icon at several sizes (the window system picks), perhaps still being painted
+    /// on another thread (it is waited for once the window is open); null keeps the default.
+    /// </summary>
+    public Task<IReadOnlyList<Texture2D>>? Icons { get; init; }
+
+    /// <summary>Hears the stages of the start and the first frame on screen; null times nothing.</summary>
+    public StartupTimeline? Timeline { get; init; }
 }
 
 /// <summary>Hooks into the window's loop; every one is optional.</summary>

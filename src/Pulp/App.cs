@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Pulp.Engine;
 using Pulp.Game;
 
@@ -32,6 +33,7 @@ internal static class App
     internal static int Run(LaunchOptions options, TextWriter stdout, TextWriter? stderr = null)
     {
         stderr ??= Console.Error;
+        var timeline = options.Verbose ? new StartupTimeline(MsSinceProcessStart()) : null;
         var log = new Log();
         var buildList = GameBuildList.Create();
         var start = options.Scene is null ? buildList.Find(0) : SceneShortcuts.Resolve(buildList, options.Scene);
@@ -42,9 +44,6 @@ internal static class App
         }
 
         var random = new SeededRandom(options.Seed ?? Environment.TickCount);
-        var store = KeyValueStore.Open(options.DataDir ?? KeyValueStore.DefaultFolder, log);
-        var world = new World(log, random, store);
-        world.Scenes.BuildList = buildList;
         var run = new RunControl
         {
             Autoplay = options.Autoplay,
@@ -55,34 +54,68 @@ internal static class App
             Headless = options.Headless,
             Language = options.Language,
         };
-        world.Services.Set(run);
         using var signals = QuitSignals.Register(run, log);
-        if (!options.Headless)
+
+        Game Compose()
         {
-            // Only a run with a window opens pages; headless runs and tests log the link instead.
-            world.Services.Set<ILinkOpener>(new DesktopLinkOpener(log));
-        }
-        if (options.Mute)
-        {
-            AudioSystem.Of(world).ListenerVolume = 0f;
+            var began = Stopwatch.GetTimestamp();
+            var store = KeyValueStore.Open(options.DataDir ?? KeyValueStore.DefaultFolder, log);
+            timeline?.Beside("store", began);
+            began = Stopwatch.GetTimestamp();
+            var world = new World(log, random, store);
+            world.Scenes.BuildList = buildList;
+            world.Services.Set(run);
+            if (!options.Headless)
+            {
+                // Only a run with a window opens pages; headless runs and tests log the link instead.
+                world.Services.Set<ILinkOpener>(new DesktopLinkOpener(log));
+
+                // Pictures painted ahead wait for the first frame: until then the cores open the window.
+                DeferredWork.Of(world).Hold();
+            }
+            if (options.Mute)
+            {
+                AudioSystem.Of(world).ListenerVolume = 0f;
+            }
+
+            GameComposition.Compose(world);
+            timeline?.Beside("composition", began);
+            return new Game(world, new FrameDriver(world, run, options.Frames));
         }
 
-        GameComposition.Compose(world);
-
-        var driver = new FrameDriver(world, run, options.Frames);
+        Game? game = null;
         int code;
-        try
+        if (options.Headless)
         {
-            code = options.Headless ? RunHeadless(world, driver, start) : RunWindow(world, driver, start, options);
+            game = Compose();
+            try
+            {
+                code = RunHeadless(game.World, game.Driver, start);
+            }
+            finally
+            {
+                game.World.Store.Dispose();
+            }
         }
-        finally
+        else
         {
-            store.Dispose();
+            // The world is built on a worker while this thread checks the display and opens the
+            // window: neither needs the other, and together they are most of a start.
+            var composing = Task.Run(Compose);
+            try
+            {
+                code = RunWindow(composing, log, start, options, timeline);
+            }
+            finally
+            {
+                game = composing.GetAwaiter().GetResult();
+                game.World.Store.Dispose();
+            }
         }
 
         if (options.Stats)
         {
-            stdout.WriteLine(driver.StatsJson(world.Stats));
+            stdout.WriteLine(game.Driver.StatsJson(game.World.Stats));
         }
 
         return code;
@@ -104,8 +137,15 @@ internal static class App
         return 0;
     }
 
-    private static int RunWindow(World world, FrameDriver driver, SceneDefinition start, LaunchOptions options)
+    private static int RunWindow(Task<Game> composing, Log log, SceneDefinition start, LaunchOptions options, StartupTimeline? timeline)
     {
+        var icons = Task.Run(() =>
+        {
+            var began = Stopwatch.GetTimestamp();
+            var painted = WindowIconArt.CreateAll();
+            timeline?.Beside("icons", began);
+            return painted;
+        });
         var window = new Pulp.Engine.Raylib.WindowOptions
         {
             Width = options.Width,
@@ -114,18 +154,43 @@ internal static class App
             Frames = options.Frames,
             Screenshot = options.Screenshot,
             Verbose = options.Verbose,
-            Icons = WindowIconArt.CreateAll(),
+            Icons = icons,
             Fps = options.Fps,
+            Timeline = timeline,
         };
-        driver.HostTimesFrames = true;
-        return Pulp.Engine.Raylib.RaylibHost.Run(world, window, new Pulp.Engine.Raylib.WindowCallbacks
+
+        // The callbacks run only once the world is there.
+        FrameDriver? driver = null;
+        var worlds = composing.ContinueWith(static t => t.GetAwaiter().GetResult().World, TaskScheduler.Default);
+        return Pulp.Engine.Raylib.RaylibHost.Run(worlds, log, window, new Pulp.Engine.Raylib.WindowCallbacks
         {
-            ShouldQuit = _ => driver.ShouldQuit,
-            RunFrame = driver.RunFrame,
-            FrameTimed = driver.ObserveWholeFrame,
-            Opened = w => w.Scenes.LoadNow(start),
+            ShouldQuit = _ => driver!.ShouldQuit,
+            RunFrame = seconds => driver!.RunFrame(seconds),
+            FrameTimed = ms => driver!.ObserveWholeFrame(ms),
+            Opened = w =>
+            {
+                driver = composing.GetAwaiter().GetResult().Driver;
+                driver.HostTimesFrames = true;
+                w.Scenes.LoadNow(start);
+            },
         });
     }
+
+    private static double MsSinceProcessStart()
+    {
+        try
+        {
+            // The system keeps the start to a hundredth of a second: good enough for the runtime's share.
+            return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        }
+        catch (InvalidOperationException)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>A composed world and the driver that runs its frames.</summary>
+    private sealed record Game(World World, FrameDriver Driver);
 
     private static bool IsHelpOrVersion(System.CommandLine.ParseResult parse)
     {

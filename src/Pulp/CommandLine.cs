@@ -72,7 +72,7 @@ internal static class CommandLine
     private static readonly Option<int?> Rounds = WholeNumber("--rounds", "Quit once this many rounds have ended.", 1);
     private static readonly Option<int?> Fps = WholeNumber("--fps", "Cap the frame rate at n a second; 0 runs unpaced with vsync off (default: the display's rate).", 0);
     private static readonly Option<bool> Stats = new("--stats") { Description = "At exit, print one line of JSON with the run's figures to standard output." };
-    private static readonly Option<bool> Verbose = new("--verbose") { Description = "Log the graphics and audio library's info lines too (its warnings and errors always show)." };
+    private static readonly Option<bool> Verbose = new("--verbose") { Description = "Log the graphics and audio library's info lines too (its warnings and errors always show), and where the start-up time went." };
 
     /// <summary>The root command; its help lists the scenes of <paramref name="scenes"/> (the game's build list by default).</summary>
     public static RootCommand CreateRoot(BuildList? scenes = null)

@@ -161,6 +161,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
 
         Rl.Font font = default;
+        var mipmapped = false;
         fixed (byte* data = slot.Data)
         fixed (int* cps = codepoints)
         {
@@ -172,6 +173,7 @@ internal sealed unsafe class FontLibrary : IDisposable
                 // and at this size the atlas is filled to about three fifths.
                 Rl.Rectangle* recs = null;
                 var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize * 3 / 2, Padding, 1);
+                mipmapped = BoxMipmaps.Add(ref atlas);
                 font = new Rl.Font
                 {
                     BaseSize = BaseSize,
@@ -198,7 +200,11 @@ internal sealed unsafe class FontLibrary : IDisposable
             return;
         }
 
-        RL.GenTextureMipmaps(&font.Texture);
+        if (!mipmapped)
+        {
+            RL.GenTextureMipmaps(&font.Texture);
+        }
+
         RL.SetTextureFilter(font.Texture, Rl.TextureFilter.Trilinear);
         if (slot.Loaded)
         {

@@ -21,11 +21,33 @@ internal sealed class SystemFonts
 
     private static readonly string[] Plain = ["Noto Sans", "Open Sans", "Ubuntu", "DejaVu Sans", "Liberation Sans", "Arial"];
 
+    // Look-ups started before a window exists, each taken by the first library that asks.
+    private static readonly Task<FontFace?>?[] Early = new Task<FontFace?>?[TextScripts.Count];
+
     private readonly Log _log;
     private readonly FontFace?[] _found = new FontFace?[TextScripts.Count];
     private readonly bool[] _asked = new bool[TextScripts.Count];
 
     public SystemFonts(Log log) => _log = log;
+
+    /// <summary>
+    /// Starts looking for a script's font on a worker, so the first frame's text does not wait
+    /// for it (on Linux it runs fontconfig, a process of its own).
+    /// </summary>
+    public static void LookUpEarly(TextScript script, Log log)
+    {
+        var i = (int)script;
+        if (Volatile.Read(ref Early[i]) is not null)
+        {
+            return;
+        }
+
+        var lookUp = new Task<FontFace?>(() => Find(script, log));
+        if (Interlocked.CompareExchange(ref Early[i], lookUp, null) is null)
+        {
+            lookUp.Start(TaskScheduler.Default);
+        }
+    }
 
     public FontFace? For(TextScript script)
     {
@@ -33,7 +55,7 @@ internal sealed class SystemFonts
         if (!_asked[i])
         {
             _asked[i] = true;
-            _found[i] = Find(script);
+            _found[i] = Interlocked.Exchange(ref Early[i], null) is { } early ? early.GetAwaiter().GetResult() : Find(script, _log);
             if (_found[i] is { } face)
             {
                 _log.Info($"Font for {script}: {face.Path}" + (face.Index > 0 ? $" (face {face.Index})" : string.Empty));
@@ -54,7 +76,7 @@ internal sealed class SystemFonts
         return OperatingSystem.IsLinux() ? message + $" On Debian or Ubuntu the package {TextScripts.DebianPackage(script)} provides one." : message;
     }
 
-    private FontFace? Find(TextScript script)
+    private static FontFace? Find(TextScript script, Log log)
     {
         if (OperatingSystem.IsWindows())
         {
@@ -68,13 +90,13 @@ internal sealed class SystemFonts
             return FirstExisting(["/System/Library/Fonts", "/System/Library/Fonts/Supplemental", "/Library/Fonts", Path.Combine(home, "Library/Fonts")], MacFiles(script));
         }
 
-        return FromFontconfig(script);
+        return FromFontconfig(script, log);
     }
 
-    private FontFace? FromFontconfig(TextScript script)
+    private static FontFace? FromFontconfig(TextScript script, Log log)
     {
         var lang = TextScripts.Language(script is TextScript.Neutral ? TextScript.Latin : script);
-        var output = Run("fc-list", "--format", "%{file}\t%{index}\t%{family[0]}\t%{style[0]}\t%{weight}\n", ":lang=" + lang);
+        var output = Run(log, "fc-list", "--format", "%{file}\t%{index}\t%{family[0]}\t%{style[0]}\t%{weight}\n", ":lang=" + lang);
         if (output is null)
         {
             return null;
@@ -165,7 +187,7 @@ internal sealed class SystemFonts
         return score;
     }
 
-    private string? Run(string program, params string[] args)
+    private static string? Run(Log log, string program, params string[] args)
     {
         try
         {
@@ -198,7 +220,7 @@ internal sealed class SystemFonts
         }
         catch (System.ComponentModel.Win32Exception ex)
         {
-            _log.Once("fonts.fontconfig", LogLevel.Warning, $"fontconfig is not available ({ex.Message}); text uses the built-in font.");
+            log.Once("fonts.fontconfig", LogLevel.Warning, $"fontconfig is not available ({ex.Message}); text uses the built-in font.");
             return null;
         }
     }

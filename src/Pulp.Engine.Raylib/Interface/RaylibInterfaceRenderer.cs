@@ -32,8 +32,9 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
     // An image not drawn for this many frames gives its texture back.
     private const int UnusedFrames = 600;
 
-    private readonly Dictionary<Text, TextImage> _texts = [];
+    private readonly Dictionary<Text, TextImage> _texts = new(256);
     private readonly List<Text> _stale = [];
+    private int _textsSeenAt = -1;
     private int _frames;
 
     public RaylibInterfaceRenderer(GpuResources resources, Log log)
@@ -48,6 +49,18 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
     {
         ArgumentNullException.ThrowIfNull(world);
         var ui = InterfaceSystem.Of(world);
+        if (ui.TextsVersion != _textsSeenAt)
+        {
+            // New texts (a scene, a pool): each gets its image holder now, hidden ones too, so a
+            // text first shown in play (a toast, the combo word) finds one ready.
+            _textsSeenAt = ui.TextsVersion;
+            var texts = ui.Texts;
+            for (var i = 0; i < texts.Count; i++)
+            {
+                _ = ImageOf(texts[i]);
+            }
+        }
+
         ui.Build();
         var elements = ui.Elements;
 

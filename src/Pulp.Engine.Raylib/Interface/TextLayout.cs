@@ -28,7 +28,7 @@ internal sealed class TextLayout
     private float[] _offsetsY = new float[16];
     private float _brokenFor = float.NaN;
     private float _brokenSpacing;
-    private readonly List<TextLine> _lines = [];
+    private readonly List<TextLine> _lines = new(8);
 
     public int TextVersion { get; private set; } = -1;
 

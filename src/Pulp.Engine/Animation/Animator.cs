@@ -21,7 +21,7 @@ public sealed class Animator : Behaviour
     public const string BaseLayerName = "Base Layer";
 
     private readonly List<AnimatorState> _states = [];
-    private readonly HashSet<int> _triggers = [];
+    private readonly HashSet<int> _triggers = new(8);
     private AnimatorState? _current;
     private float _time;
 

@@ -49,12 +49,12 @@ public abstract class Behaviour : Component
             if (value && Awoken && !EnableSent && SceneObject.ActiveInHierarchy)
             {
                 EnableSent = true;
-                World.Guard(this, static x => x.OnEnable());
+                World.Guard(this, Callbacks.OnEnable);
             }
             else if (!value && EnableSent)
             {
                 EnableSent = false;
-                World.Guard(this, static x => x.OnDisable());
+                World.Guard(this, Callbacks.OnDisable);
             }
         }
     }
@@ -125,6 +125,12 @@ public abstract class Behaviour : Component
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(period);
         World.Invokes.Schedule(this, methodName, delay, period);
     }
+
+    /// <summary>
+    /// Looks the named method up now (in Awake, say), so its first delayed call in play finds it
+    /// ready and allocates nothing. Fails as <see cref="Invoke"/> would for a name the type lacks.
+    /// </summary>
+    protected void PrepareInvoke(string methodName) => Invokes.Resolve(this, methodName);
 
     public void CancelInvoke() => World.Invokes.Cancel(this, null);
 

@@ -124,8 +124,9 @@ internal sealed class Invokes
         _anyDead = true;
     }
 
-    private static Action Resolve(Behaviour owner, string methodName)
+    internal static Action Resolve(Behaviour owner, string methodName)
     {
+        ArgumentException.ThrowIfNullOrEmpty(methodName);
         owner.InvokeTargets ??= new Dictionary<string, Action>(StringComparer.Ordinal);
         if (owner.InvokeTargets.TryGetValue(methodName, out var cached))
         {

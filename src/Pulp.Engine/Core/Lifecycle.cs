@@ -11,6 +11,8 @@ internal sealed class Lifecycle
 {
     private readonly World _world;
     // Room for a full game scene, so a round's start does not grow them.
+    private static readonly Predicate<Behaviour> Destroyed = static b => b.IsDestroyed;
+
     private readonly List<Behaviour> _all = new(4096);
     private readonly List<Behaviour> _updaters = new(2048);
     private readonly List<Behaviour> _fixedUpdaters = new(256);
@@ -179,9 +181,9 @@ internal sealed class Lifecycle
         Commits++;
         if (_anyRemoved)
         {
-            _all.RemoveAll(static b => b.IsDestroyed);
-            _updaters.RemoveAll(static b => b.IsDestroyed);
-            _fixedUpdaters.RemoveAll(static b => b.IsDestroyed);
+            _all.RemoveAll(Destroyed);
+            _updaters.RemoveAll(Destroyed);
+            _fixedUpdaters.RemoveAll(Destroyed);
             _anyRemoved = false;
         }
 
@@ -261,12 +263,12 @@ internal sealed class Lifecycle
             if (c is Behaviour { EnableSent: true } live)
             {
                 live.EnableSent = false;
-                _world.Guard(live, static x => x.OnDisable());
+                _world.Guard(live, Callbacks.OnDisable);
             }
 
             if (c.Awoken)
             {
-                _world.Guard(c, static x => x.OnDestroy());
+                _world.Guard(c, Callbacks.OnDestroy);
             }
 
             c.IsDestroyed = true;
@@ -304,7 +306,7 @@ internal sealed class Lifecycle
         if (!c.Awoken)
         {
             c.Awoken = true;
-            _world.Guard(c, static x => x.Awake());
+            _world.Guard(c, Callbacks.Awake);
             if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy)
             {
                 return;
@@ -314,7 +316,7 @@ internal sealed class Lifecycle
         if (c is Behaviour { Enabled: true, EnableSent: false } b)
         {
             b.EnableSent = true;
-            _world.Guard(b, static x => x.OnEnable());
+            _world.Guard(b, Callbacks.OnEnable);
         }
     }
 
@@ -328,7 +330,7 @@ internal sealed class Lifecycle
         if (b.EnableSent)
         {
             b.EnableSent = false;
-            _world.Guard(b, static x => x.OnDisable());
+            _world.Guard(b, Callbacks.OnDisable);
         }
 
         if (b.RoutineCount > 0)

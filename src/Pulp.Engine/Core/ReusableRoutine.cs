@@ -50,10 +50,15 @@ public sealed class RoutineSet<T>
     private readonly Func<T> _make;
     private readonly Action<ReusableRoutine> _giveBack;
 
-    public RoutineSet(Func<T> make)
+    /// <summary>A set with <paramref name="ready"/> routines made now, so the first uses in play make none.</summary>
+    public RoutineSet(Func<T> make, int ready = 0)
     {
         _make = make ?? throw new ArgumentNullException(nameof(make));
         _giveBack = r => _free.Push((T)r);
+        for (var i = 0; i < ready; i++)
+        {
+            _free.Push(_make());
+        }
     }
 
     /// <summary>A routine ready to start, set back to its first step.</summary>

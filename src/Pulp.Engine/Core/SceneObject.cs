@@ -99,6 +99,13 @@ public sealed class SceneObject
         }
 
         component.Attach(this, World.NextSerial());
+        if (component is Behaviour behaviour)
+        {
+            // Which frame callbacks the type overrides is read by reflection once per type: here, while
+            // the scene or a pool is built, rather than when a prewarmed copy first wakes in play.
+            _ = behaviour.Overridden;
+        }
+
         _components.Add(component);
         component.Attached();
         World.Lifecycle.ComponentAdded(component);

@@ -9,7 +9,17 @@ namespace Pulp.Engine;
 /// </summary>
 public sealed class WaitThenCall
 {
-    private readonly Stack<Step> _free = new(16);
+    private readonly Stack<Step> _free;
+
+    /// <summary>A set with <paramref name="ready"/> routines made now, so the first salvos in play make none.</summary>
+    public WaitThenCall(int ready = 0)
+    {
+        _free = new Stack<Step>(Math.Max(16, ready));
+        for (var i = 0; i < ready; i++)
+        {
+            _free.Push(new Step(this));
+        }
+    }
 
     /// <summary>A routine that waits for <paramref name="wait"/>, then calls <paramref name="then"/> with <paramref name="arg"/>.</summary>
     public IEnumerator<Wait> Start(Wait wait, Action<int> then, int arg = 0)

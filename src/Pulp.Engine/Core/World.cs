@@ -17,6 +17,10 @@ public sealed class World
     private readonly List<SceneObject> _roots = [];
     // Sized for a busy round, so the effects' timed destroys never grow them in play.
     private readonly List<SceneObject> _destroyQueue = new(128);
+    // Made with the first world, not at the first timed destroy in play.
+    private static readonly Predicate<(SceneObject Target, double Due)> TargetGone = static d => d.Target.IsDestroyed;
+    private static readonly Predicate<(SceneObject Target, double Due)> TargetQueuedOrGone = static d => d.Target.DestroyQueued || d.Target.IsDestroyed;
+
     private readonly List<(SceneObject Target, double Due)> _timedDestroys = new(256);
     private long _serial;
     private float _fixedAccumulator;
@@ -33,6 +37,7 @@ public sealed class World
         Physics = new PhysicsWorld(this);
         Input = new InputState();
         Pool = new CopyPool(this);
+        RuntimeWarmup.Run();
     }
 
     public Clock Time { get; } = new();
@@ -368,7 +373,7 @@ public sealed class World
                     var b = fixedList[i];
                     if (b.Started && b.IsActiveAndEnabled)
                     {
-                        Guard(b, static x => x.FixedUpdate());
+                        Guard(b, Callbacks.FixedUpdate);
                     }
                 }
 
@@ -390,7 +395,7 @@ public sealed class World
             if (!b.Started && b.IsActiveAndEnabled)
             {
                 b.Started = true;
-                Guard(b, static x => x.Start());
+                Guard(b, Callbacks.Start);
             }
         }
 
@@ -401,7 +406,7 @@ public sealed class World
             var b = updaters[i];
             if (b.Started && b.IsActiveAndEnabled)
             {
-                Guard(b, static x => x.Update());
+                Guard(b, Callbacks.Update);
             }
         }
 
@@ -482,7 +487,7 @@ public sealed class World
         }
         while (destroyed);
 
-        _timedDestroys.RemoveAll(static d => d.Target.IsDestroyed);
+        _timedDestroys.RemoveAll(TargetGone);
     }
 
     private void RunDestroys()
@@ -500,7 +505,7 @@ public sealed class World
                 }
             }
 
-            _timedDestroys.RemoveAll(d => d.Target.DestroyQueued || d.Target.IsDestroyed);
+            _timedDestroys.RemoveAll(TargetQueuedOrGone);
         }
 
         for (var i = 0; i < _destroyQueue.Count; i++)

@@ -19,8 +19,10 @@ public readonly record struct InterfaceElement(
 public sealed class InterfaceSystem
 {
     private readonly World _world;
-    private readonly List<Canvas> _canvases = [];
-    private readonly List<InterfaceElement> _elements = [];
+    // Room for the end-of-round menu over a full game interface: a build never grows the list in play.
+    private readonly List<Canvas> _canvases = new(32);
+    private readonly List<InterfaceElement> _elements = new(1024);
+    private readonly List<Text> _texts = new(256);
 
     private InterfaceSystem(World world) => _world = world;
 
@@ -43,6 +45,12 @@ public sealed class InterfaceSystem
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
     public IReadOnlyList<InterfaceElement> Elements => _elements;
+
+    /// <summary>Every text of the world, shown or not, so a drawer can get its images ready before they show.</summary>
+    public IReadOnlyList<Text> Texts => _texts;
+
+    /// <summary>Goes up whenever a text is made or destroyed.</summary>
+    public int TextsVersion { get; private set; }
 
     /// <summary>Lays out every active canvas and collects what to draw, without allocating.</summary>
     public void Build()
@@ -86,6 +94,23 @@ public sealed class InterfaceSystem
     }
 
     internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
+
+    internal void AddText(Text text)
+    {
+        _texts.Add(text);
+        TextsVersion++;
+    }
+
+    internal void RemoveText(Text text)
+    {
+        // From the end: a scene's texts go in about the order they came.
+        var i = _texts.LastIndexOf(text);
+        if (i >= 0)
+        {
+            _texts.RemoveAt(i);
+            TextsVersion++;
+        }
+    }
 
     private void SortCanvases()
     {

@@ -92,4 +92,8 @@ public sealed class Text : Graphic
     public Color ShadowColor { get; set; } = new(0f, 0f, 0f, 0.6f);
 
     public override string ToString() => _text;
+
+    internal override void Attached() => InterfaceSystem.Of(World).AddText(this);
+
+    internal override void Removed() => InterfaceSystem.Of(World).RemoveText(this);
 }

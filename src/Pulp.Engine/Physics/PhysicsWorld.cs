@@ -10,7 +10,7 @@ namespace Pulp.Engine;
 public sealed class PhysicsWorld
 {
     private readonly World _world;
-    private readonly List<Rigidbody> _bodies = [];
+    private readonly List<Rigidbody> _bodies = new(512);
     private readonly TriggerPairs _pairs;
     private Collider[] _colliders = new Collider[64];
     private Transform[] _transforms = new Transform[64];

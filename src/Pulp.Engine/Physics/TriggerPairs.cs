@@ -8,12 +8,19 @@ namespace Pulp.Engine;
 internal sealed class TriggerPairs
 {
     private readonly World _world;
-    private readonly List<Entry> _entries = [];
-    private readonly List<Behaviour> _receivers = [];
+    private readonly List<Entry> _entries = new(64);
+    private readonly List<Behaviour> _receivers = new(16);
     private HashSet<Key> _previous = new(256);
     private HashSet<Key> _current = new(256);
 
-    public TriggerPairs(World world) => _world = world;
+    public TriggerPairs(World world)
+    {
+        _world = world;
+
+        // The key's hash asks for the default comparers of its fields; made here, not at the first touch in play.
+        _current.Add(default);
+        _current.Clear();
+    }
 
     public void BeginStep() => _current.Clear();
 
@@ -84,7 +91,7 @@ internal sealed class TriggerPairs
                 continue;
             }
 
-            _world.Guard(b, other, static (target, o) => target.OnTriggerEnter(o));
+            _world.Guard(b, other, Callbacks.OnTriggerEnter);
         }
 
         _receivers.Clear();

@@ -24,10 +24,11 @@ public sealed class Lighting
 /// </summary>
 public sealed class RenderScene
 {
-    private readonly List<MeshRenderer> _meshes = [];
-    private readonly List<SpriteRenderer> _sprites = [];
-    private readonly List<TrailRenderer> _trails = [];
-    private readonly List<ParticleSystem> _particles = [];
+    // Room for a busy round's renderers, pooled copies included: registering one never grows a list in play.
+    private readonly List<MeshRenderer> _meshes = new(1024);
+    private readonly List<SpriteRenderer> _sprites = new(256);
+    private readonly List<TrailRenderer> _trails = new(64);
+    private readonly List<ParticleSystem> _particles = new(256);
 
     public Lighting Lighting { get; } = new();
 

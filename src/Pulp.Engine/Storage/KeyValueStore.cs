@@ -159,7 +159,7 @@ public sealed class KeyValueStore : IDisposable
         }
 
         _pending[key] = _pending.GetValueOrDefault(key) + 1;
-        var command = new StoreCommand(sql, _written).With("$key", key);
+        var command = Writer.Rent(sql, _written).With("$key", key);
         if (value is int v)
         {
             command.With("$value", v);
@@ -170,7 +170,7 @@ public sealed class KeyValueStore : IDisposable
 
     private void OnWritten(StoreCommand command)
     {
-        var key = (string)command.Parameters[0].Value!;
+        var key = command.ParameterText(0)!;
         var left = _pending.GetValueOrDefault(key) - 1;
         if (left > 0)
         {

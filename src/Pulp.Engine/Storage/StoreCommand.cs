@@ -1,12 +1,16 @@
+using System.Globalization;
+
 namespace Pulp.Engine;
 
 /// <summary>
 /// One parameterised SQL statement for the store file, run in order by the <see cref="StoreWriter"/>
-/// on its own thread. Values go in as parameters (<see cref="With"/>), never into the SQL text.
+/// on its own thread. Values go in as parameters (<see cref="With(string, object?)"/>), never into the SQL text.
+/// Numbers and times are kept as they are and boxed or formatted on the writer's thread, so a
+/// command taken from <see cref="StoreWriter.Rent"/> costs the game's frame nothing.
 /// </summary>
 public sealed class StoreCommand
 {
-    private readonly List<KeyValuePair<string, object?>> _parameters = [];
+    private readonly List<Parameter> _parameters = new(4);
     private readonly List<object?[]> _rows = [];
 
     public StoreCommand(string sql, Action<StoreCommand>? completed = null)
@@ -16,15 +20,25 @@ public sealed class StoreCommand
         Completed = completed;
     }
 
-    public string Sql { get; }
+    // A pooled command, filled by Begin each time it is rented.
+    internal StoreCommand()
+    {
+        Sql = string.Empty;
+        Pooled = true;
+    }
 
-    public IReadOnlyList<KeyValuePair<string, object?>> Parameters => _parameters;
+    public string Sql { get; private set; }
+
+    public int ParameterCount => _parameters.Count;
 
     /// <summary>
     /// Runs on the main thread, in <see cref="KeyValueStore.Pump"/>, once the command was committed
     /// or given up (see <see cref="Succeeded"/>). It is never called twice.
     /// </summary>
-    public Action<StoreCommand>? Completed { get; }
+    public Action<StoreCommand>? Completed { get; private set; }
+
+    /// <summary>As <see cref="Completed"/>, for a caller that only wants to hear whether it worked.</summary>
+    public Action<bool>? Reported { get; private set; }
 
     /// <summary>True when the statement ran and its transaction committed.</summary>
     public bool Succeeded { get; internal set; }
@@ -38,12 +52,45 @@ public sealed class StoreCommand
     /// <summary>The first column of the first row, or null.</summary>
     public object? Scalar => _rows.Count > 0 && _rows[0].Length > 0 ? _rows[0][0] : null;
 
+    /// <summary>Taken from the writer's pool; goes back to it once its completion has run.</summary>
+    internal bool Pooled { get; }
+
     /// <summary>Adds a parameter ("$name" or "@name" as written in the SQL).</summary>
-    public StoreCommand With(string name, object? value)
+    public StoreCommand With(string name, object? value) => Add(name, new Parameter(name, ValueKind.Object, value, 0L, 0d, default));
+
+    public StoreCommand With(string name, long value) => Add(name, new Parameter(name, ValueKind.Integer, null, value, 0d, default));
+
+    public StoreCommand With(string name, double value) => Add(name, new Parameter(name, ValueKind.Real, null, 0L, value, default));
+
+    /// <summary>A time in UTC, written as text in <paramref name="format"/> (invariant culture).</summary>
+    public StoreCommand WithTime(string name, DateTime utc, string format) => Add(name, new Parameter(name, ValueKind.Time, format, 0L, 0d, utc));
+
+    public string ParameterName(int index) => _parameters[index].Name;
+
+    /// <summary>The value as it is bound: numbers boxed, times formatted (so not for the frame path).</summary>
+    public object? ParameterValue(int index) => _parameters[index].Bound();
+
+    /// <summary>The parameter's text when it was given as a string, else null; allocates nothing.</summary>
+    public string? ParameterText(int index) => _parameters[index] is { Kind: ValueKind.Object, Object: string s } ? s : null;
+
+    internal void Begin(string sql, Action<StoreCommand>? completed, Action<bool>? reported)
     {
-        ArgumentException.ThrowIfNullOrWhiteSpace(name);
-        _parameters.Add(new KeyValuePair<string, object?>(name, value));
-        return this;
+        ArgumentException.ThrowIfNullOrWhiteSpace(sql);
+        Sql = sql;
+        Completed = completed;
+        Reported = reported;
+    }
+
+    /// <summary>Back to empty for its next rent; the rows' arrays go with the last use.</summary>
+    internal void Recycle()
+    {
+        _parameters.Clear();
+        _rows.Clear();
+        Sql = string.Empty;
+        Completed = null;
+        Reported = null;
+        Changes = 0;
+        Succeeded = false;
     }
 
     internal void ClearResult()
@@ -54,4 +101,30 @@ public sealed class StoreCommand
     }
 
     internal void AddRow(object?[] row) => _rows.Add(row);
+
+    private StoreCommand Add(string name, Parameter parameter)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        _parameters.Add(parameter);
+        return this;
+    }
+
+    private enum ValueKind
+    {
+        Object,
+        Integer,
+        Real,
+        Time,
+    }
+
+    private readonly record struct Parameter(string Name, ValueKind Kind, object? Object, long Integer, double Real, DateTime Time)
+    {
+        public object? Bound() => Kind switch
+        {
+            ValueKind.Integer => Integer,
+            ValueKind.Real => Real,
+            ValueKind.Time => Time.ToUniversalTime().ToString((string)Object!, CultureInfo.InvariantCulture),
+            _ => Object,
+        };
+    }
 }

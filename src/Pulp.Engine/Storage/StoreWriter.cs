@@ -15,6 +15,9 @@ public sealed class StoreWriter : IDisposable
     /// <summary>How long a statement waits for another connection's lock before the batch is retried later.</summary>
     internal const int BusyTimeoutMs = 250;
 
+    // A round's end writes about ten commands at once (bests, experience, the round, achievements).
+    private const int SpareCommands = 32;
+
     private static readonly TimeSpan FirstRetryDelay = TimeSpan.FromMilliseconds(100);
     private static readonly TimeSpan LongestRetryDelay = TimeSpan.FromSeconds(2);
 
@@ -26,8 +29,9 @@ public sealed class StoreWriter : IDisposable
     private readonly string _where;
     private readonly Drain _drain;
     private SqliteConnection? _connection;
-    private List<StoreCommand> _queued = [];
-    private List<StoreCommand> _batch = [];
+    private readonly Stack<StoreCommand> _spare = new(SpareCommands);
+    private List<StoreCommand> _queued = new(SpareCommands);
+    private List<StoreCommand> _batch = new(SpareCommands);
     private bool _draining;
     private bool _disposed;
     private bool _abandon;
@@ -41,6 +45,10 @@ public sealed class StoreWriter : IDisposable
         IsReadOnly = readOnly;
         _log = log;
         _drain = new Drain(this);
+        for (var i = 0; i < SpareCommands; i++)
+        {
+            _spare.Push(new StoreCommand());
+        }
     }
 
     /// <summary>True when the file can only be read: writing commands are dropped without a retry.</summary>
@@ -51,6 +59,18 @@ public sealed class StoreWriter : IDisposable
 
     /// <summary>The cause of the failure being retried now, or null while writes go through.</summary>
     public string? FailingCause => Volatile.Read(ref _failing);
+
+    /// <summary>
+    /// Main thread: an empty command from the writer's pool, to fill and <see cref="Enqueue"/>. It goes
+    /// back to the pool once its completion has run in <see cref="Pump"/>, so hold no reference to it
+    /// after that. A write in play allocates nothing once the pool has grown to the most queued at once.
+    /// </summary>
+    public StoreCommand Rent(string sql, Action<StoreCommand>? completed = null, Action<bool>? reported = null)
+    {
+        var command = _spare.Count > 0 ? _spare.Pop() : new StoreCommand();
+        command.Begin(sql, completed, reported);
+        return command;
+    }
 
     /// <summary>Queues the command; returns at once. After <see cref="Dispose"/> the command is dropped.</summary>
     public void Enqueue(StoreCommand command)
@@ -97,22 +117,39 @@ public sealed class StoreWriter : IDisposable
     {
         while (_completed.TryDequeue(out var command))
         {
-            if (rethrow)
-            {
-                command.Completed?.Invoke(command);
-                continue;
-            }
-
             try
             {
-                command.Completed?.Invoke(command);
+                if (rethrow)
+                {
+                    Complete(command);
+                    continue;
+                }
+
+                try
+                {
+                    Complete(command);
+                }
+                catch (Exception e)
+                {
+                    // A faulty completion must not stop the frame, nor the completions after it.
+                    _log.Error($"The completion of a store command failed ({command.Sql}): {e}");
+                }
             }
-            catch (Exception e)
+            finally
             {
-                // A faulty completion must not stop the frame, nor the completions after it.
-                _log.Error($"The completion of a store command failed ({command.Sql}): {e}");
+                if (command.Pooled)
+                {
+                    command.Recycle();
+                    _spare.Push(command);
+                }
             }
         }
+    }
+
+    private static void Complete(StoreCommand command)
+    {
+        command.Completed?.Invoke(command);
+        command.Reported?.Invoke(command.Succeeded);
     }
 
     /// <summary>
@@ -300,9 +337,9 @@ public sealed class StoreWriter : IDisposable
         command.ClearResult();
         using var sql = connection.CreateCommand();
         sql.CommandText = command.Sql;
-        foreach (var (name, value) in command.Parameters)
+        for (var i = 0; i < command.ParameterCount; i++)
         {
-            sql.Parameters.AddWithValue(name, value ?? DBNull.Value);
+            sql.Parameters.AddWithValue(command.ParameterName(i), command.ParameterValue(i) ?? DBNull.Value);
         }
 
         using var reader = sql.ExecuteReader();

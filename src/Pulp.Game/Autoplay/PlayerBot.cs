@@ -37,7 +37,9 @@ public sealed class PlayerBot : Behaviour
     /// <summary>A long round tires: pauses, lapses and aim grow by this share per minute of play.</summary>
     public float fatiguePerMinute = 0.3f;
 
-    private readonly List<SceneObject> seen = new(MaxTargets);
+    // Every tagged object is listed before the nearest are taken: room for all the pools hold.
+    private bool warmed;
+    private readonly List<SceneObject> seen = new(256);
     private readonly Dictionary<SceneObject, double> firstSeen = new(MaxTargets);
     private readonly List<SceneObject> forgotten = new(MaxTargets);
     private readonly BotTarget[] targets = new BotTarget[MaxTargets];
@@ -82,6 +84,11 @@ public sealed class PlayerBot : Behaviour
 
     protected override void Update()
     {
+        if (!warmed)
+        {
+            Warm();
+        }
+
         cam ??= Camera.Main(World);
         if (cam is null || input is null || random is null)
         {
@@ -116,6 +123,39 @@ public sealed class PlayerBot : Behaviour
             input.Pointer = ToScreen(swipe.Start);
             hand = swipe.Start;
             Approach(now);
+        }
+    }
+
+    /// <summary>
+    /// Once, in the first frame: asks every pooled copy for the parts the bot reads, sorts once and
+    /// wakes the planner, so the runtime's first-time work (its type-check cache, the sorter, the
+    /// planner's tables) is not done when the first fruit comes into view.
+    /// </summary>
+    private void Warm()
+    {
+        warmed = true;
+        SwipePlanner.Prepare();
+        Array.Sort(urgency, order, 0, 2);
+        WarmPools(Tags.FruitPools);
+        WarmPools(Tags.OtherPools);
+    }
+
+    private void WarmPools(string tag)
+    {
+        var pools = World.FindWithTag(tag);
+        if (pools is null)
+        {
+            return;
+        }
+
+        foreach (var pool in pools.GetComponentsInChildren<ObjectPoolScript>())
+        {
+            foreach (var copy in pool.pooledObjects)
+            {
+                _ = copy.GetComponent<DestroyBombOrPowerUp>();
+                _ = copy.GetComponent<Rigidbody>();
+                _ = copy.GetComponent<Collider>()?.BoundingRadius;
+            }
         }
     }
 

@@ -35,6 +35,9 @@ public sealed class SwipePlanner
         new(0.7071f, -0.7071f), new(-0.7071f, 0.7071f), new(0f, -1f), new(0f, 1f),
     ];
 
+    /// <summary>Makes the planner's tables now rather than at the first plan.</summary>
+    public static void Prepare() => _ = Directions.Length;
+
     /// <summary>Downward acceleration of the play area (units/s², negative).</summary>
     public float Gravity { get; set; } = -60f;
 

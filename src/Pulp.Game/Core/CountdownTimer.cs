@@ -25,6 +25,8 @@ public sealed class CountdownTimer : Behaviour
     // Every text of the clock's range, made before the round, so a running clock builds no string.
     private static readonly string?[] ClockTexts = new string?[100 * 60];
 
+    private Display? display;
+    private RoutineHandle displayHandle;
     private int _shownMinutes = -1;
     private int _shownSeconds = -1;
     private string _shown = "";
@@ -33,6 +35,7 @@ public sealed class CountdownTimer : Behaviour
     {
         // Made with the scene, so the round's start builds no string (the first format also sets up its caches).
         PrepareTexts(100f);
+        display ??= new Display(this);
         if (uiText is not null)
         {
             uiText.Color = startColor;
@@ -62,7 +65,8 @@ public sealed class CountdownTimer : Behaviour
     {
         PrepareTexts(timeLeft);
         SplitTime();
-        StartRoutine(UpdateTimeTextDisplay());
+        StopRoutine(displayHandle);
+        displayHandle = StartRoutine(UpdateTimeTextDisplay());
     }
 
     /// <summary>Stops counting and ends the display; the time and the text keep their values.</summary>
@@ -99,27 +103,45 @@ public sealed class CountdownTimer : Behaviour
         }
     }
 
+    /// <summary>
+    /// The display's routine, one object reused each round (starting a round allocates nothing): the
+    /// time every refresh, and in the last seconds the time and a blank in turn, flashing.
+    /// </summary>
     public IEnumerator<Wait> UpdateTimeTextDisplay()
     {
-        while (!stop)
+        display ??= new Display(this);
+        display.Reset();
+        return display;
+    }
+
+    private sealed class Display(CountdownTimer owner) : ReusableRoutine
+    {
+        public override bool MoveNext()
         {
-            if (timeLeft > timeTextStartsFlashing)
+            if (State == 1)
             {
-                ShowTime();
-                yield return Wait.Seconds(RefreshInterval);
-                continue;
+                if (owner.timeLeft < HideBelow)
+                {
+                    owner.DisableTimerText();
+                }
+
+                owner.uiText!.Value = "";
+                return Yield(Wait.Seconds(owner.timeBetweenTimerTextFlashes), 0);
             }
 
-            ShowTime();
-            uiText!.Color = flashingColor;
-            yield return Wait.Seconds(timeBetweenTimerTextFlashes);
-            if (timeLeft < HideBelow)
+            if (owner.stop)
             {
-                DisableTimerText();
+                return false;
             }
 
-            uiText.Value = "";
-            yield return Wait.Seconds(timeBetweenTimerTextFlashes);
+            owner.ShowTime();
+            if (owner.timeLeft > owner.timeTextStartsFlashing)
+            {
+                return Yield(Wait.Seconds(RefreshInterval), 0);
+            }
+
+            owner.uiText!.Color = owner.flashingColor;
+            return Yield(Wait.Seconds(owner.timeBetweenTimerTextFlashes), 1);
         }
     }
 

@@ -42,6 +42,8 @@ public sealed class GameController : Behaviour
     protected override void Awake()
     {
         GameControllerInstance = this;
+        PrepareInvoke(nameof(ShowPopupRate));
+        PrepareInvoke(nameof(LocalPauseAndSettingsMenuCall));
         roundTimer = GetComponent<CountdownTimer>();
         gameOverPanel?.SetActive(false);
         gameIsRunning = true;

@@ -38,7 +38,8 @@ public sealed class FreezeEffect : Behaviour
     private bool slowdownInForce;
 
     // Fades are reused routines: a freeze allocates nothing in play.
-    private readonly AlphaFades fades = new();
+    // The text and the border fading in, and out again while they may still be fading in.
+    private readonly AlphaFades fades = new(ready: 4);
 
     /// <summary>
     /// The speed a resumed game returns to: the freeze's own while its slowdown is in force, else
@@ -123,6 +124,10 @@ public sealed class FreezeEffect : Behaviour
     {
         instance = this;
         freezeEffectGameObject = SceneObject;
+        PrepareInvoke(nameof(StartSnowEffect));
+        PrepareInvoke(nameof(StartTimeSlowdownEffect));
+        PrepareInvoke(nameof(EndSnowEffect));
+        PrepareInvoke(nameof(EndTimeSlowDownEffect));
     }
 
     protected override void OnDestroy()

@@ -37,7 +37,8 @@ public sealed class FrenzyEffect : Behaviour
     private int backgroundColorCount;
 
     // Fades are reused routines: a frenzy allocates nothing in play.
-    private readonly AlphaFades fades = new();
+    // The text fading in and out, and in again when a second frenzy starts before the first fade ended.
+    private readonly AlphaFades fades = new(ready: 4);
     private readonly Action requestSideSalvo;
 
     private readonly RoutineSet<Flashes> flashes;
@@ -45,7 +46,7 @@ public sealed class FrenzyEffect : Behaviour
     public FrenzyEffect()
     {
         requestSideSalvo = RequestSideSalvo;
-        flashes = new RoutineSet<Flashes>(() => new Flashes(this));
+        flashes = new RoutineSet<Flashes>(() => new Flashes(this), ready: 2);
     }
 
     /// <summary>Index of the next flash colour; a later frenzy goes on where the last one stopped.</summary>
@@ -120,7 +121,12 @@ public sealed class FrenzyEffect : Behaviour
         frenzyEffectIsOn = false;
     }
 
-    protected override void Awake() => frenzyEffectGameObject = SceneObject;
+    protected override void Awake()
+    {
+        frenzyEffectGameObject = SceneObject;
+        PrepareInvoke(nameof(StartFrenzyParticleEffect));
+        PrepareInvoke(nameof(EndFrenzyParticleEffect));
+    }
 
     private void RequestSideSalvo()
     {

@@ -23,7 +23,7 @@ public sealed class TwoTimesScoreEffect : Behaviour
     /// <summary>The bright ding played as the effect starts.</summary>
     public AudioClip? startSound;
 
-    public TwoTimesScoreEffect() => lasting = new RoutineSet<Lasting>(() => new Lasting(this));
+    public TwoTimesScoreEffect() => lasting = new RoutineSet<Lasting>(() => new Lasting(this), ready: 2);
 
     public void StartEffect()
     {

@@ -9,6 +9,8 @@ public sealed class DisableGameObject : Behaviour
 
     public void DisableObj() => SceneObject.SetActive(false);
 
+    protected override void Awake() => PrepareInvoke(nameof(DisableObj));
+
     protected override void OnEnable() => Invoke(nameof(DisableObj), delay);
 
     // Each activation starts a fresh count.

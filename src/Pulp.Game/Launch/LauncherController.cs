@@ -44,8 +44,9 @@ public sealed class LauncherController : Behaviour
     public int numOfTimesFrenzyBananaLaunched;
     public int numOfTimesScoreTimesTwoLaunched;
 
-    // The shots waiting to fire are reused routines: a salvo allocates nothing in play.
-    private readonly WaitThenCall shots = new();
+    // The shots waiting to fire are reused routines: a salvo allocates nothing in play. A frenzy's
+    // side shots wait up to five seconds, so a busy round has a few dozen waiting at once.
+    private readonly WaitThenCall shots = new(ready: 96);
     private readonly Action<int> fireBottomFruit;
     private readonly Action<int> fireBottomOther;
     private readonly Action<int> fireSideFruit;

@@ -58,6 +58,15 @@ public sealed class ObjectPoolScript : Behaviour
         return grown;
     }
 
+    /// <summary>Adds inactive copies until the pool holds <paramref name="count"/>: a load known ahead never grows it in play.</summary>
+    public void Reserve(int count)
+    {
+        while (pooledObjects.Count < count)
+        {
+            pooledObjects.Add(CreateInactiveCopy());
+        }
+    }
+
     private SceneObject CreateInactiveCopy()
     {
         var copy = Instantiate(Template());

@@ -254,6 +254,7 @@ public sealed class SettingsAndPauseMenu : Behaviour
 
     protected override void Awake()
     {
+        PrepareInvoke(nameof(TheGameIsDoneResetting));
         menuScoreField = World.FindWithTag(Tags.playerMenuScoreText)?.GetComponent<Text>();
         menuLevelField = World.FindWithTag(Tags.playerMenuLevelText)?.GetComponent<Text>();
         instance = this;

@@ -16,6 +16,9 @@ public sealed class AchievementWatcher : Behaviour
     private bool _cleanPosted;
     private bool _hundredPosted;
 
+    // The table is made here, with the scene, not at the first check in play.
+    protected override void Awake() => _ = Achievements.All.Length;
+
     protected override void Update()
     {
         var stats = SlicingStats.Of(World);

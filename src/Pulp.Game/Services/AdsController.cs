@@ -29,6 +29,9 @@ public sealed class AdsController : Behaviour
         showable = true;
     }
 
+    // Names the same test device every time: made once, not for each of the requests 5 s apart.
+    private AdRequest? adRequest;
+
     private HouseAdNetwork Network => HouseAdNetwork.Of(World);
 
     protected override void Awake()
@@ -48,6 +51,7 @@ public sealed class AdsController : Behaviour
         }
 
         World.DontDestroyOnLoad(SceneObject);
+        PrepareInvoke(nameof(RequestInterstitial));
     }
 
     protected override void OnDestroy()
@@ -138,7 +142,7 @@ public sealed class AdsController : Behaviour
         ad.OnAdFailedToLoad += HandleInterstitialFailedToLoad;
         ad.OnAdOpening += HandleInterstitialOpened;
         ad.OnAdClosed += HandleInterstitialClosed;
-        ad.LoadAd(createAdRequest());
+        ad.LoadAd(adRequest ??= createAdRequest());
     }
 
     /// <summary>Shows the interstitial if it has loaded; never a video, never a new request.</summary>

@@ -140,6 +140,7 @@ public sealed class FruitDestroyCombo : Behaviour
 
     protected override void Awake()
     {
+        PrepareInvoke(nameof(DeactivateComboText));
         comboTextLocations = [];
         comboRect = Transform.ChildCount > 0 ? Transform.GetChild(0).SceneObject.GetComponent<RectTransform>() : null;
         comboRectParent = GetComponent<RectTransform>();

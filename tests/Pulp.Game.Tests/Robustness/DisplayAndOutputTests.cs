@@ -84,4 +84,26 @@ public sealed class DisplayAndOutputTests : IDisposable
             Assert.DoesNotContain("audio", game.Stderr, StringComparison.OrdinalIgnoreCase);
         }
     }
+
+    [Fact]
+    public void AVerboseWindowSaysOnceWhereTheTimeToTheFirstFrameWent()
+    {
+        using var server = VirtualDisplay.TryStart();
+        if (server is null)
+        {
+            return;
+        }
+
+        using var game = GameProcess.Start($"--frames 3 --verbose --data-dir \"{_folder}\"", new Dictionary<string, string?> { ["DISPLAY"] = server.Name, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(0, game.WaitForExit());
+        var line = Assert.Single(game.Stderr.Split('\n'), l => l.Contains("Start-up:", StringComparison.Ordinal));
+        Assert.Matches(@"first frame on screen after \d+ ms \(runtime and options \d+, display check \d+, window \d+, .*first frame \d+ ms; beside them: .*composition \d+", line);
+        foreach (var stage in (string[])["store", "icons"])
+        {
+            Assert.Contains(stage, line, StringComparison.Ordinal);
+        }
+
+        Assert.Equal("", game.Stdout);
+    }
 }

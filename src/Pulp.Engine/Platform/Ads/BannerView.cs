@@ -61,5 +61,5 @@ public sealed class BannerView
         OnAdLoaded?.Invoke(this, EventArgs.Empty);
     }
 
-    internal void RaiseFailed(string message) => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(message));
+    internal void RaiseFailed(AdFailedToLoadEventArgs failure) => OnAdFailedToLoad?.Invoke(this, failure);
 }

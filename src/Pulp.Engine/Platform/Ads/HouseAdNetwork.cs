@@ -111,8 +111,8 @@ public sealed class HouseAdNetwork
             }
             else
             {
-                load.Interstitial?.RaiseFailed(NoFillMessage);
-                load.Banner?.RaiseFailed(NoFillMessage);
+                load.Interstitial?.RaiseFailed(NoFill);
+                load.Banner?.RaiseFailed(NoFill);
             }
         }
     }
@@ -127,6 +127,9 @@ public sealed class HouseAdNetwork
     }
 
     internal const string NoFillMessage = "No house card to serve";
+
+    // The same every time, and read only: one for the network, not one per failed load.
+    private readonly AdFailedToLoadEventArgs NoFill = new(NoFillMessage);
 
     internal void StartLoad(InterstitialAd? interstitial, BannerView? banner)
     {

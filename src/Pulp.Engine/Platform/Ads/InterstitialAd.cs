@@ -61,10 +61,10 @@ public sealed class InterstitialAd
         OnAdLoaded?.Invoke(this, EventArgs.Empty);
     }
 
-    internal void RaiseFailed(string message)
+    internal void RaiseFailed(AdFailedToLoadEventArgs failure)
     {
         _loading = false;
-        OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(message));
+        OnAdFailedToLoad?.Invoke(this, failure);
     }
 
     internal void RaiseOpening() => OnAdOpening?.Invoke(this, EventArgs.Empty);

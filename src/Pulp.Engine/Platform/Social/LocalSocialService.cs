@@ -20,7 +20,7 @@ public sealed class LocalSocialService
     private readonly Func<DateTime> _utcNow;
     private readonly List<LeaderboardEntry> _scores = [];
     private readonly List<LeaderboardEntry> _rounds = [];
-    private readonly Dictionary<string, double> _progress = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, double> _progress = new(16, StringComparer.Ordinal);
     private long _nextOrder;
     private bool _tablesEnsured;
 
@@ -35,6 +35,10 @@ public sealed class LocalSocialService
         _utcNow = utcNow ?? (static () => DateTime.UtcNow);
         LocalUser = new LocalUser(userName);
         Load();
+
+        // Room for a long session's reports, so a round's end does not grow the lists.
+        _scores.EnsureCapacity(_scores.Count + 256);
+        _rounds.EnsureCapacity(_rounds.Count + 256);
     }
 
     /// <summary>Fired once per achievement, when its progress first reaches 100 %.</summary>
@@ -117,11 +121,11 @@ public sealed class LocalSocialService
 
         var now = _utcNow();
         EnsureTables();
-        var command = new StoreCommand(SocialTables.UpsertProgress, Completion(completed))
+        var command = _store.Writer.Rent(SocialTables.UpsertProgress, reported: completed)
             .With("$achievement", achievementId)
             .With("$player", LocalUser.UserName)
             .With("$percent", percent)
-            .With("$utc", Stamp(now));
+            .WithTime("$utc", now, SocialTables.TimeFormat);
         _store.Writer.Enqueue(command);
         if (before < Complete && percent >= Complete)
         {
@@ -167,22 +171,17 @@ public sealed class LocalSocialService
         scores.Reverse();
     }
 
-    private static string Stamp(DateTime utc) => utc.ToUniversalTime().ToString(SocialTables.TimeFormat, CultureInfo.InvariantCulture);
-
     private static bool TryTime(object? value, out DateTime utc) =>
         DateTime.TryParseExact(value as string, SocialTables.TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out utc);
-
-    private static Action<StoreCommand>? Completion(Action<bool>? completed) =>
-        completed is null ? null : command => completed(command.Succeeded);
 
     private void Write(string sql, string leaderboardId, long score, DateTime utc, Action<bool>? completed)
     {
         EnsureTables();
-        var command = new StoreCommand(sql, Completion(completed))
+        var command = _store.Writer.Rent(sql, reported: completed)
             .With("$leaderboard", leaderboardId)
             .With("$player", LocalUser.UserName)
             .With("$score", score)
-            .With("$utc", Stamp(utc));
+            .WithTime("$utc", utc, SocialTables.TimeFormat);
         _store.Writer.Enqueue(command);
     }
 
@@ -256,7 +255,7 @@ public sealed class LocalSocialService
         {
             foreach (var sql in SocialTables.UpgradeToVersion1)
             {
-                _store.Writer.Enqueue(new StoreCommand(sql));
+                _store.Writer.Enqueue(_store.Writer.Rent(sql));
             }
         }
     }

@@ -11,8 +11,8 @@ internal static class BackgroundArt
     private const int W = 512;
     private const int H = 256;
 
-    // Each is painted when first needed, or ahead on a worker (PaintAhead): only the one shown
-    // is on the way to the first frame.
+    // Each is painted when first needed, or ahead on a worker after the first frame (PaintAhead):
+    // only the one shown is on the way to the first frame.
     private static readonly Lazy<Texture2D>[] Each =
     [
         new(() => StageArt.Planks),
@@ -30,8 +30,8 @@ internal static class BackgroundArt
 
     public static Texture2D Of(int index) => Each[index].Value;
 
-    /// <summary>Paints the backgrounds not yet painted on a worker thread; a lookup meanwhile waits for its own.</summary>
-    public static void PaintAhead() => Task.Run(static () =>
+    /// <summary>Paints the backgrounds not yet painted on a worker thread once the first frame is shown; a lookup meanwhile waits for its own.</summary>
+    public static void PaintAhead(World world) => DeferredWork.Of(world).Start(static () =>
     {
         foreach (var e in Each)
         {

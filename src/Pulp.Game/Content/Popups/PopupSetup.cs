@@ -15,7 +15,7 @@ internal static class PopupSetup
         LoadTexts(LocalizationManager.Of(world));
         PopupStats.Of(world);
 
-        var template = RatePopupTemplate.Create();
+        var template = RatePopupTemplate.Create(world);
         world.Resources.Register(RatePopupTemplate.Path, template);
         var obj = world.CreateObject("PopupManager");
         var manager = obj.AddComponent<PopupManager>();

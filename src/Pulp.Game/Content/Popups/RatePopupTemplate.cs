@@ -23,8 +23,8 @@ internal static class RatePopupTemplate
     private static readonly Color Gold = new(1f, 0.8f, 0.2f, 1f);
     private static readonly Color RateGreen = new(0.3f, 0.74f, 0.28f, 1f);
 
-    // Painted once a process, on a worker from start-up rather than in the frame a popup opens
-    // (or on the way to the first frame), and shared by every copy.
+    // Painted once a process, on a worker once the first frame is shown rather than in the frame
+    // a popup opens (or on the way to the first frame), and shared by every copy.
     private static readonly Lazy<Pictures> Art = new(() => new Pictures(
         PopupArt.Panel(520, 300, 36f, 5f, PanelFill, PanelEdge, "PopupPanel"),
         PopupArt.Panel(200, 64, 30f, 3f, RateGreen, new Color(0.16f, 0.45f, 0.14f, 1f), "RateButton"),
@@ -33,9 +33,9 @@ internal static class RatePopupTemplate
         PopupArt.Star(64, Color.White),
         PopupArt.Cross(64, 9f, Color.White)));
 
-    public static Template Create()
+    public static Template Create(World world)
     {
-        Task.Run(static () => Art.Value);
+        DeferredWork.Of(world).Start(static () => _ = Art.Value);
         return new Template("RatePopup", static world => Build(world, Art.Value));
     }
 

@@ -44,7 +44,7 @@ public sealed class DojoBackdrop
         }
 
         Of(world).Material.MainTexture = BackgroundArt.Of(index);
-        BackgroundArt.PaintAhead();
+        BackgroundArt.PaintAhead(world);
     }
 
     /// <summary>The background quad of a scene, tagged for the background selector.</summary>

@@ -59,12 +59,14 @@ public static class CuttingParts
         ArgumentNullException.ThrowIfNull(world);
         foreach (var cut in FruitCuts.Value.Values)
         {
-            Prewarm(world, cut.Debris, 4);
-            Prewarm(world, cut.Splatters, 3);
-            world.Prewarm(cut.Burst, 4);
+            // Counts that covered seeded bot rounds of every mode (a frenzy's quick cuts of one kind
+            // included) with no copy built in play.
+            Prewarm(world, cut.Debris, 6);
+            Prewarm(world, cut.Splatters, 5);
+            world.Prewarm(cut.Burst, 6);
         }
 
-        Prewarm(world, FruitCutArt.Slashes, 3);
+        Prewarm(world, FruitCutArt.Slashes, 6);
         var p = Projectiles.Value;
         world.Prewarm(p.MinusTenGibs, 2);
         world.Prewarm(p.GameOverGibs, 1);
