@@ -74,6 +74,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         if (scene.ToPrepare.Count > 0 && _cameras.Count > 0)
         {
             PrepareLooks(scene, _cameras[0], width, height);
+            _depthTiles?.Invalidate();
         }
 
         // Backdrops are cached for the first camera; any other camera draws them as meshes.
@@ -214,13 +215,18 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             // The copy stands in for the colour clear.
             _backdrop.CopyTo(target, vx, vy, vw, vh, targetWidth, targetHeight);
             Rlgl.Viewport(vx, vy, vw, vh);
-            Clear(CameraClearFlags.Depth, full, vx, vy, vw, vh);
+            ClearDepth(camera, target, full, vx, vy, vw, vh, colourToo: false);
         }
         else if (camera.ClearFlags != CameraClearFlags.Nothing)
         {
             var bg = camera.BackgroundColor;
             Rlgl.ClearColor(ColorMath.ToByte(bg.R), ColorMath.ToByte(bg.G), ColorMath.ToByte(bg.B), 255);
-            Clear(camera.ClearFlags, full, vx, vy, vw, vh);
+            ClearDepth(camera, target, full, vx, vy, vw, vh, colourToo: camera.ClearFlags == CameraClearFlags.SolidColor);
+        }
+        else if (target == 0)
+        {
+            // Drawn over last frame's depth: nothing known about the window's tiles.
+            _depthTiles?.Invalidate();
         }
 
         SetView(scene, camera, vw, vh);
@@ -239,6 +245,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         DrawParticles(scene);
 
         Flush();
+        _depthTiles?.EndFrame();
         SetBlend(BlendMode.Transparent);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -369,6 +376,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
                 Array.Resize(ref _opaqueIndex, n * 2);
             }
 
+            MarkDepth(m);
             _opaqueKeys[n] = ((long)m.Mesh.Id << 32) | (uint)m.SharedMaterial.Id;
             _opaqueIndex[n] = n;
             _opaque.Add(m);

@@ -33,6 +33,13 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
     private const int UnusedFrames = 600;
 
     private readonly Dictionary<Text, TextImage> _texts = new(256);
+    private Vector2 _screenSize;
+    private readonly OpaqueCores _cores = new();
+
+    // This frame's elements that hide what lies under their opaque middle: index and middle.
+    private int[] _occluders = new int[16];
+    private Rect[] _occluderCores = new Rect[16];
+    private int _occluderCount;
     private readonly List<Text> _stale = [];
     private int _textsSeenAt = -1;
     private int _frames;
@@ -74,7 +81,9 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
         }
 
         _fonts.Refresh();
-        var screenHeight = (float)Screen.Of(world).Height;
+        var screen = Screen.Of(world);
+        var screenHeight = (float)screen.Height;
+        _screenSize = new Vector2(screen.Width, screen.Height);
 
         // Window pixels per screen unit (above 1 on high-DPI displays): images are rendered at pixel size.
         var dpi = MathF.Max(1f, RL.GetRenderWidth() / (float)Math.Max(1, RL.GetScreenWidth()));
@@ -90,11 +99,13 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
             }
         }
 
+        FindOccluders(elements);
         RL.BeginBlendMode(Rl.BlendMode.Alpha);
         for (var i = 0; i < elements.Count; i++)
         {
+            // Faded below what a byte of alpha can show, it would only cost the fill.
             var e = elements[i];
-            if (e.Color.A <= 0f)
+            if (ColorMath.ToByte(e.Color.A) == 0)
             {
                 continue;
             }
@@ -103,11 +114,11 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
             {
                 case Image image:
                     RL.BeginBlendMode(Rl.BlendMode.Alpha);
-                    DrawImage(image, e, screenHeight);
+                    DrawImage(image, e, i, screenHeight);
                     break;
                 case RawImage raw:
                     RL.BeginBlendMode(Rl.BlendMode.Alpha);
-                    DrawRaw(raw, e, screenHeight);
+                    DrawRaw(raw, e, i, screenHeight);
                     break;
                 case Text text:
                     DrawText(text, ImageOf(text), e, screenHeight, dpi);
@@ -172,14 +183,29 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
         _stale.Clear();
     }
 
-    private void DrawImage(Image image, in InterfaceElement e, float screenHeight)
+    private void DrawImage(Image image, in InterfaceElement e, int index, float screenHeight)
+    {
+        if (Place(image, e, out var texture, out var src, out var dst, out var color))
+        {
+            DrawUncovered(index, _resources.Texture(texture), src, dst, image.RectTransform.Pivot, e.RotationDegrees, color, screenHeight);
+        }
+    }
+
+    /// <summary>The texture, its region, the screen rectangle and the tint of an image; false when it shows nothing.</summary>
+    private static bool Place(Image image, in InterfaceElement e, out Texture2D? texture, out Rect src, out Rect dst, out Color color)
     {
         var sprite = image.Sprite;
-        var texture = sprite?.Texture ?? image.Material?.MainTexture;
+        texture = sprite?.Texture ?? image.Material?.MainTexture;
         var tw = texture?.Width ?? 1;
         var th = texture?.Height ?? 1;
-        var src = sprite is null ? new Rect(0f, 0f, tw, th) : new Rect(sprite.Rect.X, sprite.Rect.Y, sprite.Rect.Width, sprite.Rect.Height);
-        var dst = e.ScreenRect;
+        src = sprite is null ? new Rect(0f, 0f, tw, th) : new Rect(sprite.Rect.X, sprite.Rect.Y, sprite.Rect.Width, sprite.Rect.Height);
+        dst = e.ScreenRect;
+        color = e.Color;
+        if (sprite is null && image.Material is not null)
+        {
+            color *= image.Material.Color;
+        }
+
         if (image.PreserveAspect && src.Width > 0f && src.Height > 0f && dst.Width > 0f && dst.Height > 0f)
         {
             var k = MathF.Min(dst.Width / src.Width, dst.Height / src.Height);
@@ -193,7 +219,7 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
             var f = image.FillAmount;
             if (f <= 0f)
             {
-                return;
+                return false;
             }
 
             if (image.FillMethod == FillMethod.Horizontal)
@@ -208,30 +234,110 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
             }
         }
 
-        var color = e.Color;
-        if (sprite is null && image.Material is not null)
-        {
-            color *= image.Material.Color;
-        }
-
-        DrawQuad(_resources.Texture(texture), src, dst, image.RectTransform.Pivot, e.RotationDegrees, color, screenHeight);
+        return true;
     }
 
-    private void DrawRaw(RawImage raw, in InterfaceElement e, float screenHeight)
+    private void DrawRaw(RawImage raw, in InterfaceElement e, int index, float screenHeight)
     {
         var texture = raw.Texture;
         var tw = texture?.Width ?? 1;
         var th = texture?.Height ?? 1;
         var uv = raw.UvRect;
         var src = new Rect(uv.X * tw, uv.Y * th, uv.Width * tw, uv.Height * th);
-        DrawQuad(_resources.Texture(texture), src, e.ScreenRect, raw.RectTransform.Pivot, e.RotationDegrees, e.Color, screenHeight);
+        DrawUncovered(index, _resources.Texture(texture), src, e.ScreenRect, raw.RectTransform.Pivot, e.RotationDegrees, e.Color, screenHeight);
+    }
+
+    /// <summary>
+    /// Images drawn upright at full alpha over the whole of their texture overwrite every pixel
+    /// of their opaque middle; what lies under it earlier in the frame need not be filled.
+    /// </summary>
+    private void FindOccluders(IReadOnlyList<InterfaceElement> elements)
+    {
+        _occluderCount = 0;
+        for (var i = 0; i < elements.Count; i++)
+        {
+            var e = elements[i];
+            if (e.Graphic is not Image { Type: ImageType.Simple } image || e.RotationDegrees != 0f
+                || !Place(image, e, out var texture, out var src, out var dst, out var color)
+                || ColorMath.ToByte(color.A) != 255
+                || src != new Rect(0f, 0f, texture?.Width ?? 1, texture?.Height ?? 1)
+                || !_cores.TryInset(texture, out var insetX, out var insetY))
+            {
+                continue;
+            }
+
+            if (_occluderCount == _occluders.Length)
+            {
+                Array.Resize(ref _occluders, _occluderCount * 2);
+                Array.Resize(ref _occluderCores, _occluderCount * 2);
+            }
+
+            var dx = dst.Width * insetX;
+            var dy = dst.Height * insetY;
+            _occluders[_occluderCount] = i;
+            _occluderCores[_occluderCount] = new Rect(dst.X + dx, dst.Y + dy, dst.Width - (2f * dx), dst.Height - (2f * dy));
+            _occluderCount++;
+        }
+    }
+
+    // Upright, an image is drawn around the largest opaque middle drawn over it later, in up to four bands.
+    private void DrawUncovered(int index, Rl.Texture2D texture, Rect src, Rect dst, Vector2 pivot, float degrees, Color color, float screenHeight)
+    {
+        var cover = default(Rect);
+        var covered = 0f;
+        if (degrees == 0f)
+        {
+            for (var k = 0; k < _occluderCount; k++)
+            {
+                if (_occluders[k] > index)
+                {
+                    var c = _occluderCores[k];
+                    var x0 = MathF.Max(dst.X, c.X);
+                    var y0 = MathF.Max(dst.Y, c.Y);
+                    var x1 = MathF.Min(dst.XMax, c.XMax);
+                    var y1 = MathF.Min(dst.YMax, c.YMax);
+                    var area = (x1 - x0) * (y1 - y0);
+                    if (x1 > x0 && y1 > y0 && area > covered)
+                    {
+                        covered = area;
+                        cover = new Rect(x0, y0, x1 - x0, y1 - y0);
+                    }
+                }
+            }
+        }
+
+        // A sliver is not worth four quads.
+        if (covered < 0.1f * dst.Width * dst.Height)
+        {
+            DrawQuad(texture, src, dst, pivot, degrees, color, screenHeight);
+            return;
+        }
+
+        DrawPart(texture, src, dst, new Rect(dst.X, dst.Y, dst.Width, cover.Y - dst.Y), color, screenHeight);
+        DrawPart(texture, src, dst, new Rect(dst.X, cover.YMax, dst.Width, dst.YMax - cover.YMax), color, screenHeight);
+        DrawPart(texture, src, dst, new Rect(dst.X, cover.Y, cover.X - dst.X, cover.Height), color, screenHeight);
+        DrawPart(texture, src, dst, new Rect(cover.XMax, cover.Y, dst.XMax - cover.XMax, cover.Height), color, screenHeight);
+    }
+
+    // The part of an upright quad inside a piece of its rectangle, the texture region cut to match.
+    private void DrawPart(Rl.Texture2D texture, Rect src, Rect dst, Rect piece, Color color, float screenHeight)
+    {
+        if (piece.Width <= 0f || piece.Height <= 0f)
+        {
+            return;
+        }
+
+        var kx = src.Width / dst.Width;
+        var ky = src.Height / dst.Height;
+        var part = new Rect(src.X + ((piece.X - dst.X) * kx), src.Y + ((piece.Y - dst.Y) * ky), piece.Width * kx, piece.Height * ky);
+        DrawQuad(texture, part, piece, Vector2.Zero, 0f, color, screenHeight);
     }
 
     /// <summary>
     /// Draws a texture region (bottom-up pixel rows, as the engine keeps them) over a screen
     /// rectangle (bottom-left origin), turned about the pivot.
     /// </summary>
-    private static void DrawQuad(Rl.Texture2D texture, Rect src, Rect dst, Vector2 pivot, float degrees, Color color, float screenHeight)
+    private void DrawQuad(Rl.Texture2D texture, Rect src, Rect dst, Vector2 pivot, float degrees, Color color, float screenHeight)
     {
         // Rows are stored bottom first, so a negative height reads the region upright.
         var source = new Rl.Rectangle(src.X, src.Y, src.Width, -src.Height);
@@ -239,7 +345,40 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
         var py = screenHeight - (dst.Y + (pivot.Y * dst.Height));
         var dest = new Rl.Rectangle(px, py, dst.Width, dst.Height);
         var origin = new Vector2(pivot.X * dst.Width, (1f - pivot.Y) * dst.Height);
+        if (OffScreen(px, py, origin, dst.Width, dst.Height, degrees))
+        {
+            return;
+        }
+
         RL.DrawTexturePro(texture, source, dest, origin, -degrees, ToRl(color));
+    }
+
+    /// <summary>
+    /// Whether a quad placed at (x, y) by its origin, turned about it, misses the screen: a panel
+    /// slid away or a toast waiting above the top still reaches the driver otherwise.
+    /// </summary>
+    private bool OffScreen(float x, float y, Vector2 origin, float width, float height, float degrees)
+    {
+        float left, top, right, bottom;
+        if (degrees == 0f)
+        {
+            left = x - origin.X;
+            top = y - origin.Y;
+            right = left + width;
+            bottom = top + height;
+        }
+        else
+        {
+            // Turned, it stays within its farthest corner's reach of the origin.
+            var reach = MathF.Sqrt((MathF.Max(origin.X, width - origin.X) * MathF.Max(origin.X, width - origin.X))
+                + (MathF.Max(origin.Y, height - origin.Y) * MathF.Max(origin.Y, height - origin.Y)));
+            left = x - reach;
+            top = y - reach;
+            right = x + reach;
+            bottom = y + reach;
+        }
+
+        return right <= 0f || bottom <= 0f || left >= _screenSize.X || top >= _screenSize.Y;
     }
 
     /// <summary>
@@ -360,6 +499,11 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
         var texture = image.Target.Texture;
         var source = new Rl.Rectangle(0f, texture.Height - image.Height, image.Width, -image.Height);
         var dest = new Rl.Rectangle(topLeft.X, topLeft.Y, image.Width / dpi, image.Height / dpi);
+        if (OffScreen(dest.X, dest.Y, Vector2.Zero, dest.Width, dest.Height, 0f))
+        {
+            return;
+        }
+
         var a = ColorMath.ToByte(e.Color.A);
         RL.BeginBlendMode(Rl.BlendMode.AlphaPremultiply);
         RL.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, new Rl.Color(a, a, a, a));
