@@ -12,7 +12,8 @@ namespace Pulp.Bench;
 /// whole-frame p50, p99 and max, process CPU per frame (all threads), managed bytes per frame, and
 /// the game's figures over the plain ones. Each run is its own process, so none inherits another's
 /// warm caches or driver state.
-/// Run: dotnet run -c Release --project bench/Pulp.Bench -- arcade [frames] [WxH ...]
+/// Run: dotnet run -c Release --project bench/Pulp.Bench -- arcade [frames] [WxH ...]; one child on
+/// its own, with a picture of its last frame: -- arcade-one pulp|plain frames WxH [shot.png]
 /// </summary>
 internal static class ArcadeWindowBench
 {

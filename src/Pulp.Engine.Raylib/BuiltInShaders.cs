@@ -63,6 +63,9 @@ internal static class BuiltInShaders
         """;
 
     // Wrapped diffuse keeps the shadow side from going flat; Blinn highlight; rim from the view angle.
+    // A software rasteriser pays for every power on every pixel: the highlight's x^g is taken as
+    // (1 - g(1 - x)/16)^16, which is within a few percent where the highlight shows, and a rim of
+    // power 3 is two multiplies.
     private const string LitShading = """
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -87,8 +90,18 @@ internal static class BuiltInShaders
         #endif
             float ndl = dot(n, lightDir);
             float wrapped = max((ndl + 0.3) / 1.3, 0.0);
-            float highlight = pow(max(dot(n, h), 0.0), glossiness) * specular * clamp(ndl * 5.0, 0.0, 1.0);
-            float fres = pow(1.0 - max(dot(n, v), 0.0), rimPower) * rim;
+            float lobe = max(1.0 - (1.0 - max(dot(n, h), 0.0)) * glossiness * 0.0625, 0.0);
+            lobe *= lobe;
+            lobe *= lobe;
+            lobe *= lobe;
+            lobe *= lobe;
+            float highlight = lobe * specular * clamp(ndl * 5.0, 0.0, 1.0);
+            float facing = 1.0 - max(dot(n, v), 0.0);
+        #ifdef CUBE_RIM
+            float fres = facing * facing * facing * rim;
+        #else
+            float fres = pow(facing, rimPower) * rim;
+        #endif
             return albedo * (ambientColor + lightColor * wrapped) + lightColor * highlight + rimColor * fres * (0.4 + 0.6 * albedo);
         }
 
@@ -117,9 +130,9 @@ internal static class BuiltInShaders
 
     public const string UnlitFragment = FragmentInputs + UnlitShading + SurfaceMain;
 
-    // A sphere or ellipsoid drawn as one camera-facing quad per instance: each pixel casts its
-    // view ray at the exact surface, so a ball costs two triangles however large it is drawn.
-    // Everything the ray needs is affine across the quad, so the vertex stage works it out in the
+    // A sphere or ellipsoid drawn as one camera-facing card per instance: each pixel casts its
+    // view ray at the exact surface, so a ball costs six triangles however large it is drawn.
+    // Everything the ray needs is affine across the card, so the vertex stage works it out in the
     // unit sphere's space and the pixels only interpolate it.
     public const string ImpostorVertex = """
         #version 330
@@ -151,9 +164,23 @@ internal static class BuiltInShaders
         void main()
         {
             vec3 centre = instanceTransform[3].xyz;
+        #ifdef ORTHOGRAPHIC
+            // The outline is the ellipse Q = A Aᵀ, A the body's axes seen along the view; Q's
+            // Cholesky factor maps the unit circle onto it, so the card hugs the outline however
+            // the body is turned.
+            mat3 axes = mat3(instanceTransform[0].xyz * radii.x, instanceTransform[1].xyz * radii.y, instanceTransform[2].xyz * radii.z);
+            vec3 across = camRight * axes;
+            vec3 up = camUp * axes;
+            float l11 = max(sqrt(dot(across, across)), 1e-6);
+            float l21 = dot(across, up) / l11;
+            float l22 = sqrt(max(dot(up, up) - l21 * l21, 0.0));
+            vec2 p = vec2(l11 * vertexPosition.x, l21 * vertexPosition.x + l22 * vertexPosition.y) * boundScale;
+            vec3 world = centre + camRight * p.x + camUp * p.y;
+        #else
             float r = max(max(length(instanceTransform[0].xyz) * radii.x, length(instanceTransform[1].xyz) * radii.y),
                 length(instanceTransform[2].xyz) * radii.z) * boundScale;
             vec3 world = centre + (camRight * vertexPosition.x + camUp * vertexPosition.y) * r;
+        #endif
             mat4 inv = inverse(instanceTransform);
         #ifdef ORTHOGRAPHIC
             rayOrigin = (inv * vec4(world, 1.0)).xyz / radii;

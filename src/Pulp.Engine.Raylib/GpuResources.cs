@@ -17,23 +17,29 @@ public sealed class GpuResources : IDisposable
 
     private readonly Dictionary<Mesh, MeshEntry> _meshes = new(512, ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture2D, TextureEntry> _textures = new(512, ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<(Shader, bool), ShaderProgram> _shaders = [];
-    private readonly Dictionary<(Shader, bool), ShaderProgram> _instancedShaders = [];
-    private readonly Dictionary<(Shader, bool), ShaderProgram> _impostorShaders = [];
+    private readonly Dictionary<(Shader, ShaderVariant), ShaderProgram> _shaders = [];
+    private readonly Dictionary<(Shader, ShaderVariant), ShaderProgram> _instancedShaders = [];
+    private readonly Dictionary<(Shader, ShaderVariant), ShaderProgram> _impostorShaders = [];
     private readonly Log _log;
     private long _frame;
 
     internal GpuResources(Log log)
     {
         _log = log;
+        // Every sample of one texel is that texel: nearest reads it for less than a filtered read.
         WhiteTexture = Texture2D.Solid(new Color(1f, 1f, 1f, 1f), "White");
-        ImpostorQuad = MeshFactory.Quad(2f, 2f);
+        WhiteTexture.FilterMode = FilterMode.Point;
+        WhiteTexture.WrapMode = WrapMode.Clamp;
+        ImpostorCard = Octagon();
     }
 
     internal Texture2D WhiteTexture { get; }
 
-    /// <summary>Corners at ±1: the card a sphere impostor is drawn on.</summary>
-    internal Mesh ImpostorQuad { get; }
+    /// <summary>
+    /// An octagon around the unit circle: the card a sphere impostor is drawn on. Stretched over a
+    /// ball's outline it wastes a twentieth of its pixels where a square would waste a fifth.
+    /// </summary>
+    internal Mesh ImpostorCard { get; }
 
     /// <summary>The device texture for an engine texture, uploaded or refreshed as needed.</summary>
     public Rl.Texture2D Texture(Texture2D? texture) => Entry(texture).Gpu;
@@ -136,9 +142,12 @@ public sealed class GpuResources : IDisposable
     /// </summary>
     internal bool Orthographic { get; set; }
 
+    /// <summary>The scene's rim falls off with the cube of the view angle, which the built-in surfaces can do without a power.</summary>
+    internal bool CubeRim { get; set; }
+
     internal ShaderProgram Program(Shader shader)
     {
-        var key = Key(shader);
+        var key = Key(shader, ShaderVariant.None);
         if (_shaders.TryGetValue(key, out var program))
         {
             return program;
@@ -157,35 +166,47 @@ public sealed class GpuResources : IDisposable
 
     /// <summary>The instanced variant of a built-in shader; null for the game's own shaders.</summary>
     internal ShaderProgram? InstancedProgram(Shader shader) =>
-        Variant(_instancedShaders, shader, BuiltInShaders.InstancedVertex, BuiltInShaders.LitFragment, BuiltInShaders.UnlitFragment);
+        VariantOf(_instancedShaders, shader, ShaderVariant.None, BuiltInShaders.InstancedVertex, BuiltInShaders.LitFragment, BuiltInShaders.UnlitFragment);
 
     /// <summary>The sphere-impostor variant of a built-in shader; null for the game's own shaders.</summary>
     internal ShaderProgram? ImpostorProgram(Shader shader) =>
-        Variant(_impostorShaders, shader, BuiltInShaders.ImpostorVertex, BuiltInShaders.ImpostorLitFragment, BuiltInShaders.ImpostorUnlitFragment);
+        VariantOf(_impostorShaders, shader, ShaderVariant.None, BuiltInShaders.ImpostorVertex, BuiltInShaders.ImpostorLitFragment, BuiltInShaders.ImpostorUnlitFragment);
 
-    private (Shader, bool) Key(Shader shader) => (shader, shader.Kind != ShaderKind.Custom && Orthographic);
-
-    private static Rl.Shader Load(string vertex, string fragment, bool orthographic)
+    private (Shader, ShaderVariant) Key(Shader shader, ShaderVariant extra)
     {
-        return orthographic
-            ? RL.LoadShaderFromMemory(WithOrthographic(vertex), WithOrthographic(fragment))
-            : RL.LoadShaderFromMemory(vertex, fragment);
+        if (shader.Kind == ShaderKind.Custom)
+        {
+            return (shader, ShaderVariant.None);
+        }
+
+        var v = extra;
+        v |= Orthographic ? ShaderVariant.Orthographic : ShaderVariant.None;
+        v |= CubeRim ? ShaderVariant.CubeRim : ShaderVariant.None;
+        return (shader, v);
     }
 
-    private static string WithOrthographic(string source)
+    private static Rl.Shader Load(string vertex, string fragment, ShaderVariant variant) =>
+        variant == ShaderVariant.None
+            ? RL.LoadShaderFromMemory(vertex, fragment)
+            : RL.LoadShaderFromMemory(WithDefines(vertex, variant), WithDefines(fragment, variant));
+
+    private static string WithDefines(string source, ShaderVariant variant)
     {
         var endOfVersion = source.IndexOf('\n', StringComparison.Ordinal) + 1;
-        return string.Concat(source.AsSpan(0, endOfVersion), "#define ORTHOGRAPHIC\n", source.AsSpan(endOfVersion));
+        var defines = string.Concat(
+            (variant & ShaderVariant.Orthographic) != 0 ? "#define ORTHOGRAPHIC\n" : "",
+            (variant & ShaderVariant.CubeRim) != 0 ? "#define CUBE_RIM\n" : "");
+        return string.Concat(source.AsSpan(0, endOfVersion), defines, source.AsSpan(endOfVersion));
     }
 
-    private unsafe ShaderProgram? Variant(Dictionary<(Shader, bool), ShaderProgram> cache, Shader shader, string vertex, string litFragment, string unlitFragment)
+    private unsafe ShaderProgram? VariantOf(Dictionary<(Shader, ShaderVariant), ShaderProgram> cache, Shader shader, ShaderVariant extra, string vertex, string litFragment, string unlitFragment)
     {
         if (shader.Kind == ShaderKind.Custom)
         {
             return null;
         }
 
-        var key = Key(shader);
+        var key = Key(shader, extra);
         if (cache.TryGetValue(key, out var program))
         {
             return program;
@@ -201,6 +222,26 @@ public sealed class GpuResources : IDisposable
         program = Checked(shader, gpu);
         cache[key] = program;
         return program;
+    }
+
+    // Eight corners on a circle of radius 1 / cos(22.5°), so the edges touch the unit circle.
+    private static Mesh Octagon()
+    {
+        var b = new MeshBuilder();
+        var corner = 1f / MathF.Cos(MathF.PI / 8f);
+        var first = b.Count;
+        for (var k = 0; k < 8; k++)
+        {
+            var (s, c) = MathF.SinCos((MathF.PI / 8f) + (k * MathF.PI / 4f));
+            b.Add(new Vector3(c * corner, s * corner, 0f), -Vector3.UnitZ, Vector2.Zero);
+        }
+
+        for (var k = 1; k < 7; k++)
+        {
+            b.Triangle(first, first + k, first + k + 1);
+        }
+
+        return b.ToMesh("ImpostorCard");
     }
 
     private ShaderProgram Checked(Shader shader, Rl.Shader gpu)
@@ -313,6 +354,15 @@ public sealed class GpuResources : IDisposable
         RL.UploadMesh(ref gpu, false);
         return gpu;
     }
+}
+
+/// <summary>Which compiled form of a built-in shader a draw needs.</summary>
+[Flags]
+internal enum ShaderVariant
+{
+    None = 0,
+    Orthographic = 1,
+    CubeRim = 2,
 }
 
 internal struct MeshEntry

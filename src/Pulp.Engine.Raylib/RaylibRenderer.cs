@@ -313,6 +313,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.EnableBackfaceCulling();
         SetBlend(BlendMode.Opaque);
         Resources.Orthographic = camera.Orthographic;
+        Resources.CubeRim = scene.Lighting.RimPower == 3f;
         PrepareLit(scene.Lighting, camera.Orthographic);
     }
 
@@ -428,7 +429,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     {
         var first = _opaque[_opaqueIndex[start]];
         var program = Resources.ImpostorProgram(first.SharedMaterial.Shader);
-        if (program is null || !program.Valid || !Resources.TryMesh(Resources.ImpostorQuad, out var quad))
+        if (program is null || !program.Valid || !Resources.TryMesh(Resources.ImpostorCard, out var quad))
         {
             return false;
         }

@@ -34,6 +34,12 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
 
     private readonly Dictionary<Text, TextImage> _texts = new(256);
     private Vector2 _screenSize;
+    private readonly OpaqueCores _cores = new();
+
+    // This frame's elements that hide what lies under their opaque middle: index and middle.
+    private int[] _occluders = new int[16];
+    private Rect[] _occluderCores = new Rect[16];
+    private int _occluderCount;
     private readonly List<Text> _stale = [];
     private int _textsSeenAt = -1;
     private int _frames;
@@ -93,6 +99,7 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
             }
         }
 
+        FindOccluders(elements);
         RL.BeginBlendMode(Rl.BlendMode.Alpha);
         for (var i = 0; i < elements.Count; i++)
         {
@@ -107,11 +114,11 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
             {
                 case Image image:
                     RL.BeginBlendMode(Rl.BlendMode.Alpha);
-                    DrawImage(image, e, screenHeight);
+                    DrawImage(image, e, i, screenHeight);
                     break;
                 case RawImage raw:
                     RL.BeginBlendMode(Rl.BlendMode.Alpha);
-                    DrawRaw(raw, e, screenHeight);
+                    DrawRaw(raw, e, i, screenHeight);
                     break;
                 case Text text:
                     DrawText(text, ImageOf(text), e, screenHeight, dpi);
@@ -176,14 +183,29 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
         _stale.Clear();
     }
 
-    private void DrawImage(Image image, in InterfaceElement e, float screenHeight)
+    private void DrawImage(Image image, in InterfaceElement e, int index, float screenHeight)
+    {
+        if (Place(image, e, out var texture, out var src, out var dst, out var color))
+        {
+            DrawUncovered(index, _resources.Texture(texture), src, dst, image.RectTransform.Pivot, e.RotationDegrees, color, screenHeight);
+        }
+    }
+
+    /// <summary>The texture, its region, the screen rectangle and the tint of an image; false when it shows nothing.</summary>
+    private static bool Place(Image image, in InterfaceElement e, out Texture2D? texture, out Rect src, out Rect dst, out Color color)
     {
         var sprite = image.Sprite;
-        var texture = sprite?.Texture ?? image.Material?.MainTexture;
+        texture = sprite?.Texture ?? image.Material?.MainTexture;
         var tw = texture?.Width ?? 1;
         var th = texture?.Height ?? 1;
-        var src = sprite is null ? new Rect(0f, 0f, tw, th) : new Rect(sprite.Rect.X, sprite.Rect.Y, sprite.Rect.Width, sprite.Rect.Height);
-        var dst = e.ScreenRect;
+        src = sprite is null ? new Rect(0f, 0f, tw, th) : new Rect(sprite.Rect.X, sprite.Rect.Y, sprite.Rect.Width, sprite.Rect.Height);
+        dst = e.ScreenRect;
+        color = e.Color;
+        if (sprite is null && image.Material is not null)
+        {
+            color *= image.Material.Color;
+        }
+
         if (image.PreserveAspect && src.Width > 0f && src.Height > 0f && dst.Width > 0f && dst.Height > 0f)
         {
             var k = MathF.Min(dst.Width / src.Width, dst.Height / src.Height);
@@ -197,7 +219,7 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
             var f = image.FillAmount;
             if (f <= 0f)
             {
-                return;
+                return false;
             }
 
             if (image.FillMethod == FillMethod.Horizontal)
@@ -212,23 +234,103 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
             }
         }
 
-        var color = e.Color;
-        if (sprite is null && image.Material is not null)
-        {
-            color *= image.Material.Color;
-        }
-
-        DrawQuad(_resources.Texture(texture), src, dst, image.RectTransform.Pivot, e.RotationDegrees, color, screenHeight);
+        return true;
     }
 
-    private void DrawRaw(RawImage raw, in InterfaceElement e, float screenHeight)
+    private void DrawRaw(RawImage raw, in InterfaceElement e, int index, float screenHeight)
     {
         var texture = raw.Texture;
         var tw = texture?.Width ?? 1;
         var th = texture?.Height ?? 1;
         var uv = raw.UvRect;
         var src = new Rect(uv.X * tw, uv.Y * th, uv.Width * tw, uv.Height * th);
-        DrawQuad(_resources.Texture(texture), src, e.ScreenRect, raw.RectTransform.Pivot, e.RotationDegrees, e.Color, screenHeight);
+        DrawUncovered(index, _resources.Texture(texture), src, e.ScreenRect, raw.RectTransform.Pivot, e.RotationDegrees, e.Color, screenHeight);
+    }
+
+    /// <summary>
+    /// Images drawn upright at full alpha over the whole of their texture overwrite every pixel
+    /// of their opaque middle; what lies under it earlier in the frame need not be filled.
+    /// </summary>
+    private void FindOccluders(IReadOnlyList<InterfaceElement> elements)
+    {
+        _occluderCount = 0;
+        for (var i = 0; i < elements.Count; i++)
+        {
+            var e = elements[i];
+            if (e.Graphic is not Image { Type: ImageType.Simple } image || e.RotationDegrees != 0f
+                || !Place(image, e, out var texture, out var src, out var dst, out var color)
+                || ColorMath.ToByte(color.A) != 255
+                || src != new Rect(0f, 0f, texture?.Width ?? 1, texture?.Height ?? 1)
+                || !_cores.TryInset(texture, out var insetX, out var insetY))
+            {
+                continue;
+            }
+
+            if (_occluderCount == _occluders.Length)
+            {
+                Array.Resize(ref _occluders, _occluderCount * 2);
+                Array.Resize(ref _occluderCores, _occluderCount * 2);
+            }
+
+            var dx = dst.Width * insetX;
+            var dy = dst.Height * insetY;
+            _occluders[_occluderCount] = i;
+            _occluderCores[_occluderCount] = new Rect(dst.X + dx, dst.Y + dy, dst.Width - (2f * dx), dst.Height - (2f * dy));
+            _occluderCount++;
+        }
+    }
+
+    // Upright, an image is drawn around the largest opaque middle drawn over it later, in up to four bands.
+    private void DrawUncovered(int index, Rl.Texture2D texture, Rect src, Rect dst, Vector2 pivot, float degrees, Color color, float screenHeight)
+    {
+        var cover = default(Rect);
+        var covered = 0f;
+        if (degrees == 0f)
+        {
+            for (var k = 0; k < _occluderCount; k++)
+            {
+                if (_occluders[k] > index)
+                {
+                    var c = _occluderCores[k];
+                    var x0 = MathF.Max(dst.X, c.X);
+                    var y0 = MathF.Max(dst.Y, c.Y);
+                    var x1 = MathF.Min(dst.XMax, c.XMax);
+                    var y1 = MathF.Min(dst.YMax, c.YMax);
+                    var area = (x1 - x0) * (y1 - y0);
+                    if (x1 > x0 && y1 > y0 && area > covered)
+                    {
+                        covered = area;
+                        cover = new Rect(x0, y0, x1 - x0, y1 - y0);
+                    }
+                }
+            }
+        }
+
+        // A sliver is not worth four quads.
+        if (covered < 0.1f * dst.Width * dst.Height)
+        {
+            DrawQuad(texture, src, dst, pivot, degrees, color, screenHeight);
+            return;
+        }
+
+        DrawPart(texture, src, dst, new Rect(dst.X, dst.Y, dst.Width, cover.Y - dst.Y), color, screenHeight);
+        DrawPart(texture, src, dst, new Rect(dst.X, cover.YMax, dst.Width, dst.YMax - cover.YMax), color, screenHeight);
+        DrawPart(texture, src, dst, new Rect(dst.X, cover.Y, cover.X - dst.X, cover.Height), color, screenHeight);
+        DrawPart(texture, src, dst, new Rect(cover.XMax, cover.Y, dst.XMax - cover.XMax, cover.Height), color, screenHeight);
+    }
+
+    // The part of an upright quad inside a piece of its rectangle, the texture region cut to match.
+    private void DrawPart(Rl.Texture2D texture, Rect src, Rect dst, Rect piece, Color color, float screenHeight)
+    {
+        if (piece.Width <= 0f || piece.Height <= 0f)
+        {
+            return;
+        }
+
+        var kx = src.Width / dst.Width;
+        var ky = src.Height / dst.Height;
+        var part = new Rect(src.X + ((piece.X - dst.X) * kx), src.Y + ((piece.Y - dst.Y) * ky), piece.Width * kx, piece.Height * ky);
+        DrawQuad(texture, part, piece, Vector2.Zero, 0f, color, screenHeight);
     }
 
     /// <summary>

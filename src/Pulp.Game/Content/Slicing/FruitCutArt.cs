@@ -227,37 +227,48 @@ public static class FruitCutArt
         return result;
     }
 
-    /// <summary>The flat cut face at y = 0, facing -y, with the flesh texture across it (wound as the engine's caps are).</summary>
+    /// <summary>
+    /// The flat cut face at y = 0, facing -y, with the flesh texture across it (wound as the engine's
+    /// caps are). The rim's corners are joined by halving arcs instead of a fan from the centre: a
+    /// software rasteriser shades whole blocks of pixels per triangle, and two dozen slivers meeting
+    /// in one point made it shade the middle two dozen times.
+    /// </summary>
     private static Mesh Cap(Vector3 radii, string name)
     {
         const int segments = HalfSegments;
-        var count = segments + 2;
-        var vertices = new Vector3[count];
-        var normals = new Vector3[count];
-        var uvs = new Vector2[count];
-        var colors = new Color[count];
-        var indices = new int[segments * 3];
-        for (var j = 0; j < count; j++)
-        {
-            normals[j] = -Vector3.UnitY;
-            colors[j] = Color.White;
-        }
-
-        uvs[0] = new Vector2(0.5f, 0.5f);
-        for (var j = 0; j <= segments; j++)
-        {
-            var (sin, cos) = MathF.SinCos(MathF.Tau * j / segments);
-            vertices[1 + j] = new Vector3(radii.X * cos, 0f, radii.Z * sin);
-            uvs[1 + j] = new Vector2(0.5f + (0.5f * cos), 0.5f + (0.5f * sin));
-        }
-
+        var vertices = new Vector3[segments];
+        var normals = new Vector3[segments];
+        var uvs = new Vector2[segments];
+        var colors = new Color[segments];
         for (var j = 0; j < segments; j++)
         {
-            indices[(3 * j) + 0] = 0;
-            indices[(3 * j) + 1] = 1 + j;
-            indices[(3 * j) + 2] = 2 + j;
+            var (sin, cos) = MathF.SinCos(MathF.Tau * j / segments);
+            vertices[j] = new Vector3(radii.X * cos, 0f, radii.Z * sin);
+            normals[j] = -Vector3.UnitY;
+            colors[j] = Color.White;
+            uvs[j] = new Vector2(0.5f + (0.5f * cos), 0.5f + (0.5f * sin));
         }
 
-        return new Mesh(vertices, normals, uvs, colors, indices, name);
+        // Corners taken in rim order keep the fan's winding.
+        var indices = new List<int>((segments - 2) * 3);
+        var third = segments / 3;
+        indices.AddRange([0, third, 2 * third]);
+        SplitArc(indices, 0, third, segments);
+        SplitArc(indices, third, 2 * third, segments);
+        SplitArc(indices, 2 * third, segments, segments);
+        return new Mesh(vertices, normals, uvs, colors, [.. indices], name);
+    }
+
+    private static void SplitArc(List<int> indices, int from, int to, int segments)
+    {
+        if (to - from < 2)
+        {
+            return;
+        }
+
+        var mid = (from + to) / 2;
+        indices.AddRange([from, mid, to % segments]);
+        SplitArc(indices, from, mid, segments);
+        SplitArc(indices, mid, to, segments);
     }
 }
