@@ -14,7 +14,8 @@ public interface IFrameRenderer
 /// </summary>
 public sealed class World
 {
-    private readonly List<SceneObject> _roots = [];
+    // Every live and parked root of a busy round (fruit, effects, splatters): adding one never grows the list in play.
+    private readonly List<SceneObject> _roots = new(2048);
     // Sized for a busy round, so the effects' timed destroys never grow them in play.
     private readonly List<SceneObject> _destroyQueue = new(128);
     // Made with the first world, not at the first timed destroy in play.

@@ -9,6 +9,9 @@ namespace Pulp.Game;
 /// </summary>
 public sealed class GameStats : IStatsSource
 {
+    private string? _quitReason;
+    private int _quitReasonFor = -1;
+
     public int Launched { get; private set; }
 
     public int LaunchedFruit { get; private set; }
@@ -99,13 +102,23 @@ public sealed class GameStats : IStatsSource
         }
     }
 
+    /// <summary>The reason --rounds gives for quitting, written with the scene rather than at the round's end.</summary>
+    internal void PrepareQuitReason(RunControl? run)
+    {
+        if (run?.Rounds is { } rounds && _quitReasonFor != rounds)
+        {
+            _quitReasonFor = rounds;
+            _quitReason = $"{rounds} round(s) ended";
+        }
+    }
+
     internal void CountRoundEnd(RunControl? run)
     {
         RoundsEnded++;
         LastRoundScore = Score();
         if (run?.Rounds is { } rounds && RoundsEnded >= rounds)
         {
-            run.RequestQuit($"{RoundsEnded} round(s) ended");
+            run.RequestQuit(RoundsEnded == _quitReasonFor ? _quitReason! : $"{RoundsEnded} round(s) ended");
         }
     }
 

@@ -24,6 +24,7 @@ public sealed class RoundStats : Behaviour
     protected override void Start()
     {
         _camera = Camera.Main(World);
+        Stats.PrepareQuitReason(World.Services.Get<RunControl>());
         _controller = GameController.GameControllerInstance;
         _roundRunning = _controller?.gameIsRunning ?? false;
         if (_controller is not null)

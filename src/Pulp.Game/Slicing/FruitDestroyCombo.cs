@@ -141,6 +141,7 @@ public sealed class FruitDestroyCombo : Behaviour
     protected override void Awake()
     {
         PrepareInvoke(nameof(DeactivateComboText));
+        _ = CountTexts.Length;
         comboTextLocations = [];
         comboRect = Transform.ChildCount > 0 ? Transform.GetChild(0).SceneObject.GetComponent<RectTransform>() : null;
         comboRectParent = GetComponent<RectTransform>();

@@ -6,18 +6,20 @@ namespace Pulp.Game.Tests.Slicing;
 /// <summary>An arcade round played by the bot: what cuts spawn is reused, and reuse shows nowhere.</summary>
 public sealed class SteadyPlayTests
 {
-    private static HeadlessHost Arcade(int seed, bool reuse = true)
+    private static HeadlessHost Arcade(int seed, bool reuse = true, bool noAds = false)
     {
         var host = GameHost.Create(seed);
-        host.World.Services.Set(new RunControl { Autoplay = true, Headless = true });
+        host.World.Services.Set(new RunControl { Autoplay = true, Headless = true, NoAds = noAds });
         host.World.ReuseCopies = reuse;
         return host.Load(GameHost.Arcade);
     }
 
-    private static ObjectPoolScript BombPool(World world) =>
-        world.FindWithTag(Tags.OtherPools)!.GetComponentsInChildren<ObjectPoolScript>()[(int)ObjectType.MinusTenBomb];
+    private static ObjectPoolScript BombPool(World world) => OtherPool(world, ObjectType.MinusTenBomb);
 
-    /// <summary>A bomb from its pool, in the middle of the view, cut at once.</summary>
+    private static ObjectPoolScript OtherPool(World world, ObjectType type) =>
+        world.FindWithTag(Tags.OtherPools)!.GetComponentsInChildren<ObjectPoolScript>()[(int)type];
+
+    /// <summary>A bomb or banana from its pool, in the middle of the view, cut at once.</summary>
     private static void CutBomb(ObjectPoolScript pool)
     {
         var bomb = pool.GetPooledObject()!;
@@ -55,6 +57,45 @@ public sealed class SteadyPlayTests
         Assert.True(stats.Cut - cutBefore >= 5, $"only {stats.Cut - cutBefore} cuts in the measured frames");
         Assert.Equal(bombsBefore + 1, stats.BombsCut);
         Assert.Equal(0, allocated);
+    }
+
+    /// <summary>
+    /// Measured after the first second, as --stats counts: the round's start, the bot's first cuts of
+    /// each kind and first combos with their achievement, the powers the round throws, and the round's
+    /// end with its reports (scores, history, achievements) and the menu coming in. A round played
+    /// before it in another world takes the runtime's once-a-process work (its caches, the thread pool)
+    /// out of the figure, which then depends on nothing the other tests ran.
+    /// </summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void A_whole_round_after_its_first_second_allocates_nothing(int seed)
+    {
+        PlayToTheEnd(Arcade(seed, noAds: true));
+        var host = Arcade(seed, noAds: true);
+        var world = host.World;
+        host.Step(60);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        PlayToTheEnd(host);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var effects = EffectStats.Of(world)!;
+        var slicing = SlicingStats.Of(world)!;
+        Assert.False(GameController.GameControllerInstance!.gameIsRunning);
+        Assert.True(slicing.Combos > 0 && effects.Freezes + effects.Frenzies + effects.DoubleScores > 0,
+            $"{slicing.Combos} combos, {effects.Freezes} freezes, {effects.Frenzies} frenzies, {effects.DoubleScores} double scores");
+        Assert.Equal(0, allocated);
+    }
+
+    private static void PlayToTheEnd(HeadlessHost host)
+    {
+        while (GameController.GameControllerInstance!.gameIsRunning && host.World.Time.GameTime < 120)
+        {
+            host.Step();
+        }
+
+        host.StepSeconds(3f);
     }
 
     [Fact]

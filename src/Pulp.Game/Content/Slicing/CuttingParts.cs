@@ -59,10 +59,10 @@ public static class CuttingParts
         ArgumentNullException.ThrowIfNull(world);
         foreach (var cut in FruitCuts.Value.Values)
         {
-            // Counts that covered seeded bot rounds of every mode (a frenzy's quick cuts of one kind
+            // Counts that covered seeded bot rounds of every mode (a splatter stays five seconds; a frenzy's quick cuts of one kind
             // included) with no copy built in play.
             Prewarm(world, cut.Debris, 6);
-            Prewarm(world, cut.Splatters, 5);
+            Prewarm(world, cut.Splatters, 8);
             world.Prewarm(cut.Burst, 6);
         }
 
