@@ -20,5 +20,6 @@ public static class GameComposition
         GameVariables.Bind(world);
         DojoBackdrop.ApplyStored(world);
         ReducedMotion.Load(world.Store);
+        SoundsAhead.Start(world);
     }
 }
