@@ -26,7 +26,10 @@ public sealed class GpuResources : IDisposable
     internal GpuResources(Log log)
     {
         _log = log;
+        // Every sample of one texel is that texel: nearest reads it for less than a filtered read.
         WhiteTexture = Texture2D.Solid(new Color(1f, 1f, 1f, 1f), "White");
+        WhiteTexture.FilterMode = FilterMode.Point;
+        WhiteTexture.WrapMode = WrapMode.Clamp;
         ImpostorCard = Octagon();
     }
 
