@@ -37,9 +37,10 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly TrimmedQuads _trims = new();
     private readonly BackdropCache _backdrop = new() { BlitAllowed = !RL.IsWindowState(Rl.ConfigFlags.Msaa4xHint) };
     private bool _backdropCopied;
-    private ParticleSystem?[] _pending = new ParticleSystem?[16];
-    private int[] _pendingFirst = new int[16];
-    private int[] _pendingQuads = new int[16];
+    // One slot per particle system drawn in a frame: a busy round's bursts, blasts and snow fit.
+    private ParticleSystem?[] _pending = new ParticleSystem?[128];
+    private int[] _pendingFirst = new int[128];
+    private int[] _pendingQuads = new int[128];
     private int _pendingCount;
 
     public RaylibRenderer(Log log)
