@@ -28,8 +28,11 @@ internal sealed class DepthTiles
     private bool _needsFull = true;
     private int _writtenCount;
 
-    /// <summary>Tiles written since the last clear, as rectangles in pixels from the bottom left (GL's way).</summary>
-    private readonly List<(int X, int Y, int Width, int Height)> _runs = [];
+    /// <summary>
+    /// Tiles written since the last clear, as rectangles in pixels from the bottom left (GL's way);
+    /// room for a busy frame's runs, so collecting them never grows the list in play.
+    /// </summary>
+    private readonly List<(int X, int Y, int Width, int Height)> _runs = new(256);
 
     /// <summary>Whether marks are being taken: between a partial clear and the end of that camera's drawing.</summary>
     public bool Tracking { get; private set; }

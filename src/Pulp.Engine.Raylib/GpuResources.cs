@@ -108,6 +108,28 @@ public sealed class GpuResources : IDisposable
     }
 
     /// <summary>Once a frame: counts frames and now and then unloads what has not been drawn for a while.</summary>
+    /// <summary>
+    /// Keeps a mesh got ready before play on the device however long it goes unused: a pool's
+    /// effect may first show minutes in, and uploading it again then would be the spike the
+    /// warm-up was for.
+    /// </summary>
+    internal void Keep(Mesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out _))
+        {
+            CollectionsMarshal.GetValueRefOrNullRef(_meshes, mesh).Kept = true;
+        }
+    }
+
+    /// <summary>As <see cref="Keep(Mesh)"/>, for a texture.</summary>
+    internal void Keep(Texture2D? texture)
+    {
+        if (texture is not null && _textures.ContainsKey(texture))
+        {
+            CollectionsMarshal.GetValueRefOrNullRef(_textures, texture).Kept = true;
+        }
+    }
+
     internal void BeginFrame()
     {
         _frame++;
@@ -119,7 +141,7 @@ public sealed class GpuResources : IDisposable
         var oldest = _frame - EvictAfterFrames;
         foreach (var (mesh, entry) in _meshes)
         {
-            if (entry.LastUsed < oldest)
+            if (entry.LastUsed < oldest && !entry.Kept)
             {
                 Unload(entry);
                 _meshes.Remove(mesh);
@@ -128,7 +150,7 @@ public sealed class GpuResources : IDisposable
 
         foreach (var (texture, entry) in _textures)
         {
-            if (entry.LastUsed < oldest && !ReferenceEquals(texture, WhiteTexture))
+            if (entry.LastUsed < oldest && !entry.Kept && !ReferenceEquals(texture, WhiteTexture))
             {
                 RL.UnloadTexture(entry.Gpu);
                 _textures.Remove(texture);
@@ -370,6 +392,7 @@ internal struct MeshEntry
     public Rl.Mesh Gpu;
     public int Version;
     public long LastUsed;
+    public bool Kept;
 }
 
 internal struct TextureEntry
@@ -378,6 +401,7 @@ internal struct TextureEntry
     public int Version;
     public bool Opaque;
     public long LastUsed;
+    public bool Kept;
 }
 
 /// <summary>A compiled shader with its uniform locations looked up once by name.</summary>

@@ -68,10 +68,12 @@ public sealed partial class RaylibRenderer
         // A pooled copy handed over while built is parked by now; its looks are still what it will show.
         var material = renderer.SharedMaterial;
         var texture = Resources.Texture(material.MainTexture).Id;
+        Resources.Keep(material.MainTexture);
         switch (renderer)
         {
             case MeshRenderer { Mesh: { } mesh } m when !material.IsTransparent:
                 Resources.TryMesh(mesh, out _);
+                Resources.Keep(mesh);
                 _opaque.Clear();
                 _opaque.Add(m);
                 _opaqueIndex[0] = 0;
@@ -102,6 +104,7 @@ public sealed partial class RaylibRenderer
                 // Trimmed here, so the first cut does not pay for reading the texture.
                 var drawn = _trims.For(mesh, material);
                 Resources.TryMesh(drawn, out _);
+                Resources.Keep(drawn);
                 if (_prepared.Add((target + 3, Resources.Program(material.Shader), material.BlendMode, texture)))
                 {
                     Rlgl.DrawRenderBatchActive();
@@ -113,6 +116,7 @@ public sealed partial class RaylibRenderer
 
                 break;
             case SpriteRenderer { Sprite: { } sprite } s:
+                Resources.Keep(sprite.Texture);
                 if (_prepared.Add((target + 4, null, material.BlendMode, Resources.Texture(sprite.Texture).Id)))
                 {
                     Rlgl.DrawRenderBatchActive();

@@ -11,7 +11,8 @@ namespace Pulp.Engine.Raylib;
 /// </summary>
 internal sealed class TrimmedQuads
 {
-    private readonly Dictionary<(Mesh Mesh, Texture2D Texture), Trim> _trims = [];
+    // Room for every look of a busy round, so a trim first made in play does not grow the table.
+    private readonly Dictionary<(Mesh Mesh, Texture2D Texture), Trim> _trims = new(256);
 
     /// <summary>The mesh to draw in place of <paramref name="mesh"/> with <paramref name="material"/>.</summary>
     public Mesh For(Mesh mesh, Material material)

@@ -14,18 +14,19 @@ internal sealed class TextLayout
     // A glyph that continues a cluster: never a break opportunity, never a space.
     private const int InsideCluster = 0x200D;
 
-    private int[] _codepoints = new int[16];
-    private int[] _runSlots = new int[16];
+    // Room for a toast's line or a button's label as made, so a text first shown in play grows nothing.
+    private int[] _codepoints = new int[64];
+    private int[] _runSlots = new int[64];
     private int _codepointCount;
 
-    private int[] _slots = new int[16];
-    private int[] _glyphs = new int[16];
-    private int[] _clusters = new int[16];
-    private int[] _breaks = new int[16];
-    private int[] _atlas = new int[16];
-    private float[] _advances = new float[16];
-    private float[] _offsetsX = new float[16];
-    private float[] _offsetsY = new float[16];
+    private int[] _slots = new int[64];
+    private int[] _glyphs = new int[64];
+    private int[] _clusters = new int[64];
+    private int[] _breaks = new int[64];
+    private int[] _atlas = new int[64];
+    private float[] _advances = new float[64];
+    private float[] _offsetsX = new float[64];
+    private float[] _offsetsY = new float[64];
     private float _brokenFor = float.NaN;
     private float _brokenSpacing;
     private readonly List<TextLine> _lines = new(8);

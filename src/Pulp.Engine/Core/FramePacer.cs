@@ -13,8 +13,12 @@ public sealed class FramePacer
 {
     public const double DefaultRefreshHz = 60;
 
-    /// <summary>Frames this much shorter than the period cannot have waited for a refresh.</summary>
-    private const double FastShare = 0.7;
+    /// <summary>
+    /// Frames this much shorter than the period cannot have waited for a refresh. Close to one:
+    /// a display that ignores vsync with frames that take three quarters of the period must still
+    /// be caught, and a refresh that holds varies far less than a tenth.
+    /// </summary>
+    private const double FastShare = 0.9;
 
     /// <summary>
     /// Of the last 32 frames. With vsync holding, only a stall's queued presents come quick, two

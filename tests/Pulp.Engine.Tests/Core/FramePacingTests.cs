@@ -92,4 +92,36 @@ public class FramePacingTests
         Assert.True(pacer.Waits);
         Assert.True(pacer.TicksToWait(t + (Period / 5)) > 0);
     }
+
+    [Theory]
+    [InlineData(0.75)]
+    [InlineData(0.85)]
+    public void VsyncThatDoesNotHoldIsTakenOverWhenFramesTakeMostOfThePeriod(double share)
+    {
+        // Xvfb with a busy round: every frame's own work is most of the period, none waits for a refresh.
+        var pacer = FramePacer.For(null, vsync: true, 60);
+        long t = 1;
+        for (var i = 0; i < 32 && !pacer.Waits; i++)
+        {
+            t += (long)(Period * share);
+            pacer.FrameStarted(t);
+        }
+
+        Assert.True(pacer.Waits);
+    }
+
+    [Fact]
+    public void VsyncThatHoldsIsTrustedWithTheRefreshJitteringAFewPercent()
+    {
+        var pacer = FramePacer.For(null, vsync: true, 60);
+        var random = new Random(3);
+        long t = 1;
+        for (var i = 0; i < 400; i++)
+        {
+            t += Period + (long)(Period * 0.05 * ((random.NextDouble() * 2) - 1));
+            pacer.FrameStarted(t);
+        }
+
+        Assert.False(pacer.Waits);
+    }
 }

@@ -39,4 +39,16 @@ public sealed class FruitCutArtTests
         Assert.Equal(rim - 2, cap.TriangleCount);
         Assert.All(cap.Vertices, v => Assert.Equal(0f, v.Y));
     }
+
+    // A cut's spacing, push and splatter size follow the skin's extent, so the way a body is drawn
+    // must not move them: a lemon's tips count as much as its oval.
+    [Theory]
+    [InlineData(FruitKind.Lemon, 6.5f, 4.8f)]
+    [InlineData(FruitKind.Watermelon, 10.2f, 8.4f)]
+    public void ACutsSizeIsTheWholeSkinsExtent(FruitKind kind, float alongX, float alongY)
+    {
+        var radii = CuttingParts.LookOf(kind).Radii;
+        Assert.Equal(alongX, radii.X, 0.05f);
+        Assert.Equal(alongY, radii.Y, 0.05f);
+    }
 }

@@ -161,21 +161,12 @@ internal static class FruitArt
         TexturePainter.Dimples(t, new SeededRandom(41), 700, 1.4f, 0.16f);
         SkinPainter.Ends(t, new Color(0.86f, 0.78f, 0.1f), 0.1f);
 
-        // An oval with a small tip at each end.
-        var body = MeshTools.Lathe(
-            13f,
-            s =>
-            {
-                // The oval ends short of the full length; a nipple at each end makes up the rest.
-                var x = ((s * 2f) - 1f) / 0.84f;
-                var oval = 4.8f * MathF.Sqrt(MathF.Max(0f, 1f - (x * x)));
-                var beyond = MathF.Abs(x) - 0.8f;
-                var tip = beyond > 0f ? 1.5f * MathF.Max(0f, 1f - (beyond / 0.42f)) : 1.5f;
-                return MathF.Max(oval, tip);
-            },
-            20,
-            14,
-            "Lemon");
+        // An oval with a small tip at each end. The oval is an untouched ellipsoid laid on its side,
+        // so it is drawn as one card; only the tips are triangles, where they stand out of it.
+        var body = MeshFactory.Ellipsoid(new Vector3(LemonRadius, LemonHalfLength * LemonOval, LemonRadius), 20, 14, "Lemon");
+        var tip = LemonTip();
+        var skin = Skin(t, 0.55f, 26f, 0.4f);
+        var tipAt = LemonHalfLength - (LemonTipLength * 0.5f);
         return new FruitLook
         {
             Kind = FruitKind.Lemon,
@@ -184,8 +175,57 @@ internal static class FruitArt
             Skin = yellow,
             Flesh = new Color(1f, 0.96f, 0.55f),
             Juice = new Color(1f, 0.92f, 0.25f),
-            Parts = [new ArtPart("Body", body, Skin(t, 0.55f, 26f, 0.4f), Vector3.Zero, Quaternion.Identity)],
+            Parts =
+            [
+                new ArtPart("Body", body, skin, Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MeshTools.Deg(90f))),
+                new ArtPart("TipA", tip, skin, new Vector3(tipAt, 0f, 0f), Quaternion.Identity),
+                new ArtPart("TipB", tip, skin, new Vector3(-tipAt, 0f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI)),
+            ],
         };
+    }
+
+    private const float LemonRadius = 4.8f;
+    private const float LemonHalfLength = 6.5f;
+
+    // The oval ends short of the full length; a nipple at each end makes up the rest.
+    private const float LemonOval = 0.84f;
+    private const float LemonTipLength = 1.5f;
+
+    // The tip as a short lathe out to the lemon's end, its normals leaning with the taper so it
+    // shades as the end of the fruit rather than as a peg.
+    private static Mesh LemonTip()
+    {
+        const float from = LemonHalfLength - LemonTipLength;
+        var tip = MeshTools.Lathe(LemonTipLength, s => LemonProfile(from + (s * LemonTipLength)), 3, 10, "LemonTip");
+        var v = tip.Vertices;
+        var n = tip.Normals;
+        for (var i = 0; i < v.Length; i++)
+        {
+            // The skin's end band, as the oval wears at its ends: the dimples squeezed onto the
+            // tip only flickered.
+            tip.Uvs[i] = new Vector2(tip.Uvs[i].X, 0.985f);
+            if (MathF.Abs(n[i].X) > 0.99f)
+            {
+                continue;
+            }
+
+            var x = from + (LemonTipLength * 0.5f) + v[i].X;
+            var slope = (LemonProfile(x + 0.01f) - LemonProfile(x - 0.01f)) / 0.02f;
+            n[i] = Vector3.Normalize(n[i] - (slope * Vector3.UnitX));
+        }
+
+        tip.MarkChanged();
+        return tip;
+    }
+
+    // The lemon's radius at a distance x from its middle along its length.
+    private static float LemonProfile(float x)
+    {
+        var u = x / (LemonHalfLength * LemonOval);
+        var oval = LemonRadius * MathF.Sqrt(MathF.Max(0f, 1f - (u * u)));
+        var beyond = MathF.Abs(u) - 0.8f;
+        var tip = beyond > 0f ? 1.5f * MathF.Max(0f, 1f - (beyond / 0.42f)) : 1.5f;
+        return MathF.Max(oval, tip);
     }
 
     private static FruitLook Kiwi()
@@ -229,17 +269,11 @@ internal static class FruitArt
         SkinPainter.Blotch(t, 61, new Color(0.55f, 0.42f, 0.62f), 10f, 0.5f, 0.55f);
         SkinPainter.Mottle(t, 62, 3f, 0.08f);
 
-        // A plum has a seam down one side: a shallow groove along the front.
+        // A plum has a seam down one side. It is painted as shade rather than pressed into the
+        // mesh, so the body stays an untouched ellipsoid and is drawn as one card; the groove was
+        // a third of a unit deep, too shallow to show in the outline.
+        SkinPainter.Seam(t, 0.75f, 60f, 0.45f);
         var body = MeshFactory.Ellipsoid(new Vector3(4.4f, 4.8f, 4.5f), 18, 10, "Plum");
-        var v = body.Vertices;
-        for (var i = 0; i < v.Length; i++)
-        {
-            var dir = Vector3.Normalize(v[i]);
-            var groove = 0.35f * MathF.Exp(-dir.X * dir.X * 60f) * MathF.Max(0f, -dir.Z);
-            v[i] -= dir * groove;
-        }
-
-        body.RecalculateNormals();
         var stem = MeshFactory.Cylinder(0.25f, 1.6f, 6);
         return new FruitLook
         {

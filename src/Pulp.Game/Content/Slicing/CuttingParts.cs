@@ -90,18 +90,28 @@ public static class CuttingParts
     internal static CutLook LookOf(FruitKind kind)
     {
         var look = FruitArt.Of(kind);
-        var body = look.Parts[0].Mesh;
 
-        // The body's extent as it hangs in the fruit, turned with its part.
+        // The skin's extent as it hangs in the fruit: every part in the body's skin (a lemon's tips
+        // too), turned and placed as its part is.
         var radii = Vector3.Zero;
-        for (var corner = 0; corner < 8; corner++)
+        foreach (var part in look.Parts)
         {
-            var p = new Vector3(
-                (corner & 1) == 0 ? body.BoundsMin.X : body.BoundsMax.X,
-                (corner & 2) == 0 ? body.BoundsMin.Y : body.BoundsMax.Y,
-                (corner & 4) == 0 ? body.BoundsMin.Z : body.BoundsMax.Z);
-            radii = Vector3.Max(radii, Vector3.Abs(Vector3.Transform(p, look.Parts[0].Rotation)));
+            if (!ReferenceEquals(part.Material, look.Parts[0].Material))
+            {
+                continue;
+            }
+
+            var mesh = part.Mesh;
+            for (var corner = 0; corner < 8; corner++)
+            {
+                var p = new Vector3(
+                    (corner & 1) == 0 ? mesh.BoundsMin.X : mesh.BoundsMax.X,
+                    (corner & 2) == 0 ? mesh.BoundsMin.Y : mesh.BoundsMax.Y,
+                    (corner & 4) == 0 ? mesh.BoundsMin.Z : mesh.BoundsMax.Z);
+                radii = Vector3.Max(radii, Vector3.Abs(Vector3.Transform(p, part.Rotation) + part.Position));
+            }
         }
+
         return new CutLook
         {
             Name = look.Name,
