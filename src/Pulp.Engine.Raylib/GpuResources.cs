@@ -169,7 +169,7 @@ public sealed class GpuResources : IDisposable
 
     internal ShaderProgram Program(Shader shader)
     {
-        var key = Key(shader, ShaderVariant.None);
+        var key = Key(shader);
         if (_shaders.TryGetValue(key, out var program))
         {
             return program;
@@ -188,20 +188,20 @@ public sealed class GpuResources : IDisposable
 
     /// <summary>The instanced variant of a built-in shader; null for the game's own shaders.</summary>
     internal ShaderProgram? InstancedProgram(Shader shader) =>
-        VariantOf(_instancedShaders, shader, ShaderVariant.None, BuiltInShaders.InstancedVertex, BuiltInShaders.LitFragment, BuiltInShaders.UnlitFragment);
+        VariantOf(_instancedShaders, shader, BuiltInShaders.InstancedVertex, BuiltInShaders.LitFragment, BuiltInShaders.UnlitFragment);
 
     /// <summary>The sphere-impostor variant of a built-in shader; null for the game's own shaders.</summary>
     internal ShaderProgram? ImpostorProgram(Shader shader) =>
-        VariantOf(_impostorShaders, shader, ShaderVariant.None, BuiltInShaders.ImpostorVertex, BuiltInShaders.ImpostorLitFragment, BuiltInShaders.ImpostorUnlitFragment);
+        VariantOf(_impostorShaders, shader, BuiltInShaders.ImpostorVertex, BuiltInShaders.ImpostorLitFragment, BuiltInShaders.ImpostorUnlitFragment);
 
-    private (Shader, ShaderVariant) Key(Shader shader, ShaderVariant extra)
+    private (Shader, ShaderVariant) Key(Shader shader)
     {
         if (shader.Kind == ShaderKind.Custom)
         {
             return (shader, ShaderVariant.None);
         }
 
-        var v = extra;
+        var v = ShaderVariant.None;
         v |= Orthographic ? ShaderVariant.Orthographic : ShaderVariant.None;
         v |= CubeRim ? ShaderVariant.CubeRim : ShaderVariant.None;
         return (shader, v);
@@ -221,14 +221,14 @@ public sealed class GpuResources : IDisposable
         return string.Concat(source.AsSpan(0, endOfVersion), defines, source.AsSpan(endOfVersion));
     }
 
-    private unsafe ShaderProgram? VariantOf(Dictionary<(Shader, ShaderVariant), ShaderProgram> cache, Shader shader, ShaderVariant extra, string vertex, string litFragment, string unlitFragment)
+    private unsafe ShaderProgram? VariantOf(Dictionary<(Shader, ShaderVariant), ShaderProgram> cache, Shader shader, string vertex, string litFragment, string unlitFragment)
     {
         if (shader.Kind == ShaderKind.Custom)
         {
             return null;
         }
 
-        var key = Key(shader, extra);
+        var key = Key(shader);
         if (cache.TryGetValue(key, out var program))
         {
             return program;

@@ -23,10 +23,16 @@ internal sealed class OpaqueCores
             return true;
         }
 
+        // A texture repainted after its first look is left out from then on, so one painted every
+        // frame is not read through every frame.
         ref var core = ref CollectionsMarshal.GetValueRefOrAddDefault(_cores, texture, out var exists);
-        if (!exists || core.Version != texture.Version)
+        if (!exists)
         {
             core = new Core(texture.Version, Inset(texture));
+        }
+        else if (core.Version != texture.Version)
+        {
+            core = new Core(texture.Version, int.MaxValue / 2);
         }
 
         x = core.Texels / (float)texture.Width;

@@ -47,7 +47,7 @@ public class OpaqueCoresTests
     }
 
     [Fact]
-    public void NoTextureIsOpaqueToItsEdgesAndAPaintedOverTextureLosesItsMiddle()
+    public void NoTextureIsOpaqueToItsEdgesAndARepaintedTextureLosesItsMiddle()
     {
         var cores = new OpaqueCores();
         Assert.True(cores.TryInset(null, out var x, out var y));
@@ -57,6 +57,12 @@ public class OpaqueCoresTests
         Assert.True(cores.TryInset(card, out _, out _));
 
         card.SetPixel(20, 20, new Color(1f, 1f, 1f, 0.5f));
+        card.Apply();
+        Assert.Equal(20, OpaqueCores.Inset(card) - 1);
+        Assert.False(cores.TryInset(card, out _, out _));
+
+        // Repainted once more, even opaque again, it stays out rather than being read again.
+        card.SetPixel(20, 20, new Color(1f, 1f, 1f, 1f));
         card.Apply();
         Assert.False(cores.TryInset(card, out _, out _));
     }

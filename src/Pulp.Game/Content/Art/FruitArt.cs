@@ -269,17 +269,11 @@ internal static class FruitArt
         SkinPainter.Blotch(t, 61, new Color(0.55f, 0.42f, 0.62f), 10f, 0.5f, 0.55f);
         SkinPainter.Mottle(t, 62, 3f, 0.08f);
 
-        // A plum has a seam down one side: a shallow groove along the front.
+        // A plum has a seam down one side. It is painted as shade rather than pressed into the
+        // mesh, so the body stays an untouched ellipsoid and is drawn as one card; the groove was
+        // a third of a unit deep, too shallow to show in the outline.
+        SkinPainter.Seam(t, 0.75f, 60f, 0.45f);
         var body = MeshFactory.Ellipsoid(new Vector3(4.4f, 4.8f, 4.5f), 18, 10, "Plum");
-        var v = body.Vertices;
-        for (var i = 0; i < v.Length; i++)
-        {
-            var dir = Vector3.Normalize(v[i]);
-            var groove = 0.35f * MathF.Exp(-dir.X * dir.X * 60f) * MathF.Max(0f, -dir.Z);
-            v[i] -= dir * groove;
-        }
-
-        body.RecalculateNormals();
         var stem = MeshFactory.Cylinder(0.25f, 1.6f, 6);
         return new FruitLook
         {

@@ -81,6 +81,28 @@ internal static class SkinPainter
         }
     }
 
+    /// <summary>
+    /// A shallow groove from pole to pole along the meridian at <paramref name="u"/>, painted as
+    /// shade: darkest at the equator, gone at the poles, as a dent of the sphere would be.
+    /// </summary>
+    public static void Seam(Texture2D t, float u, float sharpness, float depth)
+    {
+        for (var y = 0; y < t.Height; y++)
+        {
+            var v = (y + 0.5f) / t.Height;
+            var ct = 1f - (2f * v);
+            var st = MathF.Sqrt(MathF.Max(0f, 1f - (ct * ct)));
+            for (var x = 0; x < t.Width; x++)
+            {
+                var du = ((x + 0.5f) / t.Width) - u;
+                du -= MathF.Round(du);
+                var across = st * MathF.Tau * du;
+                var k = depth * st * MathF.Exp(-across * across * sharpness);
+                t.SetPixel(x, y, Color.Lerp(t.GetPixel(x, y), Color.Black, k));
+            }
+        }
+    }
+
     /// <summary>A filled disc, soft over one pixel, blended over what is there.</summary>
     public static void Disc(Texture2D t, float cx, float cy, float r, Color color)
     {
