@@ -6,6 +6,9 @@ namespace Pulp.Engine;
 /// </summary>
 internal sealed class Invokes
 {
+    // Made with the type, not at the first clean-up in play, so that pass allocates nothing.
+    private static readonly Predicate<Call> IsDead = static c => c.Dead;
+
     private readonly World _world;
     private readonly List<Call> _calls = new(128);
     private bool _anyDead;
@@ -110,7 +113,7 @@ internal sealed class Invokes
 
         if (_anyDead)
         {
-            _calls.RemoveAll(static c => c.Dead);
+            _calls.RemoveAll(IsDead);
             _anyDead = false;
         }
     }
