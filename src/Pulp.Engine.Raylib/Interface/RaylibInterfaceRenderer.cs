@@ -41,6 +41,8 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
     private Rect[] _occluderCores = new Rect[16];
     private int _occluderCount;
     private readonly List<Text> _stale = [];
+    private readonly List<Graphic> _graphics = new(256);
+    private readonly HashSet<Texture2D> _warmed = [];
     private int _textsSeenAt = -1;
     private int _frames;
 
@@ -66,6 +68,8 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
             {
                 _ = ImageOf(texts[i]);
             }
+
+            WarmImages(ui);
         }
 
         ui.Build();
@@ -131,6 +135,42 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
         {
             ForgetUnusedTexts();
         }
+    }
+
+    /// <summary>
+    /// Draws every image texture of every canvas, hidden ones too, once and fully transparent, so
+    /// it is on the device and a software rasteriser has built its code for that kind of texture
+    /// (size, filtering, wrapping) before the image first shows: a toast's badge otherwise cost a
+    /// compile of about 100 ms in the frame it slid in.
+    /// </summary>
+    private void WarmImages(InterfaceSystem ui)
+    {
+        var canvases = ui.Canvases;
+        _graphics.Clear();
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            canvases[i].SceneObject.GetComponentsInChildren(_graphics, includeInactive: true);
+        }
+
+        RL.BeginBlendMode(Rl.BlendMode.Alpha);
+        var unit = new Rl.Rectangle(0f, 0f, 1f, 1f);
+        for (var i = 0; i < _graphics.Count; i++)
+        {
+            var texture = _graphics[i] switch
+            {
+                Image image => image.Sprite?.Texture ?? image.Material?.MainTexture,
+                RawImage raw => raw.Texture,
+                _ => null,
+            };
+            if (texture is not null && _warmed.Add(texture))
+            {
+                RL.DrawTexturePro(_resources.Texture(texture), unit, unit, Vector2.Zero, 0f, new Rl.Color(0, 0, 0, 0));
+            }
+        }
+
+        RL.EndBlendMode();
+        _graphics.Clear();
+        _warmed.Clear();
     }
 
     public void Dispose()
