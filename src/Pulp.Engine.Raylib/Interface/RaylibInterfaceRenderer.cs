@@ -42,6 +42,7 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
     private int _occluderCount;
     private readonly List<Text> _stale = [];
     private readonly List<Graphic> _graphics = new(256);
+    private readonly List<Transform> _roots = new(16);
     private readonly HashSet<Texture2D> _warmed = [];
     private int _textsSeenAt = -1;
     private int _frames;
@@ -138,18 +139,31 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
     }
 
     /// <summary>
-    /// Draws every image texture of every canvas, hidden ones too, once and fully transparent, so
+    /// Draws every image texture of every interface, hidden ones too, once and fully transparent, so
     /// it is on the device and a software rasteriser has built its code for that kind of texture
     /// (size, filtering, wrapping) before the image first shows: a toast's badge otherwise cost a
     /// compile of about 100 ms in the frame it slid in.
     /// </summary>
     private void WarmImages(InterfaceSystem ui)
     {
+        // A hidden canvas is not listed, but its texts are: their roots hold the hidden interfaces.
+        _roots.Clear();
         var canvases = ui.Canvases;
-        _graphics.Clear();
         for (var i = 0; i < canvases.Count; i++)
         {
-            canvases[i].SceneObject.GetComponentsInChildren(_graphics, includeInactive: true);
+            AddRoot(canvases[i].Transform);
+        }
+
+        var texts = ui.Texts;
+        for (var i = 0; i < texts.Count; i++)
+        {
+            AddRoot(texts[i].Transform);
+        }
+
+        _graphics.Clear();
+        for (var i = 0; i < _roots.Count; i++)
+        {
+            _roots[i].SceneObject.GetComponentsInChildren(_graphics, includeInactive: true);
         }
 
         RL.BeginBlendMode(Rl.BlendMode.Alpha);
@@ -170,7 +184,21 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
 
         RL.EndBlendMode();
         _graphics.Clear();
+        _roots.Clear();
         _warmed.Clear();
+    }
+
+    private void AddRoot(Transform t)
+    {
+        while (t.Parent is { } parent)
+        {
+            t = parent;
+        }
+
+        if (!_roots.Contains(t))
+        {
+            _roots.Add(t);
+        }
     }
 
     public void Dispose()
