@@ -10,6 +10,12 @@ internal sealed class FrameSamples(int frames, int warmup)
     private const int Warmup = 60;
 
     private readonly List<double> _samples = new(frames + warmup);
+
+    // PULP_BENCH_FRAMES=path writes each frame's wall and process CPU ms, in order, to find which
+    // moments set the tail (the CPU column tells content from a descheduled thread).
+    private readonly string? _dumpPath = Environment.GetEnvironmentVariable("PULP_BENCH_FRAMES");
+    private readonly List<double> _cpuSamples = new(frames + warmup);
+    private TimeSpan _cpuAtLast;
     private long _allocatedAtWarmup;
     private TimeSpan _cpuAtWarmup;
 
@@ -36,6 +42,13 @@ internal sealed class FrameSamples(int frames, int warmup)
     public void Observe(double ms)
     {
         _samples.Add(ms);
+        if (_dumpPath is not null)
+        {
+            var cpu = Environment.CpuUsage.TotalTime;
+            _cpuSamples.Add((cpu - _cpuAtLast).TotalMilliseconds);
+            _cpuAtLast = cpu;
+        }
+
         if (_samples.Count == warmup)
         {
             _allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread();
@@ -61,6 +74,7 @@ internal sealed class FrameSamples(int frames, int warmup)
     /// <summary>"p50 p99 max cpuMsPerFrame bytesPerFrame" for a parent process to read.</summary>
     public string Figures()
     {
+        WriteDump();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtWarmup;
         var cpu = Process.GetCurrentProcess().TotalProcessorTime - _cpuAtWarmup;
         var counted = _samples.GetRange(Math.Min(warmup, _samples.Count), Math.Max(0, _samples.Count - warmup));
@@ -68,6 +82,21 @@ internal sealed class FrameSamples(int frames, int warmup)
         var n = Math.Max(1, counted.Count);
         return counted.Count == 0 ? "0 0 0 0 0" : string.Create(CultureInfo.InvariantCulture,
             $"{Percentile(counted, 50):0.000} {Percentile(counted, 99):0.000} {counted[^1]:0.000} {cpu.TotalMilliseconds / n:0.000} {allocated / (double)n:0}");
+    }
+
+    /// <summary>One line per measured frame: its index after the warm-up, wall ms, process CPU ms.</summary>
+    private void WriteDump()
+    {
+        if (_dumpPath is null)
+        {
+            return;
+        }
+
+        using var file = new StreamWriter(_dumpPath);
+        for (var i = warmup; i < _samples.Count; i++)
+        {
+            file.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{i - warmup} {_samples[i]:0.000} {_cpuSamples[i]:0.000}"));
+        }
     }
 
     private static double Percentile(List<double> sorted, double p) =>

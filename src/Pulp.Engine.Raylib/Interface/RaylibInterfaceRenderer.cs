@@ -41,6 +41,9 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
     private Rect[] _occluderCores = new Rect[16];
     private int _occluderCount;
     private readonly List<Text> _stale = [];
+    private readonly List<Graphic> _graphics = new(256);
+    private readonly List<Transform> _roots = new(16);
+    private readonly HashSet<Texture2D> _warmed = [];
     private int _textsSeenAt = -1;
     private int _frames;
 
@@ -66,6 +69,8 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
             {
                 _ = ImageOf(texts[i]);
             }
+
+            WarmImages(ui);
         }
 
         ui.Build();
@@ -130,6 +135,69 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
         if (++_frames % UnusedFrames == 0)
         {
             ForgetUnusedTexts();
+        }
+    }
+
+    /// <summary>
+    /// Draws every image texture of every interface, hidden ones too, once and fully transparent, so
+    /// it is on the device and a software rasteriser has built its code for that kind of texture
+    /// (size, filtering, wrapping) before the image first shows: a toast's badge otherwise cost a
+    /// compile of about 100 ms in the frame it slid in.
+    /// </summary>
+    private void WarmImages(InterfaceSystem ui)
+    {
+        // A hidden canvas is not listed, but its texts are: their roots hold the hidden interfaces.
+        _roots.Clear();
+        var canvases = ui.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            AddRoot(canvases[i].Transform);
+        }
+
+        var texts = ui.Texts;
+        for (var i = 0; i < texts.Count; i++)
+        {
+            AddRoot(texts[i].Transform);
+        }
+
+        _graphics.Clear();
+        for (var i = 0; i < _roots.Count; i++)
+        {
+            _roots[i].SceneObject.GetComponentsInChildren(_graphics, includeInactive: true);
+        }
+
+        RL.BeginBlendMode(Rl.BlendMode.Alpha);
+        var unit = new Rl.Rectangle(0f, 0f, 1f, 1f);
+        for (var i = 0; i < _graphics.Count; i++)
+        {
+            var texture = _graphics[i] switch
+            {
+                Image image => image.Sprite?.Texture ?? image.Material?.MainTexture,
+                RawImage raw => raw.Texture,
+                _ => null,
+            };
+            if (texture is not null && _warmed.Add(texture))
+            {
+                RL.DrawTexturePro(_resources.Texture(texture), unit, unit, Vector2.Zero, 0f, new Rl.Color(0, 0, 0, 0));
+            }
+        }
+
+        RL.EndBlendMode();
+        _graphics.Clear();
+        _roots.Clear();
+        _warmed.Clear();
+    }
+
+    private void AddRoot(Transform t)
+    {
+        while (t.Parent is { } parent)
+        {
+            t = parent;
+        }
+
+        if (!_roots.Contains(t))
+        {
+            _roots.Add(t);
         }
     }
 
@@ -385,7 +453,19 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
     /// Where and how big a text's block is: its anchor (left edge of the rectangle, top of the
     /// first line) and sizes, in the units asked for (window pixels or screen units).
     /// </summary>
-    private readonly record struct TextPlacement(Vector2 Anchor, float Width, float Size, float Spacing, float LineHeight, int Horizontal, float Outline, Vector2 Shadow);
+    private readonly record struct TextPlacement(Vector2 Anchor, float Width, float Size, float Spacing, float LineHeight, int Horizontal, float Outline, Vector2 Shadow)
+    {
+        /// <summary>The same block with every length but its anchor scaled.</summary>
+        public TextPlacement Scaled(float k) => this with
+        {
+            Width = Width * k,
+            Size = Size * k,
+            Spacing = Spacing * k,
+            LineHeight = LineHeight * k,
+            Outline = Outline * k,
+            Shadow = Shadow * k,
+        };
+    }
 
     /// <summary>Lays the text out; false when there is nothing to draw.</summary>
     private bool Place(Text text, TextLayout layout, in InterfaceElement e, float screenHeight, float unit, out TextPlacement placement)
@@ -433,12 +513,73 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
         }
 
         var look = TextLook.Of(text, _fonts.Generation, p.Size, p.Spacing, p.Width, p.Outline, p.Shadow, e.Color, p.Anchor);
-        image.Anchor = p.Anchor - look.Phase;
-        if (image.Valid && image.Look == look)
+        var whole = p.Anchor - look.Phase;
+        var redraw = TextRedrawRules.Decide(image.Valid, image.Look, image.LastLook, look);
+        image.LastLook = look;
+        if (redraw == TextRedraw.Keep)
         {
+            image.Place(whole + image.Offset, 1f);
             return true;
         }
 
+        if (redraw == TextRedraw.Stretch)
+        {
+            Stretch(image, p, look, whole);
+            return true;
+        }
+
+        // Growing, it is rendered larger than it is now, so the next frames shrink it instead.
+        var rendered = redraw == TextRedraw.RenderAhead ? p.Scaled(TextRedrawRules.Headroom) : p;
+        var renderedLook = redraw == TextRedraw.RenderAhead
+            ? TextLook.Of(text, _fonts.Generation, rendered.Size, rendered.Spacing, rendered.Width, rendered.Outline, rendered.Shadow, e.Color, p.Anchor)
+            : look;
+        if (!Render(text, image, rendered, renderedLook, e.Color))
+        {
+            return false;
+        }
+
+        if (redraw == TextRedraw.RenderAhead)
+        {
+            Stretch(image, p, look, whole);
+        }
+        else
+        {
+            image.Place(whole + image.Offset, 1f);
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Places an image rendered for another size or position inside a pixel: its glyphs' corner
+    /// goes where this frame's glyphs begin, everything scaled alike; at its own size it stays on
+    /// whole pixels, so it is as sharp as when rendered.
+    /// </summary>
+    private void Stretch(TextImage image, in TextPlacement p, in TextLook look, Vector2 whole)
+    {
+        if (image.Width == 0)
+        {
+            return;
+        }
+
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        DrawLines(image.Layout, look.Phase, p, Vector2.Zero, default, draw: false, ref min, ref max);
+        var k = look.Size / image.Look.Size;
+        var topLeft = whole + min + ((image.Offset - image.GlyphCorner) * k);
+        if (MathF.Abs(k - 1f) < 1e-4f)
+        {
+            image.Place(new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)), 1f);
+        }
+        else
+        {
+            image.Place(topLeft, k);
+        }
+    }
+
+    /// <summary>Renders the text's image for a placement; false when it is too large to keep or the device gave no texture.</summary>
+    private bool Render(Text text, TextImage image, in TextPlacement p, in TextLook look, Color fill)
+    {
         // The image keeps the text's position inside a pixel, so drawn at whole pixels it matches
         // glyphs drawn straight to the window.
         var phase = look.Phase;
@@ -450,6 +591,8 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
             image.Rendered(look, Vector2.Zero, 0, 0);
             return true;
         }
+
+        var corner = min;
 
         min -= new Vector2(p.Outline) - Vector2.Min(p.Shadow, Vector2.Zero);
         max += new Vector2(p.Outline) + Vector2.Max(p.Shadow, Vector2.Zero);
@@ -467,10 +610,11 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
         RL.ClearBackground(new Rl.Color(0, 0, 0, 0));
         Rl.Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         RL.BeginBlendMode(Rl.BlendMode.CustomSeparate);
-        DrawPasses(image.Layout, phase - origin, p, text.ShadowColor, text.OutlineColor, e.Color with { A = 1f });
+        DrawPasses(image.Layout, phase - origin, p, text.ShadowColor, text.OutlineColor, fill with { A = 1f });
         RL.EndBlendMode();
         RL.EndTextureMode();
         image.Rendered(look, origin, width, height);
+        image.GlyphCorner = corner;
         return true;
     }
 
@@ -495,10 +639,10 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
             return;
         }
 
-        var topLeft = (image.Anchor + image.Offset) / dpi;
+        var topLeft = image.TopLeft / dpi;
         var texture = image.Target.Texture;
         var source = new Rl.Rectangle(0f, texture.Height - image.Height, image.Width, -image.Height);
-        var dest = new Rl.Rectangle(topLeft.X, topLeft.Y, image.Width / dpi, image.Height / dpi);
+        var dest = new Rl.Rectangle(topLeft.X, topLeft.Y, image.Width * image.Scale / dpi, image.Height * image.Scale / dpi);
         if (OffScreen(dest.X, dest.Y, Vector2.Zero, dest.Width, dest.Height, 0f))
         {
             return;

@@ -13,8 +13,9 @@ internal sealed class TextImage : IDisposable
     /// <summary>Larger images are not cached; such text is drawn glyph by glyph.</summary>
     public const int MaxSide = 4096;
 
-    // Textures grow in steps, so a score gaining a digit keeps its texture.
-    private const int Grain = 32;
+    // Textures grow in powers of two, so a score gaining a digit keeps its texture, and a software
+    // rasteriser, whose code differs for power-of-two sides and others, meets only one kind.
+    private const int Smallest = 32;
 
     public TextLayout Layout { get; } = new();
 
@@ -33,8 +34,17 @@ internal sealed class TextImage : IDisposable
     /// <summary>Top-left of the image relative to the whole-pixel part of the text's anchor.</summary>
     public Vector2 Offset { get; private set; }
 
-    /// <summary>Whole-pixel part of the text's anchor this frame, in window pixels.</summary>
-    public Vector2 Anchor { get; set; }
+    /// <summary>Where the glyphs' bounds begin, in the same frame as <see cref="Offset"/>.</summary>
+    public Vector2 GlyphCorner { get; set; }
+
+    /// <summary>The text's look in the last frame it was drawn, to tell a text at rest from one moving.</summary>
+    public TextLook LastLook { get; set; }
+
+    /// <summary>This frame's top-left of the image in window pixels.</summary>
+    public Vector2 TopLeft { get; private set; }
+
+    /// <summary>This frame's size over the rendered size: 1 unless shown between renders of a scaling text.</summary>
+    public float Scale { get; private set; } = 1f;
 
     /// <summary>Whether the text is drawn glyph by glyph this frame (too large to cache, or no texture).</summary>
     public bool Direct { get; set; }
@@ -55,12 +65,20 @@ internal sealed class TextImage : IDisposable
                 return false;
             }
 
-            // Drawn at whole pixels, one texel a pixel.
-            RL.SetTextureFilter(Target.Texture, Rl.TextureFilter.Point);
+            // At its own size it is drawn at whole pixels, where filtered reads hit texel centres
+            // and copy them; filtered, a scaling text shrinks smoothly between renders.
+            RL.SetTextureFilter(Target.Texture, Rl.TextureFilter.Bilinear);
             RL.SetTextureWrap(Target.Texture, Rl.TextureWrap.Clamp);
         }
 
         return true;
+    }
+
+    /// <summary>Where this frame draws the image, and at what scale of its rendered size.</summary>
+    public void Place(Vector2 topLeft, float scale)
+    {
+        TopLeft = topLeft;
+        Scale = scale;
     }
 
     public void Rendered(TextLook look, Vector2 offset, int width, int height)
@@ -86,5 +104,5 @@ internal sealed class TextImage : IDisposable
 
     public void Dispose() => Release();
 
-    private static int RoundUp(int n) => (Math.Max(1, n) + Grain - 1) / Grain * Grain;
+    private static int RoundUp(int n) => (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(Smallest, n));
 }

@@ -39,4 +39,30 @@ internal readonly record struct TextLook(
         outline > 0f ? text.OutlineColor : default,
         shadow != Vector2.Zero ? text.ShadowColor : default,
         anchor - new Vector2(MathF.Floor(anchor.X), MathF.Floor(anchor.Y)));
+
+    /// <summary>
+    /// How much this look's image is scaled to show <paramref name="other"/>: the same string,
+    /// fonts, colours and line breaks, every length scaled alike and the place anywhere; null when
+    /// only a new image shows it.
+    /// </summary>
+    public float? ScaleTo(in TextLook other)
+    {
+        if (TextVersion != other.TextVersion || FontGeneration != other.FontGeneration || Horizontal != other.Horizontal
+            || Wrap != other.Wrap || Fill != other.Fill || OutlineColor != other.OutlineColor || ShadowColor != other.ShadowColor
+            || Size <= 0f)
+        {
+            return null;
+        }
+
+        var k = other.Size / Size;
+
+        // The width only breaks lines when wrapping; otherwise it just places them.
+        return Alike(Spacing * k, other.Spacing) && Alike(Outline * k, other.Outline)
+            && Alike(Shadow.X * k, other.Shadow.X) && Alike(Shadow.Y * k, other.Shadow.Y)
+            && (!Wrap || Alike(Width * k, other.Width))
+            ? k
+            : null;
+    }
+
+    private static bool Alike(float a, float b) => MathF.Abs(a - b) <= 1e-3f * MathF.Max(1f, MathF.Abs(b));
 }

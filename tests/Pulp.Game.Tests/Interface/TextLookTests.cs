@@ -62,6 +62,80 @@ public sealed class TextLookTests
         Assert.Equal(rendersAgain, before != Look(text, generation, size, width, fill, anchor));
     }
 
+    public static TheoryData<string, float?> Scales => new()
+    {
+        { "moved by part of a pixel", 1f },
+        { "scaled", 1.5f },
+        { "scaled with its wrapping rectangle", 1.5f },
+        { "scaled inside a wider rectangle that does not wrap", 1.5f },
+        { "scaled inside a rectangle that wraps", null },
+        { "outline not scaled with it", null },
+        { "string", null },
+        { "tinted", null },
+        { "fonts reloaded", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scales))]
+    public void An_image_shows_a_text_scaled_only_when_every_length_scales_alike(string change, float? expected)
+    {
+        var world = new World(Log.Silent(), new SeededRandom(1));
+        var text = world.CreateObject("Outlined").AddComponent<Text>();
+        text.Value = "COMBO";
+        text.WordWrap = change.Contains("wraps", StringComparison.Ordinal) || change.Contains("wrapping", StringComparison.Ordinal);
+        var before = TextLook.Of(text, 1, 40f, 2f, 600f, 3f, new Vector2(0f, -3f), Color.White, Anchor);
+        var k = change.StartsWith("scaled", StringComparison.Ordinal) || change.StartsWith("outline", StringComparison.Ordinal) ? 1.5f : 1f;
+        var width = change.Contains("wider", StringComparison.Ordinal) || change.Contains("wraps", StringComparison.Ordinal) ? 700f : 600f * k;
+        var outline = change.StartsWith("outline", StringComparison.Ordinal) ? 3f : 3f * k;
+        var generation = change == "fonts reloaded" ? 2 : 1;
+        var fill = change == "tinted" ? new Color(0.8f, 0.8f, 0.8f) : Color.White;
+        if (change == "string")
+        {
+            text.Value = "COMBO!";
+        }
+
+        var after = TextLook.Of(text, generation, 40f * k, 2f * k, width, outline, new Vector2(0f, -3f * k), fill, Anchor + new Vector2(0.3f, 0f));
+
+        var scale = before.ScaleTo(after);
+        Assert.Equal(expected.HasValue, scale.HasValue);
+        if (expected is { } e)
+        {
+            Assert.Equal(e, scale!.Value, 3);
+        }
+    }
+
+    [Fact]
+    public void A_sliding_or_popping_text_keeps_its_image_and_is_rendered_once_it_rests()
+    {
+        var world = new World(Log.Silent(), new SeededRandom(1));
+        var text = world.CreateObject("Toast").AddComponent<Text>();
+        text.Value = "FIRST COMBO";
+        text.WordWrap = false;
+        TextLook At(float size, float y) => TextLook.Of(text, 1, size, 0f, 600f, 0f, Vector2.Zero, Color.White, new Vector2(100f, y));
+
+        // Nothing rendered yet: render.
+        Assert.Equal(TextRedraw.Render, TextRedrawRules.Decide(false, default, default, At(40f, 10.3f)));
+
+        // Sliding by part of a pixel a frame: the image is shown shifted.
+        var image = At(40f, 10.3f);
+        Assert.Equal(TextRedraw.Stretch, TextRedrawRules.Decide(true, image, image, At(40f, 10.9f)));
+        Assert.Equal(TextRedraw.Stretch, TextRedrawRules.Decide(true, image, At(40f, 10.9f), At(40f, 11.6f)));
+
+        // At rest where it last was: one exact image, then it is kept.
+        Assert.Equal(TextRedraw.Render, TextRedrawRules.Decide(true, image, At(40f, 11.6f), At(40f, 11.6f)));
+        Assert.Equal(TextRedraw.Keep, TextRedrawRules.Decide(true, At(40f, 11.6f), At(40f, 11.6f), At(40f, 11.6f)));
+
+        // Growing past what the image can show: rendered ahead, larger; shrinking a little: shown smaller.
+        Assert.Equal(TextRedraw.RenderAhead, TextRedrawRules.Decide(true, image, At(40f, 10.3f), At(48f, 10.3f)));
+        Assert.Equal(TextRedraw.Stretch, TextRedrawRules.Decide(true, At(56f, 10.3f), At(48f, 10.3f), At(50f, 10.3f)));
+
+        // Shrunk far below its image, or a new string: a new image.
+        Assert.Equal(TextRedraw.Render, TextRedrawRules.Decide(true, At(80f, 10.3f), At(40f, 10.3f), At(30f, 10.3f)));
+        var before = At(40f, 10.3f);
+        text.Value = "FIRST COMBO!";
+        Assert.Equal(TextRedraw.Render, TextRedrawRules.Decide(true, before, before, At(40f, 10.9f)));
+    }
+
     private static TextLook Look(Text text, int generation, float size, float width, Color fill, Vector2 anchor) =>
         TextLook.Of(text, generation, size, 1f, width, text.OutlineWidth, text.ShadowOffset, fill, anchor);
 }
