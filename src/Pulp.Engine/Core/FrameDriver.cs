@@ -5,11 +5,11 @@ using System.Text.Json;
 namespace Pulp.Engine;
 
 /// <summary>
-/// Calls the world's frame and measures it: frame time, process CPU time (all threads) and
-/// managed bytes allocated on this thread. Both hosts drive frames through it. Headless, a
-/// frame is the world's frame call; a window reports its whole frames, present included,
-/// through <see cref="ObserveWholeFrame"/>. Figures live in a fixed histogram, so a run of any
-/// length keeps them in the same memory.
+/// Calls the world's frame and measures it: frame time, process CPU time and managed bytes
+/// allocated, both over every thread (the store's writer, workers, the host's own loop). Both
+/// hosts drive frames through it. Headless, a frame is the world's frame call; a window reports
+/// its whole frames, present included, through <see cref="ObserveWholeFrame"/>. Figures live in
+/// a fixed histogram, so a run of any length keeps them in the same memory.
 /// </summary>
 public sealed class FrameDriver
 {
@@ -20,6 +20,7 @@ public sealed class FrameDriver
     private readonly RunControl _run;
     private readonly FrameTimeHistogram _frameMs = new();
     private long _allocatedAfterWarmup;
+    private long _allocatedAtFrameEnd;
     private TimeSpan _cpuAtWarmup;
     private TimeSpan _cpuAtLastFrame;
     private long _wallAtWarmup;
@@ -48,20 +49,14 @@ public sealed class FrameDriver
 
     public void RunFrame(float realSeconds)
     {
-        var allocBefore = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
         _world.Frame(realSeconds);
         var elapsed = Stopwatch.GetElapsedTime(start);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         Frames++;
-        if (Frames > WarmupFrames)
-        {
-            _allocatedAfterWarmup += allocated;
-        }
-
         if (!HostTimesFrames)
         {
             _frameMs.Add(elapsed.TotalMilliseconds);
+            CountAllocations();
         }
 
         var now = Stopwatch.GetTimestamp();
@@ -77,7 +72,25 @@ public sealed class FrameDriver
     }
 
     /// <summary>One whole frame as the window host saw it: update, drawing and present, without its pacing wait.</summary>
-    public void ObserveWholeFrame(double ms) => _frameMs.Add(ms);
+    public void ObserveWholeFrame(double ms)
+    {
+        _frameMs.Add(ms);
+        CountAllocations();
+    }
+
+    // From the end of one frame to the end of the next, on every thread: what another thread
+    // allocates in play (the store's writer, say) is the frame's as much as the main thread's.
+    // The precise count stops the runtime for a moment (about a microsecond here).
+    private void CountAllocations()
+    {
+        var total = GC.GetTotalAllocatedBytes(precise: true);
+        if (Frames > WarmupFrames)
+        {
+            _allocatedAfterWarmup += total - _allocatedAtFrameEnd;
+        }
+
+        _allocatedAtFrameEnd = total;
+    }
 
     public double MeanMs() => _frameMs.MeanMs;
 

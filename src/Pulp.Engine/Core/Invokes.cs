@@ -6,8 +6,8 @@ namespace Pulp.Engine;
 /// </summary>
 internal sealed class Invokes
 {
-    // Made with the type, not at the first clean-up in play, so that pass allocates nothing.
-    private static readonly Predicate<Call> IsDead = static c => c.Dead;
+    // Made with the world: a static one would be made at the first clean-up, in play.
+    private readonly Predicate<Call> _isDead = static c => c.Dead;
 
     private readonly World _world;
     private readonly List<Call> _calls = new(128);
@@ -113,7 +113,7 @@ internal sealed class Invokes
 
         if (_anyDead)
         {
-            _calls.RemoveAll(IsDead);
+            _calls.RemoveAll(_isDead);
             _anyDead = false;
         }
     }

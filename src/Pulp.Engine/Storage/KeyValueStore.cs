@@ -75,6 +75,15 @@ public sealed class KeyValueStore : IDisposable
         }
 
         var writer = new StoreWriter(file.Connection, path, file.ReadOnly, log);
+        if (!file.ReadOnly)
+        {
+            // Ready before play, so a write in a round is only a bind and a step.
+            writer.Prepare(SqliteIntTable.Set);
+            writer.Prepare(SqliteIntTable.Add);
+            writer.Prepare(SqliteIntTable.Max);
+            writer.Prepare(SqliteIntTable.Delete);
+        }
+
         return new KeyValueStore(writer, file.Values, path, !file.ReadOnly, log, file.SchemaVersion);
     }
 
@@ -184,7 +193,7 @@ public sealed class KeyValueStore : IDisposable
             return;
         }
 
-        if (command.Scalar is long stored)
+        if (command.FirstInteger is long stored)
         {
             Take(key, (int)Math.Clamp(stored, int.MinValue, int.MaxValue));
         }

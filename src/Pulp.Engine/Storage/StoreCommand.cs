@@ -1,12 +1,11 @@
-using System.Globalization;
-
 namespace Pulp.Engine;
 
 /// <summary>
 /// One parameterised SQL statement for the store file, run in order by the <see cref="StoreWriter"/>
 /// on its own thread. Values go in as parameters (<see cref="With(string, object?)"/>), never into the SQL text.
-/// Numbers and times are kept as they are and boxed or formatted on the writer's thread, so a
-/// command taken from <see cref="StoreWriter.Rent"/> costs the game's frame nothing.
+/// Numbers and times are kept as they are and bound or formatted on the writer's thread, so a
+/// command taken from <see cref="StoreWriter.Rent"/> costs the game's frame nothing, and its run
+/// costs the writer nothing either.
 /// </summary>
 public sealed class StoreCommand
 {
@@ -52,8 +51,20 @@ public sealed class StoreCommand
     /// <summary>The first column of the first row, or null.</summary>
     public object? Scalar => _rows.Count > 0 && _rows[0].Length > 0 ? _rows[0][0] : null;
 
-    /// <summary>Taken from the writer's pool; goes back to it once its completion has run.</summary>
+    /// <summary>
+    /// The first column of the first row when it is an integer (a RETURNING value), else null. It is
+    /// read without a boxed value, so a rented command has it though it keeps no <see cref="Rows"/>.
+    /// </summary>
+    public long? FirstInteger { get; internal set; }
+
+    /// <summary>
+    /// Taken from the writer's pool; goes back to it once its completion has run. It is a write:
+    /// of its result it keeps <see cref="Changes"/> and <see cref="FirstInteger"/>, not the rows.
+    /// </summary>
     internal bool Pooled { get; }
+
+    /// <summary>Only made ready on the writer's connection (<see cref="StoreWriter.Prepare"/>), not run.</summary>
+    internal bool PrepareOnly { get; set; }
 
     /// <summary>Adds a parameter ("$name" or "@name" as written in the SQL).</summary>
     public StoreCommand With(string name, object? value) => Add(name, new Parameter(name, ValueKind.Object, value, 0L, 0d, default));
@@ -67,8 +78,7 @@ public sealed class StoreCommand
 
     public string ParameterName(int index) => _parameters[index].Name;
 
-    /// <summary>The value as it is bound: numbers boxed, times formatted (so not for the frame path).</summary>
-    public object? ParameterValue(int index) => _parameters[index].Bound();
+    internal Parameter ParameterAt(int index) => _parameters[index];
 
     /// <summary>The parameter's text when it was given as a string, else null; allocates nothing.</summary>
     public string? ParameterText(int index) => _parameters[index] is { Kind: ValueKind.Object, Object: string s } ? s : null;
@@ -89,13 +99,14 @@ public sealed class StoreCommand
         Sql = string.Empty;
         Completed = null;
         Reported = null;
-        Changes = 0;
-        Succeeded = false;
+        PrepareOnly = false;
+        ClearResult();
     }
 
     internal void ClearResult()
     {
         _rows.Clear();
+        FirstInteger = null;
         Changes = 0;
         Succeeded = false;
     }
@@ -109,22 +120,15 @@ public sealed class StoreCommand
         return this;
     }
 
-    private enum ValueKind
+    internal enum ValueKind
     {
         Object,
         Integer,
         Real,
+
+        /// <summary>A time, with its format in <see cref="Parameter.Object"/>.</summary>
         Time,
     }
 
-    private readonly record struct Parameter(string Name, ValueKind Kind, object? Object, long Integer, double Real, DateTime Time)
-    {
-        public object? Bound() => Kind switch
-        {
-            ValueKind.Integer => Integer,
-            ValueKind.Real => Real,
-            ValueKind.Time => Time.ToUniversalTime().ToString((string)Object!, CultureInfo.InvariantCulture),
-            _ => Object,
-        };
-    }
+    internal readonly record struct Parameter(string Name, ValueKind Kind, object? Object, long Integer, double Real, DateTime Time);
 }

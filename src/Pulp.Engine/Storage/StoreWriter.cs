@@ -1,14 +1,17 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 using static SQLitePCL.raw;
 
 namespace Pulp.Engine;
 
 /// <summary>
-/// Writes the store file off the main thread. Commands queue in order; a worker takes everything
-/// queued, runs it in one transaction and commits. A failure (a lock held elsewhere, a full disk)
-/// rolls the whole batch back, so nothing is applied twice, is logged once per cause and retried.
-/// Completions reach the main thread through <see cref="KeyValueStore.Pump"/>.
+/// Writes the store file off the main thread. Commands queue in order; the writer's own thread
+/// (started with the first command and kept until <see cref="Dispose"/>) takes everything queued,
+/// runs it in one transaction and commits. A failure (a lock held elsewhere, a full disk) rolls
+/// the whole batch back, so nothing is applied twice, is logged once per cause and retried.
+/// Completions reach the main thread through <see cref="KeyValueStore.Pump"/>. Statements are
+/// prepared once (<see cref="PreparedStatements"/>), so a write in play allocates on no thread.
 /// </summary>
 public sealed class StoreWriter : IDisposable
 {
@@ -27,8 +30,9 @@ public sealed class StoreWriter : IDisposable
     private readonly HashSet<string> _faultyReported = new(StringComparer.Ordinal);
     private readonly Log _log;
     private readonly string _where;
-    private readonly Drain _drain;
     private SqliteConnection? _connection;
+    private PreparedStatements? _statements;
+    private Thread? _thread;
     private readonly Stack<StoreCommand> _spare = new(SpareCommands);
     private List<StoreCommand> _queued = new(SpareCommands);
     private List<StoreCommand> _batch = new(SpareCommands);
@@ -44,7 +48,6 @@ public sealed class StoreWriter : IDisposable
         _where = where;
         IsReadOnly = readOnly;
         _log = log;
-        _drain = new Drain(this);
         for (var i = 0; i < SpareCommands; i++)
         {
             _spare.Push(new StoreCommand());
@@ -63,13 +66,26 @@ public sealed class StoreWriter : IDisposable
     /// <summary>
     /// Main thread: an empty command from the writer's pool, to fill and <see cref="Enqueue"/>. It goes
     /// back to the pool once its completion has run in <see cref="Pump"/>, so hold no reference to it
-    /// after that. A write in play allocates nothing once the pool has grown to the most queued at once.
+    /// after that. A write in play allocates nothing once the pool has grown to the most queued at once
+    /// and its statement was prepared (<see cref="Prepare"/>). It keeps no rows: see <see cref="StoreCommand.FirstInteger"/>.
     /// </summary>
     public StoreCommand Rent(string sql, Action<StoreCommand>? completed = null, Action<bool>? reported = null)
     {
         var command = _spare.Count > 0 ? _spare.Pop() : new StoreCommand();
         command.Begin(sql, completed, reported);
         return command;
+    }
+
+    /// <summary>
+    /// Main thread: has <paramref name="sql"/> prepared on the writer's connection, in order with what
+    /// is queued, so its first run in play costs nothing. One that cannot be prepared yet (a table
+    /// still missing) is left quietly to its first run.
+    /// </summary>
+    public void Prepare(string sql)
+    {
+        var command = Rent(sql);
+        command.PrepareOnly = true;
+        Enqueue(command);
     }
 
     /// <summary>Queues the command; returns at once. After <see cref="Dispose"/> the command is dropped.</summary>
@@ -88,7 +104,13 @@ public sealed class StoreWriter : IDisposable
             if (!_draining)
             {
                 _draining = true;
-                ThreadPool.UnsafeQueueUserWorkItem(_drain, preferLocal: false);
+                Monitor.PulseAll(_gate);
+            }
+
+            if (_thread is null)
+            {
+                _thread = new Thread(WriterLoop) { IsBackground = true, Name = "Store writer" };
+                _thread.Start();
             }
         }
     }
@@ -178,6 +200,9 @@ public sealed class StoreWriter : IDisposable
             _disposed = true;
             _abandon = _draining;
             lost = _queued.Count + _batch.Count;
+
+            // Wakes the writer's thread to end.
+            Monitor.PulseAll(_gate);
         }
 
         if (!_abandon)
@@ -193,6 +218,31 @@ public sealed class StoreWriter : IDisposable
 
         // The worker closes the connection when it sees the abandon flag.
         _log.Error($"{lost} change(s) could not be written to {_where} before exit ({FailingCause ?? "still writing"}); they are lost.");
+    }
+
+    private void WriterLoop()
+    {
+        // The first time formatted builds the invariant calendar's tables: now, not at the first
+        // timed write in play.
+        Span<byte> scratch = stackalloc byte[32];
+        _ = DateTime.UnixEpoch.TryFormat(scratch, out _, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        while (true)
+        {
+            lock (_gate)
+            {
+                while (!_draining && !_disposed)
+                {
+                    Monitor.Wait(_gate);
+                }
+
+                if (!_draining)
+                {
+                    return;
+                }
+            }
+
+            DrainLoop();
+        }
     }
 
     private void DrainLoop()
@@ -241,14 +291,33 @@ public sealed class StoreWriter : IDisposable
             try
             {
                 var connection = _connection ??= OpenMemory();
-                Execute(connection, IsReadOnly ? "BEGIN" : "BEGIN IMMEDIATE");
+                var statements = _statements ??= new PreparedStatements(connection);
+
+                // Only a batch that writes takes the write lock: making statements ready needs none.
+                var begun = false;
                 for (at = 0; at < _batch.Count; at++)
                 {
-                    Run(connection, _batch[at]);
+                    var command = _batch[at];
+                    if (command.PrepareOnly)
+                    {
+                        statements.Prepare(command.Sql);
+                        continue;
+                    }
+
+                    if (!begun)
+                    {
+                        statements.Execute(IsReadOnly ? "BEGIN" : "BEGIN IMMEDIATE");
+                        begun = true;
+                    }
+
+                    statements.Run(command);
                 }
 
                 at = -1;
-                Execute(connection, "COMMIT");
+                if (begun)
+                {
+                    statements.Execute("COMMIT");
+                }
                 foreach (var command in _batch)
                 {
                     command.Succeeded = true;
@@ -259,7 +328,7 @@ public sealed class StoreWriter : IDisposable
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                // Nothing may escape a pool thread: that would end the process.
+                // Nothing may escape the writer's thread: that would end the process.
                 RollBack();
                 if (at >= 0 && IsCommandFault(e))
                 {
@@ -304,7 +373,7 @@ public sealed class StoreWriter : IDisposable
         var command = _batch[index];
         _batch.RemoveAt(index);
         var readOnlyWrite = IsReadOnly && e is SqliteException s && (s.SqliteErrorCode & 0xFF) == SQLITE_READONLY;
-        if (!readOnlyWrite && _faultyReported.Add(command.Sql))
+        if (!readOnlyWrite && !command.PrepareOnly && _faultyReported.Add(command.Sql))
         {
             _log.Error($"A store command failed and was dropped ({e.Message}): {command.Sql}");
         }
@@ -332,35 +401,6 @@ public sealed class StoreWriter : IDisposable
         }
     }
 
-    private static void Run(SqliteConnection connection, StoreCommand command)
-    {
-        command.ClearResult();
-        using var sql = connection.CreateCommand();
-        sql.CommandText = command.Sql;
-        for (var i = 0; i < command.ParameterCount; i++)
-        {
-            sql.Parameters.AddWithValue(command.ParameterName(i), command.ParameterValue(i) ?? DBNull.Value);
-        }
-
-        using var reader = sql.ExecuteReader();
-        do
-        {
-            while (reader.Read())
-            {
-                var row = new object?[reader.FieldCount];
-                for (var i = 0; i < row.Length; i++)
-                {
-                    row[i] = reader.IsDBNull(i) ? null : reader.GetValue(i);
-                }
-
-                command.AddRow(row);
-            }
-        }
-        while (reader.NextResult());
-
-        command.Changes = Math.Max(0, reader.RecordsAffected);
-    }
-
     private void RollBack()
     {
         if (_connection is null || sqlite3_get_autocommit(_connection.Handle) != 0)
@@ -370,7 +410,14 @@ public sealed class StoreWriter : IDisposable
 
         try
         {
-            Execute(_connection, "ROLLBACK");
+            if (_statements is not null)
+            {
+                _statements.Execute("ROLLBACK");
+            }
+            else
+            {
+                Execute(_connection, "ROLLBACK");
+            }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -382,6 +429,8 @@ public sealed class StoreWriter : IDisposable
     {
         var connection = _connection;
         _connection = null;
+        _statements?.Dispose();
+        _statements = null;
         if (connection is null)
         {
             return;
@@ -415,10 +464,5 @@ public sealed class StoreWriter : IDisposable
         using var command = connection.CreateCommand();
         command.CommandText = sql;
         command.ExecuteNonQuery();
-    }
-
-    private sealed class Drain(StoreWriter writer) : IThreadPoolWorkItem
-    {
-        public void Execute() => writer.DrainLoop();
     }
 }

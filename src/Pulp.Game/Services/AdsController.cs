@@ -136,7 +136,7 @@ public sealed class AdsController : Behaviour
 
     public void RequestInterstitial()
     {
-        var ad = Network.CreateInterstitial(InterstitialUnitId);
+        var ad = Network.CreateInterstitial(InterstitialUnitId, replacing: interstitial);
         interstitial = ad;
         ad.OnAdLoaded += HandleInterstitialLoaded;
         ad.OnAdFailedToLoad += HandleInterstitialFailedToLoad;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
+using Pulp.Engine;
 
 namespace Pulp.Game.Tests.Robustness;
 
@@ -22,11 +23,15 @@ public sealed class QuitSignalTests : IDisposable
     [InlineData("TERM")]
     public void ASignalEndsTheRunCleanlyWithTheQueuedWritesSavedAndTheStatsPrinted(string signal)
     {
-        Directory.CreateDirectory(_folder);
+        // The file a played game leaves: its tables are there, so the start makes none.
+        using (var store = KeyValueStore.Open(_folder, new Log(TextWriter.Null)))
+        {
+            _ = new LocalSocialService(store, new Log(TextWriter.Null), "ana", offline: true);
+        }
+
         using var other = new SqliteConnection($"Data Source={DbPath};Pooling=False");
         other.Open();
         Sql(other, "PRAGMA journal_mode = WAL");
-        Sql(other, "CREATE TABLE kv (key TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL) STRICT, WITHOUT ROWID");
         Sql(other, "INSERT INTO kv VALUES ('playerExperience', 1000)");
 
         // The popup language the start would store is already there, so the start writes nothing.

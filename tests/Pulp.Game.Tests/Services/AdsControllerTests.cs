@@ -40,7 +40,8 @@ public sealed class AdsControllerTests
         }
 
         Assert.Equal(load == "loaded", AdsController.interstitial!.IsLoaded());
-        var offered = AdsController.interstitial;
+        var network = HouseAdNetwork.Of(ads.Host.World);
+        var loads = network.InterstitialLoads;
 
         random.Enqueue(draws);
         ads.Controller.ShowInterstitial();
@@ -50,7 +51,8 @@ public sealed class AdsControllerTests
         Assert.Equal(reRequest, ads.Controller.IsInvoking(nameof(AdsController.RequestInterstitial)));
         ads.CloseAndStep();
         ads.Host.StepSeconds(AdsController.ReRequestDelay + 0.1f);
-        Assert.Equal(reRequest, !ReferenceEquals(offered, AdsController.interstitial));
+        Assert.Equal(reRequest ? loads + 1 : loads, network.InterstitialLoads);
+        Assert.False(AdsController.interstitial!.WasShown);
     }
 
     [Fact]
@@ -59,7 +61,8 @@ public sealed class AdsControllerTests
         var random = new ScriptedRandom(new SeededRandom(3));
         var ads = Ads.Start(random);
         ads.Host.StepSeconds(1.1f);
-        var shown = AdsController.interstitial;
+        var shown = AdsController.interstitial!;
+        var network = HouseAdNetwork.Of(ads.Host.World);
 
         ads.Controller.ShowInterstitial();
         Assert.Equal(Card.Interstitial, ads.Showing);
@@ -70,17 +73,19 @@ public sealed class AdsControllerTests
         // The reloaded scene's menu start, 1.25 s after the button: the shown card reads not loaded.
         random.Enqueue(1);
         ads.Controller.ShowInterstitial();
-        Assert.Same(shown, AdsController.interstitial);
+        Assert.True(shown.WasShown);
+        Assert.Equal(1, network.InterstitialLoads);
         Assert.Equal(Card.Video, ads.Showing);
 
         // The first offer's re-request waits on game time, which the video holds still.
         ads.Host.StepSeconds(HouseAdCards.VideoSeconds - 0.2f);
         Assert.Equal(Card.Video, ads.Showing);
-        Assert.Same(shown, AdsController.interstitial);
+        Assert.Equal(1, network.InterstitialLoads);
         ads.Host.StepSeconds(0.3f);
         Assert.Equal(Card.None, ads.Showing);
         ads.Host.StepSeconds(AdsController.ReRequestDelay - 0.45f + 0.1f);
-        Assert.NotSame(shown, AdsController.interstitial);
+        Assert.Equal(2, network.InterstitialLoads);
+        Assert.False(AdsController.interstitial!.WasShown);
         Assert.Equal(2, HouseAdNetwork.Of(ads.Host.World).CardsShown);
     }
 
@@ -157,6 +162,90 @@ public sealed class AdsControllerTests
         scene.Host.Step(3);
         Assert.True(body.Position.Y > position.Y);
         Assert.Equal(gameTime + (3 * HeadlessHost.DefaultFrameDelta * 0.6f), scene.World.Time.GameTime, 5);
+    }
+
+    /// <summary>
+    /// The ad given up at a request is reused once nothing can happen to it any more; one still
+    /// loading or on screen keeps its object. A reused one starts over: its old handlers are gone,
+    /// it shows only after its own load, and its events come loaded, opening, closed.
+    /// </summary>
+    [Theory]
+    [InlineData("loading", false)]
+    [InlineData("on screen", false)]
+    [InlineData("loaded", true)]
+    [InlineData("failed", true)]
+    [InlineData("shown and closed", true)]
+    public void A_request_reuses_the_old_interstitial_only_once_its_life_is_over(string state, bool reused)
+    {
+        var host = HeadlessHost.ForTests();
+        var network = new HouseAdNetwork(host.World.Time, new SeededRandom(1)) { NoFillChance = state == "failed" ? 1.01f : 0f, Presenter = new StillPresenter() };
+        var request = new AdRequest.Builder().Build();
+        var events = new List<string>();
+        var old = network.CreateInterstitial("unit");
+        old.OnAdLoaded += (_, _) => events.Add("old loaded");
+        old.OnAdClosed += (_, _) => events.Add("old closed");
+        old.LoadAd(request);
+        if (state != "loading")
+        {
+            host.StepSeconds(1.1f);
+            network.Tick();
+        }
+
+        if (state is "on screen" or "shown and closed")
+        {
+            old.Show();
+        }
+
+        if (state == "shown and closed")
+        {
+            network.CardClosed();
+        }
+
+        network.NoFillChance = 0f;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var ad = network.CreateInterstitial("unit", replacing: old);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(reused, ReferenceEquals(ad, old));
+        Assert.Equal(reused, allocated == 0);
+        events.Clear();
+        ad.OnAdLoaded += (_, _) => events.Add("loaded");
+        ad.OnAdOpening += (_, _) => events.Add("opening");
+        ad.OnAdClosed += (_, _) => events.Add("closed");
+        Assert.False(ad.IsLoaded() || ad.WasShown);
+        ad.Show();
+        Assert.Equal(state == "on screen" ? 1 : 0, network.InterstitialsShown - (state == "shown and closed" ? 1 : 0));
+
+        ad.LoadAd(request);
+        host.StepSeconds(1.1f);
+        network.Tick();
+        network.CardClosed();
+        ad.Show();
+        network.CardClosed();
+        ad.Show();
+
+        var expected = new List<string> { "loaded", "opening", "closed" };
+        if (state == "loading")
+        {
+            expected.Insert(0, "old loaded");
+        }
+
+        if (state == "on screen")
+        {
+            // The old card was still up while the new one loaded.
+            expected.Insert(1, "old closed");
+        }
+
+        Assert.Equal(expected, events);
+        Assert.True(ad.WasShown && !ad.IsLoaded());
+    }
+
+    private sealed class StillPresenter : IAdPresenter
+    {
+        public bool IsPresenting => false;
+
+        public void Present(AdFormat format)
+        {
+        }
     }
 
     /// <summary>A composed world with ads on, the controller started, and the network's draws fixed.</summary>

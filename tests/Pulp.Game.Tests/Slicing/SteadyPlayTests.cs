@@ -4,11 +4,21 @@ using Pulp.Engine;
 namespace Pulp.Game.Tests.Slicing;
 
 /// <summary>An arcade round played by the bot: what cuts spawn is reused, and reuse shows nowhere.</summary>
-public sealed class SteadyPlayTests
+public sealed class SteadyPlayTests : IDisposable
 {
-    private static HeadlessHost Arcade(int seed, bool reuse = true, bool noAds = false)
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "pulp-steady-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
     {
-        var host = GameHost.Create(seed);
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    private static HeadlessHost Arcade(int seed, bool reuse = true, bool noAds = false, KeyValueStore? store = null)
+    {
+        var host = GameHost.Create(seed, store: store);
         host.World.Services.Set(new RunControl { Autoplay = true, Headless = true, NoAds = noAds });
         host.World.ReuseCopies = reuse;
         return host.Load(GameHost.Arcade);
@@ -62,8 +72,9 @@ public sealed class SteadyPlayTests
     /// <summary>
     /// Measured after the first second, as --stats counts: the round's start, the bot's first cuts of
     /// each kind and first combos with their achievement, the powers the round throws, and the round's
-    /// end with its reports (scores, history, achievements) and the menu coming in. A round played
-    /// before it in another world takes the runtime's once-a-process work (its caches, the thread pool)
+    /// end with its reports (scores, history, achievements) and the menu coming in. The store is a
+    /// fresh file, so the achievements, bests and the round go through the store's writer in play. A
+    /// round played before it in another world takes the runtime's once-a-process work (its caches)
     /// out of the figure, which then depends on nothing the other tests ran.
     /// </summary>
     [Theory]
@@ -71,8 +82,13 @@ public sealed class SteadyPlayTests
     [InlineData(5)]
     public void A_whole_round_after_its_first_second_allocates_nothing(int seed)
     {
-        PlayToTheEnd(Arcade(seed, noAds: true));
-        var host = Arcade(seed, noAds: true);
+        using (var warm = KeyValueStore.Open(Path.Combine(_folder, "warm"), new Log(TextWriter.Null)))
+        {
+            PlayToTheEnd(Arcade(seed, noAds: true, store: warm));
+        }
+
+        using var store = KeyValueStore.Open(Path.Combine(_folder, "measured"), new Log(TextWriter.Null));
+        var host = Arcade(seed, noAds: true, store: store);
         var world = host.World;
         host.Step(60);
 
@@ -85,6 +101,7 @@ public sealed class SteadyPlayTests
         Assert.False(GameController.GameControllerInstance!.gameIsRunning);
         Assert.True(slicing.Combos > 0 && effects.Freezes + effects.Frenzies + effects.DoubleScores > 0,
             $"{slicing.Combos} combos, {effects.Freezes} freezes, {effects.Frenzies} frenzies, {effects.DoubleScores} double scores");
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)) && store.GetInt(Tags.experience) > 0 && store.Writer.FailingCause is null);
         Assert.Equal(0, allocated);
     }
 

@@ -51,6 +51,9 @@ public sealed class HouseAdNetwork
 
     public int CardsShown => InterstitialsShown + VideosShown;
 
+    /// <summary>Interstitial loads started: one per request.</summary>
+    public int InterstitialLoads { get; private set; }
+
     /// <summary>The run's network, seeded from the run's seed without taking a draw from it.</summary>
     public static HouseAdNetwork Of(World world)
     {
@@ -67,9 +70,23 @@ public sealed class HouseAdNetwork
         VideoTestMode = testMode;
     }
 
-    public InterstitialAd CreateInterstitial(string adUnitId)
+    public InterstitialAd CreateInterstitial(string adUnitId) => CreateInterstitial(adUnitId, replacing: null);
+
+    /// <summary>
+    /// A new interstitial in place of <paramref name="replacing"/>, which the caller gives up. When
+    /// that one's life is over (not loading, not on screen) it is reset and handed back, so a
+    /// request after every offer allocates nothing; its old handlers are gone, and a load still on
+    /// the way or a card still up keeps its own object.
+    /// </summary>
+    public InterstitialAd CreateInterstitial(string adUnitId, InterstitialAd? replacing)
     {
         ArgumentException.ThrowIfNullOrEmpty(adUnitId);
+        if (replacing is not null && ReferenceEquals(replacing.Network, this) && replacing.IsOver(_open))
+        {
+            replacing.Renew(adUnitId);
+            return replacing;
+        }
+
         return new InterstitialAd(this, adUnitId);
     }
 
@@ -133,6 +150,7 @@ public sealed class HouseAdNetwork
 
     internal void StartLoad(InterstitialAd? interstitial, BannerView? banner)
     {
+        InterstitialLoads += interstitial is null ? 0 : 1;
         _loading.Add(new Loading(interstitial, banner, _clock.RealTime + LoadSeconds, Random.Value >= NoFillChance));
     }
 

@@ -2,7 +2,8 @@ namespace Pulp.Engine;
 
 /// <summary>
 /// A full-screen house card for one ad unit: loaded once, shown once. Once shown it reads as
-/// not loaded; a fresh one is made for the next show.
+/// not loaded; a fresh one is made for the next show (which may be this object again, reset,
+/// once its life is over: see <see cref="HouseAdNetwork.CreateInterstitial(string, InterstitialAd?)"/>).
 /// </summary>
 public sealed class InterstitialAd
 {
@@ -23,7 +24,9 @@ public sealed class InterstitialAd
 
     public event EventHandler<EventArgs>? OnAdClosed;
 
-    public string AdUnitId { get; }
+    public string AdUnitId { get; private set; }
+
+    internal HouseAdNetwork Network => _network;
 
     public bool WasShown { get; private set; }
 
@@ -52,6 +55,21 @@ public sealed class InterstitialAd
             Loaded = false;
             WasShown = true;
         }
+    }
+
+    /// <summary>Neither loading nor on screen: nothing about it can happen any more.</summary>
+    internal bool IsOver(InterstitialAd? open) => !_loading && !ReferenceEquals(open, this);
+
+    /// <summary>As new: not loaded, not shown, no handlers, for another unit's request.</summary>
+    internal void Renew(string adUnitId)
+    {
+        AdUnitId = adUnitId;
+        WasShown = false;
+        Loaded = false;
+        OnAdLoaded = null;
+        OnAdFailedToLoad = null;
+        OnAdOpening = null;
+        OnAdClosed = null;
     }
 
     internal void MarkLoaded()

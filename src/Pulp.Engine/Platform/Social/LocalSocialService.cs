@@ -22,7 +22,6 @@ public sealed class LocalSocialService
     private readonly List<LeaderboardEntry> _rounds = [];
     private readonly Dictionary<string, double> _progress = new(16, StringComparer.Ordinal);
     private long _nextOrder;
-    private bool _tablesEnsured;
 
     public LocalSocialService(KeyValueStore store, Log log, string userName, bool offline, Func<DateTime>? utcNow = null)
     {
@@ -40,6 +39,12 @@ public sealed class LocalSocialService
         _utcNow = utcNow ?? (static () => DateTime.UtcNow);
         LocalUser = new LocalUser(userName);
         Load();
+
+        // The tables and the writes on them are made ready now: the first report comes in play.
+        EnsureTables();
+        _store.Writer.Prepare(SocialTables.UpsertProgress);
+        _store.Writer.Prepare(SocialTables.InsertScore);
+        _store.Writer.Prepare(SocialTables.InsertRound);
 
         // Room for a long session's reports, so a round's end does not grow the lists.
         _scores.EnsureCapacity(_scores.Count + 256);
@@ -125,7 +130,6 @@ public sealed class LocalSocialService
         }
 
         var now = _utcNow();
-        EnsureTables();
         var command = _store.Writer.Rent(SocialTables.UpsertProgress, reported: completed)
             .With("$achievement", achievementId)
             .With("$player", LocalUser.UserName)
@@ -181,7 +185,6 @@ public sealed class LocalSocialService
 
     private void Write(string sql, string leaderboardId, long score, DateTime utc, Action<bool>? completed)
     {
-        EnsureTables();
         var command = _store.Writer.Rent(sql, reported: completed)
             .With("$leaderboard", leaderboardId)
             .With("$player", LocalUser.UserName)
@@ -192,8 +195,7 @@ public sealed class LocalSocialService
 
     /// <summary>
     /// Reads the tables once, when the service is made (before the first frame), through a
-    /// read-only connection of its own: WAL readers never wait for a writer, and nothing is written
-    /// until there is something to keep.
+    /// read-only connection of its own: WAL readers never wait for a writer.
     /// </summary>
     private void Load()
     {
@@ -247,15 +249,9 @@ public sealed class LocalSocialService
         }
     }
 
-    /// <summary>Before the first write: the tables this version needs, unless the file belongs to a newer game.</summary>
+    /// <summary>Queued when the service is made: the tables this version needs, unless the file belongs to a newer game.</summary>
     private void EnsureTables()
     {
-        if (_tablesEnsured)
-        {
-            return;
-        }
-
-        _tablesEnsured = true;
         if (_store.SchemaVersion < StoreSchema.Current)
         {
             foreach (var sql in SocialTables.UpgradeToVersion1)
