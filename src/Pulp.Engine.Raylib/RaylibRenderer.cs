@@ -61,6 +61,8 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         ArgumentNullException.ThrowIfNull(world);
         var scene = RenderScene.Of(world);
         Resources.BeginFrame();
+        var ui = world.Services.Get<IInterfaceRenderer>();
+        ui?.Prepare(world);
         _particles.Restart();
         var width = RL.GetRenderWidth();
         var height = RL.GetRenderHeight();
@@ -105,7 +107,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             }
         }
 
-        world.Services.Get<IInterfaceRenderer>()?.Draw(world);
+        ui?.Draw(world);
     }
 
     public void Dispose()

@@ -6,5 +6,10 @@ namespace Pulp.Engine;
 /// </summary>
 public interface IInterfaceRenderer
 {
+    /// <summary>Gets this frame's interface ready (layout, text images) before the scene is drawn.</summary>
+    void Prepare(World world)
+    {
+    }
+
     void Draw(World world);
 }
