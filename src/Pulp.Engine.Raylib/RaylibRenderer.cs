@@ -61,8 +61,6 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         ArgumentNullException.ThrowIfNull(world);
         var scene = RenderScene.Of(world);
         Resources.BeginFrame();
-        var ui = world.Services.Get<IInterfaceRenderer>();
-        ui?.Prepare(world);
         _particles.Restart();
         var width = RL.GetRenderWidth();
         var height = RL.GetRenderHeight();
@@ -107,7 +105,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             }
         }
 
-        ui?.Draw(world);
+        world.Services.Get<IInterfaceRenderer>()?.Draw(world);
     }
 
     public void Dispose()

@@ -34,10 +34,6 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
 
     private readonly Dictionary<Text, TextImage> _texts = new(256);
     private Vector2 _screenSize;
-    private float _dpi = 1f;
-
-    // The world whose interface was laid out and rendered this frame, until it is drawn.
-    private World? _preparedFor;
     private readonly OpaqueCores _cores = new();
 
     // This frame's elements that hide what lies under their opaque middle: index and middle.
@@ -59,16 +55,9 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
         _fonts = new FontLibrary(log);
     }
 
-    /// <summary>
-    /// Lays the interface out and renders the text images that changed. Called before the frame's
-    /// scene is drawn: rendering an image switches targets, and on a software rasteriser the
-    /// image is then waited for before it is drawn. Behind the scene that wait was for the whole
-    /// scene (1-2 ms a text in a busy frame); ahead of it, only for the text itself.
-    /// </summary>
-    public void Prepare(World world)
+    public void Draw(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        _preparedFor = world;
         var ui = InterfaceSystem.Of(world);
         if (ui.TextsVersion != _textsSeenAt)
         {
@@ -103,7 +92,6 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
 
         // Window pixels per screen unit (above 1 on high-DPI displays): images are rendered at pixel size.
         var dpi = MathF.Max(1f, RL.GetRenderWidth() / (float)Math.Max(1, RL.GetScreenWidth()));
-        _dpi = dpi;
 
         // Images are brought up to date before anything is drawn, so the window is not left mid-batch.
         for (var i = 0; i < elements.Count; i++)
@@ -115,20 +103,7 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
                 image.Direct = !Refresh(text, image, e, screenHeight, dpi);
             }
         }
-    }
 
-    public void Draw(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        if (!ReferenceEquals(_preparedFor, world))
-        {
-            Prepare(world);
-        }
-
-        _preparedFor = null;
-        var elements = InterfaceSystem.Of(world).Elements;
-        var screenHeight = _screenSize.Y;
-        var dpi = _dpi;
         FindOccluders(elements);
         RL.BeginBlendMode(Rl.BlendMode.Alpha);
         for (var i = 0; i < elements.Count; i++)

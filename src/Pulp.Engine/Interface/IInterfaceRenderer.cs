@@ -6,10 +6,5 @@ namespace Pulp.Engine;
 /// </summary>
 public interface IInterfaceRenderer
 {
-    /// <summary>Gets this frame's interface ready (layout, text images) before the scene is drawn.</summary>
-    void Prepare(World world)
-    {
-    }
-
     void Draw(World world);
 }
