@@ -124,6 +124,7 @@ public sealed class Scenes
             _world.Lifecycle.EndBuild();
         }
 
+        _world.PrepareSceneCode();
         LoadCount++;
         _world.Log.Info($"Scene '{scene.Name}' loaded.");
         Loaded?.Invoke(scene);

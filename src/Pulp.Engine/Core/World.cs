@@ -216,6 +216,19 @@ public sealed class World
     /// <summary>Copies waiting in the pool of a pooled template.</summary>
     public int PooledCount(Template template) => Pool.ParkedCountOf(template);
 
+    /// <summary>
+    /// Compiles, on a worker, the methods of every behaviour type in the world once a scene is
+    /// built: the blade's first touch, the boundary's first fruit and the first achievement
+    /// otherwise each waited for the JIT in the frame they happened.
+    /// </summary>
+    internal void PrepareSceneCode()
+    {
+        for (var i = 0; i < _roots.Count; i++)
+        {
+            PrepareComponentCode(_roots[i]);
+        }
+    }
+
     private static void PrepareComponentCode(SceneObject obj)
     {
         foreach (var c in obj.Components)

@@ -17,7 +17,11 @@ public sealed class AchievementWatcher : Behaviour
     private bool _hundredPosted;
 
     // The table is made here, with the scene, not at the first check in play.
-    protected override void Awake() => _ = Achievements.All.Length;
+    protected override void Awake()
+    {
+        _ = Achievements.All.Length;
+        CodeWarmup.Prepare(typeof(Achievements));
+    }
 
     protected override void Update()
     {

@@ -28,6 +28,11 @@ public sealed class LocalSocialService
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(log);
         ArgumentException.ThrowIfNullOrEmpty(userName);
+
+        // The first achievement reported in play, and its first store write, need no JIT then.
+        CodeWarmup.Prepare(typeof(LocalSocialService));
+        CodeWarmup.Prepare(typeof(SocialTables));
+        CodeWarmup.Prepare(typeof(StoreWriter));
         _store = store;
         _log = log;
         Offline = offline;
