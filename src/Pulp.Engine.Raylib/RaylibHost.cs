@@ -118,6 +118,7 @@ public static class RaylibHost
         }
 
         timeline?.Mark("waiting for the world");
+        DeferredWork.Of(world).Start(NativeWarmup.BindAll);
         var runFrame = callbacks.RunFrame ?? world.Frame;
 
         if (options.Fullscreen)

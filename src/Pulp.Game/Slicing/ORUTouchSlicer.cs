@@ -22,7 +22,8 @@ public sealed class ORUTouchSlicer : Behaviour
 
     private static readonly Vector3 SwipeSoundPoint = new(0f, 0f, -75f);
 
-    private readonly Queue<Vector3> positionQueue = new();
+    // Sized for the usual queue: the blade's first frame is well into play, after the round's start.
+    private readonly Queue<Vector3> positionQueue = new(4);
     private float swordSwipeCounter;
     private Vector2 fingerPos;
     private int gibsToUse;
@@ -50,6 +51,7 @@ public sealed class ORUTouchSlicer : Behaviour
     {
         thisRb = GetComponent<Rigidbody>();
         thisTransform = Transform;
+        positionQueue.EnsureCapacity(Math.Max(1, maxQueueSize));
         mainCamera = Camera.Main(World);
         currentSlicer = this;
         swordSwipeCounter = minimumTimeBetweenSwipes;
