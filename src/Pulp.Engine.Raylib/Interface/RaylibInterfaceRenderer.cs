@@ -453,19 +453,7 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
     /// Where and how big a text's block is: its anchor (left edge of the rectangle, top of the
     /// first line) and sizes, in the units asked for (window pixels or screen units).
     /// </summary>
-    private readonly record struct TextPlacement(Vector2 Anchor, float Width, float Size, float Spacing, float LineHeight, int Horizontal, float Outline, Vector2 Shadow)
-    {
-        /// <summary>The same block with every length but its anchor scaled.</summary>
-        public TextPlacement Scaled(float k) => this with
-        {
-            Width = Width * k,
-            Size = Size * k,
-            Spacing = Spacing * k,
-            LineHeight = LineHeight * k,
-            Outline = Outline * k,
-            Shadow = Shadow * k,
-        };
-    }
+    private readonly record struct TextPlacement(Vector2 Anchor, float Width, float Size, float Spacing, float LineHeight, int Horizontal, float Outline, Vector2 Shadow);
 
     /// <summary>Lays the text out; false when there is nothing to draw.</summary>
     private bool Place(Text text, TextLayout layout, in InterfaceElement e, float screenHeight, float unit, out TextPlacement placement)
@@ -528,25 +516,20 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
             return true;
         }
 
-        // Growing, it is rendered larger than it is now, so the next frames shrink it instead.
-        var rendered = redraw == TextRedraw.RenderAhead ? p.Scaled(TextRedrawRules.Headroom) : p;
-        var renderedLook = redraw == TextRedraw.RenderAhead
-            ? TextLook.Of(text, _fonts.Generation, rendered.Size, rendered.Spacing, rendered.Width, rendered.Outline, rendered.Shadow, e.Color, p.Anchor)
-            : look;
-        if (!Render(text, image, rendered, renderedLook, e.Color))
+        // Changing and beyond what its image can show (just shown, popping up): glyph by glyph
+        // this frame, rendered once it rests.
+        if (redraw == TextRedraw.Direct)
         {
             return false;
         }
 
-        if (redraw == TextRedraw.RenderAhead)
+        if (!Render(text, image, p, look, e.Color))
         {
-            Stretch(image, p, look, whole);
-        }
-        else
-        {
-            image.Place(whole + image.Offset, 1f);
+            image.Release();
+            return false;
         }
 
+        image.Place(whole + image.Offset, 1f);
         return true;
     }
 
@@ -601,7 +584,6 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
         var height = (int)MathF.Ceiling(max.Y - origin.Y);
         if (width > TextImage.MaxSide || height > TextImage.MaxSide || !image.Reserve(width, height))
         {
-            image.Release();
             return false;
         }
 

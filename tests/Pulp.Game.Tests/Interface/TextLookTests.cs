@@ -105,7 +105,7 @@ public sealed class TextLookTests
     }
 
     [Fact]
-    public void A_sliding_or_popping_text_keeps_its_image_and_is_rendered_once_it_rests()
+    public void A_changing_text_keeps_its_image_or_is_drawn_glyph_by_glyph_and_is_rendered_once_it_rests()
     {
         var world = new World(Log.Silent(), new SeededRandom(1));
         var text = world.CreateObject("Toast").AddComponent<Text>();
@@ -113,8 +113,9 @@ public sealed class TextLookTests
         text.WordWrap = false;
         TextLook At(float size, float y) => TextLook.Of(text, 1, size, 0f, 600f, 0f, Vector2.Zero, Color.White, new Vector2(100f, y));
 
-        // Nothing rendered yet: render.
-        Assert.Equal(TextRedraw.Render, TextRedrawRules.Decide(false, default, default, At(40f, 10.3f)));
+        // Just shown: glyph by glyph; shown the same a second frame: rendered.
+        Assert.Equal(TextRedraw.Direct, TextRedrawRules.Decide(false, default, default, At(40f, 10.3f)));
+        Assert.Equal(TextRedraw.Render, TextRedrawRules.Decide(false, default, At(40f, 10.3f), At(40f, 10.3f)));
 
         // Sliding by part of a pixel a frame: the image is shown shifted.
         var image = At(40f, 10.3f);
@@ -125,15 +126,15 @@ public sealed class TextLookTests
         Assert.Equal(TextRedraw.Render, TextRedrawRules.Decide(true, image, At(40f, 11.6f), At(40f, 11.6f)));
         Assert.Equal(TextRedraw.Keep, TextRedrawRules.Decide(true, At(40f, 11.6f), At(40f, 11.6f), At(40f, 11.6f)));
 
-        // Growing past what the image can show: rendered ahead, larger; shrinking a little: shown smaller.
-        Assert.Equal(TextRedraw.RenderAhead, TextRedrawRules.Decide(true, image, At(40f, 10.3f), At(48f, 10.3f)));
+        // Shrinking a little: shown smaller; growing past its image or shrinking far below it: glyph by glyph.
         Assert.Equal(TextRedraw.Stretch, TextRedrawRules.Decide(true, At(56f, 10.3f), At(48f, 10.3f), At(50f, 10.3f)));
+        Assert.Equal(TextRedraw.Direct, TextRedrawRules.Decide(true, image, At(40f, 10.3f), At(48f, 10.3f)));
+        Assert.Equal(TextRedraw.Direct, TextRedrawRules.Decide(true, At(80f, 10.3f), At(40f, 10.3f), At(30f, 10.3f)));
 
-        // Shrunk far below its image, or a new string: a new image.
-        Assert.Equal(TextRedraw.Render, TextRedrawRules.Decide(true, At(80f, 10.3f), At(40f, 10.3f), At(30f, 10.3f)));
+        // A new string while it moves: glyph by glyph.
         var before = At(40f, 10.3f);
         text.Value = "FIRST COMBO!";
-        Assert.Equal(TextRedraw.Render, TextRedrawRules.Decide(true, before, before, At(40f, 10.9f)));
+        Assert.Equal(TextRedraw.Direct, TextRedrawRules.Decide(true, before, before, At(40f, 10.9f)));
     }
 
     private static TextLook Look(Text text, int generation, float size, float width, Color fill, Vector2 anchor) =>
