@@ -14,7 +14,10 @@ public sealed class KeyValueStore : IDisposable
 
     // Per key, the writes queued and not yet finished: the file's answer replaces the value in
     // memory only once the last of them is back, so a newer value is never undone by an older one.
-    private readonly Dictionary<string, int> _pending = new(StringComparer.Ordinal);
+    // Room for a round end's writes at once, and for the keys a first run adds, so neither grows in play.
+    private const int RoomForKeys = 32;
+
+    private readonly Dictionary<string, int> _pending = new(RoomForKeys, StringComparer.Ordinal);
     private readonly Action<StoreCommand> _written;
     private readonly Action<StoreCommand> _reread;
     private readonly Log _log;
@@ -24,6 +27,7 @@ public sealed class KeyValueStore : IDisposable
         Writer = writer;
         SchemaVersion = schemaVersion;
         _values = values;
+        _values.EnsureCapacity(_values.Count + RoomForKeys);
         FilePath = filePath;
         IsPersistent = keepsFile;
         _log = log;

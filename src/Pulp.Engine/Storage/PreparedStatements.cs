@@ -49,6 +49,27 @@ internal sealed class PreparedStatements : IDisposable
         }
     }
 
+    /// <summary>
+    /// Binds and reads a value of every kind once. The runtime binds each native function at its
+    /// first call and allocates a little doing it, and the first time formatted builds the invariant
+    /// calendar's tables: done at the writer's start, not at the first write of a kind in play.
+    /// </summary>
+    public void Warm()
+    {
+        const string sql = "SELECT $integer, $real, $text, $nothing, $blob, $time";
+        Run(new StoreCommand(sql)
+            .With("$integer", 1L)
+            .With("$real", 0.5)
+            .With("$text", "text")
+            .With("$nothing", null)
+            .With("$blob", new byte[] { 1 })
+            .WithTime("$time", DateTime.UnixEpoch, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'"));
+        if (_chains.Remove(sql, out var chain))
+        {
+            chain.Dispose();
+        }
+    }
+
     /// <summary>Runs a statement without values (BEGIN, COMMIT, ROLLBACK).</summary>
     public void Execute(string sql) => Run(sql, null);
 
@@ -86,8 +107,10 @@ internal sealed class PreparedStatements : IDisposable
                     Bind(statement, command);
                 }
 
+                // The last change count stays from an earlier statement when this one changed no rows.
+                var total = sqlite3_total_changes(Db);
                 Step(statement, command, started);
-                if (sqlite3_stmt_readonly(statement.Handle) == 0)
+                if (sqlite3_stmt_readonly(statement.Handle) == 0 && sqlite3_total_changes(Db) != total)
                 {
                     changes = Math.Max(0, changes) + sqlite3_changes(Db);
                 }

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Globalization;
 using Microsoft.Data.Sqlite;
 using static SQLitePCL.raw;
 
@@ -37,6 +36,7 @@ public sealed class StoreWriter : IDisposable
     private List<StoreCommand> _queued = new(SpareCommands);
     private List<StoreCommand> _batch = new(SpareCommands);
     private bool _draining;
+    private long _allocated;
     private bool _disposed;
     private bool _abandon;
     private string? _failing;
@@ -59,6 +59,9 @@ public sealed class StoreWriter : IDisposable
 
     /// <summary>How long <see cref="Dispose"/> keeps trying to write what is queued.</summary>
     public TimeSpan FlushTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Managed bytes the writer's thread has allocated so far, as of its last finished batch.</summary>
+    public long AllocatedBytes => Interlocked.Read(ref _allocated);
 
     /// <summary>The cause of the failure being retried now, or null while writes go through.</summary>
     public string? FailingCause => Volatile.Read(ref _failing);
@@ -222,10 +225,15 @@ public sealed class StoreWriter : IDisposable
 
     private void WriterLoop()
     {
-        // The first time formatted builds the invariant calendar's tables: now, not at the first
-        // timed write in play.
-        Span<byte> scratch = stackalloc byte[32];
-        _ = DateTime.UnixEpoch.TryFormat(scratch, out _, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        try
+        {
+            (_statements ??= new PreparedStatements(_connection ??= OpenMemory())).Warm();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Nothing lost: the first write pays for what the warm-up would have done.
+        }
+
         while (true)
         {
             lock (_gate)
@@ -258,6 +266,7 @@ public sealed class StoreWriter : IDisposable
                         Close();
                     }
 
+                    Interlocked.Exchange(ref _allocated, GC.GetAllocatedBytesForCurrentThread());
                     _draining = false;
                     Monitor.PulseAll(_gate);
                     return;

@@ -138,6 +138,39 @@ public sealed class LocalSocialServiceTests : IDisposable
         return list;
     }
 
+    /// <summary>
+    /// The writes a round makes (experience, a best, a setting, achievement progress, a score and the
+    /// round) allocate nothing on the main thread nor on the writer's, from the very first: their
+    /// statements were made ready when the store and the service were made.
+    /// </summary>
+    [Fact]
+    public void Writes_in_play_allocate_nothing_on_either_thread()
+    {
+        using var store = KeyValueStore.Open(_folder, _log);
+        var social = new LocalSocialService(store, _log, "ana", offline: false, () => Noon);
+        social.Authenticate(null);
+        Settle(store);
+        var writer = store.Writer.AllocatedBytes;
+        var main = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 1; i <= 3; i++)
+        {
+            store.AddInt("playerExperience", 10);
+            store.MaxInt("best", 100 * i);
+            store.SetInt("muted", i % 2);
+            social.ReportProgress("combo", 30 * i, null);
+            social.ReportScore(300 + i, Board, null);
+            social.RecordRound(Board, 300 + i);
+            Settle(store);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - main);
+        Assert.Equal(writer, store.Writer.AllocatedBytes);
+        Assert.Equal((30, 300, 1), (store.GetInt("playerExperience"), store.GetInt("best"), store.GetInt("muted")));
+        Assert.Equal(3L, Scalar("SELECT count(*) FROM round_history"));
+        Assert.Equal(90.0, Scalar("SELECT percent FROM achievement_progress WHERE achievement = 'combo'"));
+        Assert.Equal("2026-12-01T12:00:00.000Z", Scalar("SELECT max(reported_utc) FROM leaderboard_scores"));
+    }
+
     private static void Settle(KeyValueStore store)
     {
         Assert.True(store.Flush(TimeSpan.FromSeconds(30)));

@@ -195,6 +195,30 @@ public sealed class StoreWriterTests : IDisposable
         Assert.Equal(172L, Scalar("SELECT value FROM kv WHERE key = 'best'"));
     }
 
+    /// <summary>
+    /// Statements are prepared once and run again: one text may hold several, a later one using a
+    /// table an earlier one made, and a rerun with new values gives its own rows, changes and RETURNING value.
+    /// </summary>
+    [Fact]
+    public void OneTextOfSeveralStatementsRunsInOrderAndAgainWithNewValues()
+    {
+        using var store = KeyValueStore.Open(_folder, _log);
+        const string sql = "CREATE TABLE IF NOT EXISTS t (x INTEGER, y TEXT); INSERT INTO t VALUES ($x, $y), ($x + 1, $y) RETURNING x, y";
+        var first = new StoreCommand(sql).With("$x", 10).With("$y", "ten");
+        long? secondInteger = null;
+        var secondChanges = 0;
+        var second = store.Writer.Rent(sql, c => (secondInteger, secondChanges) = (c.FirstInteger, c.Changes)).With("$x", 20L).With("$y", "twenty");
+        store.Writer.Enqueue(first);
+        store.Writer.Enqueue(second);
+        Settle(store);
+
+        Assert.Equal([[10L, "ten"], [11L, "ten"]], first.Rows);
+        Assert.Equal((10L, 2), (first.FirstInteger, first.Changes));
+        Assert.Equal((20L, 2), (secondInteger, secondChanges));
+        Assert.Equal(4L, Scalar("SELECT count(*) FROM t"));
+        Assert.DoesNotContain(_log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
     [Fact]
     public void AReadOnlyFileIsReadAndPlayedWithOneWarning()
     {

@@ -73,27 +73,34 @@ public sealed class SteadyPlayTests : IDisposable
     /// Measured after the first second, as --stats counts: the round's start, the bot's first cuts of
     /// each kind and first combos with their achievement, the powers the round throws, and the round's
     /// end with its reports (scores, history, achievements) and the menu coming in. The store is a
-    /// fresh file, so the achievements, bests and the round go through the store's writer in play. A
-    /// round played before it in another world takes the runtime's once-a-process work (its caches)
-    /// out of the figure, which then depends on nothing the other tests ran.
+    /// fresh file, so the achievements, bests and the round go through the store's writer in play. With
+    /// ads, the offer at the start asks for a new card in play; that run stops at the round's end,
+    /// before the popups after it (the rate popup's first show lays out its text then). A round played
+    /// before it in another world takes the runtime's once-a-process work (its caches) out of the
+    /// figure, which then depends on nothing the other tests ran.
     /// </summary>
     [Theory]
-    [InlineData(2)]
-    [InlineData(5)]
-    public void A_whole_round_after_its_first_second_allocates_nothing(int seed)
+    [InlineData(2, false)]
+    [InlineData(5, false)]
+    [InlineData(2, true)]
+    [InlineData(5, true)]
+    public void A_whole_round_after_its_first_second_allocates_nothing(int seed, bool ads)
     {
+        var tail = ads ? 0f : 3f;
         using (var warm = KeyValueStore.Open(Path.Combine(_folder, "warm"), new Log(TextWriter.Null)))
         {
-            PlayToTheEnd(Arcade(seed, noAds: true, store: warm));
+            PlayToTheEnd(Arcade(seed, noAds: !ads, store: warm), tail);
         }
 
         using var store = KeyValueStore.Open(Path.Combine(_folder, "measured"), new Log(TextWriter.Null));
-        var host = Arcade(seed, noAds: true, store: store);
+        var host = Arcade(seed, noAds: !ads, store: store);
         var world = host.World;
+        var network = HouseAdNetwork.Of(world);
         host.Step(60);
+        var requests = network.InterstitialLoads;
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        PlayToTheEnd(host);
+        PlayToTheEnd(host, tail);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         var effects = EffectStats.Of(world)!;
@@ -102,17 +109,18 @@ public sealed class SteadyPlayTests : IDisposable
         Assert.True(slicing.Combos > 0 && effects.Freezes + effects.Frenzies + effects.DoubleScores > 0,
             $"{slicing.Combos} combos, {effects.Freezes} freezes, {effects.Frenzies} frenzies, {effects.DoubleScores} double scores");
         Assert.True(store.Flush(TimeSpan.FromSeconds(10)) && store.GetInt(Tags.experience) > 0 && store.Writer.FailingCause is null);
+        Assert.Equal(ads, network.InterstitialLoads > requests);
         Assert.Equal(0, allocated);
     }
 
-    private static void PlayToTheEnd(HeadlessHost host)
+    private static void PlayToTheEnd(HeadlessHost host, float tail = 3f)
     {
         while (GameController.GameControllerInstance!.gameIsRunning && host.World.Time.GameTime < 120)
         {
             host.Step();
         }
 
-        host.StepSeconds(3f);
+        host.StepSeconds(tail);
     }
 
     [Fact]
