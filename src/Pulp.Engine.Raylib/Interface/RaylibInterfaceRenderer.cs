@@ -517,10 +517,16 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
         }
 
         // Changing and beyond what its image can show (just shown, popping up): glyph by glyph
-        // this frame, rendered once it rests.
+        // this frame, rendered once it rests. Not while faded: drawn glyph by glyph, its outline
+        // would show through its fill.
         if (redraw == TextRedraw.Direct)
         {
-            return false;
+            if (ColorMath.ToByte(e.Color.A) == 255)
+            {
+                return false;
+            }
+
+            redraw = TextRedraw.Render;
         }
 
         if (!Render(text, image, p, look, e.Color))
