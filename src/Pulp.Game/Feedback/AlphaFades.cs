@@ -19,6 +19,8 @@ internal sealed class AlphaFades
     /// <summary>A set with <paramref name="ready"/> routines made now (a pooled copy's are made when it is built).</summary>
     public AlphaFades(int ready = 0)
     {
+        // A set is made with its scene; its routine's steps are first run in play.
+        CodeWarmup.Prepare(typeof(Steps));
         for (var i = 0; i < ready; i++)
         {
             _free.Push(new Steps(this));
