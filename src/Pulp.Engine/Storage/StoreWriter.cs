@@ -20,6 +20,9 @@ public sealed class StoreWriter : IDisposable
     // A round's end writes about ten commands at once (bests, experience, the round, achievements).
     private const int SpareCommands = 32;
 
+    private const string Commit = "COMMIT";
+    private const string Rollback = "ROLLBACK";
+
     private static readonly TimeSpan FirstRetryDelay = TimeSpan.FromMilliseconds(100);
     private static readonly TimeSpan LongestRetryDelay = TimeSpan.FromSeconds(2);
 
@@ -53,6 +56,9 @@ public sealed class StoreWriter : IDisposable
             _spare.Push(new StoreCommand());
         }
     }
+
+    // A read-only file is still read in a transaction; only a writable one takes the write lock at once.
+    private string Begin => IsReadOnly ? "BEGIN" : "BEGIN IMMEDIATE";
 
     /// <summary>True when the file can only be read: writing commands are dropped without a retry.</summary>
     public bool IsReadOnly { get; }
@@ -227,7 +233,13 @@ public sealed class StoreWriter : IDisposable
     {
         try
         {
-            (_statements ??= new PreparedStatements(_connection ??= OpenMemory())).Warm();
+            var statements = _statements ??= new PreparedStatements(_connection ??= OpenMemory());
+            statements.Warm();
+
+            // A store that only read at its start meets its first transaction in play.
+            statements.Prepare(Begin);
+            statements.Prepare(Commit);
+            statements.Prepare(Rollback);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -315,7 +327,7 @@ public sealed class StoreWriter : IDisposable
 
                     if (!begun)
                     {
-                        statements.Execute(IsReadOnly ? "BEGIN" : "BEGIN IMMEDIATE");
+                        statements.Execute(Begin);
                         begun = true;
                     }
 
@@ -325,7 +337,7 @@ public sealed class StoreWriter : IDisposable
                 at = -1;
                 if (begun)
                 {
-                    statements.Execute("COMMIT");
+                    statements.Execute(Commit);
                 }
                 foreach (var command in _batch)
                 {
@@ -421,11 +433,11 @@ public sealed class StoreWriter : IDisposable
         {
             if (_statements is not null)
             {
-                _statements.Execute("ROLLBACK");
+                _statements.Execute(Rollback);
             }
             else
             {
-                Execute(_connection, "ROLLBACK");
+                Execute(_connection, Rollback);
             }
         }
         catch (Exception e) when (e is not OutOfMemoryException)

@@ -141,11 +141,17 @@ public sealed class LocalSocialServiceTests : IDisposable
     /// <summary>
     /// The writes a round makes (experience, a best, a setting, achievement progress, a score and the
     /// round) allocate nothing on the main thread nor on the writer's, from the very first: their
-    /// statements were made ready when the store and the service were made.
+    /// statements, and the transaction's, were made ready when the store and the service were made.
+    /// The file is one a game already made, so the start writes nothing.
     /// </summary>
     [Fact]
     public void Writes_in_play_allocate_nothing_on_either_thread()
     {
+        using (var made = KeyValueStore.Open(_folder, _log))
+        {
+            _ = new LocalSocialService(made, _log, "ana", offline: false, () => Noon);
+        }
+
         using var store = KeyValueStore.Open(_folder, _log);
         var social = new LocalSocialService(store, _log, "ana", offline: false, () => Noon);
         social.Authenticate(null);
