@@ -453,7 +453,19 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
     /// Where and how big a text's block is: its anchor (left edge of the rectangle, top of the
     /// first line) and sizes, in the units asked for (window pixels or screen units).
     /// </summary>
-    private readonly record struct TextPlacement(Vector2 Anchor, float Width, float Size, float Spacing, float LineHeight, int Horizontal, float Outline, Vector2 Shadow);
+    private readonly record struct TextPlacement(Vector2 Anchor, float Width, float Size, float Spacing, float LineHeight, int Horizontal, float Outline, Vector2 Shadow)
+    {
+        /// <summary>The same block with every length but its anchor scaled.</summary>
+        public TextPlacement Scaled(float k) => this with
+        {
+            Width = Width * k,
+            Size = Size * k,
+            Spacing = Spacing * k,
+            LineHeight = LineHeight * k,
+            Outline = Outline * k,
+            Shadow = Shadow * k,
+        };
+    }
 
     /// <summary>Lays the text out; false when there is nothing to draw.</summary>
     private bool Place(Text text, TextLayout layout, in InterfaceElement e, float screenHeight, float unit, out TextPlacement placement)
@@ -502,7 +514,8 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
 
         var look = TextLook.Of(text, _fonts.Generation, p.Size, p.Spacing, p.Width, p.Outline, p.Shadow, e.Color, p.Anchor);
         var whole = p.Anchor - look.Phase;
-        var redraw = TextRedrawRules.Decide(image.Valid, image.Look, image.LastLook, look);
+        var last = image.LastLook;
+        var redraw = TextRedrawRules.Decide(image.Valid, image.Look, last, look);
         image.LastLook = look;
         if (redraw == TextRedraw.Keep)
         {
@@ -519,23 +532,33 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
         // Changing and beyond what its image can show (just shown, popping up): glyph by glyph
         // this frame, rendered once it rests. Not while faded: drawn glyph by glyph, its outline
         // would show through its fill.
-        if (redraw == TextRedraw.Direct)
+        if (redraw == TextRedraw.Direct && ColorMath.ToByte(e.Color.A) == 255)
         {
-            if (ColorMath.ToByte(e.Color.A) == 255)
-            {
-                return false;
-            }
-
-            redraw = TextRedraw.Render;
+            return false;
         }
 
-        if (!Render(text, image, p, look, e.Color))
+        // A faded text growing (a word popping up while it fades in) is rendered larger than it
+        // is, so the next frames shrink its image instead of rendering it again.
+        var ahead = redraw == TextRedraw.Direct && last.ScaleTo(look) is > 1.0001f;
+        var rendered = ahead ? p.Scaled(TextRedrawRules.Headroom) : p;
+        var renderedLook = ahead
+            ? TextLook.Of(text, _fonts.Generation, rendered.Size, rendered.Spacing, rendered.Width, rendered.Outline, rendered.Shadow, e.Color, p.Anchor)
+            : look;
+        if (!Render(text, image, rendered, renderedLook, e.Color))
         {
             image.Release();
             return false;
         }
 
-        image.Place(whole + image.Offset, 1f);
+        if (ahead)
+        {
+            Stretch(image, p, look, whole);
+        }
+        else
+        {
+            image.Place(whole + image.Offset, 1f);
+        }
+
         return true;
     }
 

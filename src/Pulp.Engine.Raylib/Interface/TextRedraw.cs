@@ -27,6 +27,9 @@ internal enum TextRedraw
 /// <summary>The rules behind <see cref="TextRedraw"/>.</summary>
 internal static class TextRedrawRules
 {
+    /// <summary>How much larger than it is a growing text is rendered, where it is rendered while it changes.</summary>
+    public const float Headroom = 1.4f;
+
     // Shrunk by filtered reads, an image stays sharp down to about this; past its own size it softens.
     private const float MinScale = 0.7f;
     private const float MaxScale = 1.08f;
