@@ -27,7 +27,7 @@ public class DeferredWorkTests
         work.Release();
         work.Start(() => Finish(done, all, 3));
 
-        Assert.True(all.Wait(Patience));
+        Assert.True(all.Wait(Patience, TestContext.Current.CancellationToken));
         Assert.Equal([1, 2, 3], done.Order());
         Assert.False(work.Holding);
     }
@@ -41,7 +41,7 @@ public class DeferredWorkTests
 
         DeferredWork.Of(world).Start(ran.Set);
 
-        Assert.True(ran.Wait(Patience));
+        Assert.True(ran.Wait(Patience, TestContext.Current.CancellationToken));
         Assert.Same(DeferredWork.Of(world), DeferredWork.Of(world));
     }
 

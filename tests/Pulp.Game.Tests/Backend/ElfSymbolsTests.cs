@@ -18,11 +18,11 @@ public sealed class ElfSymbolsTests : IDisposable
 
     public void Dispose() => File.Delete(_path);
 
-    [SkippableFact]
+    [Fact]
     public void FindsTheHookedNamesInTheShippedLibrary()
     {
         var library = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
-        Skip.IfNot(File.Exists(library), "no Linux Raylib library beside the tests");
+        Assert.SkipUnless(File.Exists(library), "no Linux Raylib library beside the tests");
 
         var found = ElfSymbols.Read(library, "InitWindow", "glfwSetMouseButtonCallback", "noSuchSymbolHere");
 
