@@ -1,8 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
-using Pulp.Engine.Raylib;
 
-namespace Pulp.Game.Tests.Backend;
+namespace Pulp.Engine.Raylib.Tests;
 
 /// <summary>
 /// The symbol-table reader behind the quick-click hook. It reads a file at start-up, so a damaged
