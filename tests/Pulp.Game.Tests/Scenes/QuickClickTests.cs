@@ -16,7 +16,7 @@ public class QuickClickTests
     }
 
     [Fact]
-    public void Quick_clicks_work_the_pause_buttons_and_the_panels_resume()
+    public void QuickClicksWorkThePauseButtonsAndThePanelsResume()
     {
         var host = GameHost.Scene(GameHost.Arcade);
         host.Step(3);
@@ -36,7 +36,7 @@ public class QuickClickTests
     }
 
     [Fact]
-    public void A_quick_tap_beside_a_fruit_cuts_nothing_and_the_next_swipe_still_cuts()
+    public void AQuickTapBesideAFruitCutsNothingAndTheNextSwipeStillCuts()
     {
         var scene = new ClassicScene();
         var fruit = scene.Fruit(new Vector3(0f, 5f, 0f));

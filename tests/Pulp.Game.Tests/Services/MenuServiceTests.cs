@@ -7,7 +7,7 @@ namespace Pulp.Game.Tests.Services;
 public sealed class MenuServiceTests
 {
     [Fact]
-    public void The_pause_panels_leaderboard_button_opens_the_screen_and_escape_closes_only_the_screen()
+    public void ThePausePanelsLeaderboardButtonOpensTheScreenAndEscapeClosesOnlyTheScreen()
     {
         var host = GameHost.Scene(GameHost.Arcade);
         host.Step(3);
@@ -30,7 +30,7 @@ public sealed class MenuServiceTests
     }
 
     [Fact]
-    public void The_main_menus_leaderboard_button_opens_the_screen()
+    public void TheMainMenusLeaderboardButtonOpensTheScreen()
     {
         var host = GameHost.Scene(1);
         host.Step(3);
@@ -42,7 +42,7 @@ public sealed class MenuServiceTests
     }
 
     [Fact]
-    public void The_no_ads_switch_is_kept_and_turns_the_next_offers_into_nothing()
+    public void TheNoAdsSwitchIsKeptAndTurnsTheNextOffersIntoNothing()
     {
         var host = GameHost.Create(ads: true);
         host.Load(GameHost.Arcade);

@@ -28,7 +28,7 @@ public sealed class RulesTests
     [InlineData(-45f, 3)]
     [InlineData(135f, 3)]
     [InlineData(-67.4f, 3)]
-    public void Debris_index_follows_the_swipe_sectors_and_edges_count_as_horizontal(float angle, int expected) =>
+    public void DebrisIndexFollowsTheSwipeSectorsAndEdgesCountAsHorizontal(float angle, int expected) =>
         Assert.Equal(expected, SwipeDebris.IndexForAngle(angle));
 
     [Theory]
@@ -41,7 +41,7 @@ public sealed class RulesTests
     [InlineData(-1f, 1f, 3)]
     [InlineData(1f, -1f, 3)]
     [InlineData(0f, 0f, 0)]
-    public void Debris_index_from_a_swipe_direction_measures_the_angle_from_up(float dx, float dy, int expected) =>
+    public void DebrisIndexFromASwipeDirectionMeasuresTheAngleFromUp(float dx, float dy, int expected) =>
         Assert.Equal(expected, SwipeDebris.IndexFor(dx, dy));
 
     [Theory]
@@ -50,11 +50,11 @@ public sealed class RulesTests
     [InlineData(0, 0)]
     [InlineData(9, 0)]
     [InlineData(25, 15)]
-    public void Minus_ten_bomb_never_takes_the_score_below_zero(int score, int expected) =>
+    public void MinusTenBombNeverTakesTheScoreBelowZero(int score, int expected) =>
         Assert.Equal(expected, BombRules.AfterMinusTen(score));
 
     [Fact]
-    public void Blast_push_grows_with_distance_from_the_bomb()
+    public void BlastPushGrowsWithDistanceFromTheBomb()
     {
         var impulse = BombRules.BlastImpulse(new Vector3(30f, 14f, 20f), new Vector3(30f, -26f, 20f));
         Assert.Equal(120f, impulse.Length(), 3);
