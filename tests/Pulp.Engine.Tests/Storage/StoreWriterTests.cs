@@ -35,7 +35,7 @@ public sealed class StoreWriterTests : IDisposable
         Assert.Equal(272, store.AddInt("xp", 172));
         store.SetInt("mutedAudio", 1);
         Assert.Equal(272, store.GetInt("xp"));
-        Assert.True(SpinWait.SpinUntil(() => store.Writer.FailingCause is not null, TimeSpan.FromSeconds(20)));
+        StoreWaits.UntilAWriteFails(store);
         Assert.False(store.Flush(TimeSpan.FromMilliseconds(20)));
         store.Pump();
         Assert.Equal(272, store.GetInt("xp"));
@@ -87,7 +87,7 @@ public sealed class StoreWriterTests : IDisposable
         }
 
         store.SetInt("best", 172);
-        Assert.True(SpinWait.SpinUntil(() => store.Writer.FailingCause is not null, TimeSpan.FromSeconds(20)));
+        StoreWaits.UntilAWriteFails(store);
         Thread.Sleep(300);
         store.Pump();
         Assert.Equal(172, store.GetInt("best"));

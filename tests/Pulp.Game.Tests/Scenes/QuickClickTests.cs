@@ -9,12 +9,6 @@ public class QuickClickTests
 {
     private static SettingsAndPauseMenu Menu => SettingsAndPauseMenu.instance!;
 
-    private static void QuickClick(HeadlessHost host, SceneObject button)
-    {
-        var r = button.GetComponent<RectTransform>()!.GetScreenRect();
-        host.Click(new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f)));
-    }
-
     [Fact]
     public void QuickClicksWorkThePauseButtonsAndThePanelsResume()
     {
@@ -22,16 +16,16 @@ public class QuickClickTests
         host.Step(3);
         GameHost.Scheduler.timeBetweenLaunches = 1e9f;
 
-        QuickClick(host, Menu.pauseButton!);
+        Buttons.QuickClick(host, Menu.pauseButton!);
         Assert.True(Menu.isPaused);
         host.StepSeconds(0.7f);
 
-        QuickClick(host, Menu.resumeButton!);
+        Buttons.QuickClick(host, Menu.resumeButton!);
         Assert.False(Menu.isPaused);
         Assert.Equal(1f, host.World.Time.TimeScale);
 
         host.StepSeconds(0.7f);
-        QuickClick(host, Menu.pauseButton!);
+        Buttons.QuickClick(host, Menu.pauseButton!);
         Assert.True(Menu.isPaused);
     }
 

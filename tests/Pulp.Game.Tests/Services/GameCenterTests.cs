@@ -78,7 +78,7 @@ public sealed class GameCenterTests
                 Assert.True(controller.IsInvoking(nameof(GameController.LocalPauseAndSettingsMenuCall)));
                 Assert.Equal(33, GameVariables.ArcadeModeHighestScore);
                 Assert.Single(LocalSocialService.Of(host.World).Scores);
-                Assert.True(SpinWait.SpinUntil(() => store.Writer.FailingCause is not null, TimeSpan.FromSeconds(20)));
+                StoreWaits.UntilAWriteFails(store);
                 host.Step(30);
                 Exec(other, "COMMIT");
                 Assert.True(store.Flush(TimeSpan.FromSeconds(30)));
@@ -123,9 +123,7 @@ public sealed class GameCenterTests
         Assert.Empty(LeaderboardTexts(screen).Rows);
         Assert.Equal(0, LeaderboardTexts(screen).Bars);
 
-        var classic = screen.SceneObject.GetComponentsInChildren<RectTransform>().First(r => r.Name == "CLASSIC").GetScreenRect();
-        host.Press(new Vector2(classic.X + (classic.Width / 2f), classic.Y + (classic.Height / 2f)));
-        host.Release();
+        Buttons.Click(host, screen.SceneObject.GetComponentsInChildren<RectTransform>().First(r => r.Name == "CLASSIC").SceneObject);
         Assert.Equal(GameModes.Classic, screen.Mode);
 
         host.TapKey(Key.Escape);

@@ -16,7 +16,7 @@ public sealed class MenuServiceTests
         var menu = SettingsAndPauseMenu.instance!;
         Assert.True(menu.isPaused);
 
-        PauseMenuTests.Click(host, host.World.Find("LeaderboardButton")!);
+        Buttons.Click(host, host.World.Find("LeaderboardButton")!);
         var screen = GameCenter.instance!.GetComponent<LeaderboardScreen>()!;
         Assert.True(screen.IsOpen);
         Assert.Equal(GameModes.Arcade, screen.Mode);
@@ -35,7 +35,7 @@ public sealed class MenuServiceTests
         var host = GameHost.Scene(1);
         host.Step(3);
 
-        PauseMenuTests.Click(host, host.World.Find("LeaderboardButton")!);
+        Buttons.Click(host, host.World.Find("LeaderboardButton")!);
 
         Assert.True(GameCenter.instance!.GetComponent<LeaderboardScreen>()!.IsOpen);
         Assert.True(host.World.Time.IsHeld);
@@ -53,19 +53,19 @@ public sealed class MenuServiceTests
         host.StepSeconds(0.8f);
         var row = host.World.Find("NoAdsSwitch")!;
 
-        PauseMenuTests.Click(host, row);
+        Buttons.Click(host, row);
         Assert.Equal(1, host.World.Store.GetInt(Tags.NoAdsKey));
         Assert.Equal(1f, row.GetComponent<NoAdsSwitch>()!.slider!.Value);
 
         // Restart offers a card, and so does the reloaded scene's start: neither shows one.
-        PauseMenuTests.Click(host, host.World.Find("RestartButton")!);
+        Buttons.Click(host, host.World.Find("RestartButton")!);
         host.StepSeconds(3f);
         Assert.False(network.IsShowing);
         Assert.Equal(0, network.CardsShown);
 
         host.TapKey(Key.Escape);
         host.StepSeconds(0.8f);
-        PauseMenuTests.Click(host, host.World.Find("NoAdsSwitch")!);
+        Buttons.Click(host, host.World.Find("NoAdsSwitch")!);
         Assert.Equal(0, host.World.Store.GetInt(Tags.NoAdsKey));
     }
 }
