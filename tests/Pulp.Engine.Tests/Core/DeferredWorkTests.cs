@@ -20,7 +20,8 @@ public class DeferredWorkTests
         work.Start(() => Finish(done, all, 1));
         work.Start(() => Finish(done, all, 2));
 
-        Thread.Sleep(50);
+        // Nothing was handed to a thread, so nothing can start before the release.
+        Assert.Equal(2, work.HeldCount);
         Assert.Empty(done);
         Assert.True(work.Holding);
 
