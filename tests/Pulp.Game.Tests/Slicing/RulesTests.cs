@@ -53,11 +53,28 @@ public sealed class RulesTests
     public void MinusTenBombNeverTakesTheScoreBelowZero(int score, int expected) =>
         Assert.Equal(expected, BombRules.AfterMinusTen(score));
 
-    [Fact]
-    public void BlastPushGrowsWithDistanceFromTheBomb()
+    [Theory]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(-1f, 0f, 0f)]
+    [InlineData(0.6f, -0.8f, 0f)]
+    [InlineData(2f, 1f, -2f)]
+    public void BlastPushGrowsWithDistanceFromTheBomb(float x, float y, float z)
     {
-        var impulse = BombRules.BlastImpulse(new Vector3(30f, 14f, 20f), new Vector3(30f, -26f, 20f));
-        Assert.Equal(120f, impulse.Length(), 3);
-        Assert.Equal(Vector3.UnitY, Vector3.Normalize(impulse));
+        var bomb = new Vector3(30f, -26f, 20f);
+        var away = Vector3.Normalize(new Vector3(x, y, z));
+        var previous = 0f;
+
+        // Out to the blast's edge, each step further is pushed harder, straight away from the bomb.
+        foreach (var distance in (float[])[2f, 10f, 25f, 40f, BombRules.BlastRadius])
+        {
+            var impulse = BombRules.BlastImpulse(bomb + (away * distance), bomb);
+            Assert.True(impulse.Length() > previous, $"the push at {distance} is no stronger than nearer in");
+            Assert.Equal(distance * BombRules.BlastStrength, impulse.Length(), 3);
+            Assert.True(Vector3.Dot(away, Vector3.Normalize(impulse)) > 0.9999f);
+            previous = impulse.Length();
+        }
+
+        Assert.Equal(Vector3.Zero, BombRules.BlastImpulse(bomb, bomb));
+        Assert.Equal(120f, BombRules.BlastImpulse(new Vector3(30f, 14f, 20f), bomb).Length(), 3);
     }
 }
