@@ -1,2 +1,2 @@
 // Game components keep static state (the round controller, game variables), so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+[assembly: Xunit.v3.Parallelization(Mode = Xunit.Sdk.ParallelMode.None)]

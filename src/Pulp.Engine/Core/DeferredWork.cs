@@ -30,6 +30,18 @@ public sealed class DeferredWork
         }
     }
 
+    /// <summary>How much work waits for the release, none of it handed to a thread yet.</summary>
+    internal int HeldCount
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _held.Count;
+            }
+        }
+    }
+
     /// <summary>Holds work started from now on until <see cref="Release"/>.</summary>
     public void Hold()
     {

@@ -43,6 +43,7 @@ public sealed class StoreWriter : IDisposable
     private bool _disposed;
     private bool _abandon;
     private string? _failing;
+    private int _failedTries;
 
     /// <summary>A writer on an open connection to the file at <paramref name="where"/>; it owns the connection from now on.</summary>
     internal StoreWriter(SqliteConnection? connection, string where, bool readOnly, Log log)
@@ -71,6 +72,9 @@ public sealed class StoreWriter : IDisposable
 
     /// <summary>The cause of the failure being retried now, or null while writes go through.</summary>
     public string? FailingCause => Volatile.Read(ref _failing);
+
+    /// <summary>Tries of a batch that failed so far, retries included: something a test can wait on.</summary>
+    internal int FailedTries => Volatile.Read(ref _failedTries);
 
     /// <summary>
     /// Main thread: an empty command from the writer's pool, to fill and <see cref="Enqueue"/>. It goes
@@ -405,6 +409,7 @@ public sealed class StoreWriter : IDisposable
 
     private void Failed(Exception e)
     {
+        Interlocked.Increment(ref _failedTries);
         var cause = e.Message;
         if (cause != _failing)
         {

@@ -20,14 +20,15 @@ public class DeferredWorkTests
         work.Start(() => Finish(done, all, 1));
         work.Start(() => Finish(done, all, 2));
 
-        Thread.Sleep(50);
+        // Nothing was handed to a thread, so nothing can start before the release.
+        Assert.Equal(2, work.HeldCount);
         Assert.Empty(done);
         Assert.True(work.Holding);
 
         work.Release();
         work.Start(() => Finish(done, all, 3));
 
-        Assert.True(all.Wait(Patience));
+        Assert.True(all.Wait(Patience, TestContext.Current.CancellationToken));
         Assert.Equal([1, 2, 3], done.Order());
         Assert.False(work.Holding);
     }
@@ -41,7 +42,7 @@ public class DeferredWorkTests
 
         DeferredWork.Of(world).Start(ran.Set);
 
-        Assert.True(ran.Wait(Patience));
+        Assert.True(ran.Wait(Patience, TestContext.Current.CancellationToken));
         Assert.Same(DeferredWork.Of(world), DeferredWork.Of(world));
     }
 

@@ -35,7 +35,7 @@ public class PooledTemplateTests
     }
 
     [Fact]
-    public void A_reused_copy_lives_the_life_of_a_fresh_one_and_goes_back_when_its_delayed_destroy_comes()
+    public void AReusedCopyLivesTheLifeOfAFreshOneAndGoesBackWhenItsDelayedDestroyComes()
     {
         var template = Effect();
         var first = World.Instantiate(template, new Vector3(5f, 0f, 0f), Quaternion.Identity);
@@ -95,7 +95,7 @@ public class PooledTemplateTests
     [InlineData("child destroyed first")]
     [InlineData("object added")]
     [InlineData("component added")]
-    public void A_copy_that_lost_or_gained_a_part_is_not_reused(string change)
+    public void ACopyThatLostOrGainedAPartIsNotReused(string change)
     {
         var template = Effect();
         var copy = World.Instantiate(template);
@@ -125,7 +125,7 @@ public class PooledTemplateTests
     }
 
     [Fact]
-    public void Prewarmed_copies_wake_only_when_handed_out_and_a_copy_waits_for_the_start_phase_before_reuse()
+    public void PrewarmedCopiesWakeOnlyWhenHandedOutAndACopyWaitsForTheStartPhaseBeforeReuse()
     {
         var template = Effect();
         World.Prewarm(template, 2);
@@ -158,7 +158,7 @@ public class PooledTemplateTests
     [InlineData(1, 3)]
     [InlineData(2, 4)]
     [InlineData(3, 3)]
-    public void Prewarming_again_tops_the_pool_up_with_new_copies(int first, int then)
+    public void PrewarmingAgainTopsThePoolUpWithNewCopies(int first, int then)
     {
         var template = Effect();
         World.Prewarm(template, first);
@@ -190,7 +190,7 @@ public class PooledTemplateTests
     }
 
     [Fact]
-    public void A_delayed_destroy_from_a_copys_last_life_does_not_end_its_next_one()
+    public void ADelayedDestroyFromACopysLastLifeDoesNotEndItsNextOne()
     {
         var template = Effect();
         var copy = World.Instantiate(template);
@@ -206,7 +206,7 @@ public class PooledTemplateTests
     }
 
     [Fact]
-    public void Scene_loads_give_live_copies_back_and_the_pool_outlives_them()
+    public void SceneLoadsGiveLiveCopiesBackAndThePoolOutlivesThem()
     {
         var template = Effect();
         World.Scenes.BuildList = new BuildList().Add("One", w => w.CreateObject("Floor")).Add("Two", w => w.CreateObject("Floor"));

@@ -16,17 +16,27 @@ public class TimingTests
         Assert.Equal(1.0, _host.World.Time.RealTime, 3);
     }
 
-    [Fact]
-    public void ALongFrameIsClampedAndPhysicsStepsAreCapped()
+    // Above a scale of 1 the clamped frame holds more steps than the cap lets run (15 at 3).
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(3f)]
+    public void ALongFrameIsClampedAndPhysicsStepsAreCapped(float scale)
     {
         var counter = _host.World.CreateObject("c").AddComponent<Counter>();
         _host.Step(); // start
+        _host.World.Time.TimeScale = scale;
         var before = counter.FixedSteps;
 
         _host.World.Frame(5f);
 
         Assert.Equal(0.1f, _host.World.Time.UnscaledDeltaTime);
+        Assert.Equal(0.1f * scale, _host.World.Time.DeltaTime, 5);
         Assert.Equal(5, counter.FixedSteps - before);
+
+        // What the cap left over is dropped, not caught up in the frames after.
+        before = counter.FixedSteps;
+        _host.World.Frame(Clock.FixedDeltaTime / scale);
+        Assert.Equal(1, counter.FixedSteps - before);
     }
 
     [Theory]

@@ -33,7 +33,7 @@ public sealed class LocalSocialServiceTests : IDisposable
     [InlineData("cleo", 4, 700)]
     [InlineData("dev", 12, 100)]
     [InlineData("nobody", 0, 0)]
-    public void The_top_ten_and_a_players_rank_go_by_score_then_by_time(string player, int rank, long best)
+    public void TheTopTenAndAPlayersRankGoByScoreThenByTime(string player, int rank, long best)
     {
         var rows = Fixture(
             "ben:900@5 ana:900@3 cleo:700@9 ana:800@1 ben:650@2 eve:600@4 fay:500@6 ana:400@7 gus:300@8 ben:200@10 fay:150@11 dev:100@12",
@@ -50,7 +50,7 @@ public sealed class LocalSocialServiceTests : IDisposable
     }
 
     [Fact]
-    public void Reports_rounds_and_progress_survive_a_reopen_and_a_hostile_name_is_only_data()
+    public void ReportsRoundsAndProgressSurviveAReopenAndAHostileNameIsOnlyData()
     {
         const string name = "Robert'); DROP TABLE leaderboard_scores; --";
         using (var store = KeyValueStore.Open(_folder, _log))
@@ -87,7 +87,7 @@ public sealed class LocalSocialServiceTests : IDisposable
     }
 
     [Fact]
-    public void A_file_from_a_newer_game_is_read_and_left_untouched()
+    public void AFileFromANewerGameIsReadAndLeftUntouched()
     {
         using (var store = KeyValueStore.Open(_folder, _log))
         {
@@ -145,7 +145,7 @@ public sealed class LocalSocialServiceTests : IDisposable
     /// The file is one a game already made, so the start writes nothing.
     /// </summary>
     [Fact]
-    public void Writes_in_play_allocate_nothing_on_either_thread()
+    public void WritesInPlayAllocateNothingOnEitherThread()
     {
         using (var made = KeyValueStore.Open(_folder, _log))
         {

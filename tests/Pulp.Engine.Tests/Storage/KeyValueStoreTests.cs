@@ -176,8 +176,8 @@ public sealed class KeyValueStoreTests : IDisposable
         using var b = KeyValueStore.Open(_folder, _log);
 
         await Task.WhenAll(
-            Task.Run(() => WriteMany(a, "a", PerWriter)),
-            Task.Run(() => WriteMany(b, "b", PerWriter)));
+            Task.Run(() => WriteMany(a, "a", PerWriter), TestContext.Current.CancellationToken),
+            Task.Run(() => WriteMany(b, "b", PerWriter), TestContext.Current.CancellationToken));
         Settle(a);
         Settle(b);
 

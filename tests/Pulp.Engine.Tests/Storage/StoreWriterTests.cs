@@ -35,7 +35,7 @@ public sealed class StoreWriterTests : IDisposable
         Assert.Equal(272, store.AddInt("xp", 172));
         store.SetInt("mutedAudio", 1);
         Assert.Equal(272, store.GetInt("xp"));
-        Assert.True(SpinWait.SpinUntil(() => store.Writer.FailingCause is not null, TimeSpan.FromSeconds(20)));
+        StoreWaits.UntilAWriteFails(store);
         Assert.False(store.Flush(TimeSpan.FromMilliseconds(20)));
         store.Pump();
         Assert.Equal(272, store.GetInt("xp"));
@@ -55,19 +55,22 @@ public sealed class StoreWriterTests : IDisposable
     [Fact]
     public void AnExitWaitsForAWriteHeldUpByABriefLockElsewhere()
     {
-        var store = KeyValueStore.Open(_folder, _log);
+        var stillWriting = new LineSignal("Still writing the store file");
+        var log = new Log(stillWriting, keepEntries: true);
+        var store = KeyValueStore.Open(_folder, log);
         store.SetInt("xp", 100);
         Settle(store);
 
-        // Another program holds the write lock for less than the exit's patience, but for longer
-        // than the first second, before the writer has seen a failure.
+        // Another program holds the write lock past the exit's first second of patience, and lets
+        // go as soon as the exit says it is still writing: well within the rest of its patience.
         using var other = Connect();
         Exec(other, "BEGIN IMMEDIATE");
+        stillWriting.Then = () => Exec(other, "COMMIT");
         store.AddInt("xp", 172);
-        using var release = new Timer(_ => Exec(other, "COMMIT"), null, TimeSpan.FromMilliseconds(1600), Timeout.InfiniteTimeSpan);
         store.Dispose();
 
-        Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Error);
+        Assert.True(log.Contains(LogLevel.Info, "Still writing the store file"));
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
         Assert.Equal(272L, Scalar("SELECT value FROM kv WHERE key = 'xp'"));
     }
 
@@ -87,8 +90,11 @@ public sealed class StoreWriterTests : IDisposable
         }
 
         store.SetInt("best", 172);
-        Assert.True(SpinWait.SpinUntil(() => store.Writer.FailingCause is not null, TimeSpan.FromSeconds(20)));
-        Thread.Sleep(300);
+        StoreWaits.UntilAWriteFails(store);
+
+        // Retried on the same full disk: still nothing thrown, and no second warning.
+        var tries = store.Writer.FailedTries;
+        Assert.True(SpinWait.SpinUntil(() => store.Writer.FailedTries > tries, TimeSpan.FromSeconds(20)));
         store.Pump();
         Assert.Equal(172, store.GetInt("best"));
         Assert.Equal(399, store.GetInt("key number 399"));
@@ -362,5 +368,21 @@ public sealed class StoreWriterTests : IDisposable
     private sealed class Undo(Action undo) : IDisposable
     {
         public void Dispose() => undo();
+    }
+
+    /// <summary>A log's output that runs <see cref="Then"/> on the thread that writes a line holding <paramref name="fragment"/>.</summary>
+    private sealed class LineSignal(string fragment) : TextWriter
+    {
+        public Action? Then { get; set; }
+
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+        public override void WriteLine(string? value)
+        {
+            if (value?.Contains(fragment, StringComparison.Ordinal) == true)
+            {
+                Then?.Invoke();
+            }
+        }
     }
 }

@@ -194,7 +194,7 @@ public class GameControllerTests
 
             // The whole round end runs on the thread that holds the lock: a write that waited would never return.
             EndRoundWithScore(host, 172);
-            Assert.True(SpinWait.SpinUntil(() => store.Writer.FailingCause is not null, TimeSpan.FromSeconds(20)));
+            StoreWaits.UntilAWriteFails(store);
             host.Step(120);
             Assert.False(GameHost.Controller.gameIsRunning);
             Assert.Equal((172, 672), (GameVariables.ClassicModeHighestScore, GameVariables.Experience));

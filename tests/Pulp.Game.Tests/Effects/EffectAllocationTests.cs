@@ -3,7 +3,7 @@ namespace Pulp.Game.Tests.Effects;
 public sealed class EffectAllocationTests
 {
     [Fact]
-    public void Effects_started_again_in_play_allocate_nothing()
+    public void EffectsStartedAgainInPlayAllocateNothing()
     {
         var s = new EffectScene();
 

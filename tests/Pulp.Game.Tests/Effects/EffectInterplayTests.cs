@@ -11,7 +11,7 @@ public sealed class EffectInterplayTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Overlapping_effects_each_end_on_their_own_schedule_and_only_the_freeze_brings_speed_back(bool freezeFirst)
+    public void OverlappingEffectsEachEndOnTheirOwnScheduleAndOnlyTheFreezeBringsSpeedBack(bool freezeFirst)
     {
         var s = new EffectScene();
         var first = s.CutBanana(freezeFirst ? ObjectType.FreezeBanana : ObjectType.FrenzyBanana);
@@ -53,7 +53,7 @@ public sealed class EffectInterplayTests
     }
 
     [Fact]
-    public void The_round_end_clears_every_effect_and_no_side_fruit_comes_after_it()
+    public void TheRoundEndClearsEveryEffectAndNoSideFruitComesAfterIt()
     {
         var s = new EffectScene();
         var controller = s.Scene.Controller;
@@ -90,7 +90,7 @@ public sealed class EffectInterplayTests
     [Theory]
     [InlineData(GameHost.Arcade)]
     [InlineData(GameHost.Classic)]
-    public void A_scene_change_mid_effect_leaves_nothing_of_it_in_the_next_scene(int next)
+    public void ASceneChangeMidEffectLeavesNothingOfItInTheNextScene(int next)
     {
         var s = new EffectScene();
         var start = s.CutBanana(ObjectType.FreezeBanana);
@@ -121,7 +121,7 @@ public sealed class EffectInterplayTests
     }
 
     [Fact]
-    public void A_pause_during_the_freeze_holds_it_and_resuming_gives_back_its_own_half_speed()
+    public void APauseDuringTheFreezeHoldsItAndResumingGivesBackItsOwnHalfSpeed()
     {
         var s = new EffectScene();
         var start = s.CutBanana(ObjectType.FreezeBanana);
@@ -145,7 +145,7 @@ public sealed class EffectInterplayTests
     }
 
     [Fact]
-    public void The_slowdown_stretches_the_clock_and_the_scheduler_but_the_blade_keeps_up_with_the_pointer()
+    public void TheSlowdownStretchesTheClockAndTheSchedulerButTheBladeKeepsUpWithThePointer()
     {
         var s = new EffectScene();
         var controller = s.Scene.Controller;

@@ -8,7 +8,7 @@ public sealed class EffectSoundTests
     [InlineData(ObjectType.FreezeBanana, "FreezeChime")]
     [InlineData(ObjectType.FrenzyBanana, "FrenzyFlourish")]
     [InlineData(ObjectType.TwoTimesScoreBanana, "DoubleScoreDing")]
-    public void Each_banana_sounds_its_own_effect_once(ObjectType kind, string clip)
+    public void EachBananaSoundsItsOwnEffectOnce(ObjectType kind, string clip)
     {
         var s = new EffectScene();
         var audio = new Recording();
@@ -24,7 +24,7 @@ public sealed class EffectSoundTests
     [InlineData(GameHost.Classic)]
     [InlineData(GameHost.Arcade)]
     [InlineData(GameHost.Relax)]
-    public void Every_fruit_launch_thuds_and_a_bomb_launch_does_not(int scene)
+    public void EveryFruitLaunchThudsAndABombLaunchDoesNot(int scene)
     {
         var s = new EffectScene(scene);
         var audio = new Recording();

@@ -8,7 +8,7 @@ public sealed class FreezeEffectTests
     private const float End = EffectSceneParts.FreezeTextFadeIn + EffectSceneParts.FrostHold + 1f;
 
     [Fact]
-    public void A_cut_freeze_banana_slows_the_game_to_half_from_the_text_fade_in_on_and_restores_it_after_its_duration()
+    public void ACutFreezeBananaSlowsTheGameToHalfFromTheTextFadeInOnAndRestoresItAfterItsDuration()
     {
         var s = new EffectScene();
         var start = s.CutBanana(ObjectType.FreezeBanana);
@@ -59,7 +59,7 @@ public sealed class FreezeEffectTests
     [InlineData(4.5, 0.5f, 0f, 0.48f, true)]
     [InlineData(5.2, 0.5f, 0f, 0f, true)]
     [InlineData(5.7, 1f, 0f, 0f, false)]
-    public void The_text_border_and_snow_follow_their_own_schedules(double moment, float timeScale, float textAlpha, float borderAlpha, bool snow)
+    public void TheTextBorderAndSnowFollowTheirOwnSchedules(double moment, float timeScale, float textAlpha, float borderAlpha, bool snow)
     {
         var s = new EffectScene();
         var start = s.CutBanana(ObjectType.FreezeBanana);
@@ -78,7 +78,7 @@ public sealed class FreezeEffectTests
     }
 
     [Fact]
-    public void A_second_freeze_during_the_first_does_not_lengthen_it()
+    public void ASecondFreezeDuringTheFirstDoesNotLengthenIt()
     {
         var s = new EffectScene();
         var start = s.CutBanana(ObjectType.FreezeBanana);
@@ -101,7 +101,7 @@ public sealed class FreezeEffectTests
     }
 
     [Fact]
-    public void The_instance_is_the_current_scenes_and_reads_as_none_once_its_scene_has_gone_taking_its_slowdown_with_it()
+    public void TheInstanceIsTheCurrentScenesAndReadsAsNoneOnceItsSceneHasGoneTakingItsSlowdownWithIt()
     {
         var s = new EffectScene();
         var first = s.Freeze;

@@ -8,7 +8,7 @@ public sealed class FrenzyEffectTests
     private const float FlagTime = EffectSceneParts.FrenzyTextFadeIn + EffectSceneParts.FrenzyParticleTime + EffectSceneParts.FrenzyTextHold + 1f;
 
     [Fact]
-    public void A_frenzy_throws_exactly_two_side_salvos_one_at_its_start_and_one_as_its_text_fades()
+    public void AFrenzyThrowsExactlyTwoSideSalvosOneAtItsStartAndOneAsItsTextFades()
     {
         var s = new EffectScene();
         var salvo = s.Scene.Launcher.sideLauncherSalvoAmount;
@@ -48,7 +48,7 @@ public sealed class FrenzyEffectTests
     }
 
     [Fact]
-    public void The_background_flashes_through_its_colours_in_order_and_a_later_frenzy_goes_on_where_it_stopped()
+    public void TheBackgroundFlashesThroughItsColoursInOrderAndALaterFrenzyGoesOnWhereItStopped()
     {
         var s = new EffectScene();
         var f = s.Frenzy;
@@ -81,7 +81,7 @@ public sealed class FrenzyEffectTests
     }
 
     [Fact]
-    public void The_flag_and_particles_last_their_fixed_time_whatever_the_text_does()
+    public void TheFlagAndParticlesLastTheirFixedTimeWhateverTheTextDoes()
     {
         var s = new EffectScene();
         var start = s.CutBanana(ObjectType.FrenzyBanana);

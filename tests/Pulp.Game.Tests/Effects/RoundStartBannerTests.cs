@@ -15,7 +15,7 @@ public sealed class RoundStartBannerTests
 
     [Theory]
     [MemberData(nameof(Banners))]
-    public void Each_mode_opens_with_its_banner_and_the_images_fade_at_their_times(int scene, bool row, float rowFade, float goFade)
+    public void EachModeOpensWithItsBannerAndTheImagesFadeAtTheirTimes(int scene, bool row, float rowFade, float goFade)
     {
         var host = GameHost.Scene(scene);
         host.Step();
@@ -60,7 +60,7 @@ public sealed class RoundStartBannerTests
     [InlineData(GameHost.Classic, GameModes.Classic)]
     [InlineData(GameHost.Arcade, GameModes.Arcade)]
     [InlineData(GameHost.Relax, GameModes.Relax)]
-    public void Only_the_modes_own_score_texts_are_drawn(int scene, GameModes mode)
+    public void OnlyTheModesOwnScoreTextsAreDrawn(int scene, GameModes mode)
     {
         var host = GameHost.Scene(scene);
         host.Step();
@@ -77,7 +77,7 @@ public sealed class RoundStartBannerTests
     [InlineData(true, true)]
     [InlineData(true, false)]
     [InlineData(false, false)]
-    public void A_mover_waits_slides_in_over_its_curve_and_leaves_three_seconds_after(bool quickSlide, bool destroyAfterMove)
+    public void AMoverWaitsSlidesInOverItsCurveAndLeavesThreeSecondsAfter(bool quickSlide, bool destroyAfterMove)
     {
         var host = GameHost.Create();
         var element = host.World.CreateObject("Element");

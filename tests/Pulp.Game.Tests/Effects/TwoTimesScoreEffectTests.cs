@@ -9,7 +9,7 @@ public sealed class TwoTimesScoreEffectTests
     [InlineData(GameHost.Arcade, 2)]
     [InlineData(GameHost.Classic, 1)]
     [InlineData(GameHost.Relax, 1)]
-    public void A_double_score_makes_a_cut_worth_two_in_arcade_for_ten_game_seconds(int scene, int doubled)
+    public void ADoubleScoreMakesACutWorthTwoInArcadeForTenGameSeconds(int scene, int doubled)
     {
         var s = new EffectScene(scene);
         var mode = s.Scene.Controller.gameModes;
@@ -31,7 +31,7 @@ public sealed class TwoTimesScoreEffectTests
     }
 
     [Fact]
-    public void A_second_banana_four_seconds_later_adds_no_time()
+    public void ASecondBananaFourSecondsLaterAddsNoTime()
     {
         var s = new EffectScene();
         var start = s.CutBanana(ObjectType.TwoTimesScoreBanana);

@@ -6,7 +6,7 @@ namespace Pulp.Game.Tests.Feedback;
 public sealed class CameraShakeTests
 {
     [Fact]
-    public void Shake_stays_within_magnitude_dies_away_and_ends_at_rest()
+    public void ShakeStaysWithinMagnitudeDiesAwayAndEndsAtRest()
     {
         var host = HeadlessHost.ForTests(seed: 3);
         var cam = host.World.CreateObject("Camera");
@@ -43,11 +43,11 @@ public sealed class CameraShakeTests
     [InlineData(0.75f, 1f)]
     [InlineData(0.875f, 0.5f)]
     [InlineData(1f, 0f)]
-    public void Damping_holds_for_three_quarters_then_falls(float progress, float expected) =>
+    public void DampingHoldsForThreeQuartersThenFalls(float progress, float expected) =>
         Assert.Equal(expected, SimpleCameraShake.Damping(progress), 4);
 
     [Fact]
-    public void A_second_shake_keeps_the_drift_and_still_ends_at_rest()
+    public void ASecondShakeKeepsTheDriftAndStillEndsAtRest()
     {
         var host = HeadlessHost.ForTests(seed: 5);
         var cam = host.World.CreateObject("Camera");
@@ -65,7 +65,7 @@ public sealed class CameraShakeTests
     }
 
     [Fact]
-    public void Zero_duration_goes_straight_to_rest()
+    public void ZeroDurationGoesStraightToRest()
     {
         var host = HeadlessHost.ForTests();
         var cam = host.World.CreateObject("Camera");

@@ -6,7 +6,7 @@ namespace Pulp.Game.Tests.Feedback;
 public sealed class FeedbackTests
 {
     [Fact]
-    public void Splatter_holds_its_colour_fades_over_a_second_and_is_gone_two_seconds_after()
+    public void SplatterHoldsItsColourFadesOverASecondAndIsGoneTwoSecondsAfter()
     {
         var host = HeadlessHost.ForTests();
         var shared = Material.CreateUnlit(new Color(1f, 0f, 0f, 0.7f), BlendMode.Transparent);
@@ -37,7 +37,7 @@ public sealed class FeedbackTests
     }
 
     [Fact]
-    public void Trail_is_cleared_for_the_rest_of_the_activation_frame_and_restored_after()
+    public void TrailIsClearedForTheRestOfTheActivationFrameAndRestoredAfter()
     {
         var host = HeadlessHost.ForTests();
         var obj = host.World.CreateObject("Blade");
@@ -54,7 +54,7 @@ public sealed class FeedbackTests
     }
 
     [Fact]
-    public void Trail_helper_without_a_trail_logs_once_at_creation()
+    public void TrailHelperWithoutATrailLogsOnceAtCreation()
     {
         var host = HeadlessHost.ForTests();
         var obj = host.World.CreateObject("NoTrail");
@@ -67,7 +67,7 @@ public sealed class FeedbackTests
     }
 
     [Fact]
-    public void Rotator_turns_a_quarter_turn_a_second_through_the_transform_without_a_moving_body()
+    public void RotatorTurnsAQuarterTurnASecondThroughTheTransformWithoutAMovingBody()
     {
         var host = HeadlessHost.ForTests();
         host.FrameDelta = 0.02f;
@@ -80,7 +80,7 @@ public sealed class FeedbackTests
     }
 
     [Fact]
-    public void Rotator_turns_a_moving_body_through_the_physics()
+    public void RotatorTurnsAMovingBodyThroughThePhysics()
     {
         var host = HeadlessHost.ForTests();
         host.FrameDelta = 0.02f;
@@ -94,7 +94,7 @@ public sealed class FeedbackTests
     }
 
     [Fact]
-    public void Colour_fringe_rises_to_its_peak_and_falls_back_to_rest()
+    public void ColourFringeRisesToItsPeakAndFallsBackToRest()
     {
         var host = HeadlessHost.ForTests();
         var cam = host.World.CreateObject("Camera");
@@ -148,7 +148,7 @@ public sealed class DebrisTests
     }
 
     [Fact]
-    public void Detached_pieces_outlive_their_debris_and_are_pushed_apart()
+    public void DetachedPiecesOutliveTheirDebrisAndArePushedApart()
     {
         var (host, debris, pieces) = MakeDebris(destroyChildren: false, push: 100f);
         host.StepSeconds(0.7f);
@@ -159,7 +159,7 @@ public sealed class DebrisTests
     }
 
     [Fact]
-    public void Attached_pieces_go_with_the_debris_and_a_zero_push_leaves_them_still()
+    public void AttachedPiecesGoWithTheDebrisAndAZeroPushLeavesThemStill()
     {
         var (host, debris, pieces) = MakeDebris(destroyChildren: true, push: 0f);
         host.StepSeconds(0.2f);

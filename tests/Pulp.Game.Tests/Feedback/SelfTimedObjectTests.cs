@@ -6,7 +6,7 @@ namespace Pulp.Game.Tests.Feedback;
 public sealed class SelfTimedObjectTests
 {
     [Fact]
-    public void Reactivating_a_self_disabling_object_starts_a_full_new_delay()
+    public void ReactivatingASelfDisablingObjectStartsAFullNewDelay()
     {
         var host = HeadlessHost.ForTests();
         var obj = host.World.CreateObject("Flash");
@@ -21,7 +21,7 @@ public sealed class SelfTimedObjectTests
     }
 
     [Fact]
-    public void Follower_closes_a_tenth_of_the_gap_per_step_at_the_default_smoothing()
+    public void FollowerClosesATenthOfTheGapPerStepAtTheDefaultSmoothing()
     {
         var host = HeadlessHost.ForTests();
         host.FrameDelta = 0.02f;
@@ -37,7 +37,7 @@ public sealed class SelfTimedObjectTests
     }
 
     [Fact]
-    public void Follower_on_real_time_keeps_up_when_game_time_is_slowed()
+    public void FollowerOnRealTimeKeepsUpWhenGameTimeIsSlowed()
     {
         var host = HeadlessHost.ForTests();
         host.FrameDelta = 0.02f;

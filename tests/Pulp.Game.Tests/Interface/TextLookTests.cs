@@ -27,7 +27,7 @@ public sealed class TextLookTests
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void A_change_renders_again_only_when_it_changes_pixels(string change, bool rendersAgain)
+    public void AChangeRendersAgainOnlyWhenItChangesPixels(string change, bool rendersAgain)
     {
         var world = new World(Log.Silent(), new SeededRandom(1));
         var plain = world.CreateObject("Plain").AddComponent<Text>();
@@ -77,7 +77,7 @@ public sealed class TextLookTests
 
     [Theory]
     [MemberData(nameof(Scales))]
-    public void An_image_shows_a_text_scaled_only_when_every_length_scales_alike(string change, float? expected)
+    public void AnImageShowsATextScaledOnlyWhenEveryLengthScalesAlike(string change, float? expected)
     {
         var world = new World(Log.Silent(), new SeededRandom(1));
         var text = world.CreateObject("Outlined").AddComponent<Text>();
@@ -105,7 +105,7 @@ public sealed class TextLookTests
     }
 
     [Fact]
-    public void A_changing_text_keeps_its_image_or_is_drawn_glyph_by_glyph_and_is_rendered_once_it_rests()
+    public void AChangingTextKeepsItsImageOrIsDrawnGlyphByGlyphAndIsRenderedOnceItRests()
     {
         var world = new World(Log.Silent(), new SeededRandom(1));
         var text = world.CreateObject("Toast").AddComponent<Text>();

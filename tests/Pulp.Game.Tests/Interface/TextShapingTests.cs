@@ -15,7 +15,7 @@ public sealed class TextShapingTests : IDisposable
     public void Dispose() => _fonts.Dispose();
 
     // Clusters are the index of the first codepoint each glyph stands for, in drawing order.
-    [SkippableTheory]
+    [Theory]
     [InlineData(nameof(TextScript.Latin), "AV", "0,1")]
     [InlineData(nameof(TextScript.Thai), "ที่", "0,0,0")]
     [InlineData(nameof(TextScript.Thai), "น้ำ", "0,0,0,0")]
@@ -38,7 +38,7 @@ public sealed class TextShapingTests : IDisposable
         }
     }
 
-    [SkippableFact]
+    [Fact]
     public void ThaiMarksTakeNoAdvanceAndSitOverTheirConsonant()
     {
         ShaperFor(TextScript.Thai);
@@ -56,7 +56,7 @@ public sealed class TextShapingTests : IDisposable
         Assert.True(layout.Advances[0] > 0.2f && layout.Advances[3] > 0.2f);
     }
 
-    [SkippableFact]
+    [Fact]
     public void HindiShortIComesBeforeItsConsonantAndConjunctsHaveNoCodepoint()
     {
         var shaper = ShaperFor(TextScript.Devanagari);
@@ -73,7 +73,7 @@ public sealed class TextShapingTests : IDisposable
         }
     }
 
-    [SkippableFact]
+    [Fact]
     public void KerningPullsVCloserToA()
     {
         ShaperFor(TextScript.Latin);
@@ -83,7 +83,7 @@ public sealed class TextShapingTests : IDisposable
         Assert.True(av < aa - 0.01f, $"A before V advances {av} em, before A {aa} em");
     }
 
-    [SkippableFact]
+    [Fact]
     public void ShapingAfterTheCollectorMovedAndReusedMemoryGivesTheSameRun()
     {
         // A scene change collects garbage; the shaper's font must not live in memory it moves or frees.
@@ -107,7 +107,7 @@ public sealed class TextShapingTests : IDisposable
         Assert.All(after, a => Assert.InRange(a, 0f, 1.5f));
     }
 
-    [SkippableFact]
+    [Fact]
     public void TheRasterisedCopyMapsEveryGlyphIndexToItsOwnCodepoint()
     {
         var face = new SystemFontsProbe().Face(TextScript.Devanagari);
@@ -128,7 +128,7 @@ public sealed class TextShapingTests : IDisposable
     private FontShaper ShaperFor(TextScript script)
     {
         var shaper = _fonts.Shaper(_fonts.SlotFor(script));
-        Skip.If(shaper is null, $"No {script} font on this machine");
+        Assert.SkipWhen(shaper is null, $"No {script} font on this machine");
         return shaper!;
     }
 
@@ -146,7 +146,7 @@ public sealed class TextShapingTests : IDisposable
         public FontFace Face(TextScript script)
         {
             var face = _system.For(script);
-            Skip.If(face is null, $"No {script} font on this machine");
+            Assert.SkipWhen(face is null, $"No {script} font on this machine");
             return face!.Value;
         }
     }

@@ -26,11 +26,7 @@ public sealed class DisplayAndOutputTests : IDisposable
     public void AWindowThatCannotOpenIsOneLineAndExitOne(BadDisplay bad, string named)
     {
         using var server = bad == BadDisplay.OpenGl21 ? VirtualDisplay.TryStart() : null;
-        if (bad == BadDisplay.OpenGl21 && server is null)
-        {
-            // No virtual X server on this machine to offer an old OpenGL from.
-            return;
-        }
+        Assert.SkipWhen(bad == BadDisplay.OpenGl21 && server is null, "no Xvfb on this machine to offer an old OpenGL from");
 
         var environment = new Dictionary<string, string?>
         {
@@ -58,10 +54,7 @@ public sealed class DisplayAndOutputTests : IDisposable
     public void StatsAloneReachStandardOutputAndNoLibraryNoiseReachesTheLog(bool headless)
     {
         using var server = headless ? null : VirtualDisplay.TryStart();
-        if (!headless && server is null)
-        {
-            return;
-        }
+        Assert.SkipWhen(!headless && server is null, "no Xvfb on this machine");
 
         var arguments = headless
             ? $"--headless --autoplay --scene 2 --rounds 1 --seed 4 --stats --data-dir \"{_folder}\""
@@ -89,10 +82,7 @@ public sealed class DisplayAndOutputTests : IDisposable
     public void AVerboseWindowSaysOnceWhereTheTimeToTheFirstFrameWent()
     {
         using var server = VirtualDisplay.TryStart();
-        if (server is null)
-        {
-            return;
-        }
+        Assert.SkipWhen(server is null, "no Xvfb on this machine");
 
         using var game = GameProcess.Start($"--frames 3 --verbose --data-dir \"{_folder}\"", new Dictionary<string, string?> { ["DISPLAY"] = server.Name, ["WAYLAND_DISPLAY"] = null });
 

@@ -44,7 +44,9 @@ public sealed class QuitSignalTests : IDisposable
 
         Send(signal, game.Id);
         Assert.True(game.WaitForStderr("saving and quitting"), game.Stderr);
-        Thread.Sleep(300);
+
+        // The lock outlasts the exit's first second of patience; let go once the exit waits on.
+        Assert.True(game.WaitForStderr("Still writing the store file"), game.Stderr);
         Sql(other, "COMMIT");
         Assert.Equal(0, game.WaitForExit());
 

@@ -25,7 +25,7 @@ public class MainMenuTests
         var host = Menu(s => s.SetInt(Tags.BackgroundKey, stored));
         Assert.Equal(4, BackgroundArt.All.Length);
 
-        PauseMenuTests.Click(host, host.World.Find(next ? "NextBackground" : "PreviousBackground")!);
+        Buttons.Click(host, host.World.Find(next ? "NextBackground" : "PreviousBackground")!);
 
         Assert.Equal(expected, GameVariables.dojoBGNum);
         Assert.Equal(expected, host.World.Store.GetInt(Tags.BackgroundKey));

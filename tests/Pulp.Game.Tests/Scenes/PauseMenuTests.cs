@@ -18,13 +18,6 @@ public class PauseMenuTests
 
     private static Vector2 PanelPosition => new(Menu.pauseMenu!.Transform.Position.X, Menu.pauseMenu.Transform.Position.Y);
 
-    internal static void Click(HeadlessHost host, SceneObject button)
-    {
-        var r = button.GetComponent<RectTransform>()!.GetScreenRect();
-        host.Press(new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f)));
-        host.Release();
-    }
-
     [Fact]
     public void EscapePausesAndTheSlideRunsOnRealTimeThenEscapeResumes()
     {
@@ -91,12 +84,12 @@ public class PauseMenuTests
         host.StepSeconds(freeze.textFadeInSpeed + 0.1f);
         Assert.Equal(FreezeEffect.SlowdownTimeScale, host.World.Time.TimeScale);
 
-        Click(host, Menu.pauseButton!);
+        Buttons.Click(host, Menu.pauseButton!);
         Assert.True(Menu.isPaused);
         Assert.Equal(0f, host.World.Time.TimeScale);
         host.StepSeconds(0.7f);
 
-        Click(host, Menu.resumeButton!);
+        Buttons.Click(host, Menu.resumeButton!);
         Assert.False(Menu.isPaused);
         Assert.Equal(FreezeEffect.SlowdownTimeScale, host.World.Time.TimeScale);
         Assert.True(freeze.SlowdownInForce);
@@ -174,7 +167,7 @@ public class PauseMenuTests
         Assert.True(Menu.readyToMove);
         Assert.True(host.World.Time.GameTime > gameTime);
 
-        Click(host, host.World.Find("RestartButton")!);
+        Buttons.Click(host, host.World.Find("RestartButton")!);
         Assert.False(Menu.onlyMenuIsUp);
         Assert.False(Menu.readyToMove);
         Assert.True(Menu.theGameIsResetting);
@@ -253,7 +246,7 @@ public class PauseMenuTests
 
         Menu.CallPauseAndMenu();
         host.StepSeconds(0.7f);
-        Click(host, host.World.Find("MusicSwitch")!);
+        Buttons.Click(host, host.World.Find("MusicSwitch")!);
         Assert.Equal(1, host.World.Store.GetInt(Tags.MutedAudioKey));
         Assert.Equal(1f, Menu.musicOnOffSlider.Value);
         Assert.True(music.Mute);
@@ -306,7 +299,7 @@ public class PauseMenuTests
         var fringe = cam.GetComponent<ChromaticAberration>()!;
         Menu.CallPauseAndMenu();
         host.StepSeconds(0.7f);
-        Click(host, host.World.Find("ReducedMotionSwitch")!);
+        Buttons.Click(host, host.World.Find("ReducedMotionSwitch")!);
         Assert.Equal(1, host.World.Store.GetInt(ReducedMotion.Key));
         Menu.CallPauseAndMenu();
 
@@ -341,7 +334,7 @@ public class PauseMenuTests
         Assert.Equal(1f, host.World.Time.TimeScale);
 
         host.TapKey(Key.P);
-        Click(host, popup.btHome!.SceneObject);
+        Buttons.Click(host, popup.btHome!.SceneObject);
         Assert.Equal(1, host.World.Scenes.ActiveIndex);
         Assert.Equal(1f, host.World.Time.TimeScale);
     }
@@ -359,7 +352,7 @@ public class PauseMenuTests
         Menu.CallPauseAndMenu();
         host.StepSeconds(0.7f);
 
-        Click(host, host.World.Find(button)!);
+        Buttons.Click(host, host.World.Find(button)!);
         host.Step(2);
 
         Assert.Equal(link is null ? [] : [link], opener.Opened);
@@ -377,7 +370,7 @@ public class PauseMenuTests
         var host = GameHost.Scene(1);
         host.Step(3);
 
-        Click(host, host.World.Find("LeaderboardButton")!);
+        Buttons.Click(host, host.World.Find("LeaderboardButton")!);
         host.Step(2);
 
         Assert.True(host.World.FindObjectOfType<LeaderboardScreen>()!.IsOpen);

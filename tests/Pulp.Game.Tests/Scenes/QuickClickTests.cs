@@ -9,34 +9,28 @@ public class QuickClickTests
 {
     private static SettingsAndPauseMenu Menu => SettingsAndPauseMenu.instance!;
 
-    private static void QuickClick(HeadlessHost host, SceneObject button)
-    {
-        var r = button.GetComponent<RectTransform>()!.GetScreenRect();
-        host.Click(new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f)));
-    }
-
     [Fact]
-    public void Quick_clicks_work_the_pause_buttons_and_the_panels_resume()
+    public void QuickClicksWorkThePauseButtonsAndThePanelsResume()
     {
         var host = GameHost.Scene(GameHost.Arcade);
         host.Step(3);
         GameHost.Scheduler.timeBetweenLaunches = 1e9f;
 
-        QuickClick(host, Menu.pauseButton!);
+        Buttons.QuickClick(host, Menu.pauseButton!);
         Assert.True(Menu.isPaused);
         host.StepSeconds(0.7f);
 
-        QuickClick(host, Menu.resumeButton!);
+        Buttons.QuickClick(host, Menu.resumeButton!);
         Assert.False(Menu.isPaused);
         Assert.Equal(1f, host.World.Time.TimeScale);
 
         host.StepSeconds(0.7f);
-        QuickClick(host, Menu.pauseButton!);
+        Buttons.QuickClick(host, Menu.pauseButton!);
         Assert.True(Menu.isPaused);
     }
 
     [Fact]
-    public void A_quick_tap_beside_a_fruit_cuts_nothing_and_the_next_swipe_still_cuts()
+    public void AQuickTapBesideAFruitCutsNothingAndTheNextSwipeStillCuts()
     {
         var scene = new ClassicScene();
         var fruit = scene.Fruit(new Vector3(0f, 5f, 0f));

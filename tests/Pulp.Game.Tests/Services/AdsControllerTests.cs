@@ -29,7 +29,7 @@ public sealed class AdsControllerTests
     [InlineData(false, "loaded", new double[] { 2 }, Card.None, false)]
     [InlineData(false, "loading", new double[] { 1, 1 }, Card.Video, true)]
     [InlineData(false, "failed", new double[] { 1, 0 }, Card.None, true)]
-    public void An_offer_shows_the_loaded_card_or_draws_for_a_video_and_asks_again_five_seconds_later(bool showable, string load, double[] draws, Card expected, bool reRequest)
+    public void AnOfferShowsTheLoadedCardOrDrawsForAVideoAndAsksAgainFiveSecondsLater(bool showable, string load, double[] draws, Card expected, bool reRequest)
     {
         var random = new ScriptedRandom(new SeededRandom(3));
         var ads = Ads.Start(random, noFill: load == "failed");
@@ -56,7 +56,7 @@ public sealed class AdsControllerTests
     }
 
     [Fact]
-    public void A_restart_offers_twice_and_the_second_offer_can_only_fall_back_to_a_video()
+    public void ARestartOffersTwiceAndTheSecondOfferCanOnlyFallBackToAVideo()
     {
         var random = new ScriptedRandom(new SeededRandom(3));
         var ads = Ads.Start(random);
@@ -93,7 +93,7 @@ public sealed class AdsControllerTests
     [InlineData("Close", true)]
     [InlineData("Play On", true)]
     [InlineData("Tint", false)]
-    public void An_interstitial_closes_with_a_click_on_its_buttons_only(string target, bool closes)
+    public void AnInterstitialClosesWithAClickOnItsButtonsOnly(string target, bool closes)
     {
         var ads = Ads.Start(new ScriptedRandom(new SeededRandom(3)));
         ads.Host.StepSeconds(1.1f);
@@ -112,7 +112,7 @@ public sealed class AdsControllerTests
     [Theory]
     [InlineData(true, 0)]
     [InlineData(false, 1)]
-    public void No_ads_from_the_command_line_or_the_settings_switch_turns_offers_into_nothing(bool commandLine, int settingsSwitch)
+    public void NoAdsFromTheCommandLineOrTheSettingsSwitchTurnsOffersIntoNothing(bool commandLine, int settingsSwitch)
     {
         var random = new ScriptedRandom(new SeededRandom(3));
         var host = GameHost.Create(random: random, ads: !commandLine, seedStore: s => s.SetInt(Tags.NoAdsKey, settingsSwitch));
@@ -130,7 +130,7 @@ public sealed class AdsControllerTests
     }
 
     [Fact]
-    public void A_card_stands_the_round_still_and_gives_it_back_exactly()
+    public void ACardStandsTheRoundStillAndGivesItBackExactly()
     {
         var scene = new ClassicScene(ads: true);
         var fruit = scene.Fruit(new Vector3(0f, 10f, 0f), floating: false);
@@ -175,7 +175,7 @@ public sealed class AdsControllerTests
     [InlineData("loaded", true)]
     [InlineData("failed", true)]
     [InlineData("shown and closed", true)]
-    public void A_request_reuses_the_old_interstitial_only_once_its_life_is_over(string state, bool reused)
+    public void ARequestReusesTheOldInterstitialOnlyOnceItsLifeIsOver(string state, bool reused)
     {
         var host = HeadlessHost.ForTests();
         var network = new HouseAdNetwork(host.World.Time, new SeededRandom(1)) { NoFillChance = state == "failed" ? 1.01f : 0f, Presenter = new StillPresenter() };

@@ -18,7 +18,7 @@ public sealed class GameCenterTests
     [InlineData("off:5 on:4 on:5", "")]
     [InlineData("on:0 on:1", "1")]
     [InlineData("off:9 off:12", "")]
-    public void Only_a_new_best_is_reported_and_only_while_signed_in(string rounds, string reported)
+    public void OnlyANewBestIsReportedAndOnlyWhileSignedIn(string rounds, string reported)
     {
         var host = GameHost.Create();
         var social = LocalSocialService.Of(host.World);
@@ -40,7 +40,7 @@ public sealed class GameCenterTests
     }
 
     [Fact]
-    public void A_mode_outside_the_three_or_an_empty_achievement_reports_nothing()
+    public void AModeOutsideTheThreeOrAnEmptyAchievementReportsNothing()
     {
         var host = GameHost.Create();
         host.Step();
@@ -58,7 +58,7 @@ public sealed class GameCenterTests
     }
 
     [Fact]
-    public void A_locked_file_at_the_round_end_leaves_the_round_alone_warns_once_and_the_rows_land_later()
+    public void ALockedFileAtTheRoundEndLeavesTheRoundAloneWarnsOnceAndTheRowsLandLater()
     {
         var folder = Path.Combine(Path.GetTempPath(), "pulp-report-" + Guid.NewGuid().ToString("N"));
         var log = new Log(TextWriter.Null, keepEntries: true);
@@ -78,7 +78,7 @@ public sealed class GameCenterTests
                 Assert.True(controller.IsInvoking(nameof(GameController.LocalPauseAndSettingsMenuCall)));
                 Assert.Equal(33, GameVariables.ArcadeModeHighestScore);
                 Assert.Single(LocalSocialService.Of(host.World).Scores);
-                Assert.True(SpinWait.SpinUntil(() => store.Writer.FailingCause is not null, TimeSpan.FromSeconds(20)));
+                StoreWaits.UntilAWriteFails(store);
                 host.Step(30);
                 Exec(other, "COMMIT");
                 Assert.True(store.Flush(TimeSpan.FromSeconds(30)));
@@ -99,7 +99,7 @@ public sealed class GameCenterTests
     }
 
     [Fact]
-    public void The_leaderboard_screen_shows_the_modes_board_best_rank_and_recent_rounds_and_closes_with_escape()
+    public void TheLeaderboardScreenShowsTheModesBoardBestRankAndRecentRoundsAndClosesWithEscape()
     {
         var host = GameHost.Create();
         foreach (var score in new[] { 12, 30, 7, 41 })
@@ -123,9 +123,7 @@ public sealed class GameCenterTests
         Assert.Empty(LeaderboardTexts(screen).Rows);
         Assert.Equal(0, LeaderboardTexts(screen).Bars);
 
-        var classic = screen.SceneObject.GetComponentsInChildren<RectTransform>().First(r => r.Name == "CLASSIC").GetScreenRect();
-        host.Press(new Vector2(classic.X + (classic.Width / 2f), classic.Y + (classic.Height / 2f)));
-        host.Release();
+        Buttons.Click(host, screen.SceneObject.GetComponentsInChildren<RectTransform>().First(r => r.Name == "CLASSIC").SceneObject);
         Assert.Equal(GameModes.Classic, screen.Mode);
 
         host.TapKey(Key.Escape);
@@ -138,7 +136,7 @@ public sealed class GameCenterTests
     [InlineData(new[] { 0, 0, 0 }, "0")]
     [InlineData(new[] { 0, 1 }, "1")]
     [InlineData(new[] { 5, 17, 3 }, "17")]
-    public void The_recent_rounds_chart_is_labelled_with_its_highest_score(int[] scores, string top)
+    public void TheRecentRoundsChartIsLabelledWithItsHighestScore(int[] scores, string top)
     {
         var host = GameHost.Create();
         foreach (var score in scores)
@@ -153,7 +151,7 @@ public sealed class GameCenterTests
     }
 
     [Fact]
-    public void A_first_combo_is_posted_and_its_toast_slides_in()
+    public void AFirstComboIsPostedAndItsToastSlidesIn()
     {
         var scene = new ClassicScene();
         var fruit = new[] { -12f, 0f, 12f }.Select(x => scene.Fruit(new Vector3(x, 0f, 0f))).ToArray();

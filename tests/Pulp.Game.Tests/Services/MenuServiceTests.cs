@@ -7,7 +7,7 @@ namespace Pulp.Game.Tests.Services;
 public sealed class MenuServiceTests
 {
     [Fact]
-    public void The_pause_panels_leaderboard_button_opens_the_screen_and_escape_closes_only_the_screen()
+    public void ThePausePanelsLeaderboardButtonOpensTheScreenAndEscapeClosesOnlyTheScreen()
     {
         var host = GameHost.Scene(GameHost.Arcade);
         host.Step(3);
@@ -16,7 +16,7 @@ public sealed class MenuServiceTests
         var menu = SettingsAndPauseMenu.instance!;
         Assert.True(menu.isPaused);
 
-        PauseMenuTests.Click(host, host.World.Find("LeaderboardButton")!);
+        Buttons.Click(host, host.World.Find("LeaderboardButton")!);
         var screen = GameCenter.instance!.GetComponent<LeaderboardScreen>()!;
         Assert.True(screen.IsOpen);
         Assert.Equal(GameModes.Arcade, screen.Mode);
@@ -30,19 +30,19 @@ public sealed class MenuServiceTests
     }
 
     [Fact]
-    public void The_main_menus_leaderboard_button_opens_the_screen()
+    public void TheMainMenusLeaderboardButtonOpensTheScreen()
     {
         var host = GameHost.Scene(1);
         host.Step(3);
 
-        PauseMenuTests.Click(host, host.World.Find("LeaderboardButton")!);
+        Buttons.Click(host, host.World.Find("LeaderboardButton")!);
 
         Assert.True(GameCenter.instance!.GetComponent<LeaderboardScreen>()!.IsOpen);
         Assert.True(host.World.Time.IsHeld);
     }
 
     [Fact]
-    public void The_no_ads_switch_is_kept_and_turns_the_next_offers_into_nothing()
+    public void TheNoAdsSwitchIsKeptAndTurnsTheNextOffersIntoNothing()
     {
         var host = GameHost.Create(ads: true);
         host.Load(GameHost.Arcade);
@@ -53,19 +53,19 @@ public sealed class MenuServiceTests
         host.StepSeconds(0.8f);
         var row = host.World.Find("NoAdsSwitch")!;
 
-        PauseMenuTests.Click(host, row);
+        Buttons.Click(host, row);
         Assert.Equal(1, host.World.Store.GetInt(Tags.NoAdsKey));
         Assert.Equal(1f, row.GetComponent<NoAdsSwitch>()!.slider!.Value);
 
         // Restart offers a card, and so does the reloaded scene's start: neither shows one.
-        PauseMenuTests.Click(host, host.World.Find("RestartButton")!);
+        Buttons.Click(host, host.World.Find("RestartButton")!);
         host.StepSeconds(3f);
         Assert.False(network.IsShowing);
         Assert.Equal(0, network.CardsShown);
 
         host.TapKey(Key.Escape);
         host.StepSeconds(0.8f);
-        PauseMenuTests.Click(host, host.World.Find("NoAdsSwitch")!);
+        Buttons.Click(host, host.World.Find("NoAdsSwitch")!);
         Assert.Equal(0, host.World.Store.GetInt(Tags.NoAdsKey));
     }
 }

@@ -144,10 +144,7 @@ public sealed class RatePopupTests
         PopupManager.instance!.OpenRatePopup();
         host.Step(30);
 
-        var button = host.World.Find(RatePopupTemplate.RateButtonName)!;
-        var centre = button.GetComponent<RectTransform>()!.GetScreenRect().Center;
-        host.Press(centre);
-        host.Release();
+        Buttons.Click(host, host.World.Find(RatePopupTemplate.RateButtonName)!);
         host.Step();
 
         Assert.Equal([MyConstant.linkRate], opener.Opened);

@@ -9,11 +9,8 @@ public sealed class StoreViewTests
     public void TheViewAppButtonOpensTheGamesStorePageAndTheViewReportsItselfClosed()
     {
         var (host, opener) = TestScene();
-        var button = host.World.Find(AppstoreTestScene.ViewAppButton)!;
-        var centre = button.GetComponent<RectTransform>()!.GetScreenRect().Center;
 
-        host.Press(centre);
-        host.Release();
+        Buttons.Click(host, host.World.Find(AppstoreTestScene.ViewAppButton)!);
 
         Assert.Equal([MyConstant.linkStoreAppPrefix + "app.pulpgame.pulp"], opener.Opened);
         Assert.True(host.World.Log.Contains(LogLevel.Info, AppstoreHandler.ClosedMessage));

@@ -20,7 +20,7 @@ public sealed class BladeReleaseTests
     [InlineData(144, 1)]
     [InlineData(144, 2)]
     [InlineData(144, 3)]
-    public void A_flick_released_right_after_crossing_a_fruit_cuts_it(int framesPerSecond, int framesBefore)
+    public void AFlickReleasedRightAfterCrossingAFruitCutsIt(int framesPerSecond, int framesBefore)
     {
         var scene = new ClassicScene();
         scene.Host.FrameDelta = 1f / framesPerSecond;
@@ -41,7 +41,7 @@ public sealed class BladeReleaseTests
     }
 
     [Fact]
-    public void The_blade_goes_off_after_its_last_move_and_a_resting_release_goes_off_at_once()
+    public void TheBladeGoesOffAfterItsLastMoveAndARestingReleaseGoesOffAtOnce()
     {
         var scene = new ClassicScene();
         var blade = scene.Slicer.Transform.GetChild(0).SceneObject;

@@ -6,7 +6,7 @@ namespace Pulp.Game.Tests.Slicing;
 public sealed class ClassicRoundTests
 {
     [Fact]
-    public void A_swipe_across_a_flying_fruit_cuts_it()
+    public void ASwipeAcrossAFlyingFruitCutsIt()
     {
         var scene = new ClassicScene();
         var fruit = scene.Fruit(new Vector3(0f, 10f, 0f), floating: false);
@@ -24,7 +24,7 @@ public sealed class ClassicRoundTests
     }
 
     [Fact]
-    public void A_fast_swipe_that_jumps_over_a_fruit_between_two_frames_still_cuts_it()
+    public void AFastSwipeThatJumpsOverAFruitBetweenTwoFramesStillCutsIt()
     {
         var scene = new ClassicScene();
         var fruit = scene.Fruit(Vector3.Zero);
@@ -39,7 +39,7 @@ public sealed class ClassicRoundTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_target_reached_by_the_ray_and_the_blade_in_the_same_frame_is_handled_once(bool bomb)
+    public void ATargetReachedByTheRayAndTheBladeInTheSameFrameIsHandledOnce(bool bomb)
     {
         ObjectType? kind = bomb ? ObjectType.MinusTenBomb : null;
 
@@ -64,7 +64,7 @@ public sealed class ClassicRoundTests
     }
 
     [Fact]
-    public void Three_misses_end_the_round_at_the_next_check_with_no_launch_in_that_frame()
+    public void ThreeMissesEndTheRoundAtTheNextCheckWithNoLaunchInThatFrame()
     {
         var scene = new ClassicScene();
         var controller = scene.Controller;
@@ -101,7 +101,7 @@ public sealed class ClassicRoundTests
     }
 
     [Fact]
-    public void A_game_over_bomb_with_one_miss_on_the_board_turns_every_marker_red_and_ends_the_round()
+    public void AGameOverBombWithOneMissOnTheBoardTurnsEveryMarkerRedAndEndsTheRound()
     {
         var scene = new ClassicScene();
         var controller = scene.Controller;
@@ -131,7 +131,7 @@ public sealed class ClassicRoundTests
     [InlineData(8, 33)]
     [InlineData(9, 42)]
     [InlineData(10, 42)]
-    public void Combo_bonus_pays_the_third_to_ninth_cut_of_a_window(int cuts, int bonus)
+    public void ComboBonusPaysTheThirdToNinthCutOfAWindow(int cuts, int bonus)
     {
         var scene = new ClassicScene();
         var combo = scene.World.FindWithTag(Tags.comboCanvasTag)!.GetComponent<FruitDestroyCombo>()!;
@@ -155,7 +155,7 @@ public sealed class ClassicRoundTests
     [InlineData(GameHost.Arcade, false, 1)]
     [InlineData(GameHost.Arcade, true, 2)]
     [InlineData(GameHost.Relax, true, 1)]
-    public void A_cut_pays_two_only_in_arcade_with_double_score_on(int sceneIndex, bool doubleScore, int points)
+    public void ACutPaysTwoOnlyInArcadeWithDoubleScoreOn(int sceneIndex, bool doubleScore, int points)
     {
         var scene = new ClassicScene(scene: sceneIndex);
         scene.World.FindWithTag(Tags.twoTimesScoreEffectGameObjectTag)!.GetComponent<TwoTimesScoreEffect>()!.twoTimesScoreIsOn = doubleScore;
@@ -171,7 +171,7 @@ public sealed class ClassicRoundTests
     [InlineData(10, 0)]
     [InlineData(11, 1)]
     [InlineData(0, 0)]
-    public void Minus_ten_bomb_takes_ten_arcade_points_but_never_below_zero(int score, int expected)
+    public void MinusTenBombTakesTenArcadePointsButNeverBelowZero(int score, int expected)
     {
         var scene = new ClassicScene();
         GameVariables.ArcadeModeScore = score;
@@ -182,7 +182,7 @@ public sealed class ClassicRoundTests
     }
 
     [Fact]
-    public void Blast_pushes_a_fruit_40_units_away_by_120_and_leaves_one_outside_48_units_alone()
+    public void BlastPushesAFruit40UnitsAwayBy120AndLeavesOneOutside48UnitsAlone()
     {
         var scene = new ClassicScene();
         var near = scene.Fruit(new Vector3(0f, 40f, 0f));
@@ -248,7 +248,7 @@ public sealed class BoundaryAndTouchTests
     [Theory]
     [InlineData(3)]
     [InlineData(4)]
-    public void Timed_modes_count_a_miss_and_park_the_fruit_but_show_no_cross(int sceneIndex)
+    public void TimedModesCountAMissAndParkTheFruitButShowNoCross(int sceneIndex)
     {
         var scene = new ClassicScene(scene: sceneIndex);
         var fruit = scene.Fruit(new Vector3(20f, 0f, 0f));
@@ -263,7 +263,7 @@ public sealed class BoundaryAndTouchTests
     }
 
     [Fact]
-    public void A_bomb_falling_through_the_boundary_counts_nothing()
+    public void ABombFallingThroughTheBoundaryCountsNothing()
     {
         var scene = new ClassicScene();
         var bomb = scene.Projectile(ObjectType.GameOverBomb, new Vector3(0f, 0f, 0f));
@@ -275,7 +275,7 @@ public sealed class BoundaryAndTouchTests
     }
 
     [Fact]
-    public void In_touch_mode_a_finger_swipe_cuts()
+    public void InTouchModeAFingerSwipeCuts()
     {
         var scene = new ClassicScene();
         scene.Slicer.emulateTouchesWithMouse = false;
@@ -295,7 +295,7 @@ public sealed class CutDirectionTests
     [InlineData(1f, 0f, 90f)]
     [InlineData(1f, 1f, 315f)]
     [InlineData(-1f, 1f, 45f)]
-    public void The_slash_lies_along_the_swipe(float dx, float dy, float slashTurn)
+    public void TheSlashLiesAlongTheSwipe(float dx, float dy, float slashTurn)
     {
         var scene = new ClassicScene();
         var fruit = scene.Fruit(Vector3.Zero);

@@ -13,7 +13,7 @@ public sealed class MenuFruitTests
     }
 
     [Fact]
-    public void A_cut_menu_fruit_asks_the_fader_for_its_scene_and_no_menu_fruit_can_be_cut_again()
+    public void ACutMenuFruitAsksTheFaderForItsSceneAndNoMenuFruitCanBeCutAgain()
     {
         var host = GameHost.Create();
         var world = host.World;

@@ -12,7 +12,7 @@ public sealed class PlayerBotTests
     }
 
     [Fact]
-    public void The_bot_plays_an_arcade_round_to_its_end_through_the_mouse()
+    public void TheBotPlaysAnArcadeRoundToItsEndThroughTheMouse()
     {
         var host = Autoplay(3, seed: 11);
         // A freeze slows the clock, so the round may take longer than its 60 s.
@@ -26,7 +26,7 @@ public sealed class PlayerBotTests
     }
 
     [Fact]
-    public void The_bot_hands_the_mouse_back_when_its_scene_goes()
+    public void TheBotHandsTheMouseBackWhenItsSceneGoes()
     {
         var host = Autoplay(2, seed: 3);
         Assert.IsType<BotInput>(host.World.Input.Source);
@@ -43,7 +43,7 @@ public sealed class PlayerBotTests
 public sealed class AutoplayRunTests
 {
     [Fact]
-    public void An_autoplayed_classic_round_ends_the_run_and_reports_the_slicing_figures()
+    public void AnAutoplayedClassicRoundEndsTheRunAndReportsTheSlicingFigures()
     {
         var output = new StringWriter();
         var dataDir = Path.Combine(Path.GetTempPath(), "pulp-test-" + Guid.NewGuid().ToString("N"));
@@ -79,7 +79,7 @@ public sealed class PlayerBotPowerUpTests
     [InlineData(ObjectType.FreezeBanana)]
     [InlineData(ObjectType.FrenzyBanana)]
     [InlineData(ObjectType.TwoTimesScoreBanana)]
-    public void The_bot_goes_for_a_banana_before_the_fruit_around_it(ObjectType kind)
+    public void TheBotGoesForABananaBeforeTheFruitAroundIt(ObjectType kind)
     {
         var host = GameHost.Create(5);
         host.World.Services.Set(new RunControl { Autoplay = true, Headless = true });

@@ -28,7 +28,7 @@ public sealed class RulesTests
     [InlineData(-45f, 3)]
     [InlineData(135f, 3)]
     [InlineData(-67.4f, 3)]
-    public void Debris_index_follows_the_swipe_sectors_and_edges_count_as_horizontal(float angle, int expected) =>
+    public void DebrisIndexFollowsTheSwipeSectorsAndEdgesCountAsHorizontal(float angle, int expected) =>
         Assert.Equal(expected, SwipeDebris.IndexForAngle(angle));
 
     [Theory]
@@ -41,7 +41,7 @@ public sealed class RulesTests
     [InlineData(-1f, 1f, 3)]
     [InlineData(1f, -1f, 3)]
     [InlineData(0f, 0f, 0)]
-    public void Debris_index_from_a_swipe_direction_measures_the_angle_from_up(float dx, float dy, int expected) =>
+    public void DebrisIndexFromASwipeDirectionMeasuresTheAngleFromUp(float dx, float dy, int expected) =>
         Assert.Equal(expected, SwipeDebris.IndexFor(dx, dy));
 
     [Theory]
@@ -50,14 +50,31 @@ public sealed class RulesTests
     [InlineData(0, 0)]
     [InlineData(9, 0)]
     [InlineData(25, 15)]
-    public void Minus_ten_bomb_never_takes_the_score_below_zero(int score, int expected) =>
+    public void MinusTenBombNeverTakesTheScoreBelowZero(int score, int expected) =>
         Assert.Equal(expected, BombRules.AfterMinusTen(score));
 
-    [Fact]
-    public void Blast_push_grows_with_distance_from_the_bomb()
+    [Theory]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(-1f, 0f, 0f)]
+    [InlineData(0.6f, -0.8f, 0f)]
+    [InlineData(2f, 1f, -2f)]
+    public void BlastPushGrowsWithDistanceFromTheBomb(float x, float y, float z)
     {
-        var impulse = BombRules.BlastImpulse(new Vector3(30f, 14f, 20f), new Vector3(30f, -26f, 20f));
-        Assert.Equal(120f, impulse.Length(), 3);
-        Assert.Equal(Vector3.UnitY, Vector3.Normalize(impulse));
+        var bomb = new Vector3(30f, -26f, 20f);
+        var away = Vector3.Normalize(new Vector3(x, y, z));
+        var previous = 0f;
+
+        // Out to the blast's edge, each step further is pushed harder, straight away from the bomb.
+        foreach (var distance in (float[])[2f, 10f, 25f, 40f, BombRules.BlastRadius])
+        {
+            var impulse = BombRules.BlastImpulse(bomb + (away * distance), bomb);
+            Assert.True(impulse.Length() > previous, $"the push at {distance} is no stronger than nearer in");
+            Assert.Equal(distance * BombRules.BlastStrength, impulse.Length(), 3);
+            Assert.True(Vector3.Dot(away, Vector3.Normalize(impulse)) > 0.9999f);
+            previous = impulse.Length();
+        }
+
+        Assert.Equal(Vector3.Zero, BombRules.BlastImpulse(bomb, bomb));
+        Assert.Equal(120f, BombRules.BlastImpulse(new Vector3(30f, 14f, 20f), bomb).Length(), 3);
     }
 }

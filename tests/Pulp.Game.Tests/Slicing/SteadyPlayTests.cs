@@ -39,7 +39,7 @@ public sealed class SteadyPlayTests : IDisposable
     }
 
     [Fact]
-    public void Steady_play_with_cuts_and_a_bomb_allocates_nothing()
+    public void SteadyPlayWithCutsAndABombAllocatesNothing()
     {
         var host = Arcade(seed: 11);
         var stats = SlicingStats.Of(host.World)!;
@@ -84,7 +84,7 @@ public sealed class SteadyPlayTests : IDisposable
     [InlineData(5, false)]
     [InlineData(2, true)]
     [InlineData(5, true)]
-    public void A_whole_round_after_its_first_second_allocates_nothing(int seed, bool ads)
+    public void AWholeRoundAfterItsFirstSecondAllocatesNothing(int seed, bool ads)
     {
         var tail = ads ? 0f : 3f;
         using (var warm = KeyValueStore.Open(Path.Combine(_folder, "warm"), new Log(TextWriter.Null)))
@@ -124,7 +124,7 @@ public sealed class SteadyPlayTests : IDisposable
     }
 
     [Fact]
-    public void Reused_copies_play_the_same_round_as_fresh_ones()
+    public void ReusedCopiesPlayTheSameRoundAsFreshOnes()
     {
         var fresh = Trace(Arcade(seed: 5, reuse: false));
         var reused = Trace(Arcade(seed: 5));

@@ -11,7 +11,7 @@ public sealed class SwipePlannerTests
         new() { Position = new Vector2(x, y), Radius = 5.5f, Avoid = true };
 
     [Fact]
-    public void A_lone_fruit_gets_a_swipe_through_where_it_will_be()
+    public void ALoneFruitGetsASwipeThroughWhereItWillBe()
     {
         var planner = new SwipePlanner { Gravity = 0f };
         BotTarget[] targets = [Fruit(0f, 0f, vx: 20f)];
@@ -23,7 +23,7 @@ public sealed class SwipePlannerTests
     }
 
     [Fact]
-    public void A_bomb_beside_the_fruit_turns_the_swipe_away_from_it()
+    public void ABombBesideTheFruitTurnsTheSwipeAwayFromIt()
     {
         var planner = new SwipePlanner { Gravity = 0f };
         BotTarget[] targets = [Fruit(0f, 0f), Bomb(14f, 0f)];
@@ -33,7 +33,7 @@ public sealed class SwipePlannerTests
     }
 
     [Fact]
-    public void A_fruit_wrapped_in_bombs_is_left_alone()
+    public void AFruitWrappedInBombsIsLeftAlone()
     {
         var planner = new SwipePlanner { Gravity = 0f };
         BotTarget[] targets = [Fruit(0f, 0f), Bomb(8f, 0f), Bomb(-8f, 0f), Bomb(0f, 8f), Bomb(0f, -8f)];
@@ -41,7 +41,7 @@ public sealed class SwipePlannerTests
     }
 
     [Fact]
-    public void A_row_of_fruit_is_cut_in_one_swipe()
+    public void ARowOfFruitIsCutInOneSwipe()
     {
         var planner = new SwipePlanner { Gravity = 0f, Overshoot = 20f };
         BotTarget[] targets = [Fruit(0f, 0f), Fruit(12f, 0f), Fruit(-12f, 0f)];
@@ -50,7 +50,7 @@ public sealed class SwipePlannerTests
     }
 
     [Fact]
-    public void Swipes_stay_inside_the_view()
+    public void SwipesStayInsideTheView()
     {
         var planner = new SwipePlanner { Gravity = 0f };
         BotTarget[] targets = [Fruit(86f, 0f)];

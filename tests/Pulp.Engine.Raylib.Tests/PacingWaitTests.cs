@@ -1,7 +1,6 @@
 using System.Diagnostics;
-using Pulp.Engine.Raylib;
 
-namespace Pulp.Game.Tests.Backend;
+namespace Pulp.Engine.Raylib.Tests;
 
 public class PacingWaitTests
 {
@@ -57,14 +56,16 @@ public class PacingWaitTests
     [Fact]
     public void AWaitEndsAtItsDeadlineAndNothingToWaitReturnsAtOnce()
     {
+        // Every sleep teaches the spin how late it woke, so an unchanged spin means none was slept.
         var wait = new PacingWait();
-        var start = Stopwatch.GetTimestamp();
+        var spin = wait.SpinTicks;
         wait.For(0);
         wait.For(-Ms(5));
-        Assert.True(Stopwatch.GetElapsedTime(start).TotalMilliseconds < 5);
+        Assert.Equal(spin, wait.SpinTicks);
 
-        start = Stopwatch.GetTimestamp();
+        var start = Stopwatch.GetTimestamp();
         wait.For(Ms(8));
         Assert.True(Stopwatch.GetElapsedTime(start).TotalMilliseconds >= 8);
+        Assert.NotEqual(spin, wait.SpinTicks);
     }
 }

@@ -1,8 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
-using Pulp.Engine.Raylib;
 
-namespace Pulp.Game.Tests.Backend;
+namespace Pulp.Engine.Raylib.Tests;
 
 /// <summary>
 /// The symbol-table reader behind the quick-click hook. It reads a file at start-up, so a damaged
@@ -18,11 +17,11 @@ public sealed class ElfSymbolsTests : IDisposable
 
     public void Dispose() => File.Delete(_path);
 
-    [SkippableFact]
+    [Fact]
     public void FindsTheHookedNamesInTheShippedLibrary()
     {
         var library = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
-        Skip.IfNot(File.Exists(library), "no Linux Raylib library beside the tests");
+        Assert.SkipUnless(File.Exists(library), "no Linux Raylib library beside the tests");
 
         var found = ElfSymbols.Read(library, "InitWindow", "glfwSetMouseButtonCallback", "noSuchSymbolHere");
 

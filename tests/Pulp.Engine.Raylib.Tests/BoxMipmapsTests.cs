@@ -1,6 +1,4 @@
-using Pulp.Engine.Raylib;
-
-namespace Pulp.Game.Tests.Backend;
+namespace Pulp.Engine.Raylib.Tests;
 
 /// <summary>
 /// The font atlas's mipmaps, made on the CPU in place of the driver's: a wrong level size or

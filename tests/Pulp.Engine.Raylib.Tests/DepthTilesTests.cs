@@ -1,7 +1,6 @@
 using System.Numerics;
-using Pulp.Engine.Raylib;
 
-namespace Pulp.Game.Tests.Backend;
+namespace Pulp.Engine.Raylib.Tests;
 
 public class DepthTilesTests
 {

@@ -1,7 +1,4 @@
-using Pulp.Engine;
-using Pulp.Engine.Raylib;
-
-namespace Pulp.Game.Tests.Backend;
+namespace Pulp.Engine.Raylib.Tests;
 
 public class OpaqueCoresTests
 {
