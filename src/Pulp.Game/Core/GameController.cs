@@ -19,8 +19,6 @@ public sealed class GameController : Behaviour
     public const int RatePopupLuckyDraw = 2;
     public const double TimeUpThreshold = 0.01;
 
-    public static GameController? GameControllerInstance;
-
     public CountdownTimer? roundTimer;
     public GameModes gameModes;
     public SceneObject? gameOverPanel;
@@ -39,9 +37,15 @@ public sealed class GameController : Behaviour
 
     private readonly int[] _shown = [int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue];
 
+    // Named like its class: `GameVariables.X` in this class reads this world's state, not a static.
+    private GameVariables GameVariables => GameVariables.Of(World);
+
+    /// <summary>The world's round controller: the latest game scene's.</summary>
+    public static GameController? Of(World world) => WorldSlot<GameController>.Of(world);
+
     protected override void Awake()
     {
-        GameControllerInstance = this;
+        WorldSlot<GameController>.Claim(this);
         PrepareInvoke(nameof(ShowPopupRate));
         PrepareInvoke(nameof(LocalPauseAndSettingsMenuCall));
         roundTimer = GetComponent<CountdownTimer>();
@@ -79,10 +83,7 @@ public sealed class GameController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (GameControllerInstance == this)
-        {
-            GameControllerInstance = null;
-        }
+        WorldSlot<GameController>.Release(this);
     }
 
     public void ORU_SlowUpdate()
@@ -229,7 +230,7 @@ public sealed class GameController : Behaviour
     {
         if (World.Random.Range(0, RatePopupOdds) == RatePopupLuckyDraw)
         {
-            var popups = PopupManager.instance;
+            var popups = PopupManager.Of(World);
             if (popups is not null && !popups.IsDestroyed)
             {
                 popups.OpenRatePopup();
@@ -239,7 +240,7 @@ public sealed class GameController : Behaviour
 
     public void LocalPauseAndSettingsMenuCall()
     {
-        var menu = SettingsAndPauseMenu.instance;
+        var menu = SettingsAndPauseMenu.Of(World);
         if (menu is not null && !menu.IsDestroyed)
         {
             menu.CallMenuOnly();
@@ -293,7 +294,7 @@ public sealed class GameController : Behaviour
 
     private bool TimeIsUp() => (double)roundTimer!.timeLeft <= TimeUpThreshold && gameHasStarted;
 
-    private void RequestLaunches() => LauncherController.LaunchControllerInstance!.ReduceLaunchTimersAndLaunchObjects();
+    private void RequestLaunches() => LauncherController.Of(World)!.ReduceLaunchTimersAndLaunchObjects();
 
     private void ShowMiss(int index)
     {
@@ -303,9 +304,9 @@ public sealed class GameController : Behaviour
 
     private void EndRound()
     {
-        var score = ModeScores.Current(gameModes);
+        var score = GameVariables.CurrentScore(gameModes);
         PowerUpEffects.EndAtRoundEnd(World);
-        var demo = AttractMode.DemoIsOn;
+        var demo = AttractMode.DemoIsOn(World);
         if (!demo)
         {
             Invoke(nameof(ShowPopupRate), RatePopupDelay);
@@ -318,7 +319,7 @@ public sealed class GameController : Behaviour
         // A demo round shows the game; it earns nothing and leaves no trace on the leaderboard.
         if (!demo)
         {
-            if (score > ModeScores.Best(gameModes))
+            if (score > GameVariables.BestScore(gameModes))
             {
                 UpdateHighestScore(score);
             }
@@ -335,7 +336,7 @@ public sealed class GameController : Behaviour
 
     private void RecordRoundInHistory(int score)
     {
-        var client = GameCenter.instance;
+        var client = GameCenter.Of(World);
         if (client is not null && !client.IsDestroyed)
         {
             client.RecordRound(gameModes, score);
@@ -344,7 +345,7 @@ public sealed class GameController : Behaviour
 
     private void ReportHighScore(GameModes mode, int score)
     {
-        var client = GameCenter.instance;
+        var client = GameCenter.Of(World);
         if (client is not null && !client.IsDestroyed)
         {
             client.SetHighScore(mode, score);

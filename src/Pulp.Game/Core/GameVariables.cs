@@ -6,52 +6,97 @@ namespace Pulp.Game;
 /// The run-long game state: misses, scores and best scores per mode, experience, the settings
 /// read at start-up and the fader template.
 /// <para>
-/// The state loads from the run's key-value store. Fields are plain statics, so the load cannot hide
-/// behind a field read: the program binds the store once at composition, before any scene exists, and
-/// that binding is the state's first use. Tests bind their own world to start from a fresh run.
+/// One per world (<see cref="Of"/>), so worlds side by side keep their own rounds. The state loads
+/// from the world's key-value store: the program binds it once at composition, before any scene
+/// exists. Game behaviours reach it through a property named like the class, so the rules read
+/// <c>GameVariables.FruitMissed</c> as they always have.
 /// </para>
 /// </summary>
-public static class GameVariables
+public sealed class GameVariables
 {
     public const int ExperiencePerLevel = 500;
     public const float SplatterStartDistance = 55.0f;
 
-    public static int FruitMissed;
-    public static int Experience;
-    public static float splatterQuadSpawnDistance = SplatterStartDistance;
-    public static int ArcadeModeScore;
-    public static int ArcadeModeHighestScore;
-    public static int ClassicModeScore;
-    public static int ClassicModeHighestScore;
-    public static int RelaxModeScore;
-    public static int RelaxModeHighestScore;
-    public static int mutedVolume;
-    public static int dojoBGNum;
-    public static Template? screenFaderPrefab;
+    public int FruitMissed;
+    public int Experience;
+    public float splatterQuadSpawnDistance = SplatterStartDistance;
+    public int ArcadeModeScore;
+    public int ArcadeModeHighestScore;
+    public int ClassicModeScore;
+    public int ClassicModeHighestScore;
+    public int RelaxModeScore;
+    public int RelaxModeHighestScore;
+    public int mutedVolume;
+    public int dojoBGNum;
+    public Template? screenFaderPrefab;
 
     /// <summary>The store the state was loaded from; null before binding.</summary>
-    public static KeyValueStore? Store { get; private set; }
+    public KeyValueStore? Store { get; private set; }
 
-    public static bool IsBound => Store is not null;
+    public bool IsBound => Store is not null;
 
-    public static int Level
+    public int Level
     {
         get => Experience / ExperiencePerLevel;
         set => Experience = value * ExperiencePerLevel;
     }
 
-    /// <summary>Binds the world's store and resources and loads the state from them.</summary>
-    public static void Bind(World world)
+    /// <summary>The current score of a mode, so scoring code need not pick the field itself.</summary>
+    public int CurrentScore(GameModes mode) => mode switch
+    {
+        GameModes.Classic => ClassicModeScore,
+        GameModes.Arcade => ArcadeModeScore,
+        GameModes.Relax => RelaxModeScore,
+        _ => 0,
+    };
+
+    public int BestScore(GameModes mode) => mode switch
+    {
+        GameModes.Classic => ClassicModeHighestScore,
+        GameModes.Arcade => ArcadeModeHighestScore,
+        GameModes.Relax => RelaxModeHighestScore,
+        _ => 0,
+    };
+
+    /// <summary>Adds points to the score of the mode being played; no mode, no points.</summary>
+    public void AddScore(GameModes? mode, int points)
+    {
+        switch (mode)
+        {
+            case GameModes.Classic:
+                ClassicModeScore += points;
+                break;
+            case GameModes.Arcade:
+                ArcadeModeScore += points;
+                break;
+            case GameModes.Relax:
+                RelaxModeScore += points;
+                break;
+            default:
+                break;
+        }
+    }
+
+    /// <summary>The world's game state, made (unbound, all zero) on first use.</summary>
+    public static GameVariables Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        Bind(world.Store, world.Resources);
+        return world.Services.GetOrAdd(0, static _ => new GameVariables());
+    }
+
+    /// <summary>Binds the world's state to its store and resources and loads it from them.</summary>
+    public static GameVariables Bind(World world)
+    {
+        var state = Of(world);
+        state.Load(world.Store, world.Resources);
+        return state;
     }
 
     /// <summary>
     /// Loads the state as at the start of a run: current scores and misses 0, then experience,
     /// splatter depth, the three best scores, mute, background and the fader template, in that order.
     /// </summary>
-    public static void Bind(KeyValueStore store, ResourceRegistry? resources)
+    public void Load(KeyValueStore store, ResourceRegistry? resources)
     {
         ArgumentNullException.ThrowIfNull(store);
         if (Store is not null)
@@ -79,7 +124,7 @@ public static class GameVariables
     /// The file's value after a write that combined with it (another copy of the game may share the
     /// folder): experience and best scores follow it. The settings keep their start-up values.
     /// </summary>
-    private static void OnStoreRefreshed(string key, int value)
+    private void OnStoreRefreshed(string key, int value)
     {
         switch (key)
         {

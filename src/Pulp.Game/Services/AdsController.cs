@@ -13,10 +13,9 @@ public sealed class AdsController : Behaviour
     public const string BannerUnitId = "pulp-house-banner-01";
     public const string TestDeviceId = "9F2C41D07B3E4A58C6D1E0F29A7B3C4D";
 
-    public static AdsController? instance;
-    public static BannerView? bannerView;
-    public static InterstitialAd? interstitial;
-    public static bool isBannerLoaded;
+    public BannerView? bannerView;
+    public InterstitialAd? interstitial;
+    public bool isBannerLoaded;
 
     public string videoAdsID;
     public string appIDAds;
@@ -34,15 +33,15 @@ public sealed class AdsController : Behaviour
 
     private HouseAdNetwork Network => HouseAdNetwork.Of(World);
 
+    /// <summary>The world's ads controller: the first one made; a later one removes itself.</summary>
+    public static AdsController? Of(World world) => WorldSlot<AdsController>.Of(world);
+
     protected override void Awake()
     {
-        // A controller of an earlier world (an earlier test) is not this run's.
-        if (instance is null || instance.IsDestroyed || instance.World != World)
+        var instance = Of(World);
+        if (instance is null || instance.IsDestroyed)
         {
-            instance = this;
-            interstitial = null;
-            bannerView = null;
-            isBannerLoaded = false;
+            WorldSlot<AdsController>.Claim(this);
         }
         else if (instance != this)
         {
@@ -56,13 +55,10 @@ public sealed class AdsController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        WorldSlot<AdsController>.Release(this);
     }
 
-    public static void HandleAdLoaded(object? sender, EventArgs args) => isBannerLoaded = true;
+    public void HandleAdLoaded(object? sender, EventArgs args) => isBannerLoaded = true;
 
     public static void HandleAdFailedToLoad(object? sender, AdFailedToLoadEventArgs args)
     {
@@ -112,7 +108,7 @@ public sealed class AdsController : Behaviour
     public void ShowInterstitial()
     {
         // A demo round of the attract mode shows the game, not cards.
-        if (AdsSwitchedOff() || interstitial is null || AttractMode.DemoIsOn)
+        if (AdsSwitchedOff() || interstitial is null || AttractMode.DemoIsOn(World))
         {
             return;
         }

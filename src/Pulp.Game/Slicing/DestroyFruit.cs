@@ -45,6 +45,9 @@ public sealed class DestroyFruit : Behaviour
     private List<CapsuleCollider> fruitCollidersInScene = [];
     private bool setUp;
 
+    // Named like its class: `GameVariables.X` in this class reads this world's state, not a static.
+    private GameVariables GameVariables => GameVariables.Of(World);
+
     public void CutFruit(int fruitDebrisNum)
     {
         // A pooled fruit can be cut in the frame it was first handed out, before its Start.
@@ -197,11 +200,11 @@ public sealed class DestroyFruit : Behaviour
 
     private void AddPoints()
     {
-        var mode = GameController.GameControllerInstance?.gameModes;
-        ModeScores.Add(mode, mode == GameModes.Arcade && twoXScore is { twoTimesScoreIsOn: true } ? 2 : 1);
+        var mode = GameController.Of(World)?.gameModes;
+        GameVariables.AddScore(mode, mode == GameModes.Arcade && twoXScore is { twoTimesScoreIsOn: true } ? 2 : 1);
     }
 
-    private Vector3 SlicerDirection() => ORUTouchSlicer.currentSlicer?.GetSlicerDirection() ?? Vector3.Zero;
+    private Vector3 SlicerDirection() => ORUTouchSlicer.Of(World)?.GetSlicerDirection() ?? Vector3.Zero;
 
     private Vector3 UnitSlicerDirection()
     {

@@ -10,8 +10,6 @@ namespace Pulp.Game;
 /// </summary>
 public sealed class ORUTouchSlicer : Behaviour
 {
-    public static ORUTouchSlicer? currentSlicer;
-
     public bool emulateTouchesWithMouse = true;
     public bool useColliderAndRaycast = true;
     public LayerMask sliceableObjects = LayerMask.Everything;
@@ -40,6 +38,9 @@ public sealed class ORUTouchSlicer : Behaviour
     // The camera registers when it is enabled, which may come after this slicer's creation.
     private Camera? MainCamera => mainCamera ??= Camera.Main(World);
 
+    /// <summary>The world's current slicer: the one created most recently.</summary>
+    public static ORUTouchSlicer? Of(World world) => WorldSlot<ORUTouchSlicer>.Of(world);
+
     /// <summary>The slicer's current position minus the oldest queued one.</summary>
     public Vector3 GetSlicerDirection()
     {
@@ -53,7 +54,7 @@ public sealed class ORUTouchSlicer : Behaviour
         thisTransform = Transform;
         positionQueue.EnsureCapacity(Math.Max(1, maxQueueSize));
         mainCamera = Camera.Main(World);
-        currentSlicer = this;
+        WorldSlot<ORUTouchSlicer>.Claim(this);
         swordSwipeCounter = minimumTimeBetweenSwipes;
         if (Transform.ChildCount > 0)
         {
@@ -80,10 +81,7 @@ public sealed class ORUTouchSlicer : Behaviour
 
     protected override void OnDestroy()
     {
-        if (currentSlicer == this)
-        {
-            currentSlicer = null;
-        }
+        WorldSlot<ORUTouchSlicer>.Release(this);
     }
 
     protected override void Update()

@@ -17,13 +17,15 @@ internal sealed class ClassicScene
 
     public World World => Host.World;
 
-    public LauncherController Launcher => LauncherController.LaunchControllerInstance!;
+    public LauncherController Launcher => LauncherController.Of(World)!;
 
-    public GameController Controller => GameController.GameControllerInstance!;
+    public GameController Controller => GameController.Of(World)!;
+
+    public GameVariables Variables => GameVariables.Of(World);
 
     public Camera Camera => Camera.Main(World)!;
 
-    public ORUTouchSlicer Slicer => ORUTouchSlicer.currentSlicer!;
+    public ORUTouchSlicer Slicer => ORUTouchSlicer.Of(World)!;
 
     /// <summary>Takes a fruit from the first fruit pool and puts it at rest at a point.</summary>
     public SceneObject Fruit(Vector3 at, bool floating = true) => Place(Pool(Tags.FruitPools, 0), at, floating);
