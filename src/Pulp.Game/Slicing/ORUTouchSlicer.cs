@@ -24,7 +24,6 @@ public sealed class ORUTouchSlicer : Behaviour
     private readonly Queue<Vector3> positionQueue = new(4);
     private float swordSwipeCounter;
     private Vector2 fingerPos;
-    private int gibsToUse;
     private SceneObject? sliceColliderParent;
     private Vector2 newVec;
     private Camera? mainCamera;
@@ -105,16 +104,7 @@ public sealed class ORUTouchSlicer : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         ArgumentNullException.ThrowIfNull(other);
-        var o = other.SceneObject;
-        if (o.CompareTag(Tags.fruitTag) && o.ActiveInHierarchy)
-        {
-            Cut(o);
-        }
-
-        if (o.CompareTag(Tags.BombOrPowerUp) && o.ActiveInHierarchy)
-        {
-            o.GetComponent<DestroyBombOrPowerUp>()?.ActivateDestructionPerObjecType();
-        }
+        Slice(other.SceneObject, byRay: false);
     }
 
     private void CheckForTouchMovement()
@@ -297,20 +287,7 @@ public sealed class ORUTouchSlicer : Behaviour
             return;
         }
 
-        var o = hit.Collider.SceneObject;
-        if (!o.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        if (o.CompareTag(Tags.fruitTag))
-        {
-            Cut(o);
-        }
-        else
-        {
-            o.GetComponent<DestroyBombOrPowerUp>()?.ActivateDestructionPerObjecType();
-        }
+        Slice(hit.Collider.SceneObject, byRay: true);
     }
 
     /// <summary>Maps the finger into the world at depth 0; false while there is no camera yet.</summary>
@@ -327,10 +304,28 @@ public sealed class ORUTouchSlicer : Behaviour
         return true;
     }
 
-    private void Cut(SceneObject fruit)
+    /// <summary>
+    /// What the blade does to an object it meets, by ray or by trigger. An object cut or exploded
+    /// earlier in the frame is inactive and left alone. A ray hit has passed the sliceable layers,
+    /// so anything on them that is not fruit gets the bomb and power-up reaction; a trigger contact
+    /// can be any collider, so there the object must carry the "BombOrPowerUp" tag as well.
+    /// </summary>
+    private void Slice(SceneObject o, bool byRay)
     {
-        gibsToUse = SpawnProperFruitDebris();
-        fruit.GetComponent<DestroyFruit>()?.CutFruit(gibsToUse);
+        if (!o.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (o.CompareTag(Tags.fruitTag))
+        {
+            var cut = Cut.Along(Transform.Position, GetSlicerDirection(), GameController.Of(World)?.gameModes);
+            o.GetComponent<DestroyFruit>()?.CutFruit(in cut);
+        }
+        else if (byRay || o.CompareTag(Tags.BombOrPowerUp))
+        {
+            o.GetComponent<DestroyBombOrPowerUp>()?.ActivateDestructionPerObjecType();
+        }
     }
 
     private bool InterfaceHasSelection() => EventSystem.For(World)?.CurrentSelectedGameObject is not null;
@@ -347,10 +342,4 @@ public sealed class ORUTouchSlicer : Behaviour
 
     private float GetDistanceOfSliceGesture() =>
         positionQueue.Count == 0 ? 0f : Vector3.Distance(Transform.Position, positionQueue.Peek());
-
-    private int SpawnProperFruitDebris()
-    {
-        var d = GetSlicerDirection();
-        return SwipeDebris.IndexFor(d.X, d.Y);
-    }
 }

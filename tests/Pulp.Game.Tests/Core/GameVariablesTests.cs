@@ -86,7 +86,7 @@ public class GameVariablesTests
         var a = new Pulp.Game.Tests.Slicing.ClassicScene();
         var b = new Pulp.Game.Tests.Slicing.ClassicScene(scene: GameHost.Arcade);
 
-        a.Fruit(new Vector3(0f, 10f, 0f)).GetComponent<DestroyFruit>()!.CutFruit(SwipeDebris.Vertical);
+        a.Cut(a.Fruit(new Vector3(0f, 10f, 0f)));
         a.Host.Variables().FruitMissed = 2;
         b.Host.Step();
 

@@ -45,7 +45,7 @@ public sealed class TwoTimesScoreEffectTests
     private static int PointsForACut(EffectScene s, GameModes mode)
     {
         var before = GameVariables.Of(s.World).CurrentScore(mode);
-        s.Scene.Fruit(new Vector3(30f, -20f, 0f)).GetComponent<DestroyFruit>()!.CutFruit(SwipeDebris.Vertical);
+        s.Scene.Cut(s.Scene.Fruit(new Vector3(30f, -20f, 0f)));
         return GameVariables.Of(s.World).CurrentScore(mode) - before;
     }
 }

@@ -162,7 +162,7 @@ public sealed class ClassicRoundTests
         var mode = scene.Controller.gameModes;
         var before = scene.Host.Variables().CurrentScore(mode);
 
-        scene.Fruit(Vector3.Zero).GetComponent<DestroyFruit>()!.CutFruit(SwipeDebris.Vertical);
+        scene.Cut(scene.Fruit(Vector3.Zero));
 
         Assert.Equal(before + points, scene.Host.Variables().CurrentScore(mode));
     }

@@ -27,6 +27,10 @@ internal sealed class ClassicScene
 
     public ORUTouchSlicer Slicer => ORUTouchSlicer.Of(World)!;
 
+    /// <summary>Cuts a fruit as a blade at rest would, in the scene's mode.</summary>
+    public void Cut(SceneObject fruit, int debris = SwipeDebris.Vertical) =>
+        fruit.GetComponent<DestroyFruit>()!.CutFruit(new Cut(fruit.Transform.Position, Vector3.Zero, debris, Controller.gameModes));
+
     /// <summary>Takes a fruit from the first fruit pool and puts it at rest at a point.</summary>
     public SceneObject Fruit(Vector3 at, bool floating = true) => Place(Pool(Tags.FruitPools, 0), at, floating);
 

@@ -35,7 +35,7 @@ public sealed class MenuFruitTests
         });
         host.Step();
 
-        buttons[1].CutFruit(SwipeDebris.Horizontal);
+        buttons[1].CutFruit(new Cut(Vector3.Zero, Vector3.UnitX, SwipeDebris.Horizontal, Mode: null));
 
         Assert.Equal([3], fader.Requests);
         foreach (var b in buttons)
