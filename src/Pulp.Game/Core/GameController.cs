@@ -11,8 +11,6 @@ namespace Pulp.Game;
 public sealed class GameController : Behaviour
 {
     public const float TimedRoundStartDelay = 3.5f;
-    public const float ArcadeRoundSeconds = 60.0f;
-    public const float RelaxRoundSeconds = 90.0f;
     public const float TextRefreshPeriod = 0.33f;
     public const float RatePopupDelay = 2.0f;
     public const int RatePopupOdds = 8;
@@ -56,9 +54,7 @@ public sealed class GameController : Behaviour
     protected override void OnEnable()
     {
         GameVariables.FruitMissed = 0;
-        GameVariables.ClassicModeScore = 0;
-        GameVariables.ArcadeModeScore = 0;
-        GameVariables.RelaxModeScore = 0;
+        GameVariables.ZeroScores();
         GameVariables.splatterQuadSpawnDistance = GameVariables.SplatterStartDistance;
     }
 
@@ -104,30 +100,25 @@ public sealed class GameController : Behaviour
         SetNumber(5, relaxHighestText, GameVariables.RelaxModeHighestScore);
     }
 
+    /// <summary>A round without a clock starts at once; a timed one after a short delay, with its clock.</summary>
     public IEnumerator<Wait> ChooseGameModeAndCallRoundStart()
     {
-        switch (gameModes)
+        var mode = ModeTable.Find(gameModes);
+        if (mode is { RoundSeconds: { } seconds })
         {
-            case GameModes.Classic:
-                GameVariables.ClassicModeScore = 0;
-                roundTimer!.DisableTimerText();
-                gameHasStarted = true;
-                foreach (var marker in blueXClassicMode)
-                {
-                    marker.SetActive(true);
-                }
-
-                break;
-            case GameModes.Arcade:
-                yield return Wait.Seconds(TimedRoundStartDelay);
-                GameVariables.ArcadeModeScore = 0;
-                StartArcadeModeGame(true, ArcadeRoundSeconds);
-                break;
-            case GameModes.Relax:
-                yield return Wait.Seconds(TimedRoundStartDelay);
-                GameVariables.RelaxModeScore = 0;
-                StartRelaxModeGame(true, RelaxRoundSeconds);
-                break;
+            yield return Wait.Seconds(TimedRoundStartDelay);
+            GameVariables.SetCurrentScore(gameModes, 0);
+            StartTimedRound(seconds);
+        }
+        else if (mode is not null)
+        {
+            GameVariables.SetCurrentScore(gameModes, 0);
+            roundTimer!.DisableTimerText();
+            gameHasStarted = true;
+            foreach (var marker in blueXClassicMode)
+            {
+                marker.SetActive(true);
+            }
         }
 
         yield return Wait.NextFrame;
@@ -140,17 +131,9 @@ public sealed class GameController : Behaviour
         gameHasStarted = true;
     }
 
-    public void StartArcadeModeGame(bool hasTimer, float gameTime)
-    {
-        StartClock(hasTimer, gameTime);
-        gameHasStarted = true;
-    }
+    public void StartArcadeModeGame(bool hasTimer, float gameTime) => StartTimedRound(hasTimer ? gameTime : null);
 
-    public void StartRelaxModeGame(bool hasTimer, float gameTime)
-    {
-        StartClock(hasTimer, gameTime);
-        gameHasStarted = true;
-    }
+    public void StartRelaxModeGame(bool hasTimer, float gameTime) => StartTimedRound(hasTimer ? gameTime : null);
 
     public void MonitorGameState()
     {
@@ -195,25 +178,15 @@ public sealed class GameController : Behaviour
     /// </summary>
     public void UpdateHighestScore(int amt)
     {
-        var store = World.Store;
-        switch (gameModes)
+        if (ModeTable.Find(gameModes) is not { } mode)
         {
-            case GameModes.Classic:
-                GameVariables.ClassicModeHighestScore = amt;
-                store.MaxInt(Tags.highestClassicScore, GameVariables.ClassicModeScore);
-                ReportHighScore(GameModes.Classic, GameVariables.ClassicModeScore);
-                break;
-            case GameModes.Arcade:
-                GameVariables.ArcadeModeHighestScore = amt;
-                store.MaxInt(Tags.highestArcadeScore, GameVariables.ArcadeModeScore);
-                ReportHighScore(GameModes.Arcade, GameVariables.ArcadeModeScore);
-                break;
-            case GameModes.Relax:
-                GameVariables.RelaxModeHighestScore = amt;
-                store.MaxInt(Tags.highestRelaxScore, GameVariables.RelaxModeScore);
-                ReportHighScore(GameModes.Relax, GameVariables.RelaxModeScore);
-                break;
+            return;
         }
+
+        GameVariables.SetBestScore(gameModes, amt);
+        var score = GameVariables.CurrentScore(gameModes);
+        World.Store.MaxInt(mode.BestKey, score);
+        ReportHighScore(gameModes, score);
     }
 
     /// <summary>
@@ -290,6 +263,13 @@ public sealed class GameController : Behaviour
             roundTimer.stop = false;
             roundTimer.BeginDisplay();
         }
+    }
+
+    /// <summary>A timed mode's start: the clock at its seconds (none: no clock), then the round is on.</summary>
+    private void StartTimedRound(float? seconds)
+    {
+        StartClock(seconds is not null, seconds ?? 0f);
+        gameHasStarted = true;
     }
 
     private bool TimeIsUp() => (double)roundTimer!.timeLeft <= TimeUpThreshold && gameHasStarted;

@@ -20,20 +20,30 @@ public sealed class GameVariables
     public int FruitMissed;
     public int Experience;
     public float splatterQuadSpawnDistance = SplatterStartDistance;
-    public int ArcadeModeScore;
-    public int ArcadeModeHighestScore;
-    public int ClassicModeScore;
-    public int ClassicModeHighestScore;
-    public int RelaxModeScore;
-    public int RelaxModeHighestScore;
     public int mutedVolume;
     public int dojoBGNum;
     public Template? screenFaderPrefab;
+
+    // The current and best score of each mode, at its GameModes value (the rows of ModeTable).
+    private readonly int[] scores = new int[ModeTable.Count];
+    private readonly int[] bests = new int[ModeTable.Count];
 
     /// <summary>The store the state was loaded from; null before binding.</summary>
     public KeyValueStore? Store { get; private set; }
 
     public bool IsBound => Store is not null;
+
+    public int ArcadeModeScore { get => scores[(int)GameModes.Arcade]; set => scores[(int)GameModes.Arcade] = value; }
+
+    public int ArcadeModeHighestScore { get => bests[(int)GameModes.Arcade]; set => bests[(int)GameModes.Arcade] = value; }
+
+    public int ClassicModeScore { get => scores[(int)GameModes.Classic]; set => scores[(int)GameModes.Classic] = value; }
+
+    public int ClassicModeHighestScore { get => bests[(int)GameModes.Classic]; set => bests[(int)GameModes.Classic] = value; }
+
+    public int RelaxModeScore { get => scores[(int)GameModes.Relax]; set => scores[(int)GameModes.Relax] = value; }
+
+    public int RelaxModeHighestScore { get => bests[(int)GameModes.Relax]; set => bests[(int)GameModes.Relax] = value; }
 
     public int Level
     {
@@ -41,41 +51,39 @@ public sealed class GameVariables
         set => Experience = value * ExperiencePerLevel;
     }
 
-    /// <summary>The current score of a mode, so scoring code need not pick the field itself.</summary>
-    public int CurrentScore(GameModes mode) => mode switch
-    {
-        GameModes.Classic => ClassicModeScore,
-        GameModes.Arcade => ArcadeModeScore,
-        GameModes.Relax => RelaxModeScore,
-        _ => 0,
-    };
+    /// <summary>The current score of a mode; 0 for a value outside the three modes.</summary>
+    public int CurrentScore(GameModes mode) => ModeTable.Find(mode) is null ? 0 : scores[(int)mode];
 
-    public int BestScore(GameModes mode) => mode switch
+    /// <summary>The best score of a mode; 0 for a value outside the three modes.</summary>
+    public int BestScore(GameModes mode) => ModeTable.Find(mode) is null ? 0 : bests[(int)mode];
+
+    public void SetCurrentScore(GameModes mode, int score)
     {
-        GameModes.Classic => ClassicModeHighestScore,
-        GameModes.Arcade => ArcadeModeHighestScore,
-        GameModes.Relax => RelaxModeHighestScore,
-        _ => 0,
-    };
+        if (ModeTable.Find(mode) is not null)
+        {
+            scores[(int)mode] = score;
+        }
+    }
+
+    public void SetBestScore(GameModes mode, int score)
+    {
+        if (ModeTable.Find(mode) is not null)
+        {
+            bests[(int)mode] = score;
+        }
+    }
 
     /// <summary>Adds points to the score of the mode being played; no mode, no points.</summary>
     public void AddScore(GameModes? mode, int points)
     {
-        switch (mode)
+        if (mode is { } m)
         {
-            case GameModes.Classic:
-                ClassicModeScore += points;
-                break;
-            case GameModes.Arcade:
-                ArcadeModeScore += points;
-                break;
-            case GameModes.Relax:
-                RelaxModeScore += points;
-                break;
-            default:
-                break;
+            SetCurrentScore(m, CurrentScore(m) + points);
         }
     }
+
+    /// <summary>Every mode's current score back to 0.</summary>
+    public void ZeroScores() => Array.Clear(scores);
 
     /// <summary>The world's game state, made (unbound, all zero) on first use.</summary>
     public static GameVariables Of(World world)
@@ -107,14 +115,14 @@ public sealed class GameVariables
         Store = store;
         store.ValueRefreshed += OnStoreRefreshed;
         FruitMissed = 0;
-        ArcadeModeScore = 0;
-        ClassicModeScore = 0;
-        RelaxModeScore = 0;
+        ZeroScores();
         Experience = store.GetInt(Tags.experience);
         splatterQuadSpawnDistance = SplatterStartDistance;
-        ArcadeModeHighestScore = store.GetInt(Tags.highestArcadeScore);
-        ClassicModeHighestScore = store.GetInt(Tags.highestClassicScore);
-        RelaxModeHighestScore = store.GetInt(Tags.highestRelaxScore);
+        foreach (var mode in ModeTable.All)
+        {
+            bests[(int)mode.Mode] = store.GetInt(mode.BestKey);
+        }
+
         mutedVolume = store.GetInt(Tags.MutedAudioKey);
         dojoBGNum = store.GetInt(Tags.BackgroundKey);
         screenFaderPrefab = resources?.Load(Tags.ScreenFaderPrefabPath);
@@ -126,20 +134,18 @@ public sealed class GameVariables
     /// </summary>
     private void OnStoreRefreshed(string key, int value)
     {
-        switch (key)
+        if (key == Tags.experience)
         {
-            case Tags.experience:
-                Experience = value;
-                break;
-            case Tags.highestArcadeScore:
-                ArcadeModeHighestScore = value;
-                break;
-            case Tags.highestClassicScore:
-                ClassicModeHighestScore = value;
-                break;
-            case Tags.highestRelaxScore:
-                RelaxModeHighestScore = value;
-                break;
+            Experience = value;
+            return;
+        }
+
+        foreach (var mode in ModeTable.All)
+        {
+            if (key == mode.BestKey)
+            {
+                bests[(int)mode.Mode] = value;
+            }
         }
     }
 }

@@ -139,9 +139,7 @@ public sealed class ScreenFaderSingleton : Singleton<ScreenFaderSingleton>, ILev
 
     public void ZeroOutPlayerScore()
     {
-        GameVariables.ArcadeModeScore = 0;
-        GameVariables.ClassicModeScore = 0;
-        GameVariables.RelaxModeScore = 0;
+        GameVariables.ZeroScores();
     }
 
     /// <summary>Does nothing: asking for the instance is what makes the fader exist.</summary>

@@ -19,9 +19,9 @@ public sealed class GameCenter : Behaviour
 
     public GameCenter()
     {
-        leaderboardIDClassic = "pulp.leaderboard.classic";
-        leaderboardIDArcade = "pulp.leaderboard.arcade";
-        leaderboardIDRelax = "pulp.leaderboard.relax";
+        leaderboardIDClassic = ModeTable.Classic.LeaderboardId;
+        leaderboardIDArcade = ModeTable.Arcade.LeaderboardId;
+        leaderboardIDRelax = ModeTable.Relax.LeaderboardId;
     }
 
     // A demo round of the attract mode is not the player's: it reports and records nothing.

@@ -97,4 +97,35 @@ public class GameVariablesTests
         Assert.Same(a.Slicer.World, a.World);
         Assert.NotSame(ScreenFaderSingleton.Of(a.World), ScreenFaderSingleton.Of(b.World));
     }
+
+    [Theory]
+    [InlineData(GameModes.Classic)]
+    [InlineData(GameModes.Arcade)]
+    [InlineData(GameModes.Relax)]
+    public void EachModeKeepsItsBestUnderItsOwnKey(GameModes mode)
+    {
+        var row = ModeTable.Find(mode)!;
+        var host = GameHost.Create(seedStore: s => s.SetInt(row.BestKey, 42));
+        var state = host.Variables();
+
+        Assert.Equal(mode, row.Mode);
+        Assert.Equal([mode == GameModes.Classic ? 42 : 0, mode == GameModes.Arcade ? 42 : 0, mode == GameModes.Relax ? 42 : 0], new[] { state.ClassicModeHighestScore, state.ArcadeModeHighestScore, state.RelaxModeHighestScore });
+
+        state.AddScore(mode, 3);
+        Assert.Equal(3, state.CurrentScore(mode));
+        Assert.Equal(3, ModeTable.All.Sum(m => state.CurrentScore(m.Mode)));
+    }
+
+    [Fact]
+    public void AValueOutsideTheModesScoresNothing()
+    {
+        var state = new GameVariables();
+        state.AddScore((GameModes)7, 5);
+        state.AddScore(null, 5);
+        state.SetBestScore((GameModes)(-1), 9);
+
+        Assert.Equal(0, state.CurrentScore((GameModes)7));
+        Assert.Equal(0, state.BestScore((GameModes)(-1)));
+        Assert.All(ModeTable.All, m => Assert.Equal((0, 0), (state.CurrentScore(m.Mode), state.BestScore(m.Mode))));
+    }
 }

@@ -246,13 +246,13 @@ public class LauncherControllerTests
     public void RelaxNeverThrowsBombsOrPowerUpsAndArcadeThrowsBoth()
     {
         var relax = GameHost.Scene(GameHost.Relax, new DrawScript(7));
-        relax.StepSeconds(GameController.TimedRoundStartDelay + GameController.RelaxRoundSeconds + 2f);
+        relax.StepSeconds(GameController.TimedRoundStartDelay + ModeTable.Relax.RoundSeconds!.Value + 2f);
         var r = relax.Stats();
         Assert.True(r.LaunchedFruit > 60, $"only {r.LaunchedFruit} fruit");
         Assert.Equal(0, r.Bombs() + r.Bananas());
 
         var arcade = GameHost.Scene(GameHost.Arcade, new DrawScript(7));
-        arcade.StepSeconds(GameController.TimedRoundStartDelay + GameController.ArcadeRoundSeconds + 2f);
+        arcade.StepSeconds(GameController.TimedRoundStartDelay + ModeTable.Arcade.RoundSeconds!.Value + 2f);
         var a = arcade.Stats();
         Assert.True(a.Bombs() > 0);
         Assert.True(a.Bananas() > 0);
