@@ -72,14 +72,6 @@ public sealed class AdsController : Behaviour
     {
     }
 
-    public static void HandleAdClosing(object? sender, EventArgs args)
-    {
-    }
-
-    public static void HandleAdLeftApplication(object? sender, EventArgs args)
-    {
-    }
-
     public static void HandleInterstitialLoaded(object? sender, EventArgs args)
     {
     }
@@ -93,14 +85,6 @@ public sealed class AdsController : Behaviour
     }
 
     public static void HandleInterstitialClosed(object? sender, EventArgs args)
-    {
-    }
-
-    public static void HandleInterstitialClosing(object? sender, EventArgs args)
-    {
-    }
-
-    public static void HandleInterstitialLeftApplication(object? sender, EventArgs args)
     {
     }
 
