@@ -69,7 +69,7 @@ internal static class ArcadeWindowBench
                     w.Renderer = yardstick;
                 }
 
-                w.Scenes.LoadNow(w.Scenes.BuildList.Resolve(ModeTuning.Arcade.SceneName)!);
+                w.Scenes.LoadNow(w.Scenes.BuildList.Resolve(ModeTable.Arcade.SceneName)!);
                 w.CreateObject("BusyMoment").AddComponent<BusyArcadeMoment>();
             },
 

@@ -38,7 +38,7 @@ internal sealed class BusyArcadeMoment : Behaviour
 
     protected internal override void Update()
     {
-        var scheduler = LauncherController.LaunchControllerInstance;
+        var scheduler = LauncherController.Of(World);
         if (scheduler is null)
         {
             return;

@@ -31,7 +31,7 @@ internal static class PacingWindowBench
         var wallStart = 0L;
         var code = RaylibHost.Run(world, new WindowOptions { VSync = false, Fps = fps, Frames = frames + 60 }, new WindowCallbacks
         {
-            Opened = w => w.Scenes.LoadNow(w.Scenes.BuildList.Resolve(ModeTuning.Arcade.SceneName)!),
+            Opened = w => w.Scenes.LoadNow(w.Scenes.BuildList.Resolve(ModeTable.Arcade.SceneName)!),
             FrameMsObserved = ms =>
             {
                 intervals.Add(ms);

@@ -11,7 +11,6 @@ public static class GameComposition
 
         GameStats.Of(world);
         MenuStats.Of(world);
-        SceneRun.Begin(world);
         FaderCoverTemplate.Register(world.Resources);
         PlatformServices.AddTo(world);
         PopupSetup.AddTo(world);
@@ -19,7 +18,7 @@ public static class GameComposition
         // The game state reads the store and the registered fader template.
         GameVariables.Bind(world);
         DojoBackdrop.ApplyStored(world);
-        ReducedMotion.Load(world.Store);
+        ReducedMotion.Load(world);
         SoundsAhead.Start(world);
     }
 }

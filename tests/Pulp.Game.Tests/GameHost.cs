@@ -2,7 +2,7 @@ using Pulp.Engine;
 
 namespace Pulp.Game.Tests;
 
-/// <summary>A headless world with the game composed, as the program builds it, and the static state fresh.</summary>
+/// <summary>A headless world with the game composed, as the program builds it.</summary>
 internal static class GameHost
 {
     public const int Classic = 2;
@@ -40,9 +40,12 @@ internal static class GameHost
         return host;
     }
 
-    public static GameController Controller => GameController.GameControllerInstance!;
+    public static GameController Controller(this HeadlessHost host) => GameController.Of(host.World)!;
 
-    public static LauncherController Scheduler => LauncherController.LaunchControllerInstance!;
+    public static LauncherController Scheduler(this HeadlessHost host) => LauncherController.Of(host.World)!;
+
+    /// <summary>The world's game state (scores, misses, experience).</summary>
+    public static GameVariables Variables(this HeadlessHost host) => GameVariables.Of(host.World);
 
     public static GameStats Stats(this HeadlessHost host) => GameStats.Of(host.World);
 

@@ -7,11 +7,6 @@ internal static class ShapeMath
 {
     private const float Epsilon = 1e-6f;
 
-    public static bool BoundsOverlap(in ColliderShape a, in ColliderShape b) =>
-        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X &&
-        a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y &&
-        a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
-
     /// <summary>True when the shapes touch or overlap.</summary>
     public static bool Overlap(in ColliderShape a, in ColliderShape b)
     {

@@ -45,7 +45,7 @@ public sealed class MenuBot : Behaviour
 
         if (frame < 0)
         {
-            if (ScreenFaderSingleton.Instance is { IsCovering: true })
+            if (ScreenFaderSingleton.Of(World) is { IsCovering: true })
             {
                 return;
             }

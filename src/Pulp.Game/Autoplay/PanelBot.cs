@@ -22,7 +22,7 @@ public sealed class PanelBot : Behaviour
 
     protected override void Update()
     {
-        var menu = SettingsAndPauseMenu.instance;
+        var menu = SettingsAndPauseMenu.Of(World);
         if (menu is null || menu.IsDestroyed || menu.theGameIsResetting || !menu.onlyMenuIsUp || menu.step < 1f)
         {
             return;

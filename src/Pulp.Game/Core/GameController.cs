@@ -11,15 +11,11 @@ namespace Pulp.Game;
 public sealed class GameController : Behaviour
 {
     public const float TimedRoundStartDelay = 3.5f;
-    public const float ArcadeRoundSeconds = 60.0f;
-    public const float RelaxRoundSeconds = 90.0f;
     public const float TextRefreshPeriod = 0.33f;
     public const float RatePopupDelay = 2.0f;
     public const int RatePopupOdds = 8;
     public const int RatePopupLuckyDraw = 2;
     public const double TimeUpThreshold = 0.01;
-
-    public static GameController? GameControllerInstance;
 
     public CountdownTimer? roundTimer;
     public GameModes gameModes;
@@ -39,9 +35,15 @@ public sealed class GameController : Behaviour
 
     private readonly int[] _shown = [int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue];
 
+    // Named like its class: `GameVariables.X` in this class reads this world's state, not a static.
+    private GameVariables GameVariables => GameVariables.Of(World);
+
+    /// <summary>The world's round controller: the latest game scene's.</summary>
+    public static GameController? Of(World world) => WorldSlot<GameController>.Of(world);
+
     protected override void Awake()
     {
-        GameControllerInstance = this;
+        WorldSlot<GameController>.Claim(this);
         PrepareInvoke(nameof(ShowPopupRate));
         PrepareInvoke(nameof(LocalPauseAndSettingsMenuCall));
         roundTimer = GetComponent<CountdownTimer>();
@@ -52,9 +54,7 @@ public sealed class GameController : Behaviour
     protected override void OnEnable()
     {
         GameVariables.FruitMissed = 0;
-        GameVariables.ClassicModeScore = 0;
-        GameVariables.ArcadeModeScore = 0;
-        GameVariables.RelaxModeScore = 0;
+        GameVariables.ZeroScores();
         GameVariables.splatterQuadSpawnDistance = GameVariables.SplatterStartDistance;
     }
 
@@ -79,10 +79,7 @@ public sealed class GameController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (GameControllerInstance == this)
-        {
-            GameControllerInstance = null;
-        }
+        WorldSlot<GameController>.Release(this);
     }
 
     public void ORU_SlowUpdate()
@@ -103,30 +100,25 @@ public sealed class GameController : Behaviour
         SetNumber(5, relaxHighestText, GameVariables.RelaxModeHighestScore);
     }
 
+    /// <summary>A round without a clock starts at once; a timed one after a short delay, with its clock.</summary>
     public IEnumerator<Wait> ChooseGameModeAndCallRoundStart()
     {
-        switch (gameModes)
+        var mode = ModeTable.Find(gameModes);
+        if (mode is { RoundSeconds: { } seconds })
         {
-            case GameModes.Classic:
-                GameVariables.ClassicModeScore = 0;
-                roundTimer!.DisableTimerText();
-                gameHasStarted = true;
-                foreach (var marker in blueXClassicMode)
-                {
-                    marker.SetActive(true);
-                }
-
-                break;
-            case GameModes.Arcade:
-                yield return Wait.Seconds(TimedRoundStartDelay);
-                GameVariables.ArcadeModeScore = 0;
-                StartArcadeModeGame(true, ArcadeRoundSeconds);
-                break;
-            case GameModes.Relax:
-                yield return Wait.Seconds(TimedRoundStartDelay);
-                GameVariables.RelaxModeScore = 0;
-                StartRelaxModeGame(true, RelaxRoundSeconds);
-                break;
+            yield return Wait.Seconds(TimedRoundStartDelay);
+            GameVariables.SetCurrentScore(gameModes, 0);
+            StartTimedRound(seconds);
+        }
+        else if (mode is not null)
+        {
+            GameVariables.SetCurrentScore(gameModes, 0);
+            roundTimer!.DisableTimerText();
+            gameHasStarted = true;
+            foreach (var marker in blueXClassicMode)
+            {
+                marker.SetActive(true);
+            }
         }
 
         yield return Wait.NextFrame;
@@ -139,17 +131,9 @@ public sealed class GameController : Behaviour
         gameHasStarted = true;
     }
 
-    public void StartArcadeModeGame(bool hasTimer, float gameTime)
-    {
-        StartClock(hasTimer, gameTime);
-        gameHasStarted = true;
-    }
+    public void StartArcadeModeGame(bool hasTimer, float gameTime) => StartTimedRound(hasTimer ? gameTime : null);
 
-    public void StartRelaxModeGame(bool hasTimer, float gameTime)
-    {
-        StartClock(hasTimer, gameTime);
-        gameHasStarted = true;
-    }
+    public void StartRelaxModeGame(bool hasTimer, float gameTime) => StartTimedRound(hasTimer ? gameTime : null);
 
     public void MonitorGameState()
     {
@@ -194,25 +178,15 @@ public sealed class GameController : Behaviour
     /// </summary>
     public void UpdateHighestScore(int amt)
     {
-        var store = World.Store;
-        switch (gameModes)
+        if (ModeTable.Find(gameModes) is not { } mode)
         {
-            case GameModes.Classic:
-                GameVariables.ClassicModeHighestScore = amt;
-                store.MaxInt(Tags.highestClassicScore, GameVariables.ClassicModeScore);
-                ReportHighScore(GameModes.Classic, GameVariables.ClassicModeScore);
-                break;
-            case GameModes.Arcade:
-                GameVariables.ArcadeModeHighestScore = amt;
-                store.MaxInt(Tags.highestArcadeScore, GameVariables.ArcadeModeScore);
-                ReportHighScore(GameModes.Arcade, GameVariables.ArcadeModeScore);
-                break;
-            case GameModes.Relax:
-                GameVariables.RelaxModeHighestScore = amt;
-                store.MaxInt(Tags.highestRelaxScore, GameVariables.RelaxModeScore);
-                ReportHighScore(GameModes.Relax, GameVariables.RelaxModeScore);
-                break;
+            return;
         }
+
+        GameVariables.SetBestScore(gameModes, amt);
+        var score = GameVariables.CurrentScore(gameModes);
+        World.Store.MaxInt(mode.BestKey, score);
+        ReportHighScore(gameModes, score);
     }
 
     /// <summary>
@@ -229,7 +203,7 @@ public sealed class GameController : Behaviour
     {
         if (World.Random.Range(0, RatePopupOdds) == RatePopupLuckyDraw)
         {
-            var popups = PopupManager.instance;
+            var popups = PopupManager.Of(World);
             if (popups is not null && !popups.IsDestroyed)
             {
                 popups.OpenRatePopup();
@@ -239,7 +213,7 @@ public sealed class GameController : Behaviour
 
     public void LocalPauseAndSettingsMenuCall()
     {
-        var menu = SettingsAndPauseMenu.instance;
+        var menu = SettingsAndPauseMenu.Of(World);
         if (menu is not null && !menu.IsDestroyed)
         {
             menu.CallMenuOnly();
@@ -291,9 +265,16 @@ public sealed class GameController : Behaviour
         }
     }
 
+    /// <summary>A timed mode's start: the clock at its seconds (none: no clock), then the round is on.</summary>
+    private void StartTimedRound(float? seconds)
+    {
+        StartClock(seconds is not null, seconds ?? 0f);
+        gameHasStarted = true;
+    }
+
     private bool TimeIsUp() => (double)roundTimer!.timeLeft <= TimeUpThreshold && gameHasStarted;
 
-    private void RequestLaunches() => LauncherController.LaunchControllerInstance!.ReduceLaunchTimersAndLaunchObjects();
+    private void RequestLaunches() => LauncherController.Of(World)!.ReduceLaunchTimersAndLaunchObjects();
 
     private void ShowMiss(int index)
     {
@@ -303,9 +284,9 @@ public sealed class GameController : Behaviour
 
     private void EndRound()
     {
-        var score = ModeScores.Current(gameModes);
+        var score = GameVariables.CurrentScore(gameModes);
         PowerUpEffects.EndAtRoundEnd(World);
-        var demo = AttractMode.DemoIsOn;
+        var demo = AttractMode.DemoIsOn(World);
         if (!demo)
         {
             Invoke(nameof(ShowPopupRate), RatePopupDelay);
@@ -318,7 +299,7 @@ public sealed class GameController : Behaviour
         // A demo round shows the game; it earns nothing and leaves no trace on the leaderboard.
         if (!demo)
         {
-            if (score > ModeScores.Best(gameModes))
+            if (score > GameVariables.BestScore(gameModes))
             {
                 UpdateHighestScore(score);
             }
@@ -335,7 +316,7 @@ public sealed class GameController : Behaviour
 
     private void RecordRoundInHistory(int score)
     {
-        var client = GameCenter.instance;
+        var client = GameCenter.Of(World);
         if (client is not null && !client.IsDestroyed)
         {
             client.RecordRound(gameModes, score);
@@ -344,7 +325,7 @@ public sealed class GameController : Behaviour
 
     private void ReportHighScore(GameModes mode, int score)
     {
-        var client = GameCenter.instance;
+        var client = GameCenter.Of(World);
         if (client is not null && !client.IsDestroyed)
         {
             client.SetHighScore(mode, score);

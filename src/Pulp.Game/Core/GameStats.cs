@@ -9,8 +9,11 @@ namespace Pulp.Game;
 /// </summary>
 public sealed class GameStats : IStatsSource
 {
+    private readonly GameVariables _state;
     private string? _quitReason;
     private int _quitReasonFor = -1;
+
+    private GameStats(GameVariables state) => _state = state;
 
     public int Launched { get; private set; }
 
@@ -54,7 +57,7 @@ public sealed class GameStats : IStatsSource
         var stats = world.Services.Get<GameStats>();
         if (stats is null)
         {
-            stats = new GameStats();
+            stats = new GameStats(GameVariables.Of(world));
             world.Services.Set(stats);
             world.Stats.Add(stats);
         }
@@ -137,5 +140,5 @@ public sealed class GameStats : IStatsSource
         writer.WriteNumber("score", RoundsEnded > 0 ? LastRoundScore : Score());
     }
 
-    private int Score() => LastMode is { } mode ? ModeScores.Current(mode) : 0;
+    private int Score() => LastMode is { } mode ? _state.CurrentScore(mode) : 0;
 }

@@ -25,7 +25,7 @@ public sealed class RoundStats : Behaviour
     {
         _camera = Camera.Main(World);
         Stats.PrepareQuitReason(World.Services.Get<RunControl>());
-        _controller = GameController.GameControllerInstance;
+        _controller = GameController.Of(World);
         _roundRunning = _controller?.gameIsRunning ?? false;
         if (_controller is not null)
         {

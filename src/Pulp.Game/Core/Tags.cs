@@ -31,11 +31,6 @@ public static class Tags
 
     public const string experience = "playerExperience";
 
-    // Reserved keys: current scores are not persisted.
-    public const string arcadeScore = "arcadeScore";
-    public const string classicScore = "classicScore";
-    public const string relaxScore = "relaxScore";
-
     public const string highestArcadeScore = "highestArcadeModeScore";
     public const string highestClassicScore = "highestClassicModeScore";
     public const string highestRelaxScore = "highestRelaxModeScore";

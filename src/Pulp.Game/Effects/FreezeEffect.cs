@@ -15,7 +15,6 @@ public sealed class FreezeEffect : Behaviour
     public const float SlowdownTimeScale = 0.5f;
 
     /// <summary>The freeze effect of the current scene; null once its object has gone with its scene.</summary>
-    public static FreezeEffect? instance;
 
     private static readonly Vector3 SoundPoint = new(0f, 0f, -75f);
 
@@ -45,7 +44,10 @@ public sealed class FreezeEffect : Behaviour
     /// The speed a resumed game returns to: the freeze's own while its slowdown is in force, else
     /// normal speed. A pause in the middle of a freeze neither ends it early nor changes its speed.
     /// </summary>
-    public static float TimeScaleToRestore => instance is { IsDestroyed: false, slowdownInForce: true } ? SlowdownTimeScale : 1f;
+    public static float TimeScaleToRestore(World world) => Of(world) is { IsDestroyed: false, slowdownInForce: true } ? SlowdownTimeScale : 1f;
+
+    /// <summary>The world's freeze effect: the latest game scene's.</summary>
+    public static FreezeEffect? Of(World world) => WorldSlot<FreezeEffect>.Of(world);
 
     /// <summary>True from the moment the game was slowed until normal speed returned.</summary>
     public bool SlowdownInForce => slowdownInForce;
@@ -122,7 +124,7 @@ public sealed class FreezeEffect : Behaviour
 
     protected override void Awake()
     {
-        instance = this;
+        WorldSlot<FreezeEffect>.Claim(this);
         freezeEffectGameObject = SceneObject;
         PrepareInvoke(nameof(StartSnowEffect));
         PrepareInvoke(nameof(StartTimeSlowdownEffect));
@@ -138,9 +140,6 @@ public sealed class FreezeEffect : Behaviour
             Time.TimeScale = 1f;
         }
 
-        if (instance == this)
-        {
-            instance = null;
-        }
+        WorldSlot<FreezeEffect>.Release(this);
     }
 }

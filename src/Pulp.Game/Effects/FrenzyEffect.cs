@@ -131,12 +131,12 @@ public sealed class FrenzyEffect : Behaviour
     private void RequestSideSalvo()
     {
         // A round that has ended takes no more fruit.
-        if (GameController.GameControllerInstance is { gameIsRunning: false })
+        if (GameController.Of(World) is { gameIsRunning: false })
         {
             return;
         }
 
-        var scheduler = LauncherController.LaunchControllerInstance;
+        var scheduler = LauncherController.Of(World);
         if (scheduler is not null && !scheduler.IsDestroyed)
         {
             scheduler.RequestFruitSalvoFromSide(scheduler.sideLauncherSalvoAmount);

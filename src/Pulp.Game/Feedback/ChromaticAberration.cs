@@ -46,7 +46,7 @@ public sealed class ChromaticAberration : Behaviour, IImageEffect
 
     public void StartAberration()
     {
-        if (ReducedMotion.IsOn)
+        if (ReducedMotion.Of(World).IsOn)
         {
             return;
         }

@@ -40,7 +40,7 @@ public sealed class GenericUIElementFade : Behaviour
 
     protected override void Start()
     {
-        switch (GameController.GameControllerInstance?.gameModes)
+        switch (GameController.Of(World)?.gameModes)
         {
             case GameModes.Arcade:
                 amtTextImage!.Sprite = sixtyImage;

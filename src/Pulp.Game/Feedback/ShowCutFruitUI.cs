@@ -14,7 +14,7 @@ public sealed class ShowCutFruitUI : Behaviour
         SetAll(arcadeModeCutFruitText, false);
         SetAll(classicModeCutFruitText, false);
         SetAll(relaxModeCutFruitText, false);
-        switch (GameController.GameControllerInstance?.gameModes)
+        switch (GameController.Of(World)?.gameModes)
         {
             case GameModes.Classic:
                 SetAll(classicModeCutFruitText, true);

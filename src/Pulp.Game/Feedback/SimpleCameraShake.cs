@@ -17,7 +17,7 @@ public sealed class SimpleCameraShake : Behaviour
 
     public void StartShake()
     {
-        if (ReducedMotion.IsOn)
+        if (ReducedMotion.Of(World).IsOn)
         {
             return;
         }

@@ -15,8 +15,6 @@ public sealed class LauncherController : Behaviour
     public const int PowerUpSalvoExtraFruit = 4;
     public const int MaxSalvosPerPowerUp = 2;
 
-    public static LauncherController? LaunchControllerInstance;
-
     public SceneObject[] bottomFruitLaunchers = [];
     public int bottomLauncherSalvoAmount;
     public SceneObject[] sideFruitLaunchers = [];
@@ -58,9 +56,12 @@ public sealed class LauncherController : Behaviour
         fireSideFruit = _ => FireSideFruit();
     }
 
+    /// <summary>The world's launch scheduler: the latest game scene's.</summary>
+    public static LauncherController? Of(World world) => WorldSlot<LauncherController>.Of(world);
+
     protected override void Awake()
     {
-        LaunchControllerInstance = this;
+        WorldSlot<LauncherController>.Claim(this);
         timer = GetComponent<CountdownTimer>();
         freezeEffectReference = World.FindWithTag(Tags.freezeEffectGameObjectTag)?.GetComponent<FreezeEffect>();
         frenzyEffectReference = World.FindWithTag(Tags.frenzyEffectGameObjectTag)?.GetComponent<FrenzyEffect>();
@@ -75,10 +76,7 @@ public sealed class LauncherController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (LaunchControllerInstance == this)
-        {
-            LaunchControllerInstance = null;
-        }
+        WorldSlot<LauncherController>.Release(this);
     }
 
     /// <summary>The round controller's per-frame step: count down, and when the timer runs out choose a salvo.</summary>
@@ -91,7 +89,7 @@ public sealed class LauncherController : Behaviour
         }
 
         var r = World.Random.Range(0, 3);
-        var mode = GameController.GameControllerInstance!.gameModes;
+        var mode = GameController.Of(World)!.gameModes;
         var timeLeft = timer!.timeLeft;
         switch (mode)
         {
@@ -210,7 +208,7 @@ public sealed class LauncherController : Behaviour
     private void FireSideFruit()
     {
         // A side shot can wait five seconds: one still waiting when the round ends is dropped.
-        if (sideLaunchersScriptReference.Count == 0 || GameController.GameControllerInstance is { gameIsRunning: false })
+        if (sideLaunchersScriptReference.Count == 0 || GameController.Of(World) is { gameIsRunning: false })
         {
             return;
         }

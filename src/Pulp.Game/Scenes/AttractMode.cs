@@ -15,17 +15,15 @@ public sealed class AttractMode : Behaviour
     private float idle;
     private bool started;
 
-    /// <summary>True from the moment a demo is asked for until it hands back to the menu.</summary>
-    public static bool DemoIsOn { get; private set; }
+    /// <summary>True from the moment a world's demo is asked for until it hands back to the menu.</summary>
+    public static bool DemoIsOn(World world) => world.Services.Get<Demo>() is { on: true };
 
     /// <summary>Real seconds without input so far.</summary>
     public float IdleTime => idle;
 
-    internal static void EndDemo() => SetDemo(false);
+    internal static void EndDemo(World world) => SetDemo(world, false);
 
-    internal static void ResetRun() => SetDemo(false);
-
-    protected override void Start() => SetDemo(false);
+    protected override void Start() => SetDemo(World, false);
 
     protected override void Update()
     {
@@ -46,20 +44,25 @@ public sealed class AttractMode : Behaviour
             return;
         }
 
-        var fader = ScreenFaderSingleton.Instance;
+        var fader = ScreenFaderSingleton.Of(World);
         if (fader is null)
         {
             return;
         }
 
         started = true;
-        SetDemo(true);
+        SetDemo(World, true);
         var choice = MainMenuBuilder.Choices[World.Random.Range(0, MainMenuBuilder.Choices.Length)];
         fader.FadeAndLoadSpecificLevelFaster(choice.SceneIndex);
     }
 
-    private static void SetDemo(bool on) => DemoIsOn = on;
+    private static void SetDemo(World world, bool on) => world.Services.GetOrAdd(0, static _ => new Demo()).on = on;
 
     internal static bool AnyInput(InputState input) =>
         input.AnyKeyDown || input.GetMouseButton(0) || input.GetMouseButton(1) || input.MouseDelta != System.Numerics.Vector2.Zero || input.TouchCount > 0;
+
+    private sealed class Demo
+    {
+        public bool on;
+    }
 }

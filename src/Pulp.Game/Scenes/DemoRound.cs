@@ -30,9 +30,9 @@ public sealed class DemoRound : Behaviour
         }
 
         leaving = true;
-        AttractMode.EndDemo();
+        AttractMode.EndDemo(World);
         Time.TimeScale = 1f;
-        ScreenFaderSingleton.Instance?.FadeAndLoadMainMenu();
+        ScreenFaderSingleton.Of(World)?.FadeAndLoadMainMenu();
     }
 
     protected override void Update()
@@ -54,7 +54,7 @@ public sealed class DemoRound : Behaviour
             return;
         }
 
-        var round = GameController.GameControllerInstance;
+        var round = GameController.Of(World);
         if (round is not null && !round.IsDestroyed && !round.gameIsRunning)
         {
             sinceEnd += Time.UnscaledDeltaTime;

@@ -8,21 +8,23 @@ namespace Pulp.Game;
 /// </summary>
 public sealed class FaderReferenceSetup : Behaviour
 {
-    public static FaderReferenceSetup? ourFaderReference;
-
-    // The spelling is the field's name in the scenes' vocabulary.
-    public static bool applicationIsQuiting;
-
     public RawImage? faderRawImage;
     public SceneObject? parentCanvas;
+
+    /// <summary>The world's registered cover, or none.</summary>
+    public static FaderReferenceSetup? Of(World world) => WorldSlot<FaderReferenceSetup>.Of(world);
+
+    /// <summary>Whether any cover of the world has been destroyed (the spelling is the scenes' vocabulary).</summary>
+    public static bool applicationIsQuiting(World world) => world.Services.Get<Quitting>() is not null;
 
     protected override void Awake()
     {
         parentCanvas = Transform.Root.SceneObject;
         World.DontDestroyOnLoad(parentCanvas);
+        var ourFaderReference = Of(World);
         if (ourFaderReference is null || ourFaderReference.IsDestroyed)
         {
-            ourFaderReference = this;
+            WorldSlot<FaderReferenceSetup>.Claim(this);
         }
         else if (ourFaderReference != this)
         {
@@ -32,5 +34,7 @@ public sealed class FaderReferenceSetup : Behaviour
         faderRawImage = GetComponent<RawImage>();
     }
 
-    protected override void OnDestroy() => applicationIsQuiting = true;
+    protected override void OnDestroy() => World.Services.GetOrAdd(0, static _ => new Quitting());
+
+    private sealed class Quitting;
 }

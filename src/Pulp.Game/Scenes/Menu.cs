@@ -20,13 +20,13 @@ public sealed class Menu : Behaviour
     public void ClickPause()
     {
         var round = World.FindObjectOfType<GameController>();
-        if (round is null || !round.gameIsRunning || IsOpen || SettingsAndPauseMenu.instance is { isPaused: true } or { onlyMenuIsUp: true })
+        if (round is null || !round.gameIsRunning || IsOpen || SettingsAndPauseMenu.Of(World) is { isPaused: true } or { onlyMenuIsUp: true })
         {
             return;
         }
 
         Time.TimeScale = 0f;
-        PauseControls.HoldBlade(true);
+        PauseControls.HoldBlade(World, true);
         popupPause?.SetActive(true);
         MenuStats.Of(World).CountPause();
     }
@@ -34,8 +34,8 @@ public sealed class Menu : Behaviour
     public void ClickResume()
     {
         // As with the settings panel, a resume gives the freeze its slow motion back.
-        Time.TimeScale = PauseControls.ResumeTimeScale();
-        PauseControls.HoldBlade(false);
+        Time.TimeScale = PauseControls.ResumeTimeScale(World);
+        PauseControls.HoldBlade(World, false);
         popupPause?.SetActive(false);
     }
 
@@ -62,7 +62,7 @@ public sealed class Menu : Behaviour
     protected override void Update()
     {
         // P is the popup's key on the desktop: it opens it, and closes it again.
-        if (World.Input.GetKeyDown(Key.P) && !Time.IsHeld && !AttractMode.DemoIsOn)
+        if (World.Input.GetKeyDown(Key.P) && !Time.IsHeld && !AttractMode.DemoIsOn(World))
         {
             if (IsOpen)
             {

@@ -7,7 +7,7 @@ public sealed class MenuScript : Behaviour
 {
     public Button? btGamecenter;
 
-    public void ClickGamecenter() => GameCenter.ShowLeaderboardOfRun();
+    public void ClickGamecenter() => GameCenter.ShowLeaderboardOfRun(World);
 
     public void removeAd() => World.Log.Info("asdf");
 

@@ -6,12 +6,12 @@ namespace Pulp.Game;
 public static class PauseControls
 {
     /// <summary>What a resume gives back: the freeze's own slow motion while it is in force, so pausing never changes the game's speed.</summary>
-    public static float ResumeTimeScale() => FreezeEffect.TimeScaleToRestore;
+    public static float ResumeTimeScale(World world) => FreezeEffect.TimeScaleToRestore(world);
 
     /// <summary>A paused game takes no cuts: the blade rests, its trigger off, until the game goes on.</summary>
-    public static void HoldBlade(bool paused)
+    public static void HoldBlade(World world, bool paused)
     {
-        var slicer = ORUTouchSlicer.currentSlicer;
+        var slicer = ORUTouchSlicer.Of(world);
         if (slicer is null || slicer.IsDestroyed)
         {
             return;

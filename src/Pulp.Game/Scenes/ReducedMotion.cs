@@ -6,22 +6,24 @@ namespace Pulp.Game;
 /// The player's "reduced motion" setting, kept in the store: while it is on, blasts neither shake
 /// the camera nor fringe the picture.
 /// </summary>
-public static class ReducedMotion
+public sealed class ReducedMotion
 {
     public const string Key = "reducedMotion";
 
-    public static bool IsOn { get; private set; }
+    public bool IsOn { get; private set; }
 
-    public static void Load(KeyValueStore store)
+    /// <summary>The world's setting, off until loaded.</summary>
+    public static ReducedMotion Of(World world)
     {
-        ArgumentNullException.ThrowIfNull(store);
-        IsOn = store.GetInt(Key) == 1;
+        ArgumentNullException.ThrowIfNull(world);
+        return world.Services.GetOrAdd(0, static _ => new ReducedMotion());
     }
 
-    public static void Set(KeyValueStore store, bool on)
+    public static void Load(World world) => Of(world).IsOn = world.Store.GetInt(Key) == 1;
+
+    public static void Set(World world, bool on)
     {
-        ArgumentNullException.ThrowIfNull(store);
-        IsOn = on;
-        store.SetInt(Key, on ? 1 : 0);
+        Of(world).IsOn = on;
+        world.Store.SetInt(Key, on ? 1 : 0);
     }
 }

@@ -9,11 +9,11 @@ public sealed class ReducedMotionSwitch : Behaviour
 
     public void Toggle()
     {
-        ReducedMotion.Set(World.Store, !ReducedMotion.IsOn);
+        ReducedMotion.Set(World, !ReducedMotion.Of(World).IsOn);
         Show();
     }
 
     protected override void Start() => Show();
 
-    private void Show() => slider?.SetValueWithoutNotify(ReducedMotion.IsOn ? 1f : 0f);
+    private void Show() => slider?.SetValueWithoutNotify(ReducedMotion.Of(World).IsOn ? 1f : 0f);
 }

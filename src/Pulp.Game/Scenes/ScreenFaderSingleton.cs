@@ -25,6 +25,9 @@ public sealed class ScreenFaderSingleton : Singleton<ScreenFaderSingleton>, ILev
     private static readonly Color Shown = new(255f, 255f, 255f, 255f);
     private static readonly Color Hidden = new(255f, 255f, 255f, 0f);
 
+    // Named like its class: `GameVariables.X` in this class reads this world's state, not a static.
+    private GameVariables GameVariables => GameVariables.Of(World);
+
     /// <summary>Whether the cover hides the scene right now.</summary>
     public bool IsCovering => screenFadeTexture is { IsDestroyed: false } image && image.DrawColor.A > 0f;
 
@@ -136,9 +139,7 @@ public sealed class ScreenFaderSingleton : Singleton<ScreenFaderSingleton>, ILev
 
     public void ZeroOutPlayerScore()
     {
-        GameVariables.ArcadeModeScore = 0;
-        GameVariables.ClassicModeScore = 0;
-        GameVariables.RelaxModeScore = 0;
+        GameVariables.ZeroScores();
     }
 
     /// <summary>Does nothing: asking for the instance is what makes the fader exist.</summary>
@@ -155,7 +156,7 @@ public sealed class ScreenFaderSingleton : Singleton<ScreenFaderSingleton>, ILev
 
     protected override void Awake()
     {
-        if (FaderReferenceSetup.ourFaderReference is null)
+        if (FaderReferenceSetup.Of(World) is null)
         {
             faderPrefab = GameVariables.screenFaderPrefab;
             if (faderPrefab is not null)
@@ -164,7 +165,7 @@ public sealed class ScreenFaderSingleton : Singleton<ScreenFaderSingleton>, ILev
             }
         }
 
-        screenFadeTexture = FaderReferenceSetup.ourFaderReference?.faderRawImage;
+        screenFadeTexture = FaderReferenceSetup.Of(World)?.faderRawImage;
     }
 
     protected override void OnEnable() => FadeIn();
@@ -188,8 +189,8 @@ public sealed class ScreenFaderSingleton : Singleton<ScreenFaderSingleton>, ILev
         }
 
         // The image went missing: take the registered cover's and fade it on real time.
-        screenFadeTexture = FaderReferenceSetup.ourFaderReference?.faderRawImage;
-        if (FaderReferenceSetup.applicationIsQuiting || screenFadeTexture is null)
+        screenFadeTexture = FaderReferenceSetup.Of(World)?.faderRawImage;
+        if (FaderReferenceSetup.applicationIsQuiting(World) || screenFadeTexture is null)
         {
             return;
         }

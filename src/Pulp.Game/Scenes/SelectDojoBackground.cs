@@ -8,11 +8,12 @@ namespace Pulp.Game;
 /// </summary>
 public sealed class SelectDojoBackground : Behaviour
 {
-    public static SelectDojoBackground? instance;
-
     public Texture2D[] bgToUse = [];
     public MeshRenderer? mRenderer;
     public Material? thisMaterial;
+
+    // Named like its class: `GameVariables.X` in this class reads this world's state, not a static.
+    private GameVariables GameVariables => GameVariables.Of(World);
 
     public void ChangeDojoBGNext()
     {
@@ -42,19 +43,19 @@ public sealed class SelectDojoBackground : Behaviour
         Apply();
     }
 
+    /// <summary>The world's background selector: the latest main menu's.</summary>
+    public static SelectDojoBackground? Of(World world) => WorldSlot<SelectDojoBackground>.Of(world);
+
     protected override void Start()
     {
         mRenderer = GetComponent<MeshRenderer>();
         thisMaterial = mRenderer?.SharedMaterial;
-        instance = this;
+        WorldSlot<SelectDojoBackground>.Claim(this);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        WorldSlot<SelectDojoBackground>.Release(this);
     }
 
     private void Apply()

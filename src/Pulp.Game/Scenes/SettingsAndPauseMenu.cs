@@ -15,8 +15,6 @@ public sealed class SettingsAndPauseMenu : Behaviour
     public const float ResetGuardSeconds = 3.6f;
     public const float TextRefreshPeriod = 0.25f;
 
-    public static SettingsAndPauseMenu? instance;
-
     public SceneObject? tintedColorBG;
     public SceneObject? pauseMenu;
     public bool ignoreGameTime;
@@ -64,6 +62,9 @@ public sealed class SettingsAndPauseMenu : Behaviour
     /// <summary>Whether the round that just ended beat the best the scene started with.</summary>
     public bool RoundSetNewBest { get; private set; }
 
+    // Named like its class: `GameVariables.X` in this class reads this world's state, not a static.
+    private GameVariables GameVariables => GameVariables.Of(World);
+
     public void CallPauseAndMenu()
     {
         if (onlyMenuIsUp)
@@ -78,7 +79,7 @@ public sealed class SettingsAndPauseMenu : Behaviour
     /// <summary>The window lost the focus: a running round pauses as Escape would pause it, and stays paused.</summary>
     public void PauseForFocusLoss()
     {
-        var round = GameController.GameControllerInstance;
+        var round = GameController.Of(World);
         if (isPaused || onlyMenuIsUp || theGameIsResetting || Time.IsHeld || Time.TimeScale == 0f || round is null || round.IsDestroyed || !round.gameIsRunning)
         {
             return;
@@ -105,10 +106,10 @@ public sealed class SettingsAndPauseMenu : Behaviour
         }
         else
         {
-            Time.TimeScale = PauseControls.ResumeTimeScale();
+            Time.TimeScale = PauseControls.ResumeTimeScale(World);
         }
 
-        PauseControls.HoldBlade(isPaused);
+        PauseControls.HoldBlade(World, isPaused);
         RefreshTitle();
     }
 
@@ -129,7 +130,7 @@ public sealed class SettingsAndPauseMenu : Behaviour
     {
         if (LeaveRound())
         {
-            ScreenFaderSingleton.Instance?.FadeAndReloadLevel();
+            ScreenFaderSingleton.Of(World)?.FadeAndReloadLevel();
         }
     }
 
@@ -137,14 +138,14 @@ public sealed class SettingsAndPauseMenu : Behaviour
     {
         if (LeaveRound())
         {
-            ScreenFaderSingleton.Instance?.FadeAndLoadMainMenu();
+            ScreenFaderSingleton.Of(World)?.FadeAndLoadMainMenu();
         }
     }
 
     /// <summary>The rate control: opens the rate popup; nothing quits.</summary>
     public void FaderExitApplication()
     {
-        var popups = PopupManager.instance;
+        var popups = PopupManager.Of(World);
         if (popups is not null && !popups.IsDestroyed)
         {
             popups.OpenRatePopup();
@@ -157,7 +158,7 @@ public sealed class SettingsAndPauseMenu : Behaviour
     {
     }
 
-    public void ClickGamecenter() => GameCenter.ShowLeaderboardOfRun();
+    public void ClickGamecenter() => GameCenter.ShowLeaderboardOfRun(World);
 
     public void Debugging(string msg) => World.Log.Info(" '" + msg + "' ");
 
@@ -252,17 +253,20 @@ public sealed class SettingsAndPauseMenu : Behaviour
 
     public void SlideMenuOutOfView() => Advance(-1f);
 
+    /// <summary>The world's settings and pause menu: the latest game scene's.</summary>
+    public static SettingsAndPauseMenu? Of(World world) => WorldSlot<SettingsAndPauseMenu>.Of(world);
+
     protected override void Awake()
     {
         PrepareInvoke(nameof(TheGameIsDoneResetting));
         menuScoreField = World.FindWithTag(Tags.playerMenuScoreText)?.GetComponent<Text>();
         menuLevelField = World.FindWithTag(Tags.playerMenuLevelText)?.GetComponent<Text>();
-        instance = this;
+        WorldSlot<SettingsAndPauseMenu>.Claim(this);
     }
 
     protected override void Start()
     {
-        if (AdsController.interstitial is not null && AdsController.instance is { IsDestroyed: false } ads)
+        if (AdsController.Of(World) is { IsDestroyed: false, interstitial: not null } ads)
         {
             ads.ShowInterstitial();
         }
@@ -275,7 +279,7 @@ public sealed class SettingsAndPauseMenu : Behaviour
         UpdateUIText();
         InvokeRepeating(nameof(ORU_SlowUpdate), TextRefreshPeriod, TextRefreshPeriod);
         SetupAudio();
-        bestAtStart = GameController.GameControllerInstance is { IsDestroyed: false } round ? ModeScores.Best(round.gameModes) : 0;
+        bestAtStart = GameController.Of(World) is { IsDestroyed: false } round ? GameVariables.BestScore(round.gameModes) : 0;
         resultsRoot?.SetActive(false);
         RefreshTitle();
     }
@@ -285,7 +289,7 @@ public sealed class SettingsAndPauseMenu : Behaviour
         MoveMenuWhenReady();
 
         // While an advert card holds the game, Escape belongs to the card; while the simple popup has paused it, to nobody.
-        var pausedElsewhere = Time.IsHeld || (Time.TimeScale == 0f && !isPaused) || AttractMode.DemoIsOn;
+        var pausedElsewhere = Time.IsHeld || (Time.TimeScale == 0f && !isPaused) || AttractMode.DemoIsOn(World);
         if (World.Input.GetKeyDown(Key.Escape) && !theGameIsResetting && !onlyMenuIsUp && !pausedElsewhere)
         {
             readyToMove = !readyToMove;
@@ -295,10 +299,7 @@ public sealed class SettingsAndPauseMenu : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        WorldSlot<SettingsAndPauseMenu>.Release(this);
     }
 
     private void Advance(float direction)
@@ -367,7 +368,7 @@ public sealed class SettingsAndPauseMenu : Behaviour
             return false;
         }
 
-        var ads = AdsController.instance;
+        var ads = AdsController.Of(World);
         if (ads is not null && !ads.IsDestroyed)
         {
             ads.ShowInterstitial();
@@ -396,14 +397,14 @@ public sealed class SettingsAndPauseMenu : Behaviour
 
     private void ShowRoundResults()
     {
-        var round = GameController.GameControllerInstance;
+        var round = GameController.Of(World);
         if (round is null || round.IsDestroyed)
         {
             return;
         }
 
-        var score = ModeScores.Current(round.gameModes);
-        var best = ModeScores.Best(round.gameModes);
+        var score = GameVariables.CurrentScore(round.gameModes);
+        var best = GameVariables.BestScore(round.gameModes);
         RoundSetNewBest = score > bestAtStart && score >= best;
         if (roundScoreText is not null)
         {

@@ -3,72 +3,54 @@ using Pulp.Engine;
 namespace Pulp.Game;
 
 /// <summary>
-/// A component that exists once for the whole run and survives scene loads, created on first
-/// request. Callers ask <see cref="Instance"/> each time rather than keeping the result.
+/// A component that exists once for each world's run and survives scene loads, created on first
+/// request. Callers ask <see cref="Of"/> each time rather than keeping the result.
 /// </summary>
 public abstract class Singleton<T> : Behaviour
     where T : Singleton<T>, new()
 {
-    private static readonly object _lock = new();
-    private static readonly List<T> Found = [];
-    private static T? _instance;
-    private static bool applicationIsQuitting;
-    private static World? run;
-
-    /// <summary>The single instance, made when none exists; none once it has been destroyed.</summary>
-    public static T? Instance
+    /// <summary>The single instance of a world, made when none exists; none once it has been destroyed.</summary>
+    public static T? Of(World world)
     {
-        get
+        ArgumentNullException.ThrowIfNull(world);
+        var run = world.Services.GetOrAdd(0, static _ => new RunState());
+        if (run.applicationIsQuitting)
         {
-            var world = SceneRun.World;
-            if (world is null)
+            return null;
+        }
+
+        if (run.instance is null)
+        {
+            run.instance = world.FindObjectOfType<T>();
+            run.found.Clear();
+            world.FindObjectsOfType(run.found);
+            var count = run.found.Count;
+            run.found.Clear();
+            if (count < 2 && run.instance is null)
             {
-                return null;
-            }
-
-            lock (_lock)
-            {
-                if (run != world)
-                {
-                    run = world;
-                    _instance = null;
-                    applicationIsQuitting = false;
-                }
-
-                if (applicationIsQuitting)
-                {
-                    return null;
-                }
-
-                if (_instance is null)
-                {
-                    _instance = world.FindObjectOfType<T>();
-                    Found.Clear();
-                    world.FindObjectsOfType(Found);
-                    var count = Found.Count;
-                    Found.Clear();
-                    if (count < 2 && _instance is null)
-                    {
-                        var obj = world.CreateObject("(singleton) " + typeof(T).Name);
-                        _instance = obj.AddComponent<T>();
-                        world.DontDestroyOnLoad(obj);
-                    }
-                }
-
-                return _instance;
+                var obj = world.CreateObject("(singleton) " + typeof(T).Name);
+                run.instance = obj.AddComponent<T>();
+                world.DontDestroyOnLoad(obj);
             }
         }
+
+        return run.instance;
     }
 
     protected override void OnDestroy()
     {
         // Only the instance itself going (the run ending) switches the lookup off; a stray copy does not.
-        lock (_lock)
+        if (World.Services.Get<RunState>() is { } run && run.instance == this)
         {
-            if (_instance == this)
-            {
-                applicationIsQuitting = true;
-            }
+            run.applicationIsQuitting = true;
         }
+    }
+
+    /// <summary>The instance of one world: each world's frames run on one thread at a time, so no lock.</summary>
+    private sealed class RunState
+    {
+        public readonly List<T> found = [];
+        public T? instance;
+        public bool applicationIsQuitting;
     }
 }

@@ -7,7 +7,7 @@ public sealed class UIDojoSelector : Behaviour
 {
     public void RunChangeNext()
     {
-        if (World.Scenes.ActiveIndex != ScreenFaderSingleton.StartSceneIndex && SelectDojoBackground.instance is { IsDestroyed: false } selector)
+        if (World.Scenes.ActiveIndex != ScreenFaderSingleton.StartSceneIndex && SelectDojoBackground.Of(World) is { IsDestroyed: false } selector)
         {
             selector.ChangeDojoBGNext();
         }
@@ -15,7 +15,7 @@ public sealed class UIDojoSelector : Behaviour
 
     public void RunChangePrevious()
     {
-        if (World.Scenes.ActiveIndex != ScreenFaderSingleton.StartSceneIndex && SelectDojoBackground.instance is { IsDestroyed: false } selector)
+        if (World.Scenes.ActiveIndex != ScreenFaderSingleton.StartSceneIndex && SelectDojoBackground.Of(World) is { IsDestroyed: false } selector)
         {
             selector.ChangeDojoBGPrevious();
         }

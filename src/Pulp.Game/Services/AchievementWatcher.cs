@@ -16,6 +16,9 @@ public sealed class AchievementWatcher : Behaviour
     private bool _cleanPosted;
     private bool _hundredPosted;
 
+    // Named like its class: `GameVariables.X` in this class reads this world's state, not a static.
+    private GameVariables GameVariables => GameVariables.Of(World);
+
     // The table is made here, with the scene, not at the first check in play.
     protected override void Awake()
     {
@@ -26,8 +29,8 @@ public sealed class AchievementWatcher : Behaviour
     protected override void Update()
     {
         var stats = SlicingStats.Of(World);
-        var client = GameCenter.instance;
-        var round = GameController.GameControllerInstance;
+        var client = GameCenter.Of(World);
+        var round = GameController.Of(World);
         if (stats is null || client is null || client.IsDestroyed || round is null || round.IsDestroyed)
         {
             _round = null;

@@ -13,10 +13,9 @@ public sealed class AdsController : Behaviour
     public const string BannerUnitId = "pulp-house-banner-01";
     public const string TestDeviceId = "9F2C41D07B3E4A58C6D1E0F29A7B3C4D";
 
-    public static AdsController? instance;
-    public static BannerView? bannerView;
-    public static InterstitialAd? interstitial;
-    public static bool isBannerLoaded;
+    public BannerView? bannerView;
+    public InterstitialAd? interstitial;
+    public bool isBannerLoaded;
 
     public string videoAdsID;
     public string appIDAds;
@@ -34,15 +33,15 @@ public sealed class AdsController : Behaviour
 
     private HouseAdNetwork Network => HouseAdNetwork.Of(World);
 
+    /// <summary>The world's ads controller: the first one made; a later one removes itself.</summary>
+    public static AdsController? Of(World world) => WorldSlot<AdsController>.Of(world);
+
     protected override void Awake()
     {
-        // A controller of an earlier world (an earlier test) is not this run's.
-        if (instance is null || instance.IsDestroyed || instance.World != World)
+        var instance = Of(World);
+        if (instance is null || instance.IsDestroyed)
         {
-            instance = this;
-            interstitial = null;
-            bannerView = null;
-            isBannerLoaded = false;
+            WorldSlot<AdsController>.Claim(this);
         }
         else if (instance != this)
         {
@@ -56,13 +55,10 @@ public sealed class AdsController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        WorldSlot<AdsController>.Release(this);
     }
 
-    public static void HandleAdLoaded(object? sender, EventArgs args) => isBannerLoaded = true;
+    public void HandleAdLoaded(object? sender, EventArgs args) => isBannerLoaded = true;
 
     public static void HandleAdFailedToLoad(object? sender, AdFailedToLoadEventArgs args)
     {
@@ -73,14 +69,6 @@ public sealed class AdsController : Behaviour
     }
 
     public static void HandleAdClosed(object? sender, EventArgs args)
-    {
-    }
-
-    public static void HandleAdClosing(object? sender, EventArgs args)
-    {
-    }
-
-    public static void HandleAdLeftApplication(object? sender, EventArgs args)
     {
     }
 
@@ -100,19 +88,11 @@ public sealed class AdsController : Behaviour
     {
     }
 
-    public static void HandleInterstitialClosing(object? sender, EventArgs args)
-    {
-    }
-
-    public static void HandleInterstitialLeftApplication(object? sender, EventArgs args)
-    {
-    }
-
     /// <summary>An interstitial offer: the loaded card, else a video card half of the time; a fresh request 5 s later.</summary>
     public void ShowInterstitial()
     {
         // A demo round of the attract mode shows the game, not cards.
-        if (AdsSwitchedOff() || interstitial is null || AttractMode.DemoIsOn)
+        if (AdsSwitchedOff() || interstitial is null || AttractMode.DemoIsOn(World))
         {
             return;
         }

@@ -12,7 +12,7 @@ public sealed class AppstoreHandler : Singleton<AppstoreHandler>
     public const string ClosedMessage = "AppstoreHandler:: Appstore closed.";
 
     /// <summary>The store view, made when the handler is created.</summary>
-    public static StoreView? jo;
+    public StoreView? jo;
 
     /// <summary>Whether the game runs inside an editor; never, on the desktop.</summary>
     public static bool IsEditor => false;

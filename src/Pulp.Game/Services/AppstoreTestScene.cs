@@ -30,6 +30,6 @@ public sealed class AppstoreTestScene : Behaviour
             return;
         }
 
-        AppstoreHandler.Instance?.openAppInStore(m_appID_Android);
+        AppstoreHandler.Of(World)?.openAppInStore(m_appID_Android);
     }
 }

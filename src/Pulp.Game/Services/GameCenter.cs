@@ -9,8 +9,6 @@ namespace Pulp.Game;
 /// </summary>
 public sealed class GameCenter : Behaviour
 {
-    public static GameCenter? instance;
-
     // Shared by every report; the results are not looked at.
     private static readonly Action<bool> ScoreReported = static _ => { };
     private static readonly Action<bool> ProgressReported = static _ => { };
@@ -21,13 +19,13 @@ public sealed class GameCenter : Behaviour
 
     public GameCenter()
     {
-        leaderboardIDClassic = "pulp.leaderboard.classic";
-        leaderboardIDArcade = "pulp.leaderboard.arcade";
-        leaderboardIDRelax = "pulp.leaderboard.relax";
+        leaderboardIDClassic = ModeTable.Classic.LeaderboardId;
+        leaderboardIDArcade = ModeTable.Arcade.LeaderboardId;
+        leaderboardIDRelax = ModeTable.Relax.LeaderboardId;
     }
 
     // A demo round of the attract mode is not the player's: it reports and records nothing.
-    private static bool DemoRound => AttractMode.DemoIsOn;
+    private bool DemoRound => AttractMode.DemoIsOn(World);
 
     private LocalSocialService Social => LocalSocialService.Of(World);
 
@@ -60,9 +58,9 @@ public sealed class GameCenter : Behaviour
     public void showLeaderboard() => Social.ShowLeaderboardUI();
 
     /// <summary>The menus' leaderboard buttons: opens the screen through the run's client, if there is one.</summary>
-    public static void ShowLeaderboardOfRun()
+    public static void ShowLeaderboardOfRun(World world)
     {
-        if (instance is { IsDestroyed: false } client)
+        if (Of(world) is { IsDestroyed: false } client)
         {
             client.showLeaderboard();
         }
@@ -91,12 +89,15 @@ public sealed class GameCenter : Behaviour
         _ => null,
     };
 
+    /// <summary>The world's leaderboard client: the first one made; a later one removes itself.</summary>
+    public static GameCenter? Of(World world) => WorldSlot<GameCenter>.Of(world);
+
     protected override void Awake()
     {
-        // A client of an earlier world (an earlier test) is not this run's.
-        if (instance is null || instance.IsDestroyed || instance.World != World)
+        var instance = Of(World);
+        if (instance is null || instance.IsDestroyed)
         {
-            instance = this;
+            WorldSlot<GameCenter>.Claim(this);
         }
         else if (instance != this)
         {
@@ -111,9 +112,6 @@ public sealed class GameCenter : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        WorldSlot<GameCenter>.Release(this);
     }
 }

@@ -31,7 +31,7 @@ internal sealed class GameHold(World world)
     /// <summary>Once a frame while held: a scene loaded meanwhile brings its own blade, which is held too.</summary>
     public void Keep()
     {
-        var slicer = ORUTouchSlicer.currentSlicer;
+        var slicer = ORUTouchSlicer.Of(world);
         if (!_holding || slicer is null || slicer.IsDestroyed || _slicers.Contains(slicer))
         {
             return;

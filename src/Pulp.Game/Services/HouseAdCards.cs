@@ -144,7 +144,7 @@ public sealed class HouseAdCards : Behaviour, IAdPresenter
 
     private int NextCard(int previous)
     {
-        var playing = GameController.GameControllerInstance is { IsDestroyed: false } controller ? controller.gameModes : (GameModes?)null;
+        var playing = GameController.Of(World) is { IsDestroyed: false } controller ? controller.gameModes : (GameModes?)null;
         var n = AdCardLayout.Cards.Length;
         var next = (previous + 1 + n) % n;
         // A card never invites the player to the mode they are playing.

@@ -28,7 +28,7 @@ public sealed class LeaderboardScreen : Behaviour, ILeaderboardPresenter
 
     public void ShowLeaderboards()
     {
-        var playing = GameController.GameControllerInstance is { IsDestroyed: false } controller ? controller.gameModes : GameStats.Of(World).LastMode ?? GameModes.Classic;
+        var playing = GameController.Of(World) is { IsDestroyed: false } controller ? controller.gameModes : GameStats.Of(World).LastMode ?? GameModes.Classic;
         IsOpen = true;
         _hold!.Begin();
         _views!.Root.SetActive(true);
@@ -57,7 +57,7 @@ public sealed class LeaderboardScreen : Behaviour, ILeaderboardPresenter
             views.TabImages[i].Color = Modes[i] == mode ? LeaderboardLayout.Gold : LeaderboardLayout.TabOff;
         }
 
-        var id = GameCenter.instance is { IsDestroyed: false } client ? client.LeaderboardId(mode) : null;
+        var id = GameCenter.Of(World) is { IsDestroyed: false } client ? client.LeaderboardId(mode) : null;
         if (id is null)
         {
             return;

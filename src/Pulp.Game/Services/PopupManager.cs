@@ -9,20 +9,21 @@ namespace Pulp.Game;
 /// </summary>
 public sealed class PopupManager : Behaviour
 {
-    public static PopupManager? instance;
-
     /// <summary>The opener of the rate popup; set by the setup.</summary>
     public PopupOpener? ratePopup;
 
     /// <summary>The device's language, read before the first frame.</summary>
     public SystemLanguage myLanguage = SystemLanguage.Unknown;
 
+    /// <summary>The world's popup manager: the first one made; a later one removes itself.</summary>
+    public static PopupManager? Of(World world) => WorldSlot<PopupManager>.Of(world);
+
     protected override void Awake()
     {
-        // A manager of another world (an earlier test's) counts as none.
-        if (instance is null || instance.IsDestroyed || instance.World != World)
+        var instance = Of(World);
+        if (instance is null || instance.IsDestroyed)
         {
-            instance = this;
+            WorldSlot<PopupManager>.Claim(this);
         }
         else if (instance != this)
         {
@@ -41,10 +42,7 @@ public sealed class PopupManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        WorldSlot<PopupManager>.Release(this);
     }
 
     public void OpenRatePopup() => ratePopup?.OpenPopup();

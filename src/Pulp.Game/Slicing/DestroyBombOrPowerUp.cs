@@ -25,6 +25,9 @@ public sealed class DestroyBombOrPowerUp : Behaviour
     private SimpleCameraShake? shake;
     private ChromaticAberration? chroma;
 
+    // Named like its class: `GameVariables.X` in this class reads this world's state, not a static.
+    private GameVariables GameVariables => GameVariables.Of(World);
+
     public bool IsBomb => oType is ObjectType.MinusTenBomb or ObjectType.GameOverBomb;
 
     public void ActivateDestructionPerObjecType()
@@ -116,7 +119,7 @@ public sealed class DestroyBombOrPowerUp : Behaviour
 
     private void GameOverBombDestroy()
     {
-        GameController.GameControllerInstance?.TakeFruitAndEndGame();
+        GameController.Of(World)?.TakeFruitAndEndGame();
         Debris(gameOverBombGibs);
         Particles(gameOverBombParticleEffect);
         Blast();

@@ -45,7 +45,10 @@ public sealed class DestroyFruit : Behaviour
     private List<CapsuleCollider> fruitCollidersInScene = [];
     private bool setUp;
 
-    public void CutFruit(int fruitDebrisNum)
+    // Named like its class: `GameVariables.X` in this class reads this world's state, not a static.
+    private GameVariables GameVariables => GameVariables.Of(World);
+
+    public void CutFruit(in Cut cut)
     {
         // A pooled fruit can be cut in the frame it was first handed out, before its Start.
         EnsureSetUp();
@@ -55,14 +58,14 @@ public sealed class DestroyFruit : Behaviour
             comboCounter.CheckTimeAndRecordFruit(p);
         }
 
-        var index = Math.Clamp(fruitDebrisNum, 0, 3);
+        var index = Math.Clamp(cut.DebrisIndex, 0, 3);
         var gibs = listOfGibsAvailable[index];
         if (gibs is not null)
         {
             Instantiate(gibs, Transform.Position, Quaternion.Identity);
         }
 
-        var n = UnitSlicerDirection();
+        var n = cut.UnitDirection;
         var r = World.Random.Range(9.8f, 10f);
         var slice = listOfSlicesAvailable[index];
         if (slice is not null)
@@ -70,13 +73,13 @@ public sealed class DestroyFruit : Behaviour
             Instantiate(slice, Transform.Position + (4f * n) - new Vector3(0f, 0f, r), Quaternion.Identity);
         }
 
-        PlayFruitDestroyParticle(Transform);
+        PlayFruitDestroyParticle(Transform, cut);
         PlayRandomFruitSplatSound(splatSounds);
         SlicingStats.Of(World)?.FruitCut();
 
         if (inGameScene)
         {
-            AddPoints();
+            AddPoints(cut.Mode);
             pineappleTweenIconAnim?.SetTrigger(Tags.cutFruitAnimationTrigger);
             SceneObject.SetActive(false);
             if (thisRB is not null)
@@ -103,18 +106,18 @@ public sealed class DestroyFruit : Behaviour
         }
     }
 
-    public void PlayFruitDestroyParticle(Transform parentGO)
+    public void PlayFruitDestroyParticle(Transform parentGO, in Cut cut)
     {
         ArgumentNullException.ThrowIfNull(parentGO);
         var roll = World.Random.Range(0f, 5f);
-        var dir = SlicerDirection();
+        var dir = cut.Direction;
 
         // With no swipe direction the splatter keeps its template's upright turn.
         var rot = dir.LengthSquared() < 1e-10f ? Quaternion.Identity : MathUtil.LookRotation(Vector3.UnitZ, dir);
         if (roll > 1.2f && fruitSplatterPrefabs.Length > 0)
         {
             var s = World.Random.Range(0, fruitSplatterPrefabs.Length);
-            var pos = parentGO.Position + (4f * UnitSlicerDirection()) + new Vector3(0f, 0f, GameVariables.splatterQuadSpawnDistance);
+            var pos = parentGO.Position + (4f * cut.UnitDirection) + new Vector3(0f, 0f, GameVariables.splatterQuadSpawnDistance);
             Instantiate(fruitSplatterPrefabs[s], pos, rot);
             GameVariables.splatterQuadSpawnDistance -= 0.01f;
         }
@@ -195,17 +198,8 @@ public sealed class DestroyFruit : Behaviour
         listOfSlicesAvailable.Add(sliceForDiagonalCuts);
     }
 
-    private void AddPoints()
+    private void AddPoints(GameModes? mode)
     {
-        var mode = GameController.GameControllerInstance?.gameModes;
-        ModeScores.Add(mode, mode == GameModes.Arcade && twoXScore is { twoTimesScoreIsOn: true } ? 2 : 1);
-    }
-
-    private Vector3 SlicerDirection() => ORUTouchSlicer.currentSlicer?.GetSlicerDirection() ?? Vector3.Zero;
-
-    private Vector3 UnitSlicerDirection()
-    {
-        var d = SlicerDirection();
-        return d.Length() < 0.00001f ? Vector3.Zero : Vector3.Normalize(d);
+        GameVariables.AddScore(mode, mode == GameModes.Arcade && twoXScore is { twoTimesScoreIsOn: true } ? 2 : 1);
     }
 }

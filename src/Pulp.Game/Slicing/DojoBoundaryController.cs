@@ -12,13 +12,16 @@ public sealed class DojoBoundaryController : Behaviour
 
     private Vector3 resetPosition = Vector3.Zero;
 
+    // Named like its class: `GameVariables.X` in this class reads this world's state, not a static.
+    private GameVariables GameVariables => GameVariables.Of(World);
+
     protected override void OnTriggerEnter(Collider other)
     {
         ArgumentNullException.ThrowIfNull(other);
         var f = other.SceneObject;
         if (f.CompareTag(Tags.fruitTag))
         {
-            var controller = GameController.GameControllerInstance;
+            var controller = GameController.Of(World);
             if (controller is { gameModes: GameModes.Classic, gameIsRunning: true } && GameVariables.FruitMissed <= 2
                 && usedRedXs < fruitMissedX.Length)
             {

@@ -31,6 +31,9 @@ public sealed class FruitDestroyCombo : Behaviour
     private readonly ComboFade comboFade;
     private Vector3 sortOrigin;
 
+    // Named like its class: `GameVariables.X` in this class reads this world's state, not a static.
+    private GameVariables GameVariables => GameVariables.Of(World);
+
     public FruitDestroyCombo()
     {
         byDistance = CompareDistance;
@@ -69,7 +72,7 @@ public sealed class FruitDestroyCombo : Behaviour
             }
         }
 
-        ModeScores.Add(GameController.GameControllerInstance?.gameModes, ComboRules.BonusFor(fruitDestroyedInTime));
+        GameVariables.AddScore(GameController.Of(World)?.gameModes, ComboRules.BonusFor(fruitDestroyedInTime));
         SlicingStats.Of(World)?.ComboShown(fruitDestroyedInTime);
         StopAllRoutines();
         StartRoutine(FadeComboText(0f, 1f, 0.5f));

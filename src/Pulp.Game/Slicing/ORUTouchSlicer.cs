@@ -10,8 +10,6 @@ namespace Pulp.Game;
 /// </summary>
 public sealed class ORUTouchSlicer : Behaviour
 {
-    public static ORUTouchSlicer? currentSlicer;
-
     public bool emulateTouchesWithMouse = true;
     public bool useColliderAndRaycast = true;
     public LayerMask sliceableObjects = LayerMask.Everything;
@@ -26,7 +24,6 @@ public sealed class ORUTouchSlicer : Behaviour
     private readonly Queue<Vector3> positionQueue = new(4);
     private float swordSwipeCounter;
     private Vector2 fingerPos;
-    private int gibsToUse;
     private SceneObject? sliceColliderParent;
     private Vector2 newVec;
     private Camera? mainCamera;
@@ -39,6 +36,9 @@ public sealed class ORUTouchSlicer : Behaviour
 
     // The camera registers when it is enabled, which may come after this slicer's creation.
     private Camera? MainCamera => mainCamera ??= Camera.Main(World);
+
+    /// <summary>The world's current slicer: the one created most recently.</summary>
+    public static ORUTouchSlicer? Of(World world) => WorldSlot<ORUTouchSlicer>.Of(world);
 
     /// <summary>The slicer's current position minus the oldest queued one.</summary>
     public Vector3 GetSlicerDirection()
@@ -53,7 +53,7 @@ public sealed class ORUTouchSlicer : Behaviour
         thisTransform = Transform;
         positionQueue.EnsureCapacity(Math.Max(1, maxQueueSize));
         mainCamera = Camera.Main(World);
-        currentSlicer = this;
+        WorldSlot<ORUTouchSlicer>.Claim(this);
         swordSwipeCounter = minimumTimeBetweenSwipes;
         if (Transform.ChildCount > 0)
         {
@@ -80,10 +80,7 @@ public sealed class ORUTouchSlicer : Behaviour
 
     protected override void OnDestroy()
     {
-        if (currentSlicer == this)
-        {
-            currentSlicer = null;
-        }
+        WorldSlot<ORUTouchSlicer>.Release(this);
     }
 
     protected override void Update()
@@ -107,16 +104,7 @@ public sealed class ORUTouchSlicer : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         ArgumentNullException.ThrowIfNull(other);
-        var o = other.SceneObject;
-        if (o.CompareTag(Tags.fruitTag) && o.ActiveInHierarchy)
-        {
-            Cut(o);
-        }
-
-        if (o.CompareTag(Tags.BombOrPowerUp) && o.ActiveInHierarchy)
-        {
-            o.GetComponent<DestroyBombOrPowerUp>()?.ActivateDestructionPerObjecType();
-        }
+        Slice(other.SceneObject, byRay: false);
     }
 
     private void CheckForTouchMovement()
@@ -299,20 +287,7 @@ public sealed class ORUTouchSlicer : Behaviour
             return;
         }
 
-        var o = hit.Collider.SceneObject;
-        if (!o.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        if (o.CompareTag(Tags.fruitTag))
-        {
-            Cut(o);
-        }
-        else
-        {
-            o.GetComponent<DestroyBombOrPowerUp>()?.ActivateDestructionPerObjecType();
-        }
+        Slice(hit.Collider.SceneObject, byRay: true);
     }
 
     /// <summary>Maps the finger into the world at depth 0; false while there is no camera yet.</summary>
@@ -329,10 +304,28 @@ public sealed class ORUTouchSlicer : Behaviour
         return true;
     }
 
-    private void Cut(SceneObject fruit)
+    /// <summary>
+    /// What the blade does to an object it meets, by ray or by trigger. An object cut or exploded
+    /// earlier in the frame is inactive and left alone. A ray hit has passed the sliceable layers,
+    /// so anything on them that is not fruit gets the bomb and power-up reaction; a trigger contact
+    /// can be any collider, so there the object must carry the "BombOrPowerUp" tag as well.
+    /// </summary>
+    private void Slice(SceneObject o, bool byRay)
     {
-        gibsToUse = SpawnProperFruitDebris();
-        fruit.GetComponent<DestroyFruit>()?.CutFruit(gibsToUse);
+        if (!o.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (o.CompareTag(Tags.fruitTag))
+        {
+            var cut = Cut.Along(Transform.Position, GetSlicerDirection(), GameController.Of(World)?.gameModes);
+            o.GetComponent<DestroyFruit>()?.CutFruit(in cut);
+        }
+        else if (byRay || o.CompareTag(Tags.BombOrPowerUp))
+        {
+            o.GetComponent<DestroyBombOrPowerUp>()?.ActivateDestructionPerObjecType();
+        }
     }
 
     private bool InterfaceHasSelection() => EventSystem.For(World)?.CurrentSelectedGameObject is not null;
@@ -349,10 +342,4 @@ public sealed class ORUTouchSlicer : Behaviour
 
     private float GetDistanceOfSliceGesture() =>
         positionQueue.Count == 0 ? 0f : Vector3.Distance(Transform.Position, positionQueue.Peek());
-
-    private int SpawnProperFruitDebris()
-    {
-        var d = GetSlicerDirection();
-        return SwipeDebris.IndexFor(d.X, d.Y);
-    }
 }

@@ -41,9 +41,9 @@ public class GameScenesTests
         host.Step();
         var w = host.World;
 
-        var controller = GameHost.Controller;
+        var controller = host.Controller();
         Assert.Equal(mode, controller.gameModes);
-        Assert.Same(controller.SceneObject, GameHost.Scheduler.SceneObject);
+        Assert.Same(controller.SceneObject, host.Scheduler().SceneObject);
         Assert.Same(controller.roundTimer, controller.GetComponent<CountdownTimer>());
         Assert.NotNull(controller.roundTimer!.uiText);
 
@@ -56,7 +56,7 @@ public class GameScenesTests
         var side = w.FindAllWithTag(Tags.sideFruitLaunchers);
         Assert.True(side.Count(l => l.Transform.Position.X < 0f) >= 2);
         Assert.True(side.Count(l => l.Transform.Position.X > 0f) >= 2);
-        Assert.All(GameHost.Scheduler.bottomLaunchersScriptReference, Assert.NotNull);
+        Assert.All(host.Scheduler().bottomLaunchersScriptReference, Assert.NotNull);
 
         var fruitPools = w.FindWithTag(Tags.FruitPools)!.GetComponentsInChildren<ObjectPoolScript>();
         Assert.Equal(Enum.GetNames<FruitKind>(), fruitPools.Select(p => p.pooledObject!.Name));

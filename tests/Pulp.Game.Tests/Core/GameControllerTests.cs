@@ -10,7 +10,7 @@ public class GameControllerTests
     /// <summary>Steps one frame and tells whether the scheduler was asked for launches in it.</summary>
     private static bool StepAndSeeLaunchRequest(HeadlessHost host)
     {
-        var s = GameHost.Scheduler;
+        var s = host.Scheduler();
         s.timeBetweenLaunches = 1000f;
         host.Step();
         return s.timeBetweenLaunches < 1000f;
@@ -21,7 +21,7 @@ public class GameControllerTests
     {
         var host = GameHost.Scene(GameHost.Classic);
         host.Step();
-        var c = GameHost.Controller;
+        var c = host.Controller();
 
         Assert.True(c.gameHasStarted);
         Assert.Equal([true, true, true], Active(c.blueXClassicMode));
@@ -35,19 +35,19 @@ public class GameControllerTests
     {
         var host = GameHost.Scene(GameHost.Classic);
         host.Step();
-        var c = GameHost.Controller;
+        var c = host.Controller();
 
-        GameVariables.FruitMissed = 1;
+        host.Variables().FruitMissed = 1;
         Assert.True(StepAndSeeLaunchRequest(host));
         Assert.Equal([false, true, true], Active(c.blueXClassicMode));
         Assert.Equal([true, false, false], Active(c.redXClassicMode));
 
-        GameVariables.FruitMissed = 2;
+        host.Variables().FruitMissed = 2;
         Assert.True(StepAndSeeLaunchRequest(host));
         Assert.Equal([false, false, true], Active(c.blueXClassicMode));
         Assert.Equal([true, true, false], Active(c.redXClassicMode));
 
-        GameVariables.FruitMissed = 3;
+        host.Variables().FruitMissed = 3;
         Assert.False(StepAndSeeLaunchRequest(host));
         Assert.Equal([false, false, false], Active(c.blueXClassicMode));
         Assert.Equal([true, true, true], Active(c.redXClassicMode));
@@ -63,13 +63,13 @@ public class GameControllerTests
     {
         var host = GameHost.Scene(GameHost.Classic);
         host.Step();
-        var c = GameHost.Controller;
-        GameVariables.FruitMissed = 1;
+        var c = host.Controller();
+        host.Variables().FruitMissed = 1;
         host.Step();
 
         c.TakeFruitAndEndGame();
 
-        Assert.Equal(5, GameVariables.FruitMissed);
+        Assert.Equal(5, host.Variables().FruitMissed);
         Assert.Equal([false, false, false], Active(c.blueXClassicMode));
         Assert.Equal([true, true, true], Active(c.redXClassicMode));
         Assert.False(c.slicerGO!.ActiveSelf);
@@ -83,7 +83,7 @@ public class GameControllerTests
     {
         var host = GameHost.Scene(GameHost.Arcade);
         host.Step();
-        var c = GameHost.Controller;
+        var c = host.Controller();
 
         host.StepSeconds(GameController.TimedRoundStartDelay - 0.1f);
         Assert.False(c.gameHasStarted);
@@ -102,7 +102,7 @@ public class GameControllerTests
     {
         var host = GameHost.Scene(GameHost.Arcade);
         host.Step();
-        var c = GameHost.Controller;
+        var c = host.Controller();
         var clock = c.roundTimer!;
 
         clock.timeLeft = 0f;
@@ -134,10 +134,10 @@ public class GameControllerTests
         EndRoundWithScore(host, 25);
 
         Assert.Equal(25, host.World.Store.GetInt(bestKey));
-        Assert.Equal(25, BestInMemory(scene));
+        Assert.Equal(25, BestInMemory(host, scene));
         Assert.Equal(515, host.World.Store.GetInt("playerExperience"));
-        Assert.Equal(515, GameVariables.Experience);
-        Assert.Equal(1, GameVariables.Level);
+        Assert.Equal(515, host.Variables().Experience);
+        Assert.Equal(1, host.Variables().Level);
     }
 
     [Theory]
@@ -157,7 +157,7 @@ public class GameControllerTests
         EndRoundWithScore(host, 25);
 
         Assert.Equal(999, host.World.Store.GetInt(bestKey));
-        Assert.Equal(25, BestInMemory(scene));
+        Assert.Equal(25, BestInMemory(host, scene));
         Assert.Equal(125, host.World.Store.GetInt("playerExperience"));
     }
 
@@ -172,7 +172,7 @@ public class GameControllerTests
         // The store adds the score to what it holds (nothing, here), not our total.
         Assert.True(host.World.Store.HasKey("playerExperience"));
         Assert.Equal(0, host.World.Store.GetInt("playerExperience"));
-        Assert.Equal(40, GameVariables.Experience);
+        Assert.Equal(40, host.Variables().Experience);
     }
 
     [Fact]
@@ -196,8 +196,8 @@ public class GameControllerTests
             EndRoundWithScore(host, 172);
             StoreWaits.UntilAWriteFails(store);
             host.Step(120);
-            Assert.False(GameHost.Controller.gameIsRunning);
-            Assert.Equal((172, 672), (GameVariables.ClassicModeHighestScore, GameVariables.Experience));
+            Assert.False(host.Controller().gameIsRunning);
+            Assert.Equal((172, 672), (host.Variables().ClassicModeHighestScore, host.Variables().Experience));
             Assert.Single(storeLog.Entries, e => e.Level == LogLevel.Warning);
 
             Sql(other, "COMMIT");
@@ -206,7 +206,7 @@ public class GameControllerTests
 
             Assert.Equal(172L, Sql(other, "SELECT value FROM kv WHERE key = 'highestClassicModeScore'"));
             Assert.Equal(672L, Sql(other, "SELECT value FROM kv WHERE key = 'playerExperience'"));
-            Assert.Equal((172, 672), (GameVariables.ClassicModeHighestScore, GameVariables.Experience));
+            Assert.Equal((172, 672), (host.Variables().ClassicModeHighestScore, host.Variables().Experience));
             Assert.DoesNotContain(host.World.Log.Entries, e => e.Level == LogLevel.Error);
         }
         finally
@@ -221,20 +221,20 @@ public class GameControllerTests
     {
         var host = GameHost.Scene(GameHost.Arcade, seedStore: s => s.SetInt("highestRelaxModeScore", 8));
         host.Step();
-        var c = GameHost.Controller;
-        GameVariables.ClassicModeScore = 3;
+        var c = host.Controller();
+        host.Variables().ClassicModeScore = 3;
         host.StepSeconds(GameController.TextRefreshPeriod + 0.02f);
         Assert.Equal("3", c.classicText!.Value);
         Assert.Equal("8", c.relaxHighestText!.Value);
         Assert.Equal("0", c.arcadeText!.Value);
 
         host.StepUntil(() => c.gameHasStarted, 400);
-        GameVariables.ArcadeModeScore = 12;
+        host.Variables().ArcadeModeScore = 12;
         c.ZeroGameTimeAndEndGame();
         host.Step();
         Assert.False(c.gameIsRunning);
         var shown = c.arcadeText.Value;
-        GameVariables.ArcadeModeScore = 40;
+        host.Variables().ArcadeModeScore = 40;
         host.StepSeconds(1f);
 
         Assert.Equal(shown, c.arcadeText.Value);
@@ -243,34 +243,35 @@ public class GameControllerTests
     [Fact]
     public void ActivatingTheControllerClearsTheRoundState()
     {
-        GameVariables.FruitMissed = 2;
-        GameVariables.ArcadeModeScore = 5;
-        GameVariables.splatterQuadSpawnDistance = 40f;
+        var host = GameHost.Create();
+        host.Variables().FruitMissed = 2;
+        host.Variables().ArcadeModeScore = 5;
+        host.Variables().splatterQuadSpawnDistance = 40f;
 
-        GameHost.Scene(GameHost.Arcade);
+        host.Load(GameHost.Arcade);
 
-        Assert.Equal(0, GameVariables.FruitMissed);
-        Assert.Equal(0, GameVariables.ArcadeModeScore);
-        Assert.Equal(55f, GameVariables.splatterQuadSpawnDistance);
+        Assert.Equal(0, host.Variables().FruitMissed);
+        Assert.Equal(0, host.Variables().ArcadeModeScore);
+        Assert.Equal(55f, host.Variables().splatterQuadSpawnDistance);
     }
 
     private static void EndRoundWithScore(HeadlessHost host, int score)
     {
         host.Step();
-        var c = GameHost.Controller;
+        var c = host.Controller();
         host.StepUntil(() => c.gameHasStarted, 400);
         switch (c.gameModes)
         {
             case GameModes.Classic:
-                GameVariables.ClassicModeScore = score;
-                GameVariables.FruitMissed = 3;
+                host.Variables().ClassicModeScore = score;
+                host.Variables().FruitMissed = 3;
                 break;
             case GameModes.Arcade:
-                GameVariables.ArcadeModeScore = score;
+                host.Variables().ArcadeModeScore = score;
                 c.ZeroGameTimeAndEndGame();
                 break;
             default:
-                GameVariables.RelaxModeScore = score;
+                host.Variables().RelaxModeScore = score;
                 c.ZeroGameTimeAndEndGame();
                 break;
         }
@@ -288,10 +289,10 @@ public class GameControllerTests
         return command.ExecuteScalar();
     }
 
-    private static int BestInMemory(int scene) => scene switch
+    private static int BestInMemory(HeadlessHost host, int scene) => scene switch
     {
-        GameHost.Classic => GameVariables.ClassicModeHighestScore,
-        GameHost.Arcade => GameVariables.ArcadeModeHighestScore,
-        _ => GameVariables.RelaxModeHighestScore,
+        GameHost.Classic => host.Variables().ClassicModeHighestScore,
+        GameHost.Arcade => host.Variables().ArcadeModeHighestScore,
+        _ => host.Variables().RelaxModeHighestScore,
     };
 }

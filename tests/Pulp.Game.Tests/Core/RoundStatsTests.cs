@@ -45,6 +45,6 @@ public class RoundStatsTests
 
         Assert.Equal(1, stats.GetProperty("roundsEnded").GetInt32());
         var seconds = stats.GetProperty("gameSeconds").GetDouble();
-        Assert.InRange(seconds, GameController.TimedRoundStartDelay + GameController.RelaxRoundSeconds - 0.1, GameController.TimedRoundStartDelay + GameController.RelaxRoundSeconds + 0.2);
+        Assert.InRange(seconds, GameController.TimedRoundStartDelay + ModeTable.Relax.RoundSeconds!.Value - 0.1, GameController.TimedRoundStartDelay + ModeTable.Relax.RoundSeconds!.Value + 0.2);
     }
 }

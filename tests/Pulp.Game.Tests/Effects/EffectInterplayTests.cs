@@ -117,7 +117,7 @@ public sealed class EffectInterplayTests
 
         Assert.Equal(0, sideShots);
         Assert.Equal(salvos, stats.SideSalvos);
-        Assert.Same(s.Freeze, FreezeEffect.instance);
+        Assert.Same(s.Freeze, FreezeEffect.Of(s.World));
     }
 
     [Fact]
@@ -125,9 +125,9 @@ public sealed class EffectInterplayTests
     {
         var s = new EffectScene();
         var start = s.CutBanana(ObjectType.FreezeBanana);
-        Assert.Equal(1f, FreezeEffect.TimeScaleToRestore);
+        Assert.Equal(1f, FreezeEffect.TimeScaleToRestore(s.World));
         s.StepUntilGameTime(start, 2.0);
-        Assert.Equal(FreezeEffect.SlowdownTimeScale, FreezeEffect.TimeScaleToRestore);
+        Assert.Equal(FreezeEffect.SlowdownTimeScale, FreezeEffect.TimeScaleToRestore(s.World));
         var alpha = s.Freeze.freezeScreenSprites[1].Color.A;
 
         // Paused as the pause menu does it: time stands still, and nothing of the freeze moves on.
@@ -137,11 +137,11 @@ public sealed class EffectInterplayTests
         Assert.True(s.Freeze.freezeEffectIsOn);
         Assert.Equal(alpha, s.Freeze.freezeScreenSprites[1].Color.A);
 
-        s.World.Time.TimeScale = FreezeEffect.TimeScaleToRestore;
+        s.World.Time.TimeScale = FreezeEffect.TimeScaleToRestore(s.World);
         Assert.Equal(0.5f, s.TimeScale);
         s.StepUntilGameTime(start, FreezeEnd + 0.02);
         Assert.Equal(1f, s.TimeScale);
-        Assert.Equal(1f, FreezeEffect.TimeScaleToRestore);
+        Assert.Equal(1f, FreezeEffect.TimeScaleToRestore(s.World));
     }
 
     [Fact]

@@ -92,7 +92,7 @@ public sealed class FreezeEffectTests
         s.StepUntilGameTime(start, End + 0.02);
         Assert.Equal(1f, s.TimeScale);
         Assert.False(s.Freeze.freezeEffectIsOn);
-        Assert.Equal(1f, FreezeEffect.TimeScaleToRestore);
+        Assert.Equal(1f, FreezeEffect.TimeScaleToRestore(s.World));
 
         // The second set's end then acts once more and changes nothing.
         s.StepUntilGameTime(start, 2.0 + End + 0.1);
@@ -105,13 +105,13 @@ public sealed class FreezeEffectTests
     {
         var s = new EffectScene();
         var first = s.Freeze;
-        Assert.Same(first, FreezeEffect.instance);
+        Assert.Same(first, FreezeEffect.Of(s.World));
 
         s.World.Scenes.Load(GameHost.Classic);
         s.Host.Step();
         Assert.True(first.IsDestroyed);
-        Assert.NotSame(first, FreezeEffect.instance);
-        Assert.Same(s.Freeze, FreezeEffect.instance);
+        Assert.NotSame(first, FreezeEffect.Of(s.World));
+        Assert.Same(s.Freeze, FreezeEffect.Of(s.World));
 
         // Left for the main menu in the middle of the slowdown: the menu runs at normal speed.
         var start = s.Now;
@@ -120,8 +120,8 @@ public sealed class FreezeEffectTests
         Assert.Equal(0.5f, s.TimeScale);
         s.World.Scenes.Load("Scene_1_MainMenu");
         s.Host.Step();
-        Assert.Null(FreezeEffect.instance);
-        Assert.Equal(1f, FreezeEffect.TimeScaleToRestore);
+        Assert.Null(FreezeEffect.Of(s.World));
+        Assert.Equal(1f, FreezeEffect.TimeScaleToRestore(s.World));
         Assert.Equal(1f, s.TimeScale);
     }
 }

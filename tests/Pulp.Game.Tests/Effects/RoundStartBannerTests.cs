@@ -20,7 +20,7 @@ public sealed class RoundStartBannerTests
         var host = GameHost.Scene(scene);
         host.Step();
         var fade = host.World.FindObjectOfType<GenericUIElementFade>()!;
-        var mode = GameHost.Controller.gameModes;
+        var mode = host.Controller().gameModes;
         var timing = RoundStartBanner.For(mode);
         var amount = fade.amtTextImage!;
         var seconds = fade.secondsTextImage!;

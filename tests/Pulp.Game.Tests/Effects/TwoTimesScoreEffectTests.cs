@@ -44,8 +44,8 @@ public sealed class TwoTimesScoreEffectTests
 
     private static int PointsForACut(EffectScene s, GameModes mode)
     {
-        var before = ModeScores.Current(mode);
-        s.Scene.Fruit(new Vector3(30f, -20f, 0f)).GetComponent<DestroyFruit>()!.CutFruit(SwipeDebris.Vertical);
-        return ModeScores.Current(mode) - before;
+        var before = GameVariables.Of(s.World).CurrentScore(mode);
+        s.Scene.Cut(s.Scene.Fruit(new Vector3(30f, -20f, 0f)));
+        return GameVariables.Of(s.World).CurrentScore(mode) - before;
     }
 }

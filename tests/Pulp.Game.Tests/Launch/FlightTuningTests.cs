@@ -39,7 +39,7 @@ public class FlightTuningTests
         }
 
         host.Step();
-        GameHost.Scheduler.timeBetweenLaunches = 1000f;
+        host.Scheduler().timeBetweenLaunches = 1000f;
         var camera = Camera.Main(host.World)!;
         var flights = new Dictionary<SceneObject, (Flight Flight, bool Side)>();
         foreach (var l in launchers)

@@ -13,7 +13,7 @@ public class LauncherControllerTests
     {
         var host = GameHost.Scene(scene, draws);
         host.Step();
-        var s = GameHost.Scheduler;
+        var s = host.Scheduler();
         s.initialTimeBetweenLaunches = 1000f;
         s.timeBetweenLaunches = 1000f;
         var clock = s.timer!;
@@ -27,9 +27,9 @@ public class LauncherControllerTests
     {
         var stats = host.Stats();
         var before = (stats.LaunchedFruit, stats.Bombs(), stats.Bananas());
-        GameHost.Scheduler.timeBetweenLaunches = 1e-6f;
+        host.Scheduler().timeBetweenLaunches = 1e-6f;
         host.Step();
-        host.StepSeconds(GameHost.Scheduler.maxWaitTime + 0.1f);
+        host.StepSeconds(host.Scheduler().maxWaitTime + 0.1f);
         return (stats.LaunchedFruit - before.LaunchedFruit, stats.Bombs() - before.Item2, stats.Bananas() - before.Item3);
     }
 
@@ -39,7 +39,7 @@ public class LauncherControllerTests
     public void ClassicBombSalvosOfTheSmallestSize(int r, int fruit, int gameOverBombs)
     {
         var host = Ready(GameHost.Classic, new DrawScript().Ints(0, 3, r));
-        GameHost.Scheduler.BombSalvoAmount = 1;
+        host.Scheduler().BombSalvoAmount = 1;
 
         var thrown = Decide(host);
 
@@ -51,7 +51,7 @@ public class LauncherControllerTests
     public void NormalSalvosGrowToOneBelowTheMaximumThenWrap()
     {
         var host = Ready(GameHost.Relax, new DrawScript());
-        var s = GameHost.Scheduler;
+        var s = host.Scheduler();
         s.bottomLauncherSalvoAmount = 3;
         s.maximumSimultaneousFruitLaunches = 6;
         s.resetFruitLauncherAmount = 2;
@@ -70,7 +70,7 @@ public class LauncherControllerTests
     {
         var draws = new DrawScript().Ints(0, 3, 1, 1, 1, 1).Ints(1, 4, 2);
         var host = Ready(GameHost.Arcade, draws);
-        var s = GameHost.Scheduler;
+        var s = host.Scheduler();
         s.BombSalvoAmount = 2;
         s.maxBombSalvoAmt = 4;
 
@@ -89,7 +89,7 @@ public class LauncherControllerTests
     public void WithAMaximumOfOneTheBombAmountStaysOne()
     {
         var host = Ready(GameHost.Arcade, new DrawScript().Ints(0, 3, 1, 1));
-        var s = GameHost.Scheduler;
+        var s = host.Scheduler();
         s.BombSalvoAmount = 1;
         s.maxBombSalvoAmt = 1;
 
@@ -102,7 +102,7 @@ public class LauncherControllerTests
     {
         var draws = new DrawScript().Ints(0, 3, 2, 2, 0);
         var host = Ready(GameHost.Arcade, draws, timeLeft: 40f);
-        var s = GameHost.Scheduler;
+        var s = host.Scheduler();
         var salvo = s.bottomLauncherSalvoAmount;
         var routines = host.World.RoutineCount;
         s.timeBetweenLaunches = 1e-6f;
@@ -129,7 +129,7 @@ public class LauncherControllerTests
     public void ArcadeJustBelowFortySecondsThrowsAPowerUpSalvo(int k, int kind)
     {
         var host = Ready(GameHost.Arcade, new DrawScript().Ints(0, 3, 2, k), timeLeft: 39.9f);
-        var s = GameHost.Scheduler;
+        var s = host.Scheduler();
         s.powerUpSalvoAmount = 1;
 
         var thrown = Decide(host);
@@ -150,7 +150,7 @@ public class LauncherControllerTests
         var host = Ready(GameHost.Arcade, new DrawScript().Ints(0, 3, r), timeLeft: 1.5f);
 
         Assert.Equal((0, 0, 0), Decide(host));
-        Assert.True(GameHost.Scheduler.timeBetweenLaunches <= 0f);
+        Assert.True(host.Scheduler().timeBetweenLaunches <= 0f);
     }
 
     [Theory]
@@ -159,7 +159,7 @@ public class LauncherControllerTests
     public void AFreezeChoiceFallsBackToFruitOnceTwoWereThrownOrWhileItsEffectIsOn(bool effectOn, int thrownBefore)
     {
         var host = Ready(GameHost.Arcade, new DrawScript().Ints(0, 3, 2, 0), timeLeft: 20f);
-        var s = GameHost.Scheduler;
+        var s = host.Scheduler();
         s.powerUpSalvoAmount = 1;
         s.bottomLauncherSalvoAmount = 3;
         s.numOfTimesFreezeBananaLaunched = thrownBefore;
@@ -179,7 +179,7 @@ public class LauncherControllerTests
     public void ARunningEffectHoldsBackItsOwnBananaUntilItEnds(int k, int kind)
     {
         var host = Ready(GameHost.Arcade, new DrawScript().Ints(0, 3, 2, k, 2, k), timeLeft: 20f);
-        var s = GameHost.Scheduler;
+        var s = host.Scheduler();
         Action start = k switch
         {
             0 => s.freezeEffectReference!.StartEffect,
@@ -209,7 +209,7 @@ public class LauncherControllerTests
     {
         var draws = new DrawScript().Floats(0f, LauncherController.SideShotMaxWait, 0.5f, 1.0f, 1.5f, 2.0f);
         var host = Ready(GameHost.Arcade, draws);
-        var s = GameHost.Scheduler;
+        var s = host.Scheduler();
         s.sideLaunchersScriptReference = s.sideLaunchersScriptReference.GetRange(0, 3);
         var side = s.sideLaunchersScriptReference;
 
@@ -232,7 +232,7 @@ public class LauncherControllerTests
     public void CancellingDropsEveryShotNotYetFiredAndZeroesTheClock()
     {
         var host = Ready(GameHost.Relax, new DrawScript());
-        var s = GameHost.Scheduler;
+        var s = host.Scheduler();
         s.RequestFruitSalvoFromBottom(6);
 
         s.CancelAllObjectLaunchers();
@@ -246,13 +246,13 @@ public class LauncherControllerTests
     public void RelaxNeverThrowsBombsOrPowerUpsAndArcadeThrowsBoth()
     {
         var relax = GameHost.Scene(GameHost.Relax, new DrawScript(7));
-        relax.StepSeconds(GameController.TimedRoundStartDelay + GameController.RelaxRoundSeconds + 2f);
+        relax.StepSeconds(GameController.TimedRoundStartDelay + ModeTable.Relax.RoundSeconds!.Value + 2f);
         var r = relax.Stats();
         Assert.True(r.LaunchedFruit > 60, $"only {r.LaunchedFruit} fruit");
         Assert.Equal(0, r.Bombs() + r.Bananas());
 
         var arcade = GameHost.Scene(GameHost.Arcade, new DrawScript(7));
-        arcade.StepSeconds(GameController.TimedRoundStartDelay + GameController.ArcadeRoundSeconds + 2f);
+        arcade.StepSeconds(GameController.TimedRoundStartDelay + ModeTable.Arcade.RoundSeconds!.Value + 2f);
         var a = arcade.Stats();
         Assert.True(a.Bombs() > 0);
         Assert.True(a.Bananas() > 0);

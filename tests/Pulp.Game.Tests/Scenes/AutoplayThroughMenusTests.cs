@@ -20,9 +20,9 @@ public class AutoplayThroughMenusTests
             MenuStats.Of(host.World).Scenes);
 
         // Best and experience are kept across the rounds; the current score is the last round's.
-        Assert.True(GameVariables.Experience > 0);
-        Assert.Equal(GameVariables.Experience, host.World.Store.GetInt(Tags.experience));
-        Assert.True(GameVariables.ClassicModeHighestScore > 0);
+        Assert.True(host.Variables().Experience > 0);
+        Assert.Equal(host.Variables().Experience, host.World.Store.GetInt(Tags.experience));
+        Assert.True(host.Variables().ClassicModeHighestScore > 0);
     }
 
     [Fact]

@@ -7,7 +7,7 @@ public class FaderTests
 {
     private const float Frame = 1f / 60f;
 
-    private static ScreenFaderSingleton Fader => ScreenFaderSingleton.Instance!;
+    private static ScreenFaderSingleton Fader(HeadlessHost host) => ScreenFaderSingleton.Of(host.World)!;
 
     [Fact]
     public void TheStartSceneShowsTwoSecondsThenTheMainMenuLoadsBehindTheCover()
@@ -25,11 +25,11 @@ public class FaderTests
         // One fader and one cover, both kept across the load.
         Assert.Single(host.World.FindObjectsOfType<ScreenFaderSingleton>());
         Assert.Single(host.World.FindObjectsOfType<FaderReferenceSetup>());
-        Assert.Same(FaderReferenceSetup.ourFaderReference!.faderRawImage, Fader.screenFadeTexture);
-        Assert.Equal("(singleton) ScreenFaderSingleton", Fader.Name);
+        Assert.Same(FaderReferenceSetup.Of(host.World)!.faderRawImage, Fader(host).screenFadeTexture);
+        Assert.Equal("(singleton) ScreenFaderSingleton", Fader(host).Name);
 
         // An advert card that opens a scene holds game time, so it must show over the cover, not wait behind it.
-        var cover = FaderReferenceSetup.ourFaderReference.parentCanvas!.GetComponent<Canvas>()!;
+        var cover = FaderReferenceSetup.Of(host.World)!.parentCanvas!.GetComponent<Canvas>()!;
         Assert.InRange(cover.SortOrder, PopupOpener.FallbackSortOrder + 1, AdCardLayout.SortOrder - 1);
     }
 
@@ -57,7 +57,7 @@ public class FaderTests
     {
         var host = GameHost.Scene(scene);
         host.Step(3);
-        var fader = Fader;
+        var fader = Fader(host);
         var start = host.World.Time.GameTime;
         switch (operation)
         {
@@ -102,24 +102,24 @@ public class FaderTests
     {
         var host = GameHost.Scene(GameHost.Arcade);
         host.Step(3);
-        GameVariables.ArcadeModeScore = 31;
-        GameVariables.ClassicModeScore = 4;
-        GameVariables.ArcadeModeHighestScore = 50;
-        GameVariables.Experience = 700;
+        host.Variables().ArcadeModeScore = 31;
+        host.Variables().ClassicModeScore = 4;
+        host.Variables().ArcadeModeHighestScore = 50;
+        host.Variables().Experience = 700;
         var loads = host.World.Scenes.LoadCount;
 
-        Fader.FadeAndReloadLevel();
+        Fader(host).FadeAndReloadLevel();
         host.StepSeconds(1.1f);
-        Assert.Equal(31, GameVariables.ArcadeModeScore);
+        Assert.Equal(31, host.Variables().ArcadeModeScore);
         host.StepSeconds(0.1f);
-        Assert.Equal(0, GameVariables.ArcadeModeScore);
-        Assert.Equal(0, GameVariables.ClassicModeScore);
+        Assert.Equal(0, host.Variables().ArcadeModeScore);
+        Assert.Equal(0, host.Variables().ClassicModeScore);
         Assert.Equal(loads, host.World.Scenes.LoadCount);
         host.StepSeconds(0.2f);
 
         Assert.Equal(loads + 1, host.World.Scenes.LoadCount);
-        Assert.Equal(50, GameVariables.ArcadeModeHighestScore);
-        Assert.Equal(700, GameVariables.Experience);
+        Assert.Equal(50, host.Variables().ArcadeModeHighestScore);
+        Assert.Equal(700, host.Variables().Experience);
     }
 
     [Fact]
@@ -127,7 +127,7 @@ public class FaderTests
     {
         var host = GameHost.Scene(1);
         host.Step(3);
-        var fader = Fader;
+        var fader = Fader(host);
         host.World.Time.TimeScale = 0f;
         fader.FadeAndLoadSpecificLevel(GameHost.Relax);
         host.StepSeconds(4f);
@@ -137,7 +137,7 @@ public class FaderTests
         host.World.Time.TimeScale = 1f;
         host.StepSeconds(3f);
         Assert.Equal(GameHost.Relax, host.World.Scenes.ActiveIndex);
-        Assert.Same(fader, Fader);
+        Assert.Same(fader, Fader(host));
         Assert.False(fader.IsDestroyed);
     }
 
@@ -159,7 +159,7 @@ public class FaderTests
 
         host.StepSeconds(2.5f);
         Assert.Equal(GameHost.Arcade, host.World.Scenes.ActiveIndex);
-        Assert.Equal(GameModes.Arcade, GameHost.Controller.gameModes);
+        Assert.Equal(GameModes.Arcade, host.Controller().gameModes);
     }
 
     internal static DestroyFruit MenuFruit(HeadlessHost host, string label)
@@ -209,7 +209,7 @@ public class FaderTests
             {
                 host.Step();
                 var now = (float)(host.World.Time.GameTime - start);
-                var covered = ScreenFaderSingleton.Instance is { IsCovering: true };
+                var covered = ScreenFaderSingleton.Of(host.World) is { IsCovering: true };
                 if (covered && float.IsNaN(t.CoveredAt))
                 {
                     t.CoveredAt = now;

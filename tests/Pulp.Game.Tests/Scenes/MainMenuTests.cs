@@ -27,7 +27,7 @@ public class MainMenuTests
 
         Buttons.Click(host, host.World.Find(next ? "NextBackground" : "PreviousBackground")!);
 
-        Assert.Equal(expected, GameVariables.dojoBGNum);
+        Assert.Equal(expected, host.Variables().dojoBGNum);
         Assert.Equal(expected, host.World.Store.GetInt(Tags.BackgroundKey));
         Assert.Same(BackgroundArt.All[expected], Shown(host));
 
@@ -51,7 +51,7 @@ public class MainMenuTests
     {
         var host = GameHost.Create(seedStore: s => s.SetInt(Tags.BackgroundKey, stored)).Load(0);
 
-        Assert.Equal(shown, GameVariables.dojoBGNum);
+        Assert.Equal(shown, host.Variables().dojoBGNum);
         Assert.Equal(shown, host.World.Store.GetInt(Tags.BackgroundKey));
         Assert.Same(BackgroundArt.All[shown], host.World.FindWithTag(Tags.DojoChnager)!.GetComponent<MeshRenderer>()!.SharedMaterial.MainTexture);
     }
@@ -68,7 +68,7 @@ public class MainMenuTests
         selector.RunChangeNext();
         selector.RunChangePrevious();
 
-        Assert.Equal(1, GameVariables.dojoBGNum);
+        Assert.Equal(1, host.Variables().dojoBGNum);
         Assert.Equal(1, host.World.Store.GetInt(Tags.BackgroundKey));
     }
 
@@ -77,11 +77,11 @@ public class MainMenuTests
     {
         var host = GameHost.Scene(GameHost.Arcade);
         host.Step(3);
-        var oldMenu = SettingsAndPauseMenu.instance!;
-        var oldRound = GameController.GameControllerInstance!;
+        var oldMenu = SettingsAndPauseMenu.Of(host.World)!;
+        var oldRound = host.Controller();
         Assert.True(oldMenu.IsInvoking(nameof(SettingsAndPauseMenu.ORU_SlowUpdate)));
         oldMenu.TheGameIsResetting();
-        var fader = ScreenFaderSingleton.Instance!;
+        var fader = ScreenFaderSingleton.Of(host.World)!;
 
         fader.FadeAndLoadMainMenu();
         host.StepSeconds(1.2f);
@@ -89,8 +89,8 @@ public class MainMenuTests
         Assert.Equal(1, host.World.Scenes.ActiveIndex);
         Assert.True(oldMenu.IsDestroyed);
         Assert.True(oldRound.IsDestroyed);
-        Assert.Null(SettingsAndPauseMenu.instance);
-        Assert.Null(GameController.GameControllerInstance);
+        Assert.Null(SettingsAndPauseMenu.Of(host.World));
+        Assert.Null(host.Controller());
         Assert.False(oldMenu.IsInvoking());
         Assert.Empty(host.World.FindAllWithTag(Tags.gameControllerTag));
 
@@ -99,7 +99,7 @@ public class MainMenuTests
         Assert.True(fader.IsCovering);
         host.StepSeconds(2f);
         Assert.False(fader.IsCovering);
-        Assert.Same(fader, ScreenFaderSingleton.Instance);
+        Assert.Same(fader, ScreenFaderSingleton.Of(host.World));
     }
 
     [Fact]
@@ -113,24 +113,24 @@ public class MainMenuTests
         });
         var attract = host.World.FindObjectOfType<AttractMode>()!;
         host.StepSeconds(29f);
-        Assert.False(AttractMode.DemoIsOn);
+        Assert.False(AttractMode.DemoIsOn(host.World));
         host.UseScriptedInput().MoveTo(new System.Numerics.Vector2(400f, 300f));
         host.PlayInput();
         Assert.True(attract.IdleTime < 0.1f);
 
         host.StepSeconds(31f);
-        Assert.True(AttractMode.DemoIsOn);
+        Assert.True(AttractMode.DemoIsOn(host.World));
         host.StepSeconds(1.5f);
         Assert.InRange(host.World.Scenes.ActiveIndex, 2, 4);
         Assert.NotNull(host.World.FindObjectOfType<PlayerBot>());
         Assert.Equal("DEMO", host.World.Find("DemoLabel")!.GetComponent<Text>()!.Value);
 
         // The bot plays the round to its end; the demo goes back to the menu by itself.
-        var experience = GameVariables.Experience;
+        var experience = host.Variables().Experience;
         Assert.True(host.StepUntil(() => host.World.Scenes.ActiveIndex == 1, 60 * 600));
-        Assert.False(AttractMode.DemoIsOn);
+        Assert.False(AttractMode.DemoIsOn(host.World));
         Assert.True(GameHost.Stats(host).RoundsEnded >= 1);
-        Assert.Equal(experience, GameVariables.Experience);
+        Assert.Equal(experience, host.Variables().Experience);
         Assert.All([Tags.highestArcadeScore, Tags.highestClassicScore, Tags.highestRelaxScore], key => Assert.Equal(1, host.World.Store.GetInt(key)));
         Assert.Equal(0, host.World.Store.GetInt(Tags.experience));
         var social = LocalSocialService.Of(host.World);
@@ -146,7 +146,7 @@ public class MainMenuTests
         var player = host.UseScriptedInput();
         host.World.FindObjectOfType<AttractMode>()!.idleSeconds = 1f;
         host.StepSeconds(3f);
-        Assert.True(AttractMode.DemoIsOn);
+        Assert.True(AttractMode.DemoIsOn(host.World));
         var demo = host.World.FindObjectOfType<DemoRound>()!;
         host.StepSeconds(2f);
 
@@ -154,7 +154,7 @@ public class MainMenuTests
         player.MoveTo(new System.Numerics.Vector2(900f, 500f));
         host.Step(2);
         Assert.True(demo.IsLeaving);
-        Assert.False(AttractMode.DemoIsOn);
+        Assert.False(AttractMode.DemoIsOn(host.World));
         host.StepSeconds(1.2f);
         Assert.Equal(1, host.World.Scenes.ActiveIndex);
     }

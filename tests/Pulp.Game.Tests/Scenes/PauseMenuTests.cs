@@ -5,50 +5,50 @@ namespace Pulp.Game.Tests.Scenes;
 
 public class PauseMenuTests
 {
-    private static SettingsAndPauseMenu Menu => SettingsAndPauseMenu.instance!;
+    private static SettingsAndPauseMenu Menu(HeadlessHost host) => SettingsAndPauseMenu.Of(host.World)!;
 
     /// <summary>A game scene a few frames in, its scheduler held so only the test's input matters.</summary>
     private static HeadlessHost Round(int scene = GameHost.Arcade, Action<KeyValueStore>? seedStore = null)
     {
         var host = GameHost.Scene(scene, seedStore: seedStore);
         host.Step(3);
-        GameHost.Scheduler.timeBetweenLaunches = 1e9f;
+        host.Scheduler().timeBetweenLaunches = 1e9f;
         return host;
     }
 
-    private static Vector2 PanelPosition => new(Menu.pauseMenu!.Transform.Position.X, Menu.pauseMenu.Transform.Position.Y);
+    private static Vector2 PanelPosition(HeadlessHost host) => new(Menu(host).pauseMenu!.Transform.Position.X, Menu(host).pauseMenu!.Transform.Position.Y);
 
     [Fact]
     public void EscapePausesAndTheSlideRunsOnRealTimeThenEscapeResumes()
     {
         var host = Round();
         var screen = Screen.Of(host.World);
-        Assert.Equal(new Vector2(screen.Width / 2, -screen.Height), PanelPosition);
+        Assert.Equal(new Vector2(screen.Width / 2, -screen.Height), PanelPosition(host));
 
         host.TapKey(Key.Escape);
-        Assert.True(Menu.isPaused);
+        Assert.True(Menu(host).isPaused);
         Assert.Equal(0f, host.World.Time.TimeScale);
-        Assert.True(Menu.tintedColorBG!.ActiveSelf);
-        Assert.False(ORUTouchSlicer.currentSlicer!.Enabled);
+        Assert.True(Menu(host).tintedColorBG!.ActiveSelf);
+        Assert.False(ORUTouchSlicer.Of(host.World)!.Enabled);
 
         // Game time stands still, the panel moves all the same.
         var gameTime = host.World.Time.GameTime;
         host.StepSeconds(0.2f);
-        Assert.InRange(Menu.step, 0.3f, 0.8f);
+        Assert.InRange(Menu(host).step, 0.3f, 0.8f);
         host.StepSeconds(0.5f);
         Assert.Equal(gameTime, host.World.Time.GameTime);
-        Assert.Equal(1f, Menu.step);
-        Assert.Equal(new Vector2(screen.Width / 2, screen.Height / 2), PanelPosition);
-        Assert.False(Menu.pauseButton!.ActiveSelf);
+        Assert.Equal(1f, Menu(host).step);
+        Assert.Equal(new Vector2(screen.Width / 2, screen.Height / 2), PanelPosition(host));
+        Assert.False(Menu(host).pauseButton!.ActiveSelf);
 
         host.TapKey(Key.Escape);
-        Assert.False(Menu.isPaused);
+        Assert.False(Menu(host).isPaused);
         Assert.Equal(1f, host.World.Time.TimeScale);
-        Assert.True(ORUTouchSlicer.currentSlicer!.Enabled);
+        Assert.True(ORUTouchSlicer.Of(host.World)!.Enabled);
         host.StepSeconds(0.7f);
-        Assert.Equal(0f, Menu.step);
-        Assert.False(Menu.tintedColorBG!.ActiveSelf);
-        Assert.True(Menu.pauseButton!.ActiveSelf);
+        Assert.Equal(0f, Menu(host).step);
+        Assert.False(Menu(host).tintedColorBG!.ActiveSelf);
+        Assert.True(Menu(host).pauseButton!.ActiveSelf);
         Assert.Equal(1, MenuStats.Of(host.World).Pauses);
     }
 
@@ -69,10 +69,10 @@ public class PauseMenuTests
         host.PlayInput();
         host.StepSeconds(1f);
 
-        Assert.Equal(paused, Menu.isPaused);
-        Assert.Equal(paused, Menu.readyToMove);
+        Assert.Equal(paused, Menu(host).isPaused);
+        Assert.Equal(paused, Menu(host).readyToMove);
         Assert.Equal(paused ? 0f : 1f, host.World.Time.TimeScale);
-        Assert.Equal(paused ? 1f : 0f, Menu.step);
+        Assert.Equal(paused ? 1f : 0f, Menu(host).step);
     }
 
     [Fact]
@@ -84,13 +84,13 @@ public class PauseMenuTests
         host.StepSeconds(freeze.textFadeInSpeed + 0.1f);
         Assert.Equal(FreezeEffect.SlowdownTimeScale, host.World.Time.TimeScale);
 
-        Buttons.Click(host, Menu.pauseButton!);
-        Assert.True(Menu.isPaused);
+        Buttons.Click(host, Menu(host).pauseButton!);
+        Assert.True(Menu(host).isPaused);
         Assert.Equal(0f, host.World.Time.TimeScale);
         host.StepSeconds(0.7f);
 
-        Buttons.Click(host, Menu.resumeButton!);
-        Assert.False(Menu.isPaused);
+        Buttons.Click(host, Menu(host).resumeButton!);
+        Assert.False(Menu(host).isPaused);
         Assert.Equal(FreezeEffect.SlowdownTimeScale, host.World.Time.TimeScale);
         Assert.True(freeze.SlowdownInForce);
     }
@@ -103,8 +103,8 @@ public class PauseMenuTests
         var host = Round(GameHost.Classic);
         if (roundOver)
         {
-            GameVariables.FruitMissed = 3;
-            host.StepSeconds(GameHost.Controller.waitForMenuAtEnd + 1f);
+            host.Variables().FruitMissed = 3;
+            host.StepSeconds(host.Controller().waitForMenuAtEnd + 1f);
         }
         else
         {
@@ -114,7 +114,7 @@ public class PauseMenuTests
 
         Rect At(string name) => host.World.Find(name)!.GetComponent<RectTransform>()!.GetScreenRect();
         var panel = At(PauseMenuBuilder.PanelName);
-        var title = Menu.titleText!.SceneObject.GetComponent<RectTransform>()!.GetScreenRect();
+        var title = Menu(host).titleText!.SceneObject.GetComponent<RectTransform>()!.GetScreenRect();
         var firstBelowTitle = roundOver ? At("ScoreLabel") : At("LevelLabel");
         var noAds = At("NoAdsSwitch");
 
@@ -140,42 +140,42 @@ public class PauseMenuTests
     public void AtTheRoundsEndThePanelComesInWithoutPausingAndOnlyRestartOrMenuCloseIt()
     {
         var host = Round(GameHost.Classic, s => s.SetInt(Tags.highestClassicScore, 3));
-        GameVariables.ClassicModeScore = 7;
-        GameVariables.FruitMissed = 3;
-        host.StepSeconds(GameHost.Controller.waitForMenuAtEnd + 1f);
+        host.Variables().ClassicModeScore = 7;
+        host.Variables().FruitMissed = 3;
+        host.StepSeconds(host.Controller().waitForMenuAtEnd + 1f);
 
-        Assert.True(Menu.onlyMenuIsUp);
-        Assert.False(Menu.isPaused);
+        Assert.True(Menu(host).onlyMenuIsUp);
+        Assert.False(Menu(host).isPaused);
         Assert.Equal(1f, host.World.Time.TimeScale);
-        Assert.Equal(1f, Menu.step);
-        Assert.Equal("GAME OVER", Menu.titleText!.Value);
-        Assert.False(Menu.resumeButton!.ActiveSelf);
-        Assert.Equal("7", Menu.roundScoreText!.Value);
-        Assert.Equal("7", Menu.roundBestText!.Value);
-        Assert.True(Menu.RoundSetNewBest);
-        Assert.True(Menu.newBestRoot!.ActiveInHierarchy);
+        Assert.Equal(1f, Menu(host).step);
+        Assert.Equal("GAME OVER", Menu(host).titleText!.Value);
+        Assert.False(Menu(host).resumeButton!.ActiveSelf);
+        Assert.Equal("7", Menu(host).roundScoreText!.Value);
+        Assert.Equal("7", Menu(host).roundBestText!.Value);
+        Assert.True(Menu(host).RoundSetNewBest);
+        Assert.True(Menu(host).newBestRoot!.ActiveInHierarchy);
 
         // The HUD's best no longer lags behind the round that beat it.
-        Assert.Equal("7", GameHost.Controller.classicHighestText!.Value);
+        Assert.Equal("7", host.Controller().classicHighestText!.Value);
 
         var gameTime = host.World.Time.GameTime;
         host.TapKey(Key.Escape);
-        Menu.CallPauseAndMenu();
-        Menu.PauseForFocusLoss();
+        Menu(host).CallPauseAndMenu();
+        Menu(host).PauseForFocusLoss();
         host.StepSeconds(0.5f);
-        Assert.False(Menu.isPaused);
-        Assert.True(Menu.readyToMove);
+        Assert.False(Menu(host).isPaused);
+        Assert.True(Menu(host).readyToMove);
         Assert.True(host.World.Time.GameTime > gameTime);
 
         Buttons.Click(host, host.World.Find("RestartButton")!);
-        Assert.False(Menu.onlyMenuIsUp);
-        Assert.False(Menu.readyToMove);
-        Assert.True(Menu.theGameIsResetting);
-        Assert.Equal(0, GameVariables.FruitMissed);
+        Assert.False(Menu(host).onlyMenuIsUp);
+        Assert.False(Menu(host).readyToMove);
+        Assert.True(Menu(host).theGameIsResetting);
+        Assert.Equal(0, host.Variables().FruitMissed);
         host.StepSeconds(1.5f);
         Assert.Equal(GameHost.Classic, host.World.Scenes.ActiveIndex);
-        Assert.Equal(0, GameVariables.ClassicModeScore);
-        Assert.Equal(7, GameVariables.ClassicModeHighestScore);
+        Assert.Equal(0, host.Variables().ClassicModeScore);
+        Assert.Equal(7, host.Variables().ClassicModeHighestScore);
         Assert.Equal(7, host.World.Store.GetInt(Tags.highestClassicScore));
     }
 
@@ -183,14 +183,14 @@ public class PauseMenuTests
     public void ARoundBelowTheBestShowsTheOldBestWithoutCelebrating()
     {
         var host = Round(GameHost.Classic, s => s.SetInt(Tags.highestClassicScore, 20));
-        GameVariables.ClassicModeScore = 5;
-        GameVariables.FruitMissed = 3;
-        host.StepSeconds(GameHost.Controller.waitForMenuAtEnd + 1f);
+        host.Variables().ClassicModeScore = 5;
+        host.Variables().FruitMissed = 3;
+        host.StepSeconds(host.Controller().waitForMenuAtEnd + 1f);
 
-        Assert.Equal("5", Menu.roundScoreText!.Value);
-        Assert.Equal("20", Menu.roundBestText!.Value);
-        Assert.False(Menu.RoundSetNewBest);
-        Assert.False(Menu.newBestRoot!.ActiveInHierarchy);
+        Assert.Equal("5", Menu(host).roundScoreText!.Value);
+        Assert.Equal("20", Menu(host).roundBestText!.Value);
+        Assert.False(Menu(host).RoundSetNewBest);
+        Assert.False(Menu(host).newBestRoot!.ActiveInHierarchy);
     }
 
     [Theory]
@@ -199,8 +199,8 @@ public class PauseMenuTests
     public void RestartPressedTwiceReloadsOnceAndEscapeWithinTheGuardNeverLeavesTheRoundStopped(bool pausedByEscape)
     {
         var host = Round(GameHost.Arcade);
-        GameVariables.ArcadeModeScore = 12;
-        GameVariables.Experience = 300;
+        host.Variables().ArcadeModeScore = 12;
+        host.Variables().Experience = 300;
         if (pausedByEscape)
         {
             host.TapKey(Key.Escape);
@@ -208,52 +208,52 @@ public class PauseMenuTests
         }
         else
         {
-            Menu.CallPauseAndMenu();
+            Menu(host).CallPauseAndMenu();
             host.StepSeconds(0.7f);
         }
 
         var loads = host.World.Scenes.LoadCount;
-        Menu.FaderReloadLevel();
+        Menu(host).FaderReloadLevel();
         host.StepSeconds(0.3f);
-        Menu.FaderReloadLevel();
-        Assert.False(Menu.readyToMove);
+        Menu(host).FaderReloadLevel();
+        Assert.False(Menu(host).readyToMove);
         host.TapKey(Key.Escape);
-        Assert.False(SettingsAndPauseMenu.instance!.isPaused);
+        Assert.False(SettingsAndPauseMenu.Of(host.World)!.isPaused);
         Assert.Equal(1f, host.World.Time.TimeScale);
 
         host.StepSeconds(2.5f);
         Assert.Equal(loads + 1, host.World.Scenes.LoadCount);
         Assert.Equal(GameHost.Arcade, host.World.Scenes.ActiveIndex);
-        Assert.Equal(0, GameVariables.ArcadeModeScore);
-        Assert.Equal(300, GameVariables.Experience);
+        Assert.Equal(0, host.Variables().ArcadeModeScore);
+        Assert.Equal(300, host.Variables().Experience);
         Assert.Equal(1f, host.World.Time.TimeScale);
-        Assert.False(Menu.isPaused);
+        Assert.False(Menu(host).isPaused);
 
         // The new scene's panel is its own: closed, unlocked, and Escape works again.
         host.TapKey(Key.Escape);
-        Assert.True(Menu.isPaused);
+        Assert.True(Menu(host).isPaused);
     }
 
     [Fact]
     public void MutingWritesTheStoreAndSetsTheSliderBothWays()
     {
         var host = Round();
-        var music = Menu.musicASource!;
+        var music = Menu(host).musicASource!;
         Assert.Same(music.SceneObject, host.World.FindWithTag(Tags.GameMusicAudio));
         Assert.Same(music.Clip, MenuSounds.Shared.Music);
         Assert.False(music.Mute);
-        Assert.Equal(0f, Menu.musicOnOffSlider!.Value);
+        Assert.Equal(0f, Menu(host).musicOnOffSlider!.Value);
 
-        Menu.CallPauseAndMenu();
+        Menu(host).CallPauseAndMenu();
         host.StepSeconds(0.7f);
         Buttons.Click(host, host.World.Find("MusicSwitch")!);
         Assert.Equal(1, host.World.Store.GetInt(Tags.MutedAudioKey));
-        Assert.Equal(1f, Menu.musicOnOffSlider.Value);
+        Assert.Equal(1f, Menu(host).musicOnOffSlider!.Value);
         Assert.True(music.Mute);
 
-        Menu.MuteAudio();
+        Menu(host).MuteAudio();
         Assert.Equal(0, host.World.Store.GetInt(Tags.MutedAudioKey));
-        Assert.Equal(0f, Menu.musicOnOffSlider.Value);
+        Assert.Equal(0f, Menu(host).musicOnOffSlider!.Value);
         Assert.False(music.Mute);
     }
 
@@ -261,10 +261,10 @@ public class PauseMenuTests
     public void AStoredMuteStartsTheMusicMutedInTheNextSceneAndTheMenu()
     {
         var host = Round(seedStore: s => s.SetInt(Tags.MutedAudioKey, 1));
-        Assert.True(Menu.musicASource!.Mute);
-        Assert.Equal(1f, Menu.musicOnOffSlider!.Value);
+        Assert.True(Menu(host).musicASource!.Mute);
+        Assert.Equal(1f, Menu(host).musicOnOffSlider!.Value);
 
-        Menu.MuteAudio();
+        Menu(host).MuteAudio();
         host.Load(1);
         Assert.False(host.World.FindWithTag(Tags.GameMusicAudio)!.GetComponent<AudioSource>()!.Mute);
     }
@@ -276,18 +276,18 @@ public class PauseMenuTests
         var screen = Screen.Of(host.World);
         screen.SetFocus(false);
         host.Step();
-        Assert.True(Menu.isPaused);
+        Assert.True(Menu(host).isPaused);
         Assert.Equal(0f, host.World.Time.TimeScale);
 
         screen.SetFocus(true);
         host.StepSeconds(1f);
-        Assert.True(Menu.isPaused);
+        Assert.True(Menu(host).isPaused);
         Assert.Equal(0f, host.World.Time.TimeScale);
 
         // Already paused: another loss leaves it so, it does not flip it back.
         screen.SetFocus(false);
         host.Step();
-        Assert.True(Menu.isPaused);
+        Assert.True(Menu(host).isPaused);
     }
 
     [Fact]
@@ -297,11 +297,11 @@ public class PauseMenuTests
         var cam = Camera.Main(host.World)!;
         var shake = cam.GetComponent<SimpleCameraShake>()!;
         var fringe = cam.GetComponent<ChromaticAberration>()!;
-        Menu.CallPauseAndMenu();
+        Menu(host).CallPauseAndMenu();
         host.StepSeconds(0.7f);
         Buttons.Click(host, host.World.Find("ReducedMotionSwitch")!);
         Assert.Equal(1, host.World.Store.GetInt(ReducedMotion.Key));
-        Menu.CallPauseAndMenu();
+        Menu(host).CallPauseAndMenu();
 
         var at = cam.Transform.Position;
         shake.StartShake();
@@ -312,7 +312,7 @@ public class PauseMenuTests
 
         // A new run reads it back.
         var again = GameHost.Create(seedStore: s => s.SetInt(ReducedMotion.Key, 1));
-        Assert.True(ReducedMotion.IsOn);
+        Assert.True(ReducedMotion.Of(again.World).IsOn);
         _ = again;
     }
 
@@ -327,7 +327,7 @@ public class PauseMenuTests
 
         // Escape does not stack a second pause on the popup's.
         host.TapKey(Key.Escape);
-        Assert.False(Menu.isPaused);
+        Assert.False(Menu(host).isPaused);
 
         host.TapKey(Key.P);
         Assert.False(popup.IsOpen);
@@ -349,7 +349,7 @@ public class PauseMenuTests
         var host = Round();
         var opener = new RecordingLinkOpener();
         host.World.Services.Set<ILinkOpener>(opener);
-        Menu.CallPauseAndMenu();
+        Menu(host).CallPauseAndMenu();
         host.StepSeconds(0.7f);
 
         Buttons.Click(host, host.World.Find(button)!);
@@ -360,7 +360,7 @@ public class PauseMenuTests
         Assert.Equal(ratePopup, host.World.FindObjectOfType<Popup>() is not null);
 
         // None of them resumes the game behind the panel.
-        Assert.True(Menu.isPaused);
+        Assert.True(Menu(host).isPaused);
         Assert.Equal(0f, host.World.Time.TimeScale);
     }
 

@@ -7,26 +7,26 @@ namespace Pulp.Game.Tests.Scenes;
 /// <summary>A click whose press and release both fall between two frames: a quick click, a touchpad tap.</summary>
 public class QuickClickTests
 {
-    private static SettingsAndPauseMenu Menu => SettingsAndPauseMenu.instance!;
+    private static SettingsAndPauseMenu Menu(HeadlessHost host) => SettingsAndPauseMenu.Of(host.World)!;
 
     [Fact]
     public void QuickClicksWorkThePauseButtonsAndThePanelsResume()
     {
         var host = GameHost.Scene(GameHost.Arcade);
         host.Step(3);
-        GameHost.Scheduler.timeBetweenLaunches = 1e9f;
+        host.Scheduler().timeBetweenLaunches = 1e9f;
 
-        Buttons.QuickClick(host, Menu.pauseButton!);
-        Assert.True(Menu.isPaused);
+        Buttons.QuickClick(host, Menu(host).pauseButton!);
+        Assert.True(Menu(host).isPaused);
         host.StepSeconds(0.7f);
 
-        Buttons.QuickClick(host, Menu.resumeButton!);
-        Assert.False(Menu.isPaused);
+        Buttons.QuickClick(host, Menu(host).resumeButton!);
+        Assert.False(Menu(host).isPaused);
         Assert.Equal(1f, host.World.Time.TimeScale);
 
         host.StepSeconds(0.7f);
-        Buttons.QuickClick(host, Menu.pauseButton!);
-        Assert.True(Menu.isPaused);
+        Buttons.QuickClick(host, Menu(host).pauseButton!);
+        Assert.True(Menu(host).isPaused);
     }
 
     [Fact]

@@ -39,7 +39,7 @@ public sealed class AdsControllerTests
             ads.Host.StepSeconds(1.1f);
         }
 
-        Assert.Equal(load == "loaded", AdsController.interstitial!.IsLoaded());
+        Assert.Equal(load == "loaded", ads.Controller.interstitial!.IsLoaded());
         var network = HouseAdNetwork.Of(ads.Host.World);
         var loads = network.InterstitialLoads;
 
@@ -52,7 +52,7 @@ public sealed class AdsControllerTests
         ads.CloseAndStep();
         ads.Host.StepSeconds(AdsController.ReRequestDelay + 0.1f);
         Assert.Equal(reRequest ? loads + 1 : loads, network.InterstitialLoads);
-        Assert.False(AdsController.interstitial!.WasShown);
+        Assert.False(ads.Controller.interstitial!.WasShown);
     }
 
     [Fact]
@@ -61,7 +61,7 @@ public sealed class AdsControllerTests
         var random = new ScriptedRandom(new SeededRandom(3));
         var ads = Ads.Start(random);
         ads.Host.StepSeconds(1.1f);
-        var shown = AdsController.interstitial!;
+        var shown = ads.Controller.interstitial!;
         var network = HouseAdNetwork.Of(ads.Host.World);
 
         ads.Controller.ShowInterstitial();
@@ -85,7 +85,7 @@ public sealed class AdsControllerTests
         Assert.Equal(Card.None, ads.Showing);
         ads.Host.StepSeconds(AdsController.ReRequestDelay - 0.45f + 0.1f);
         Assert.Equal(2, network.InterstitialLoads);
-        Assert.False(AdsController.interstitial!.WasShown);
+        Assert.False(ads.Controller.interstitial!.WasShown);
         Assert.Equal(2, HouseAdNetwork.Of(ads.Host.World).CardsShown);
     }
 
@@ -118,8 +118,8 @@ public sealed class AdsControllerTests
         var host = GameHost.Create(random: random, ads: !commandLine, seedStore: s => s.SetInt(Tags.NoAdsKey, settingsSwitch));
         host.Step();
         host.StepSeconds(1.1f);
-        var controller = AdsController.instance!;
-        Assert.True(AdsController.interstitial!.IsLoaded());
+        var controller = AdsController.Of(host.World)!;
+        Assert.True(controller.interstitial!.IsLoaded());
 
         controller.ShowInterstitial();
         controller.ShowInterstitial();
@@ -142,7 +142,7 @@ public sealed class AdsControllerTests
         var velocity = body.Velocity;
         var gameTime = scene.World.Time.GameTime;
 
-        AdsController.instance!.ShowVideoAd();
+        AdsController.Of(scene.Host.World)!.ShowVideoAd();
         // Swipes through the fruit and Escape before the skip is offered reach nothing.
         scene.Swipe(new Vector3(-25f, position.Y, 0f), new Vector3(0f, position.Y, 0f), new Vector3(25f, position.Y, 0f));
         scene.Host.TapKey(Key.Escape);
@@ -152,7 +152,7 @@ public sealed class AdsControllerTests
         Assert.False(HouseAdNetwork.Of(scene.World).IsShowing);
 
         Assert.True(fruit.ActiveSelf);
-        Assert.Equal(0, GameVariables.ClassicModeScore);
+        Assert.Equal(0, scene.Host.Variables().ClassicModeScore);
         Assert.Equal(position, body.Position);
         Assert.Equal(velocity, body.Velocity);
         Assert.Equal(gameTime, scene.World.Time.GameTime);
@@ -255,7 +255,7 @@ public sealed class AdsControllerTests
 
         public HeadlessHost Host { get; }
 
-        public AdsController Controller => AdsController.instance!;
+        public AdsController Controller => AdsController.Of(Host.World)!;
 
         public HouseAdCards Cards => Controller.GetComponent<HouseAdCards>()!;
 

@@ -33,9 +33,9 @@ public sealed class GameCenterTests
         }
 
         Assert.Equal(reported, string.Join(' ', social.Scores.Select(e => e.Score)));
-        Assert.All(social.Scores, e => Assert.Equal(GameCenter.instance!.leaderboardIDArcade, e.LeaderboardId));
+        Assert.All(social.Scores, e => Assert.Equal(GameCenter.Of(host.World)!.leaderboardIDArcade, e.LeaderboardId));
         var history = new List<long>();
-        social.RecentRounds(GameCenter.instance!.leaderboardIDArcade, 20, history);
+        social.RecentRounds(GameCenter.Of(host.World)!.leaderboardIDArcade, 20, history);
         Assert.Equal(played, history);
     }
 
@@ -44,7 +44,7 @@ public sealed class GameCenterTests
     {
         var host = GameHost.Create();
         host.Step();
-        var client = GameCenter.instance!;
+        var client = GameCenter.Of(host.World)!;
         var social = LocalSocialService.Of(host.World);
         Assert.True(social.LocalUser.Authenticated);
 
@@ -76,7 +76,7 @@ public sealed class GameCenterTests
 
                 Assert.False(controller.gameIsRunning);
                 Assert.True(controller.IsInvoking(nameof(GameController.LocalPauseAndSettingsMenuCall)));
-                Assert.Equal(33, GameVariables.ArcadeModeHighestScore);
+                Assert.Equal(33, host.Variables().ArcadeModeHighestScore);
                 Assert.Single(LocalSocialService.Of(host.World).Scores);
                 StoreWaits.UntilAWriteFails(store);
                 host.Step(30);
@@ -107,8 +107,8 @@ public sealed class GameCenterTests
             PlayArcadeRound(host, score);
         }
 
-        GameCenter.instance!.showLeaderboard();
-        var screen = GameCenter.instance.GetComponent<LeaderboardScreen>()!;
+        GameCenter.Of(host.World)!.showLeaderboard();
+        var screen = GameCenter.Of(host.World)!.GetComponent<LeaderboardScreen>()!;
         var views = LeaderboardTexts(screen);
 
         Assert.True(screen.IsOpen);
@@ -144,8 +144,8 @@ public sealed class GameCenterTests
             PlayArcadeRound(host, score);
         }
 
-        GameCenter.instance!.showLeaderboard();
-        var screen = GameCenter.instance.GetComponent<LeaderboardScreen>()!;
+        GameCenter.Of(host.World)!.showLeaderboard();
+        var screen = GameCenter.Of(host.World)!.GetComponent<LeaderboardScreen>()!;
         var label = screen.SceneObject.GetComponentsInChildren<Text>().First(t => t.Name == "Top");
         Assert.Equal(top, label.Value);
     }
@@ -161,7 +161,7 @@ public sealed class GameCenterTests
 
         Assert.All(fruit, f => Assert.False(f.ActiveSelf));
         Assert.Equal(100d, LocalSocialService.Of(scene.World).Progress(Achievements.FirstCombo.Id));
-        var toast = GameCenter.instance!.GetComponent<AchievementToast>()!;
+        var toast = GameCenter.Of(scene.Host.World)!.GetComponent<AchievementToast>()!;
         Assert.Same(Achievements.FirstCombo, toast.Showing);
         scene.Host.StepSeconds(AchievementToast.SlideSeconds + AchievementToast.HoldSeconds + AchievementToast.SlideSeconds);
         Assert.Null(toast.Showing);
@@ -172,9 +172,9 @@ public sealed class GameCenterTests
     {
         host.Load(GameHost.Arcade);
         host.StepSeconds(GameController.TimedRoundStartDelay + 0.2f);
-        var controller = GameHost.Controller;
-        LauncherController.LaunchControllerInstance!.timeBetweenLaunches = 1e9f;
-        GameVariables.ArcadeModeScore = score;
+        var controller = host.Controller();
+        host.Scheduler().timeBetweenLaunches = 1e9f;
+        host.Variables().ArcadeModeScore = score;
         controller.ZeroGameTimeAndEndGame();
         host.Step(3);
         Assert.False(controller.gameIsRunning);

@@ -13,11 +13,11 @@ public sealed class MenuServiceTests
         host.Step(3);
         host.TapKey(Key.Escape);
         host.StepSeconds(0.8f);
-        var menu = SettingsAndPauseMenu.instance!;
+        var menu = SettingsAndPauseMenu.Of(host.World)!;
         Assert.True(menu.isPaused);
 
         Buttons.Click(host, host.World.Find("LeaderboardButton")!);
-        var screen = GameCenter.instance!.GetComponent<LeaderboardScreen>()!;
+        var screen = GameCenter.Of(host.World)!.GetComponent<LeaderboardScreen>()!;
         Assert.True(screen.IsOpen);
         Assert.Equal(GameModes.Arcade, screen.Mode);
 
@@ -26,7 +26,7 @@ public sealed class MenuServiceTests
         Assert.False(screen.IsOpen);
         Assert.True(menu.isPaused);
         Assert.Equal(0f, host.World.Time.TimeScale);
-        Assert.False(ORUTouchSlicer.currentSlicer!.Enabled);
+        Assert.False(ORUTouchSlicer.Of(host.World)!.Enabled);
     }
 
     [Fact]
@@ -37,7 +37,7 @@ public sealed class MenuServiceTests
 
         Buttons.Click(host, host.World.Find("LeaderboardButton")!);
 
-        Assert.True(GameCenter.instance!.GetComponent<LeaderboardScreen>()!.IsOpen);
+        Assert.True(GameCenter.Of(host.World)!.GetComponent<LeaderboardScreen>()!.IsOpen);
         Assert.True(host.World.Time.IsHeld);
     }
 

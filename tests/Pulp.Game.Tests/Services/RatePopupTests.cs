@@ -64,7 +64,7 @@ public sealed class RatePopupTests
         host.Step();
 
         Assert.Equal(index, host.World.Store.GetInt(MyConstant.Key_Language));
-        PopupManager.instance!.OpenRatePopup();
+        PopupManager.Of(host.World)!.OpenRatePopup();
         host.Step(2);
 
         var popup = Assert.Single(host.World.FindObjectsOfType<TextRatePopup>());
@@ -79,8 +79,8 @@ public sealed class RatePopupTests
         host.Load(GameHost.Arcade);
         host.Step();
 
-        PopupManager.instance!.OpenRatePopup();
-        PopupManager.instance.OpenRatePopup();
+        PopupManager.Of(host.World)!.OpenRatePopup();
+        PopupManager.Of(host.World)!.OpenRatePopup();
         host.Step();
         var popups = host.World.FindObjectsOfType<Popup>();
         Assert.Equal(2, popups.Count);
@@ -120,7 +120,7 @@ public sealed class RatePopupTests
         host.World.Services.Set<ILinkOpener>(opener);
         host.Load(GameHost.Relax);
         host.Step();
-        PopupManager.instance!.OpenRatePopup();
+        PopupManager.Of(host.World)!.OpenRatePopup();
         host.Step();
 
         var popup = host.World.FindObjectOfType<Popup>()!;
@@ -141,7 +141,7 @@ public sealed class RatePopupTests
         host.UseScriptedInput();
         host.Load(GameHost.Classic);
         host.Step();
-        PopupManager.instance!.OpenRatePopup();
+        PopupManager.Of(host.World)!.OpenRatePopup();
         host.Step(30);
 
         Buttons.Click(host, host.World.Find(RatePopupTemplate.RateButtonName)!);
@@ -157,7 +157,7 @@ public sealed class RatePopupTests
         var host = Host(SystemLanguage.German);
         host.Load(GameHost.Classic);
         host.Step();
-        PopupManager.instance!.OpenRatePopup();
+        PopupManager.Of(host.World)!.OpenRatePopup();
         host.Step();
         var text = host.World.FindObjectOfType<TextRatePopup>()!;
         var german = text.text!.Value;
@@ -179,7 +179,7 @@ public sealed class RatePopupTests
         host.Load("test");
         host.Step();
 
-        PopupManager.instance!.OpenRatePopup();
+        PopupManager.Of(host.World)!.OpenRatePopup();
         host.Step();
 
         var popup = host.World.FindObjectOfType<Popup>()!;
@@ -196,9 +196,9 @@ public sealed class RatePopupTests
         var random = new ScriptedRandom(new SeededRandom(3));
         var host = GameHost.Scene(GameHost.Classic, random);
         host.Step();
-        GameVariables.FruitMissed = 3;
+        host.Variables().FruitMissed = 3;
         host.Step();
-        Assert.False(GameHost.Controller.gameIsRunning);
+        Assert.False(host.Controller().gameIsRunning);
 
         host.StepSeconds(GameController.RatePopupDelay - 0.1f);
         Assert.Null(host.World.FindObjectOfType<Popup>());
@@ -215,7 +215,7 @@ public sealed class RatePopupTests
         var host = Host(SystemLanguage.Japanese);
         host.Load(GameHost.Arcade);
         host.Step();
-        SettingsAndPauseMenu.instance!.CallPauseAndMenu();
+        SettingsAndPauseMenu.Of(host.World)!.CallPauseAndMenu();
         host.Step(5);
         Assert.Equal(0f, host.World.Time.TimeScale);
 

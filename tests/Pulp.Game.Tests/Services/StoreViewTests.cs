@@ -21,9 +21,9 @@ public sealed class StoreViewTests
     [InlineData("a?b#c&d", "https://store.pulpgame.app/apps/a%3Fb%23c%26d")]
     public void AnAppIdentifierStaysOneSegmentOfTheStoreLink(string appID, string link)
     {
-        var (_, opener) = TestScene();
+        var (host, opener) = TestScene();
 
-        AppstoreHandler.Instance!.openAppInStore(appID);
+        AppstoreHandler.Of(host.World)!.openAppInStore(appID);
 
         Assert.Equal([link], opener.Opened);
     }

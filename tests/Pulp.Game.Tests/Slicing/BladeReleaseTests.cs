@@ -36,7 +36,7 @@ public sealed class BladeReleaseTests
         scene.Host.Step(4);
 
         Assert.False(fruit.ActiveSelf);
-        Assert.Equal(1, GameVariables.ClassicModeScore);
+        Assert.Equal(1, scene.Host.Variables().ClassicModeScore);
         Assert.False(scene.Slicer.Transform.GetChild(0).SceneObject.ActiveSelf);
     }
 

@@ -11,11 +11,11 @@ public sealed class ClassicRoundTests
         var scene = new ClassicScene();
         var fruit = scene.Fruit(new Vector3(0f, 10f, 0f), floating: false);
         fruit.GetComponent<Rigidbody>()!.Velocity = new Vector3(0f, 20f, 0f);
-        var before = GameVariables.ClassicModeScore;
+        var before = scene.Host.Variables().ClassicModeScore;
 
         scene.Swipe(new Vector3(-25f, 12f, 0f), new Vector3(-10f, 12f, 0f), new Vector3(5f, 12f, 0f), new Vector3(20f, 12f, 0f));
 
-        Assert.Equal(before + 1, GameVariables.ClassicModeScore);
+        Assert.Equal(before + 1, scene.Host.Variables().ClassicModeScore);
         Assert.False(fruit.ActiveSelf);
         Assert.Contains(fruit, scene.World.FindWithTag(Tags.FruitPools)!.GetComponentsInChildren<ObjectPoolScript>(true)[0].pooledObjects);
         Assert.Equal(1, scene.Count(fruit.Name + "Debris"));
@@ -33,7 +33,7 @@ public sealed class ClassicRoundTests
         scene.Swipe(new Vector3(-40f, 0f, 0f), new Vector3(40f, 0f, 0f));
 
         Assert.False(fruit.ActiveSelf);
-        Assert.Equal(1, GameVariables.ClassicModeScore);
+        Assert.Equal(1, scene.Host.Variables().ClassicModeScore);
     }
 
     [Theory]
@@ -52,12 +52,12 @@ public sealed class ClassicRoundTests
         var stats = SlicingStats.Of(scene.World)!;
         if (bomb)
         {
-            Assert.Equal(20, GameVariables.ArcadeModeScore);
+            Assert.Equal(20, scene.Variables.ArcadeModeScore);
             Assert.Equal(1, stats.BombsCut);
         }
         else
         {
-            Assert.Equal(1, GameVariables.ClassicModeScore);
+            Assert.Equal(1, scene.Variables.ClassicModeScore);
             Assert.Equal(1, scene.Count(target.Name + "Debris"));
             Assert.Equal(1, stats.Cut);
         }
@@ -78,17 +78,17 @@ public sealed class ClassicRoundTests
         var third = scene.Fruit(new Vector3(30f, 0f, 0f));
         ClassicScene.DropIntoBoundary(third);
         var frames = 0;
-        while (GameVariables.FruitMissed < 3 && frames++ < 5)
+        while (scene.Host.Variables().FruitMissed < 3 && frames++ < 5)
         {
             var clock = scene.Launcher.timeBetweenLaunches;
             scene.Host.Step();
-            if (GameVariables.FruitMissed == 3)
+            if (scene.Host.Variables().FruitMissed == 3)
             {
                 Assert.Equal(clock, scene.Launcher.timeBetweenLaunches);
             }
         }
 
-        Assert.Equal(3, GameVariables.FruitMissed);
+        Assert.Equal(3, scene.Host.Variables().FruitMissed);
         Assert.False(controller.gameIsRunning);
         Assert.True(controller.gameOverPanel!.ActiveSelf);
         Assert.False(controller.slicerGO!.ActiveSelf);
@@ -106,13 +106,13 @@ public sealed class ClassicRoundTests
         var scene = new ClassicScene();
         var controller = scene.Controller;
         scene.Miss(scene.Fruit(new Vector3(-30f, 0f, 0f)));
-        Assert.Equal(1, GameVariables.FruitMissed);
+        Assert.Equal(1, scene.Host.Variables().FruitMissed);
         var bomb = scene.Projectile(ObjectType.GameOverBomb, new Vector3(10f, 5f, 0f));
 
         scene.Swipe(new Vector3(-5f, 5f, 0f), new Vector3(10f, 5f, 0f), new Vector3(25f, 5f, 0f));
 
         Assert.False(bomb.ActiveSelf);
-        Assert.Equal(5, GameVariables.FruitMissed);
+        Assert.Equal(5, scene.Host.Variables().FruitMissed);
         Assert.All(controller.redXClassicMode, x => Assert.True(x.ActiveSelf));
         Assert.All(controller.blueXClassicMode, x => Assert.False(x.ActiveSelf));
         Assert.False(controller.gameIsRunning);
@@ -136,13 +136,13 @@ public sealed class ClassicRoundTests
         var scene = new ClassicScene();
         var combo = scene.World.FindWithTag(Tags.comboCanvasTag)!.GetComponent<FruitDestroyCombo>()!;
         combo.ResetComboTimer();
-        var before = GameVariables.ClassicModeScore;
+        var before = scene.Host.Variables().ClassicModeScore;
         for (var i = 0; i < cuts; i++)
         {
             combo.CheckTimeAndRecordFruit(new Vector3(i * 3f, 0f, 0f));
         }
 
-        Assert.Equal(before + bonus, GameVariables.ClassicModeScore);
+        Assert.Equal(before + bonus, scene.Host.Variables().ClassicModeScore);
         var shown = scene.World.FindWithTag(Tags.comboNumTag)!.GetComponent<Text>()!.Value;
         if (cuts >= 3)
         {
@@ -160,11 +160,11 @@ public sealed class ClassicRoundTests
         var scene = new ClassicScene(scene: sceneIndex);
         scene.World.FindWithTag(Tags.twoTimesScoreEffectGameObjectTag)!.GetComponent<TwoTimesScoreEffect>()!.twoTimesScoreIsOn = doubleScore;
         var mode = scene.Controller.gameModes;
-        var before = ModeScores.Current(mode);
+        var before = scene.Host.Variables().CurrentScore(mode);
 
-        scene.Fruit(Vector3.Zero).GetComponent<DestroyFruit>()!.CutFruit(SwipeDebris.Vertical);
+        scene.Cut(scene.Fruit(Vector3.Zero));
 
-        Assert.Equal(before + points, ModeScores.Current(mode));
+        Assert.Equal(before + points, scene.Host.Variables().CurrentScore(mode));
     }
 
     [Theory]
@@ -174,10 +174,10 @@ public sealed class ClassicRoundTests
     public void MinusTenBombTakesTenArcadePointsButNeverBelowZero(int score, int expected)
     {
         var scene = new ClassicScene();
-        GameVariables.ArcadeModeScore = score;
+        scene.Host.Variables().ArcadeModeScore = score;
         var bomb = scene.Projectile(ObjectType.MinusTenBomb, new Vector3(0f, 0f, 0f));
         bomb.GetComponent<DestroyBombOrPowerUp>()!.ActivateDestructionPerObjecType();
-        Assert.Equal(expected, GameVariables.ArcadeModeScore);
+        Assert.Equal(expected, scene.Host.Variables().ArcadeModeScore);
         Assert.False(bomb.ActiveSelf);
     }
 
@@ -213,7 +213,7 @@ public sealed class ClassicRoundTests
     {
         scene = new ClassicScene();
         target = kind is { } k ? scene.Projectile(k, Vector3.Zero) : scene.Fruit(Vector3.Zero);
-        GameVariables.ArcadeModeScore = 30;
+        scene.Host.Variables().ArcadeModeScore = 30;
         scene.Slicer.useColliderAndRaycast = blade;
         if (!ray)
         {
@@ -255,7 +255,7 @@ public sealed class BoundaryAndTouchTests
         fruit.GetComponent<Rigidbody>()!.Velocity = new Vector3(0f, -30f, 0f);
         scene.Miss(fruit);
 
-        Assert.Equal(1, GameVariables.FruitMissed);
+        Assert.Equal(1, scene.Host.Variables().FruitMissed);
         Assert.False(fruit.ActiveSelf);
         Assert.Equal(Vector3.Zero, fruit.Transform.Position);
         Assert.Equal(-30f, fruit.GetComponent<Rigidbody>()!.Velocity.Y, 0);
@@ -270,7 +270,7 @@ public sealed class BoundaryAndTouchTests
         ClassicScene.DropIntoBoundary(bomb);
         scene.Host.Step(2);
         Assert.False(bomb.ActiveSelf);
-        Assert.Equal(0, GameVariables.FruitMissed);
+        Assert.Equal(0, scene.Host.Variables().FruitMissed);
         Assert.True(scene.Controller.gameIsRunning);
     }
 
@@ -284,7 +284,7 @@ public sealed class BoundaryAndTouchTests
         scene.Host.MultiTouchSwipe([path], 6);
         scene.Host.Step(2);
         Assert.False(fruit.ActiveSelf);
-        Assert.Equal(1, GameVariables.ClassicModeScore);
+        Assert.Equal(1, scene.Host.Variables().ClassicModeScore);
     }
 }
 

@@ -17,13 +17,19 @@ internal sealed class ClassicScene
 
     public World World => Host.World;
 
-    public LauncherController Launcher => LauncherController.LaunchControllerInstance!;
+    public LauncherController Launcher => LauncherController.Of(World)!;
 
-    public GameController Controller => GameController.GameControllerInstance!;
+    public GameController Controller => GameController.Of(World)!;
+
+    public GameVariables Variables => GameVariables.Of(World);
 
     public Camera Camera => Camera.Main(World)!;
 
-    public ORUTouchSlicer Slicer => ORUTouchSlicer.currentSlicer!;
+    public ORUTouchSlicer Slicer => ORUTouchSlicer.Of(World)!;
+
+    /// <summary>Cuts a fruit as a blade at rest would, in the scene's mode.</summary>
+    public void Cut(SceneObject fruit, int debris = SwipeDebris.Vertical) =>
+        fruit.GetComponent<DestroyFruit>()!.CutFruit(new Cut(fruit.Transform.Position, Vector3.Zero, debris, Controller.gameModes));
 
     /// <summary>Takes a fruit from the first fruit pool and puts it at rest at a point.</summary>
     public SceneObject Fruit(Vector3 at, bool floating = true) => Place(Pool(Tags.FruitPools, 0), at, floating);

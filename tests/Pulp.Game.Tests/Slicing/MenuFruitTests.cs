@@ -35,7 +35,7 @@ public sealed class MenuFruitTests
         });
         host.Step();
 
-        buttons[1].CutFruit(SwipeDebris.Horizontal);
+        buttons[1].CutFruit(new Cut(Vector3.Zero, Vector3.UnitX, SwipeDebris.Horizontal, Mode: null));
 
         Assert.Equal([3], fader.Requests);
         foreach (var b in buttons)
@@ -47,6 +47,6 @@ public sealed class MenuFruitTests
         Assert.True(buttons[1].SceneObject.ActiveSelf);
         Assert.All(buttons[1].SceneObject.GetComponentsInChildren<MeshRenderer>(), r => Assert.False(r.Enabled));
         Assert.All(buttons[0].SceneObject.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.Enabled));
-        Assert.Equal(0, GameVariables.ClassicModeScore);
+        Assert.Equal(0, host.Variables().ClassicModeScore);
     }
 }

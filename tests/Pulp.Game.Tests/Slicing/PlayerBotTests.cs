@@ -16,12 +16,12 @@ public sealed class PlayerBotTests
     {
         var host = Autoplay(3, seed: 11);
         // A freeze slows the clock, so the round may take longer than its 60 s.
-        var ended = host.StepUntil(() => GameController.GameControllerInstance is { gameIsRunning: false }, 60 * 95);
+        var ended = host.StepUntil(() => host.Controller() is { gameIsRunning: false }, 60 * 95);
         var stats = SlicingStats.Of(host.World)!;
 
         Assert.True(ended);
         Assert.True(stats.Cut > 3 * Math.Max(1, stats.Missed), $"cut {stats.Cut}, missed {stats.Missed}");
-        Assert.True(GameVariables.ArcadeModeScore > 0);
+        Assert.True(host.Variables().ArcadeModeScore > 0);
         Assert.True(host.World.FindObjectOfType<PlayerBot>()!.SwipesMade > 10);
     }
 
@@ -85,7 +85,7 @@ public sealed class PlayerBotPowerUpTests
         host.World.Services.Set(new RunControl { Autoplay = true, Headless = true });
         host.Load(GameHost.Arcade);
         host.Step();
-        LauncherController.LaunchControllerInstance!.timeBetweenLaunches = 1e9f;
+        host.Scheduler().timeBetweenLaunches = 1e9f;
         var scene = host.World;
 
         // All of it comes into view in one frame, and the bot takes it in at one moment.

@@ -105,7 +105,7 @@ public sealed class SteadyPlayTests : IDisposable
 
         var effects = EffectStats.Of(world)!;
         var slicing = SlicingStats.Of(world)!;
-        Assert.False(GameController.GameControllerInstance!.gameIsRunning);
+        Assert.False(host.Controller().gameIsRunning);
         Assert.True(slicing.Combos > 0 && effects.Freezes + effects.Frenzies + effects.DoubleScores > 0,
             $"{slicing.Combos} combos, {effects.Freezes} freezes, {effects.Frenzies} frenzies, {effects.DoubleScores} double scores");
         Assert.True(store.Flush(TimeSpan.FromSeconds(10)) && store.GetInt(Tags.experience) > 0 && store.Writer.FailingCause is null);
@@ -115,7 +115,7 @@ public sealed class SteadyPlayTests : IDisposable
 
     private static void PlayToTheEnd(HeadlessHost host, float tail = 3f)
     {
-        while (GameController.GameControllerInstance!.gameIsRunning && host.World.Time.GameTime < 120)
+        while (host.Controller().gameIsRunning && host.World.Time.GameTime < 120)
         {
             host.Step();
         }
@@ -179,7 +179,7 @@ public sealed class SteadyPlayTests : IDisposable
                 }
             }
 
-            trace.Add(new Moment(SlicingStats.Of(host.World)!.Cut, GameVariables.ArcadeModeScore, drawn, particles, where, alpha));
+            trace.Add(new Moment(SlicingStats.Of(host.World)!.Cut, host.Variables().ArcadeModeScore, drawn, particles, where, alpha));
         }
 
         return trace;

@@ -35,11 +35,12 @@ public sealed class DojoBackdrop
     {
         ArgumentNullException.ThrowIfNull(world);
         var count = BackgroundArt.Count;
-        var stored = GameVariables.dojoBGNum;
+        var state = GameVariables.Of(world);
+        var stored = state.dojoBGNum;
         var index = ((stored % count) + count) % count;
         if (index != stored)
         {
-            GameVariables.dojoBGNum = index;
+            state.dojoBGNum = index;
             world.Store.SetInt(Tags.BackgroundKey, index);
         }
 

@@ -15,9 +15,9 @@ public static class GameBuildList
         new BuildList()
             .Add(StartSceneBuilder.SceneName, StartSceneBuilder.Build)
             .Add(MainMenuScene, MainMenuBuilder.Build)
-            .Add(ModeTuning.Classic.SceneName, GameSceneBuilder.For(ModeTuning.Classic))
-            .Add(ModeTuning.Arcade.SceneName, GameSceneBuilder.For(ModeTuning.Arcade))
-            .Add(ModeTuning.Relax.SceneName, GameSceneBuilder.For(ModeTuning.Relax))
+            .Add(ModeTable.Classic.SceneName, GameSceneBuilder.For(ModeTable.Classic))
+            .Add(ModeTable.Arcade.SceneName, GameSceneBuilder.For(ModeTable.Arcade))
+            .Add(ModeTable.Relax.SceneName, GameSceneBuilder.For(ModeTable.Relax))
             .AddUnlisted(ShowcaseSceneBuilder.SceneName, ShowcaseSceneBuilder.Build)
             .AddUnlisted(StoreTestSceneBuilder.SceneName, StoreTestSceneBuilder.Build);
 }

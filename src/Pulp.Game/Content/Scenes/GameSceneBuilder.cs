@@ -15,9 +15,9 @@ internal static class GameSceneBuilder
     public const string GameOverPanelName = "GameOverPanel";
     public const string SlicerName = "Slicer";
 
-    public static Action<World> For(ModeTuning tuning) => world => Build(world, tuning);
+    public static Action<World> For(GameMode mode) => world => Build(world, mode);
 
-    public static void Build(World world, ModeTuning tuning)
+    public static void Build(World world, GameMode mode)
     {
         world.Physics.Gravity = StageTuning.Gravity;
         BuildCamera(world);
@@ -28,8 +28,8 @@ internal static class GameSceneBuilder
         slicer.Tag = Tags.playerTag;
         var hud = BuildInterface(world);
         EffectSceneParts.AddTo(world, hud.Canvas);
-        RoundStartBanner.AddTo(world, tuning.Mode);
-        BuildController(world, tuning, hud, slicer);
+        RoundStartBanner.AddTo(world, mode.Mode);
+        BuildController(world, mode, hud, slicer);
         SlicingSetup.AddTo(world, slicer);
         PauseMenuBuilder.AddTo(world);
         world.CreateObject("RoundStats").AddComponent<RoundStats>();
@@ -122,8 +122,9 @@ internal static class GameSceneBuilder
         pool.willGrow = true;
     }
 
-    private static void BuildController(World world, ModeTuning tuning, Hud hud, SceneObject slicer)
+    private static void BuildController(World world, GameMode mode, Hud hud, SceneObject slicer)
     {
+        var tuning = mode.Tuning;
         var obj = world.CreateObject(ControllerName);
         obj.Tag = Tags.gameControllerTag;
 
@@ -135,7 +136,7 @@ internal static class GameSceneBuilder
         timer.flashingColor = StageTuning.ClockFlashColor;
 
         var controller = obj.AddComponent<GameController>();
-        controller.gameModes = tuning.Mode;
+        controller.gameModes = mode.Mode;
         controller.gameOverPanel = hud.GameOverPanel;
         controller.blueXClassicMode = hud.BlueMarkers;
         controller.redXClassicMode = hud.RedMarkers;

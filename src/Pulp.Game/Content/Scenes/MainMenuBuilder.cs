@@ -61,7 +61,7 @@ internal static class MainMenuBuilder
         source.Clip = MenuSounds.Shared.Music;
         source.Loop = true;
         source.Volume = SettingsAndPauseMenu.MusicVolume;
-        source.Mute = GameVariables.mutedVolume == 1;
+        source.Mute = GameVariables.Of(world).mutedVolume == 1;
 
         world.CreateObject("AttractMode").AddComponent<AttractMode>();
         if (world.Services.Get<RunControl>() is { Autoplay: true })

@@ -3,15 +3,11 @@ using Pulp.Engine;
 namespace Pulp.Game;
 
 /// <summary>
-/// The scene-set values of one game mode: the scheduler's rhythm and salvo sizes, the launchers'
-/// strengths and the clock. The flight figures behind them are measured with --stats.
+/// The scene-set values of one game mode (<see cref="GameMode.Tuning"/>): the scheduler's rhythm
+/// and salvo sizes. The flight figures behind them are measured with --stats.
 /// </summary>
 internal sealed record ModeTuning
 {
-    public required GameModes Mode { get; init; }
-
-    public required string SceneName { get; init; }
-
     /// <summary>Seconds between launch decisions; the first decision waits as long.</summary>
     public required float TimeBetweenLaunches { get; init; }
 
@@ -39,9 +35,6 @@ internal sealed record ModeTuning
 
     public static readonly ModeTuning Classic = new()
     {
-        Mode = GameModes.Classic,
-        SceneName = "Scene_2_GameScene(ClassicMode)",
-
         // Two thirds of Classic's decisions carry a game-over bomb, so salvos stay small and calm.
         TimeBetweenLaunches = 3.0f,
         FirstSalvo = 1,
@@ -55,8 +48,6 @@ internal sealed record ModeTuning
 
     public static readonly ModeTuning Arcade = new()
     {
-        Mode = GameModes.Arcade,
-        SceneName = "Scene_3_GameScene(ArcadeMode)",
         TimeBetweenLaunches = 2.6f,
         FirstSalvo = 2,
         MaxSalvo = 7,
@@ -71,8 +62,6 @@ internal sealed record ModeTuning
 
     public static readonly ModeTuning Relax = new()
     {
-        Mode = GameModes.Relax,
-        SceneName = "Scene_4_GameScene(RelaxMode)",
         TimeBetweenLaunches = 2.8f,
         FirstSalvo = 2,
         MaxSalvo = 8,

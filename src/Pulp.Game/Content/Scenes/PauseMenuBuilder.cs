@@ -91,7 +91,7 @@ internal static class PauseMenuBuilder
 
         BuildPopup(c, clicks);
         root.AddComponent<FocusPause>();
-        if (AttractMode.DemoIsOn)
+        if (AttractMode.DemoIsOn(world))
         {
             BuildDemo(world, c);
         }

@@ -15,9 +15,9 @@ public static class SceneShortcuts
     [
         new("start", StartSceneBuilder.SceneName, "Start", "the title, then the main menu"),
         new("menu", GameBuildList.MainMenuScene, "Main menu", "slice a fruit to pick a mode"),
-        new("classic", ModeTuning.Classic.SceneName, "Classic", "no clock, the third missed fruit or a game-over bomb ends the round"),
-        new("arcade", ModeTuning.Arcade.SceneName, "Arcade", "60 seconds, minus-ten bombs and power-up bananas"),
-        new("relax", ModeTuning.Relax.SceneName, "Relax", "90 seconds, fruit only"),
+        new("classic", ModeTable.Classic.SceneName, "Classic", "no clock, the third missed fruit or a game-over bomb ends the round"),
+        new("arcade", ModeTable.Arcade.SceneName, "Arcade", "60 seconds, minus-ten bombs and power-up bananas"),
+        new("relax", ModeTable.Relax.SceneName, "Relax", "90 seconds, fruit only"),
         new("showcase", ShowcaseSceneBuilder.SceneName, "Showcase", "the engine's lit balls, sprites and particles, for benchmarks"),
         new("test", StoreTestSceneBuilder.SceneName, "Test", "the store view and the rate popup, tried by hand"),
     ];

@@ -23,6 +23,6 @@ internal static class StoreTestSceneBuilder
         var view = UiKit.Button(canvas, AppstoreTestScene.ViewAppButton, UiKit.Centre, new Vector2(-300f, -60f), new Vector2(480f, 140f), "VIEW APP", new Color(0.25f, 0.55f, 0.85f));
         view.OnClick.AddListener(() => test.OnButtonClick(AppstoreTestScene.ViewAppButton));
         var rate = UiKit.Button(canvas, "RatePopup", UiKit.Centre, new Vector2(300f, -60f), new Vector2(480f, 140f), "RATE POPUP", new Color(0.3f, 0.7f, 0.3f));
-        rate.OnClick.AddListener(() => PopupManager.instance?.OpenRatePopup());
+        rate.OnClick.AddListener(() => PopupManager.Of(world)?.OpenRatePopup());
     }
 }

@@ -81,7 +81,7 @@ public static class CuttingParts
         CodeWarmup.Prepare(typeof(DestroyFruit));
         CodeWarmup.Prepare(typeof(DestroyBombOrPowerUp));
         CodeWarmup.Prepare(typeof(FruitDestroyCombo));
-        CodeWarmup.Prepare(typeof(ModeScores));
+        CodeWarmup.Prepare(typeof(GameVariables));
         CodeWarmup.Prepare(typeof(BombRules));
         CodeWarmup.Prepare(typeof(ComboRules));
         CodeWarmup.Prepare(typeof(SlicingStats));

@@ -41,7 +41,7 @@ public static class SlicingSetup
         AddComboDisplay(world);
         AddPineappleIcon(world);
         CuttingParts.Warm(world);
-        if (world.Services.Get<RunControl>() is { Autoplay: true } || AttractMode.DemoIsOn)
+        if (world.Services.Get<RunControl>() is { Autoplay: true } || AttractMode.DemoIsOn(world))
         {
             world.CreateObject("PlayerBot").AddComponent<PlayerBot>();
         }
