@@ -32,7 +32,6 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         ArgumentNullException.ThrowIfNull(log);
         Resources = new GpuResources(log);
         _surface = RL.LoadMaterialDefault();
-        ImageEffects.Supported = true;
     }
 
     public GpuResources Resources { get; }
@@ -101,7 +100,6 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         _particles.Dispose();
         _backdrop.Dispose();
         Resources.Dispose();
-        ImageEffects.Supported = false;
     }
 
     /// <summary>Draws part of a target onto the current surface through a material's shader.</summary>

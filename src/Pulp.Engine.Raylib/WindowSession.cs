@@ -24,6 +24,7 @@ internal sealed class WindowSession : IDisposable
         _previousRenderer = world.Renderer;
         world.Renderer = Renderer;
         RenderScene.Of(world).PreparesLooks = true;
+        ImageEffects.Of(world).Supported = true;
         world.Services.Set(Renderer);
         world.Services.Set(Renderer.Resources);
         _interfaceRenderer = new RaylibInterfaceRenderer(Renderer.Resources, world.Log);
@@ -44,7 +45,8 @@ internal sealed class WindowSession : IDisposable
         var world = _world;
         world.Renderer = _previousRenderer;
         RenderScene.Of(world).PreparesLooks = false;
-        RenderScene.Of(world).ToPrepare.Clear();
+        ImageEffects.Of(world).Supported = false;
+        RenderScene.Of(world).ClearToPrepare();
         world.Input.Source = _previousInput;
         world.Services.Remove<IInterfaceRenderer>();
         world.Services.Remove<IAudioBackend>();

@@ -1,11 +1,5 @@
 namespace Pulp.Engine;
 
-/// <summary>Something drawn at step 8 of the frame (cameras, image effects, canvases).</summary>
-public interface IFrameRenderer
-{
-    void Render(World world);
-}
-
 /// <summary>
 /// One running game: its objects, clock, frame loop, routines, delayed calls, physics,
 /// input, scenes, store and random source. Nothing here is global, so tests run worlds side by side.

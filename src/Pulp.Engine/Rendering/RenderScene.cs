@@ -45,11 +45,22 @@ public sealed class RenderScene
 
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;
 
-    /// <summary>Renderers handed to <see cref="Prepare"/> that the backend has not prepared yet.</summary>
-    internal List<Renderer> ToPrepare { get; } = [];
+    private readonly List<Renderer> _toPrepare = [];
 
-    /// <summary>Set while a drawing backend takes prepared renderers; without one nothing is kept.</summary>
-    internal bool PreparesLooks { get; set; }
+    /// <summary>
+    /// Renderers handed to <see cref="Prepare"/> that the backend has not prepared yet. A drawing
+    /// backend gets each one's looks ready before its next clear, then calls <see cref="ClearToPrepare"/>.
+    /// </summary>
+    public IReadOnlyList<Renderer> ToPrepare => _toPrepare;
+
+    /// <summary>
+    /// Set by a drawing backend while it takes renderers to prepare (and cleared when it lets the
+    /// world go); without one nothing is kept, so a headless world lists nothing.
+    /// </summary>
+    public bool PreparesLooks { get; set; }
+
+    /// <summary>Forgets the renderers to prepare: the backend has prepared them, or will not.</summary>
+    public void ClearToPrepare() => _toPrepare.Clear();
 
     /// <summary>
     /// Tells the backend that the renderers under <paramref name="root"/> (inactive ones too) will
@@ -61,7 +72,7 @@ public sealed class RenderScene
         ArgumentNullException.ThrowIfNull(root);
         if (PreparesLooks)
         {
-            root.GetComponentsInChildren(ToPrepare, includeInactive: true);
+            root.GetComponentsInChildren(_toPrepare, includeInactive: true);
         }
     }
 
