@@ -42,17 +42,11 @@ public sealed class ImageEffects
     /// </summary>
     public bool Supported { get; set; }
 
+    /// <summary>The world's image steps, registered (not supported) on first use.</summary>
     public static ImageEffects Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var effects = world.Services.Get<ImageEffects>();
-        if (effects is null)
-        {
-            effects = new ImageEffects();
-            world.Services.Set(effects);
-        }
-
-        return effects;
+        return world.Services.GetOrAdd(0, static _ => new ImageEffects());
     }
 
     /// <summary>Copies <paramref name="source"/> into <paramref name="destination"/>, through the material's shader if given.</summary>

@@ -30,6 +30,7 @@ public sealed class RenderScene
     private readonly List<TrailRenderer> _trails = new(64);
     private readonly List<ParticleSystem> _particles = new(256);
 
+    /// <summary>The scene's light, as every lit surface sees it.</summary>
     public Lighting Lighting { get; } = new();
 
     internal ParticleBuffers ParticleBuffers { get; } = new();
@@ -37,12 +38,16 @@ public sealed class RenderScene
     /// <summary>Makes particle buffers ahead of play, so that many systems of that capacity can burst at once without allocating.</summary>
     public void ReserveParticleBuffers(int capacity, int count) => ParticleBuffers.Reserve(capacity, count);
 
+    /// <summary>Every mesh renderer of the world, in no set order (a backend sorts what needs it).</summary>
     public IReadOnlyList<MeshRenderer> Meshes => _meshes;
 
+    /// <summary>Every sprite renderer, in no set order.</summary>
     public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
 
+    /// <summary>Every trail renderer, in no set order.</summary>
     public IReadOnlyList<TrailRenderer> Trails => _trails;
 
+    /// <summary>Every particle system, in no set order.</summary>
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;
 
     private readonly List<Renderer> _toPrepare = [];
