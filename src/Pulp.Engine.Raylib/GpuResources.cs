@@ -17,15 +17,14 @@ public sealed class GpuResources : IDisposable
 
     private readonly Dictionary<Mesh, MeshEntry> _meshes = new(512, ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture2D, TextureEntry> _textures = new(512, ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<(Shader, ShaderVariant), ShaderProgram> _shaders = [];
-    private readonly Dictionary<(Shader, ShaderVariant), ShaderProgram> _instancedShaders = [];
-    private readonly Dictionary<(Shader, ShaderVariant), ShaderProgram> _impostorShaders = [];
+    private readonly ShaderCache _shaders;
     private readonly Log _log;
     private long _frame;
 
     internal GpuResources(Log log)
     {
         _log = log;
+        _shaders = new ShaderCache(log);
         // Every sample of one texel is that texel: nearest reads it for less than a filtered read.
         WhiteTexture = Texture2D.Solid(new Color(1f, 1f, 1f, 1f), "White");
         WhiteTexture.FilterMode = FilterMode.Point;
@@ -107,7 +106,6 @@ public sealed class GpuResources : IDisposable
         return gpu.VaoId != 0;
     }
 
-    /// <summary>Once a frame: counts frames and now and then unloads what has not been drawn for a while.</summary>
     /// <summary>
     /// Keeps a mesh got ready before play on the device however long it goes unused: a pool's
     /// effect may first show minutes in, and uploading it again then would be the spike the
@@ -130,6 +128,7 @@ public sealed class GpuResources : IDisposable
         }
     }
 
+    /// <summary>Once a frame: counts frames and now and then unloads what has not been drawn for a while.</summary>
     internal void BeginFrame()
     {
         _frame++;
@@ -158,93 +157,19 @@ public sealed class GpuResources : IDisposable
         }
     }
 
-    /// <summary>
-    /// The camera being drawn is orthographic: the built-in surfaces then use their variant with
-    /// a fixed view direction, which saves work on every pixel.
-    /// </summary>
-    internal bool Orthographic { get; set; }
+    /// <summary>The camera being drawn is orthographic (see <see cref="ShaderCache.Orthographic"/>).</summary>
+    internal bool Orthographic { get => _shaders.Orthographic; set => _shaders.Orthographic = value; }
 
-    /// <summary>The scene's rim falls off with the cube of the view angle, which the built-in surfaces can do without a power.</summary>
-    internal bool CubeRim { get; set; }
+    /// <summary>The scene's rim falls off with the cube of the view angle (see <see cref="ShaderCache.CubeRim"/>).</summary>
+    internal bool CubeRim { get => _shaders.CubeRim; set => _shaders.CubeRim = value; }
 
-    internal ShaderProgram Program(Shader shader)
-    {
-        var key = Key(shader);
-        if (_shaders.TryGetValue(key, out var program))
-        {
-            return program;
-        }
-
-        var gpu = shader.Kind switch
-        {
-            ShaderKind.Lit => Load(BuiltInShaders.SurfaceVertex, BuiltInShaders.LitFragment, key.Item2),
-            ShaderKind.Unlit => Load(BuiltInShaders.SurfaceVertex, BuiltInShaders.UnlitFragment, key.Item2),
-            _ => RL.LoadShaderFromMemory(shader.VertexSource, shader.FragmentSource),
-        };
-        program = Checked(shader, gpu);
-        _shaders[key] = program;
-        return program;
-    }
+    internal ShaderProgram Program(Shader shader) => _shaders.Program(shader);
 
     /// <summary>The instanced variant of a built-in shader; null for the game's own shaders.</summary>
-    internal ShaderProgram? InstancedProgram(Shader shader) =>
-        VariantOf(_instancedShaders, shader, BuiltInShaders.InstancedVertex, BuiltInShaders.LitFragment, BuiltInShaders.UnlitFragment);
+    internal ShaderProgram? InstancedProgram(Shader shader) => _shaders.InstancedProgram(shader);
 
     /// <summary>The sphere-impostor variant of a built-in shader; null for the game's own shaders.</summary>
-    internal ShaderProgram? ImpostorProgram(Shader shader) =>
-        VariantOf(_impostorShaders, shader, BuiltInShaders.ImpostorVertex, BuiltInShaders.ImpostorLitFragment, BuiltInShaders.ImpostorUnlitFragment);
-
-    private (Shader, ShaderVariant) Key(Shader shader)
-    {
-        if (shader.Kind == ShaderKind.Custom)
-        {
-            return (shader, ShaderVariant.None);
-        }
-
-        var v = ShaderVariant.None;
-        v |= Orthographic ? ShaderVariant.Orthographic : ShaderVariant.None;
-        v |= CubeRim ? ShaderVariant.CubeRim : ShaderVariant.None;
-        return (shader, v);
-    }
-
-    private static Rl.Shader Load(string vertex, string fragment, ShaderVariant variant) =>
-        variant == ShaderVariant.None
-            ? RL.LoadShaderFromMemory(vertex, fragment)
-            : RL.LoadShaderFromMemory(WithDefines(vertex, variant), WithDefines(fragment, variant));
-
-    private static string WithDefines(string source, ShaderVariant variant)
-    {
-        var endOfVersion = source.IndexOf('\n', StringComparison.Ordinal) + 1;
-        var defines = string.Concat(
-            (variant & ShaderVariant.Orthographic) != 0 ? "#define ORTHOGRAPHIC\n" : "",
-            (variant & ShaderVariant.CubeRim) != 0 ? "#define CUBE_RIM\n" : "");
-        return string.Concat(source.AsSpan(0, endOfVersion), defines, source.AsSpan(endOfVersion));
-    }
-
-    private unsafe ShaderProgram? VariantOf(Dictionary<(Shader, ShaderVariant), ShaderProgram> cache, Shader shader, string vertex, string litFragment, string unlitFragment)
-    {
-        if (shader.Kind == ShaderKind.Custom)
-        {
-            return null;
-        }
-
-        var key = Key(shader);
-        if (cache.TryGetValue(key, out var program))
-        {
-            return program;
-        }
-
-        var gpu = Load(vertex, shader.Kind == ShaderKind.Lit ? litFragment : unlitFragment, key.Item2);
-        if (RL.IsShaderValid(gpu))
-        {
-            // Raylib 5.5 takes the instance matrices from the model-matrix slot.
-            gpu.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(gpu, "instanceTransform");
-        }
-
-        program = Checked(shader, gpu);
-        cache[key] = program;
-        return program;
-    }
+    internal ShaderProgram? ImpostorProgram(Shader shader) => _shaders.ImpostorProgram(shader);
 
     // Eight corners on a circle of radius 1 / cos(22.5°), so the edges touch the unit circle.
     private static Mesh Octagon()
@@ -266,17 +191,6 @@ public sealed class GpuResources : IDisposable
         return b.ToMesh("ImpostorCard");
     }
 
-    private ShaderProgram Checked(Shader shader, Rl.Shader gpu)
-    {
-        var valid = RL.IsShaderValid(gpu);
-        if (!valid)
-        {
-            _log.Error($"Shader '{shader.Name}' did not compile; drawing with the default one.");
-        }
-
-        return new ShaderProgram(gpu, valid, shader.Kind);
-    }
-
     public void Dispose()
     {
         foreach (var entry in _meshes.Values)
@@ -289,27 +203,9 @@ public sealed class GpuResources : IDisposable
             RL.UnloadTexture(entry.Gpu);
         }
 
-        foreach (var p in _shaders.Values)
-        {
-            p.Unload();
-        }
-
-        foreach (var p in _instancedShaders.Values)
-        {
-            p.Unload();
-        }
-
-        foreach (var p in _impostorShaders.Values)
-        {
-            p.Unload();
-        }
-
-        _instancedShaders.Clear();
-        _impostorShaders.Clear();
-
         _meshes.Clear();
         _textures.Clear();
-        _shaders.Clear();
+        _shaders.Dispose();
     }
 
     private static void Unload(MeshEntry entry)
@@ -378,15 +274,6 @@ public sealed class GpuResources : IDisposable
     }
 }
 
-/// <summary>Which compiled form of a built-in shader a draw needs.</summary>
-[Flags]
-internal enum ShaderVariant
-{
-    None = 0,
-    Orthographic = 1,
-    CubeRim = 2,
-}
-
 internal struct MeshEntry
 {
     public Rl.Mesh Gpu;
@@ -402,89 +289,4 @@ internal struct TextureEntry
     public bool Opaque;
     public long LastUsed;
     public bool Kept;
-}
-
-/// <summary>A compiled shader with its uniform locations looked up once by name.</summary>
-internal sealed class ShaderProgram
-{
-    private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
-
-    private Vector3 _surfaceParams = new(float.NaN);
-
-    public ShaderProgram(Rl.Shader gpu, bool valid, ShaderKind kind)
-    {
-        Gpu = gpu;
-        Valid = valid;
-        Kind = kind;
-    }
-
-    public Rl.Shader Gpu { get; }
-
-    public bool Valid { get; }
-
-    public ShaderKind Kind { get; }
-
-    public void Unload()
-    {
-        if (Valid)
-        {
-            RL.UnloadShader(Gpu);
-        }
-    }
-
-    /// <summary>Sets the lit surface's highlight and rim, skipping the upload when they did not change.</summary>
-    public void SetSurface(Material material)
-    {
-        var p = new Vector3(material.Specular, MathF.Max(1f, material.Glossiness), material.Rim);
-        if (p == _surfaceParams)
-        {
-            return;
-        }
-
-        _surfaceParams = p;
-        Set("specular", p.X);
-        Set("glossiness", p.Y);
-        Set("rim", p.Z);
-    }
-
-    /// <summary>Forgets the last surface values (after a camera set the program up again).</summary>
-    public void ResetSurface() => _surfaceParams = new Vector3(float.NaN);
-
-    public int Location(string name)
-    {
-        if (!_locations.TryGetValue(name, out var loc))
-        {
-            loc = RL.GetShaderLocation(Gpu, name);
-            _locations[name] = loc;
-        }
-
-        return loc;
-    }
-
-    public void Set(string name, float value)
-    {
-        var loc = Location(name);
-        if (loc >= 0)
-        {
-            RL.SetShaderValue(Gpu, loc, value, Rl.ShaderUniformDataType.Float);
-        }
-    }
-
-    public void Set(string name, Vector4 value)
-    {
-        var loc = Location(name);
-        if (loc >= 0)
-        {
-            RL.SetShaderValue(Gpu, loc, value, Rl.ShaderUniformDataType.Vec4);
-        }
-    }
-
-    public void Set(string name, Vector3 value)
-    {
-        var loc = Location(name);
-        if (loc >= 0)
-        {
-            RL.SetShaderValue(Gpu, loc, value, Rl.ShaderUniformDataType.Vec3);
-        }
-    }
 }

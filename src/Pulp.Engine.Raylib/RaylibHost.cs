@@ -1,7 +1,5 @@
-using System.Diagnostics;
 using Rl = Raylib_cs;
 using RL = Raylib_cs.Raylib;
-using Rlgl = Raylib_cs.Rlgl;
 
 namespace Pulp.Engine.Raylib;
 
@@ -57,8 +55,6 @@ public static class RaylibHost
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(callbacks);
-        var shouldQuit = callbacks.ShouldQuit;
-        var frameMsObserved = callbacks.FrameMsObserved;
         var timeline = options.Timeline;
         if (!HasDisplay(out var reason))
         {
@@ -70,6 +66,43 @@ public static class RaylibHost
 
         timeline?.Mark("display check");
 
+        if (!OpenWindow(log, options))
+        {
+            return 1;
+        }
+
+        timeline?.Mark("window");
+        RL.SetExitKey(Rl.KeyboardKey.Null);
+        var world = WaitForWorld(building, options);
+        timeline?.Mark("waiting for the world");
+        DeferredWork.Of(world).Start(NativeWarmup.BindAll);
+
+        if (options.Fullscreen)
+        {
+            WindowKeys.ToggleFullscreen();
+        }
+
+        var session = WindowSession.Attach(world);
+        var loop = new PacedFrames(world, session.Renderer, options, callbacks);
+        var screenshotTaken = false;
+        try
+        {
+            timeline?.Mark("renderer and audio");
+            callbacks.Opened?.Invoke(world);
+            timeline?.Mark("first scene");
+            screenshotTaken = loop.Run();
+        }
+        finally
+        {
+            session.Dispose();
+        }
+
+        return options.Screenshot is not null && !screenshotTaken ? 1 : 0;
+    }
+
+    /// <summary>Opens the window with the options' flags; false (and why, on the error stream) when it could not.</summary>
+    private static bool OpenWindow(Log log, WindowOptions options)
+    {
         var flags = Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.HighDpiWindow;
         if (options.VSync && options.Fps != 0)
         {
@@ -96,12 +129,15 @@ public static class RaylibHost
         if (!RL.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (no usable OpenGL 3.3 context).");
-            return 1;
+            return false;
         }
 
-        timeline?.Mark("window");
-        RL.SetExitKey(Rl.KeyboardKey.Null);
-        World world;
+        return true;
+    }
+
+    /// <summary>Sets the icon and waits for the world; the window is closed again if either fails.</summary>
+    private static World WaitForWorld(Task<World> building, WindowOptions options)
+    {
         try
         {
             if (options.Icons?.GetAwaiter().GetResult() is { Count: > 0 } icons)
@@ -109,157 +145,12 @@ public static class RaylibHost
                 WindowIcon.Set(icons);
             }
 
-            world = building.GetAwaiter().GetResult();
+            return building.GetAwaiter().GetResult();
         }
         catch
         {
             RL.CloseWindow();
             throw;
         }
-
-        timeline?.Mark("waiting for the world");
-        DeferredWork.Of(world).Start(NativeWarmup.BindAll);
-        var runFrame = callbacks.RunFrame ?? world.Frame;
-
-        if (options.Fullscreen)
-        {
-            ToggleFullscreen();
-        }
-
-        MouseClickHook.Install();
-        var renderer = new RaylibRenderer(world.Log);
-        var previousInput = world.Input.Source;
-        world.Input.Source = new RaylibInput();
-        var previousRenderer = world.Renderer;
-        world.Renderer = renderer;
-        RenderScene.Of(world).PreparesLooks = true;
-        world.Services.Set(renderer);
-        world.Services.Set(renderer.Resources);
-        var interfaceRenderer = new RaylibInterfaceRenderer(renderer.Resources, world.Log);
-        world.Services.Set<IInterfaceRenderer>(interfaceRenderer);
-        var audio = RaylibAudioBackend.TryCreate(world.Log);
-        if (audio is not null)
-        {
-            world.Services.Set<IAudioBackend>(audio);
-        }
-        var pacer = FramePacer.For(options.Fps, options.VSync, RL.GetMonitorRefreshRate(RL.GetCurrentMonitor()));
-        var pacingWait = new PacingWait();
-        var screen = Screen.Of(world);
-        screen.SetSize(Math.Max(1, RL.GetScreenWidth()), Math.Max(1, RL.GetScreenHeight()));
-        var frames = 0;
-        var last = Stopwatch.GetTimestamp();
-        var wasMinimised = false;
-        var screenshotTaken = false;
-        var screenshotTried = false;
-        try
-        {
-            timeline?.Mark("renderer and audio");
-            callbacks.Opened?.Invoke(world);
-            timeline?.Mark("first scene");
-            while (!RL.WindowShouldClose() && (shouldQuit is null || !shouldQuit(world)))
-            {
-                if (RL.IsWindowMinimized())
-                {
-                    screen.SetFocus(false);
-                    wasMinimised = true;
-                    RL.WaitTime(0.05);
-                    RL.PollInputEvents();
-                    continue;
-                }
-
-                var now = Stopwatch.GetTimestamp();
-                pacer.FrameStarted(now);
-                var seconds = wasMinimised || frames == 0 ? 1.0 / 60.0 : Stopwatch.GetElapsedTime(last, now).TotalSeconds;
-                if (frames > 0 && !wasMinimised)
-                {
-                    frameMsObserved?.Invoke(seconds * 1000.0);
-                }
-
-                last = now;
-                wasMinimised = false;
-
-                // The input of the frame just run: it has the taps shorter than a frame, Raylib's own key state does not.
-                // Alt let go in the same frame as Enter went down still counts: a quick chord often lands so.
-                var keys = world.Input;
-                if (frames > 0 && (keys.GetKeyDown(Key.F11)
-                    || (keys.GetKeyDown(Key.Enter) && (AltDown(keys, Key.LeftAlt) || AltDown(keys, Key.RightAlt)))))
-                {
-                    ToggleFullscreen();
-                }
-
-                screen.SetSize(Math.Max(1, RL.GetScreenWidth()), Math.Max(1, RL.GetScreenHeight()));
-                screen.SetFocus(RL.IsWindowFocused());
-                RL.BeginDrawing();
-                runFrame((float)seconds);
-                frames++;
-                var lastFrame = options.Frames is int n && frames >= n;
-                if (lastFrame && options.Screenshot is not null)
-                {
-                    screenshotTried = true;
-                    screenshotTaken = Screenshot.Save(options.Screenshot, world.Log);
-                }
-
-                // The wait comes before the present: Raylib reads input right after it, so the next
-                // frame starts with input as fresh as can be. The image is finished before the wait,
-                // so the present after it only shows it and presents keep an even beat.
-                Rlgl.DrawRenderBatchActive();
-                if (pacer.Waits)
-                {
-                    GlFlush.Finish();
-                }
-
-                var drawn = Stopwatch.GetTimestamp();
-                var wait = pacer.TicksToWait(drawn);
-                pacingWait.For(wait);
-
-                var presenting = Stopwatch.GetTimestamp();
-                RL.EndDrawing();
-                callbacks.FrameTimed?.Invoke(Stopwatch.GetElapsedTime(now, drawn).TotalMilliseconds
-                    + Stopwatch.GetElapsedTime(presenting).TotalMilliseconds);
-                if (frames == 1)
-                {
-                    timeline?.FirstFrameShown(world.Log);
-                    DeferredWork.Of(world).Release();
-                }
-                if (lastFrame)
-                {
-                    break;
-                }
-            }
-
-            // A failed save is not retried: it would fail (and be logged) the same way again.
-            if (options.Screenshot is not null && !screenshotTried && frames > 0 && !RL.IsWindowMinimized())
-            {
-                // Ended early (closed, or the game quit): draw the state it ended in once more, without advancing it.
-                RL.BeginDrawing();
-                renderer.Render(world);
-                screenshotTaken = Screenshot.Save(options.Screenshot, world.Log);
-                RL.EndDrawing();
-            }
-        }
-        finally
-        {
-            world.Renderer = previousRenderer;
-            RenderScene.Of(world).PreparesLooks = false;
-            RenderScene.Of(world).ToPrepare.Clear();
-            world.Input.Source = previousInput;
-            world.Services.Remove<IInterfaceRenderer>();
-            world.Services.Remove<IAudioBackend>();
-            interfaceRenderer.Dispose();
-            audio?.Dispose();
-            renderer.Dispose();
-            MouseClickHook.Uninstall();
-            RL.CloseWindow();
-        }
-
-        return options.Screenshot is not null && !screenshotTaken ? 1 : 0;
-    }
-
-    private static bool AltDown(InputState keys, Key alt) => keys.GetKey(alt) || keys.GetKeyUp(alt);
-
-    private static void ToggleFullscreen()
-    {
-        // Borderless keeps the desktop's mode: no display mode switch, quick to leave again.
-        RL.ToggleBorderlessWindowed();
     }
 }

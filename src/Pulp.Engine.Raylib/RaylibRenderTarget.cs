@@ -24,7 +24,7 @@ internal sealed class RaylibRenderTarget : RenderTarget, IDisposable
 
     public void Dispose() => RL.UnloadRenderTexture(Texture);
 
-    protected internal override void BlitTo(RenderTarget destination, Material? material)
+    protected override void BlitTo(RenderTarget destination, Material? material)
     {
         if (destination is ScreenTarget screen)
         {
@@ -54,6 +54,6 @@ internal sealed class ScreenTarget : RenderTarget
 
     public override int Height => RL.GetRenderHeight();
 
-    protected internal override void BlitTo(RenderTarget destination, Material? material) =>
+    protected override void BlitTo(RenderTarget destination, Material? material) =>
         throw new InvalidOperationException("The window is the end of the image-effect chain and cannot be read back.");
 }

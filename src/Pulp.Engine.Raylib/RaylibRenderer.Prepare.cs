@@ -38,7 +38,7 @@ public sealed partial class RaylibRenderer
             }
         }
 
-        scene.ToPrepare.Clear();
+        scene.ClearToPrepare();
     }
 
     private void PrepareLooksIn(RenderScene scene, Camera camera, int width, int height, int target)

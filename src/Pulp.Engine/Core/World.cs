@@ -1,28 +1,13 @@
-using System.Numerics;
-
 namespace Pulp.Engine;
-
-/// <summary>Something drawn at step 8 of the frame (cameras, image effects, canvases).</summary>
-public interface IFrameRenderer
-{
-    void Render(World world);
-}
 
 /// <summary>
 /// One running game: its objects, clock, frame loop, routines, delayed calls, physics,
 /// input, scenes, store and random source. Nothing here is global, so tests run worlds side by side.
 /// </summary>
-public sealed class World
+public sealed partial class World
 {
     // Every live and parked root of a busy round (fruit, effects, splatters): adding one never grows the list in play.
     private readonly List<SceneObject> _roots = new(2048);
-    // Sized for a busy round, so the effects' timed destroys never grow them in play.
-    private readonly List<SceneObject> _destroyQueue = new(128);
-    // Made with the first world, not at the first timed destroy in play.
-    private static readonly Predicate<(SceneObject Target, double Due)> TargetGone = static d => d.Target.IsDestroyed;
-    private static readonly Predicate<(SceneObject Target, double Due)> TargetQueuedOrGone = static d => d.Target.DestroyQueued || d.Target.IsDestroyed;
-
-    private readonly List<(SceneObject Target, double Due)> _timedDestroys = new(256);
     private long _serial;
     private float _fixedAccumulator;
 
@@ -34,6 +19,7 @@ public sealed class World
         Lifecycle = new Lifecycle(this);
         Routines = new Routines(this);
         Invokes = new Invokes(this);
+        Destroys = new Destroys(this);
         Scenes = new Scenes(this);
         Physics = new PhysicsWorld(this);
         Input = new InputState();
@@ -94,6 +80,8 @@ public sealed class World
 
     internal Invokes Invokes { get; }
 
+    internal Destroys Destroys { get; }
+
     internal CopyPool Pool { get; }
 
     /// <summary>Counts every transform change in the world, so physics queries know when nothing moved.</summary>
@@ -130,153 +118,6 @@ public sealed class World
         return obj;
     }
 
-    /// <summary>
-    /// Builds a copy of the template at a position and rotation, optionally under a parent.
-    /// A pooled template hands out a parked copy when it has one.
-    /// </summary>
-    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
-    {
-        ArgumentNullException.ThrowIfNull(template);
-        Lifecycle.BeginBuild();
-        try
-        {
-            var obj = BuildCopy(template);
-            if (parent is not null)
-            {
-                obj.Transform.SetParent(parent, worldPositionStays: false);
-            }
-
-            obj.Transform.SetPositionAndRotation(position, rotation);
-            return obj;
-        }
-        finally
-        {
-            Lifecycle.EndBuild();
-        }
-    }
-
-    /// <summary>Builds a copy where the recipe puts it.</summary>
-    public SceneObject Instantiate(Template template)
-    {
-        ArgumentNullException.ThrowIfNull(template);
-        Lifecycle.BeginBuild();
-        try
-        {
-            return BuildCopy(template);
-        }
-        finally
-        {
-            Lifecycle.EndBuild();
-        }
-    }
-
-    /// <summary>
-    /// Builds copies of a pooled template until <paramref name="count"/> wait in the pool, so the
-    /// first ones handed out in play cost no allocation. They wake only when handed out.
-    /// </summary>
-    public void Prewarm(Template template, int count)
-    {
-        ArgumentNullException.ThrowIfNull(template);
-        if (!template.Pooled)
-        {
-            throw new ArgumentException($"Template '{template.Name}' is not pooled.", nameof(template));
-        }
-
-        if (!ReuseCopies)
-        {
-            return;
-        }
-
-        Lifecycle.BeginBuild();
-        try
-        {
-            // Always fresh copies: taking a parked one here would only park it again, and the pool would not grow.
-            var first = Pool.ParkedCountOf(template);
-            for (var i = first; i < count; i++)
-            {
-                var copy = template.Build(this);
-                Pool.Adopt(template, copy);
-                if (i == 0)
-                {
-                    CodeWarmup.Prepare(typeof(CopyPool));
-                    CodeWarmup.Prepare(typeof(PooledCopy));
-                    PrepareComponentCode(copy);
-                    RenderScene.Of(this).Prepare(copy);
-                }
-
-                Lifecycle.DestroyNow(copy);
-            }
-        }
-        finally
-        {
-            Lifecycle.EndBuild();
-        }
-    }
-
-    /// <summary>Copies waiting in the pool of a pooled template.</summary>
-    public int PooledCount(Template template) => Pool.ParkedCountOf(template);
-
-    /// <summary>
-    /// Compiles, on a worker, the methods of every behaviour type in the world once a scene is
-    /// built: the blade's first touch, the boundary's first fruit and the first achievement
-    /// otherwise each waited for the JIT in the frame they happened.
-    /// </summary>
-    internal void PrepareSceneCode()
-    {
-        for (var i = 0; i < _roots.Count; i++)
-        {
-            PrepareComponentCode(_roots[i]);
-        }
-    }
-
-    private static void PrepareComponentCode(SceneObject obj)
-    {
-        foreach (var c in obj.Components)
-        {
-            if (c is Behaviour b)
-            {
-                BehaviourTypes.PrepareCode(b);
-            }
-        }
-
-        foreach (var child in obj.Transform.ChildList)
-        {
-            PrepareComponentCode(child.SceneObject);
-        }
-    }
-
-    private SceneObject BuildCopy(Template template)
-    {
-        if (!template.Pooled || !ReuseCopies)
-        {
-            return template.Build(this);
-        }
-
-        var reused = Pool.Take(template);
-        if (reused is not null)
-        {
-            return reused;
-        }
-
-        var obj = template.Build(this);
-        Pool.Adopt(template, obj);
-        return obj;
-    }
-
-    /// <summary>Runs a block of object creation as one build: callbacks wait until it ends.</summary>
-    public void Build(Action<World> build)
-    {
-        Lifecycle.BeginBuild();
-        try
-        {
-            build(this);
-        }
-        finally
-        {
-            Lifecycle.EndBuild();
-        }
-    }
-
     /// <summary>Destroys at the end of this frame, or after <paramref name="delay"/> seconds of game time.</summary>
     public void Destroy(SceneObject target, float delay = 0f)
     {
@@ -286,15 +127,7 @@ public sealed class World
             return;
         }
 
-        if (delay > 0f)
-        {
-            _timedDestroys.Add((target, Time.GameTime + delay));
-        }
-        else if (!target.DestroyQueued)
-        {
-            target.DestroyQueued = true;
-            _destroyQueue.Add(target);
-        }
+        Destroys.Schedule(target, delay);
     }
 
     /// <summary>Destroys at once. For tests and tools; game code uses <see cref="Destroy"/>.</summary>
@@ -305,57 +138,6 @@ public sealed class World
     {
         var root = target.Transform.Root.SceneObject;
         root.Persistent = true;
-    }
-
-    /// <summary>First active object with the tag, in hierarchy order.</summary>
-    public SceneObject? FindWithTag(string tag) => FindFirst(tag, byTag: true);
-
-    public void FindAllWithTag(string tag, List<SceneObject> results)
-    {
-        foreach (var root in _roots)
-        {
-            CollectWithTag(root, tag, results);
-        }
-    }
-
-    public List<SceneObject> FindAllWithTag(string tag)
-    {
-        var list = new List<SceneObject>();
-        FindAllWithTag(tag, list);
-        return list;
-    }
-
-    /// <summary>First active object with the name, in hierarchy order.</summary>
-    public SceneObject? Find(string name) => FindFirst(name, byTag: false);
-
-    /// <summary>First component of type T on an active object, in hierarchy order.</summary>
-    public T? FindObjectOfType<T>() where T : class
-    {
-        foreach (var root in _roots)
-        {
-            var found = root.GetComponentInChildren<T>();
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
-    public void FindObjectsOfType<T>(List<T> results) where T : class
-    {
-        foreach (var root in _roots)
-        {
-            root.GetComponentsInChildren(results);
-        }
-    }
-
-    public List<T> FindObjectsOfType<T>() where T : class
-    {
-        var list = new List<T>();
-        FindObjectsOfType(list);
-        return list;
     }
 
     /// <summary>One frame, in the fixed order of the engine (see docs/ARCHITECTURE.md).</summary>
@@ -435,7 +217,7 @@ public sealed class World
 
         // 9. End of frame: routines, destroys, a requested scene load.
         Routines.RunEndOfFramePass();
-        RunDestroys();
+        Destroys.Run();
         Scenes.RunPendingLoad();
     }
 
@@ -501,90 +283,6 @@ public sealed class World
         }
         while (destroyed);
 
-        _timedDestroys.RemoveAll(TargetGone);
-    }
-
-    private void RunDestroys()
-    {
-        if (_timedDestroys.Count > 0)
-        {
-            var now = Time.GameTime;
-            for (var i = 0; i < _timedDestroys.Count; i++)
-            {
-                var (target, due) = _timedDestroys[i];
-                if (due <= now && !target.DestroyQueued && !target.IsDestroyed)
-                {
-                    target.DestroyQueued = true;
-                    _destroyQueue.Add(target);
-                }
-            }
-
-            _timedDestroys.RemoveAll(TargetQueuedOrGone);
-        }
-
-        for (var i = 0; i < _destroyQueue.Count; i++)
-        {
-            Lifecycle.DestroyNow(_destroyQueue[i]);
-        }
-
-        _destroyQueue.Clear();
-    }
-
-    private SceneObject? FindFirst(string key, bool byTag)
-    {
-        foreach (var root in _roots)
-        {
-            var found = FindFirst(root, key, byTag);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
-    private static SceneObject? FindFirst(SceneObject obj, string key, bool byTag)
-    {
-        if (!obj.ActiveInHierarchy)
-        {
-            return null;
-        }
-
-        if (byTag ? obj.CompareTag(key) : obj.Name == key)
-        {
-            return obj;
-        }
-
-        var children = obj.Transform.ChildList;
-        for (var i = 0; i < children.Count; i++)
-        {
-            var found = FindFirst(children[i].SceneObject, key, byTag);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
-    private static void CollectWithTag(SceneObject obj, string tag, List<SceneObject> results)
-    {
-        if (!obj.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        if (obj.CompareTag(tag))
-        {
-            results.Add(obj);
-        }
-
-        var children = obj.Transform.ChildList;
-        for (var i = 0; i < children.Count; i++)
-        {
-            CollectWithTag(children[i].SceneObject, tag, results);
-        }
+        Destroys.ForgetGone();
     }
 }

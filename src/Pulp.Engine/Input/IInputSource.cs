@@ -9,6 +9,7 @@ namespace Pulp.Engine;
 /// </summary>
 public interface IInputSource
 {
+    /// <summary>Fills the cleared snapshot with what is held and touched now (step 3 of the frame).</summary>
     void Poll(InputSnapshot snapshot);
 }
 

@@ -6,5 +6,6 @@ namespace Pulp.Engine;
 /// </summary>
 public interface IInterfaceRenderer
 {
+    /// <summary>Draws every active canvas, in the order <see cref="InterfaceSystem.Elements"/> lists them after <see cref="InterfaceSystem.Build"/>.</summary>
     void Draw(World world);
 }

@@ -42,8 +42,10 @@ public sealed class InterfaceSystem
         }
     }
 
+    /// <summary>The world's canvases.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <summary>What to draw, in draw order, as the last <see cref="Build"/> left it.</summary>
     public IReadOnlyList<InterfaceElement> Elements => _elements;
 
     /// <summary>Every text of the world, shown or not, so a drawer can get its images ready before they show.</summary>

@@ -45,7 +45,7 @@ public sealed class Material
     public string Name { get; set; }
 
     /// <summary>Unique per material; backends group draws by it.</summary>
-    internal int Id { get; }
+    public int Id { get; }
 
     public Shader Shader { get; set; }
 

@@ -48,13 +48,14 @@ public sealed class Mesh
     }
 
     /// <summary>Unique per mesh; backends group draws by it.</summary>
-    internal int Id { get; }
+    public int Id { get; }
 
     /// <summary>
     /// Set on generated spheres and ellipsoids while their shape is untouched: the exact radii,
-    /// so a backend may draw the exact surface instead of the triangles.
+    /// so a backend may draw the exact surface instead of the triangles. Null once the arrays are
+    /// edited (<see cref="MarkChanged"/>) or for any other mesh.
     /// </summary>
-    internal Vector3? EllipsoidRadii { get; set; }
+    public Vector3? EllipsoidRadii { get; internal set; }
 
     public string Name { get; set; }
 

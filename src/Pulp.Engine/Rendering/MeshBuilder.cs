@@ -3,20 +3,23 @@ using System.Numerics;
 namespace Pulp.Engine;
 
 /// <summary>
-/// Collects vertices and triangles for the generators. Each triangle is turned to face the way
-/// its vertex normals point, and slivers of no area (sphere poles) are dropped.
+/// Collects vertices and triangles for a mesh made in code (the generators, a backend's own
+/// cards). Each triangle is turned to face the way its vertex normals point, and slivers of no
+/// area (sphere poles) are dropped.
 /// </summary>
-internal sealed class MeshBuilder
+public sealed class MeshBuilder
 {
     private readonly List<Vector3> _positions = [];
     private readonly List<Vector3> _normals = [];
     private readonly List<Vector2> _uvs = [];
     private readonly List<int> _indices = [];
 
+    /// <summary>Vertices added so far; the index the next one gets.</summary>
     public int Count => _positions.Count;
 
     public Vector3 Position(int index) => _positions[index];
 
+    /// <summary>Adds a vertex (its normal normalised); returns its index.</summary>
     public int Add(Vector3 position, Vector3 normal, Vector2 uv)
     {
         _positions.Add(position);
@@ -25,6 +28,7 @@ internal sealed class MeshBuilder
         return _positions.Count - 1;
     }
 
+    /// <summary>Adds a triangle by vertex indices, turned to face its normals; dropped when it has no area.</summary>
     public void Triangle(int a, int b, int c)
     {
         var pa = _positions[a];
@@ -51,6 +55,7 @@ internal sealed class MeshBuilder
         Triangle(a, c, d);
     }
 
+    /// <summary>A new mesh of what was added, every vertex white.</summary>
     public Mesh ToMesh(string name)
     {
         var colors = new Color[_positions.Count];

@@ -30,6 +30,7 @@ public sealed class RenderScene
     private readonly List<TrailRenderer> _trails = new(64);
     private readonly List<ParticleSystem> _particles = new(256);
 
+    /// <summary>The scene's light, as every lit surface sees it.</summary>
     public Lighting Lighting { get; } = new();
 
     internal ParticleBuffers ParticleBuffers { get; } = new();
@@ -37,19 +38,34 @@ public sealed class RenderScene
     /// <summary>Makes particle buffers ahead of play, so that many systems of that capacity can burst at once without allocating.</summary>
     public void ReserveParticleBuffers(int capacity, int count) => ParticleBuffers.Reserve(capacity, count);
 
+    /// <summary>Every mesh renderer of the world, in no set order (a backend sorts what needs it).</summary>
     public IReadOnlyList<MeshRenderer> Meshes => _meshes;
 
+    /// <summary>Every sprite renderer, in no set order.</summary>
     public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
 
+    /// <summary>Every trail renderer, in no set order.</summary>
     public IReadOnlyList<TrailRenderer> Trails => _trails;
 
+    /// <summary>Every particle system, in no set order.</summary>
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;
 
-    /// <summary>Renderers handed to <see cref="Prepare"/> that the backend has not prepared yet.</summary>
-    internal List<Renderer> ToPrepare { get; } = [];
+    private readonly List<Renderer> _toPrepare = [];
 
-    /// <summary>Set while a drawing backend takes prepared renderers; without one nothing is kept.</summary>
-    internal bool PreparesLooks { get; set; }
+    /// <summary>
+    /// Renderers handed to <see cref="Prepare"/> that the backend has not prepared yet. A drawing
+    /// backend gets each one's looks ready before its next clear, then calls <see cref="ClearToPrepare"/>.
+    /// </summary>
+    public IReadOnlyList<Renderer> ToPrepare => _toPrepare;
+
+    /// <summary>
+    /// Set by a drawing backend while it takes renderers to prepare (and cleared when it lets the
+    /// world go); without one nothing is kept, so a headless world lists nothing.
+    /// </summary>
+    public bool PreparesLooks { get; set; }
+
+    /// <summary>Forgets the renderers to prepare: the backend has prepared them, or will not.</summary>
+    public void ClearToPrepare() => _toPrepare.Clear();
 
     /// <summary>
     /// Tells the backend that the renderers under <paramref name="root"/> (inactive ones too) will
@@ -61,7 +77,7 @@ public sealed class RenderScene
         ArgumentNullException.ThrowIfNull(root);
         if (PreparesLooks)
         {
-            root.GetComponentsInChildren(ToPrepare, includeInactive: true);
+            root.GetComponentsInChildren(_toPrepare, includeInactive: true);
         }
     }
 

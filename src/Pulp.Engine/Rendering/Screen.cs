@@ -51,6 +51,7 @@ public sealed class Screen
         HasFocus = focused;
     }
 
+    /// <summary>The host reports the drawing surface's size.</summary>
     public void SetSize(int width, int height)
     {
         Width = width;

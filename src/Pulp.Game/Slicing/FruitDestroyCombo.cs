@@ -28,7 +28,8 @@ public sealed class FruitDestroyCombo : Behaviour
     private static readonly string[] CountTexts = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
     private readonly Comparison<Transform> byDistance;
-    private readonly ComboFade comboFade;
+    private readonly Tween comboFade = new();
+    private readonly ComboAlpha comboAlpha;
     private Vector3 sortOrigin;
 
     // Named like its class: `GameVariables.X` in this class reads this world's state, not a static.
@@ -37,7 +38,7 @@ public sealed class FruitDestroyCombo : Behaviour
     public FruitDestroyCombo()
     {
         byDistance = CompareDistance;
-        comboFade = new ComboFade(this);
+        comboAlpha = new ComboAlpha(this);
     }
 
     public void CheckTimeAndRecordFruit(Vector3 fruitPosition)
@@ -179,8 +180,12 @@ public sealed class FruitDestroyCombo : Behaviour
 
     protected override void Update() => CheckTheCountdownTimer();
 
-    private IEnumerator<Wait> FadeComboText(float initFadeDelay, float aValue, float aTime) =>
-        comboFade.Begin(initFadeDelay, aValue, aTime);
+    // The combo text's fade with the cut-off, one tween started again for each combo.
+    private IEnumerator<Wait> FadeComboText(float initFadeDelay, float aValue, float aTime)
+    {
+        var fade = comboFade.Begin(comboAlpha, aValue, aTime, Time).StopShortOfEnd();
+        return initFadeDelay > 0f ? fade.After(initFadeDelay) : fade;
+    }
 
     private int CompareDistance(Transform? t1, Transform? t2)
     {
@@ -192,75 +197,27 @@ public sealed class FruitDestroyCombo : Behaviour
         return Vector3.Distance(t1.Position, sortOrigin).CompareTo(Vector3.Distance(t2.Position, sortOrigin));
     }
 
-    /// <summary>The combo text's fade with the cut-off, as a routine started again for each combo.</summary>
-    private sealed class ComboFade(FruitDestroyCombo owner) : ReusableRoutine
+    /// <summary>The combo display's alpha: the canvas group's, an alpha of 0.1 or less written as 0.</summary>
+    private sealed class ComboAlpha(FruitDestroyCombo owner) : ITweenTarget
     {
-        private float initFadeDelay;
-        private float aValue;
-        private float aTime;
         private CanvasGroup? group;
-        private float a0;
-        private float t;
 
-        public ComboFade Begin(float delay, float target, float duration)
-        {
-            initFadeDelay = delay;
-            aValue = target;
-            aTime = duration;
-            Reset();
-            return this;
-        }
-
-        public override bool MoveNext()
-        {
-            switch (State)
-            {
-                case 0:
-                    if (initFadeDelay > 0f)
-                    {
-                        return Yield(Wait.Seconds(initFadeDelay), 1);
-                    }
-
-                    return FadeFromHere();
-                case 1:
-                    return FadeFromHere();
-                case 2:
-                    t += aTime > 0f ? owner.Time.DeltaTime / aTime : 1f;
-                    if (t >= 1f)
-                    {
-                        State = 3;
-                        return false;
-                    }
-
-                    return Write();
-                default:
-                    return false;
-            }
-        }
-
-        private bool FadeFromHere()
+        public bool Begin(out float start)
         {
             group = owner.comboTweenCanvasGroup;
-            if (group is null)
-            {
-                State = 3;
-                return false;
-            }
-
-            a0 = group.Alpha;
-            t = 0f;
-            return Write();
+            start = group?.Alpha ?? 0f;
+            return group is not null;
         }
 
-        private bool Write()
+        public bool Write(float alpha)
         {
-            group!.Alpha = a0 + ((aValue - a0) * Math.Clamp(t, 0f, 1f));
+            group!.Alpha = alpha;
             if (group.Alpha <= 0.1f)
             {
                 group.Alpha = 0f;
             }
 
-            return Yield(Wait.NextFrame, 2);
+            return true;
         }
     }
 }

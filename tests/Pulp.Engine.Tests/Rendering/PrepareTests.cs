@@ -22,5 +22,8 @@ public class PrepareTests
         scene.Prepare(root);
         Assert.Equal(2, scene.ToPrepare.Count);
         Assert.Empty(scene.Meshes); // never woken, so not drawn either
+
+        scene.ClearToPrepare();
+        Assert.Empty(scene.ToPrepare);
     }
 }

@@ -204,12 +204,25 @@ public class RendererTests
 
         host.Step(30);
         Assert.Null(world.Renderer);
-        Assert.False(ImageEffects.Supported);
+        Assert.False(ImageEffects.Of(world).Supported);
         var scene = RenderScene.Of(world);
         Assert.Single(scene.Meshes);
         Assert.Single(scene.ParticleSystems);
 
         world.DestroyImmediate(mesh.SceneObject);
         Assert.Empty(scene.Meshes);
+    }
+
+    [Fact]
+    public void ImageEffectsAreSupportedPerWorld()
+    {
+        var drawn = HeadlessHost.ForTests().World;
+        var headless = HeadlessHost.ForTests().World;
+
+        // A backend drawing one world says nothing about another running beside it.
+        ImageEffects.Of(drawn).Supported = true;
+        Assert.True(ImageEffects.Of(drawn).Supported);
+        Assert.False(ImageEffects.Of(headless).Supported);
+        Assert.Same(ImageEffects.Of(drawn), ImageEffects.Of(drawn));
     }
 }

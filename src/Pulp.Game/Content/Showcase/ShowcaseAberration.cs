@@ -32,7 +32,7 @@ internal sealed class ShowcaseAberration : Behaviour, IImageEffect
 
     protected override void Start()
     {
-        if (!ImageEffects.Supported)
+        if (!ImageEffects.Of(World).Supported)
         {
             Enabled = false;
         }
