@@ -27,6 +27,9 @@ internal static class SqliteIntTable
 
     public const string Delete = "DELETE FROM kv WHERE key = $key";
 
+    /// <summary>Bytes of log kept on disk between batches, for reuse without growing the file.</summary>
+    public const int WalSizeLimit = 64 * 1024;
+
     private const string CreateTable =
         "CREATE TABLE IF NOT EXISTS kv (key TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL) STRICT, WITHOUT ROWID";
 
@@ -70,6 +73,10 @@ internal static class SqliteIntTable
                 // WAL lets a second process read while we write; FULL makes each commit durable.
                 StoreWriter.Execute(connection, "PRAGMA journal_mode = WAL");
                 StoreWriter.Execute(connection, "PRAGMA synchronous = FULL");
+                // Folded into the file after every commit and cut back after, so the log stays a batch
+                // long: on a nearly full disk it must not eat the space the saves need.
+                StoreWriter.Execute(connection, "PRAGMA wal_autocheckpoint = 1");
+                StoreWriter.Execute(connection, $"PRAGMA journal_size_limit = {WalSizeLimit.ToString(CultureInfo.InvariantCulture)}");
                 if (!hasTable)
                 {
                     // A valid SQLite file without our table is adopted, not moved aside: the same file
