@@ -38,9 +38,8 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>Fired on the main thread (in <see cref="Pump"/>) when the file gave a key another value than memory held.</summary>
     public event Action<string, int>? ValueRefreshed;
 
-    /// <summary>LocalApplicationData/Pulp: where the game keeps its store unless told otherwise.</summary>
-    public static string DefaultFolder =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Pulp");
+    /// <summary>The user's data folder for the game (<see cref="DataFolder"/>): where it keeps its store unless told otherwise; null without a home.</summary>
+    public static string? DefaultFolder => DataFolder.Default;
 
     /// <summary>The database file, or null when the store lives in memory.</summary>
     public string? FilePath { get; }
@@ -67,11 +66,17 @@ public sealed class KeyValueStore : IDisposable
     /// Opens (or creates) <c>pulp.db</c> in <paramref name="folder"/> and reads every value. Never
     /// throws for a bad folder or file: a damaged file is moved aside and replaced, a read-only file
     /// is read, an unwritable folder gives an in-memory store; each with one warning in the log.
+    /// A null folder (no <see cref="DefaultFolder"/>) gives an in-memory store and a warning.
     /// </summary>
-    public static KeyValueStore Open(string folder, Log log)
+    public static KeyValueStore Open(string? folder, Log log)
     {
-        ArgumentNullException.ThrowIfNull(folder);
         ArgumentNullException.ThrowIfNull(log);
+        if (folder is null)
+        {
+            log.Warning("Cannot keep the store: there is no home folder (HOME is not an absolute path); progress will not be kept this run.");
+            return InMemory(log);
+        }
+
         var file = StoreFileOpener.Open(folder, log, out var path);
         if (file is null)
         {

@@ -19,7 +19,7 @@ internal static class StoreFileOpener
         path = Path.Combine(folder, KeyValueStore.FileName);
         try
         {
-            Directory.CreateDirectory(folder);
+            CreateFolder(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -44,6 +44,28 @@ internal static class StoreFileOpener
         {
             WarnMemory(log, folder, e.Message);
             return null;
+        }
+    }
+
+    /// <summary>Makes the missing parts private to the user (0700 on Unix, as the XDG rules ask); a folder already there keeps its mode.</summary>
+    internal static void CreateFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(folder);
+            return;
+        }
+
+        // One at a time: given a whole path, the runtime gives the mode to the last part only.
+        var missing = new Stack<string>();
+        for (var part = Path.GetFullPath(folder); !Directory.Exists(part); part = Path.GetDirectoryName(part)!)
+        {
+            missing.Push(part);
+        }
+
+        while (missing.TryPop(out var part))
+        {
+            Directory.CreateDirectory(part, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
     }
 
