@@ -1,3 +1,5 @@
+using Microsoft.Data.Sqlite;
+
 namespace Pulp.Engine;
 
 /// <summary>
@@ -21,6 +23,7 @@ public sealed class KeyValueStore : IDisposable
     private readonly Action<StoreCommand> _written;
     private readonly Action<StoreCommand> _reread;
     private readonly Log _log;
+    private bool _readAsItLies;
 
     private KeyValueStore(StoreWriter writer, Dictionary<string, int> values, string? filePath, bool keepsFile, Log log, int schemaVersion = 0)
     {
@@ -93,8 +96,12 @@ public sealed class KeyValueStore : IDisposable
             writer.Prepare(SqliteIntTable.Delete);
         }
 
-        return new KeyValueStore(writer, file.Values, path, !file.ReadOnly, log, file.SchemaVersion);
+        return new KeyValueStore(writer, file.Values, path, !file.ReadOnly, log, file.SchemaVersion) { _readAsItLies = file.Immutable };
     }
+
+    /// <summary>A read-only connection of its own to the file, opened as the store's was (unopened; null in memory).</summary>
+    internal SqliteConnection? ConnectReader() =>
+        FilePath is null ? null : SqliteIntTable.Connect(FilePath, SqliteOpenMode.ReadOnly, _readAsItLies, timeoutSeconds: 1);
 
     public int GetInt(string key, int defaultValue = 0)
     {

@@ -36,12 +36,14 @@ internal static class SqliteIntTable
     /// <summary>
     /// Opens the file, makes sure it holds our table and reads every value. A file we may only read
     /// is opened anyway (<paramref name="readOnly"/>), without creating anything; <paramref name="onlyRead"/>
-    /// opens it so even where it could be written. Throws
+    /// opens it so even where it could be written, and <paramref name="immutable"/> reads it as it lies,
+    /// without the locks and log files SQLite would make next to it (a folder that cannot be written). Throws
     /// <see cref="SqliteException"/> (cannot open, not a database, corrupt) or <see cref="UnusableStoreFileException"/>.
     /// </summary>
-    public static SqliteConnection Open(string path, out bool readOnly, out Dictionary<string, int> values, out int schemaVersion, bool onlyRead = false)
+    public static SqliteConnection Open(string path, out bool readOnly, out Dictionary<string, int> values, out int schemaVersion, bool onlyRead = false, bool immutable = false)
     {
-        var connection = Connect(path, onlyRead ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate);
+        onlyRead |= immutable;
+        var connection = Connect(path, onlyRead ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate, immutable);
         try
         {
             connection.Open();
@@ -98,13 +100,13 @@ internal static class SqliteIntTable
         }
     }
 
-    private static SqliteConnection Connect(string path, SqliteOpenMode mode) => new(new SqliteConnectionStringBuilder
+    internal static SqliteConnection Connect(string path, SqliteOpenMode mode, bool immutable = false, int timeoutSeconds = 10) => new(new SqliteConnectionStringBuilder
     {
-        DataSource = path,
+        DataSource = immutable ? new Uri(Path.GetFullPath(path)).AbsoluteUri + "?immutable=1" : path,
         Mode = mode,
         // One connection for the store's lifetime; no pool, so Dispose really lets go of the file.
         Pooling = false,
-        DefaultTimeout = 10,
+        DefaultTimeout = timeoutSeconds,
     }.ToString());
 
     /// <summary>

@@ -4,7 +4,7 @@ using Microsoft.Data.Sqlite;
 namespace Pulp.Engine;
 
 /// <summary>The store file as opened: its connection, every value in it, and whether we may write it.</summary>
-internal sealed record OpenedStoreFile(SqliteConnection Connection, Dictionary<string, int> Values, bool ReadOnly, int SchemaVersion);
+internal sealed record OpenedStoreFile(SqliteConnection Connection, Dictionary<string, int> Values, bool ReadOnly, int SchemaVersion, bool Immutable = false);
 
 /// <summary>
 /// Decides what happens when the store file cannot be used as it is: a damaged or foreign file
@@ -104,16 +104,40 @@ internal static class StoreFileOpener
     /// <summary>The file is there but cannot be written now (a full disk, an I/O error): its values are still the player's.</summary>
     private static OpenedStoreFile? OnlyRead(string path, string folder, Log log, string reason)
     {
+        if (!CanWrite(folder))
+        {
+            reason = $"its folder {folder} cannot be written";
+        }
+
+        // Read-only first, so a copy writing the file now is read safely; as it lies on disk only where
+        // SQLite cannot make its lock and log files beside it (those are what a read-only folder refuses).
+        foreach (var immutable in new[] { false, true })
+        {
+            try
+            {
+                var connection = SqliteIntTable.Open(path, out _, out var values, out var version, onlyRead: true, immutable);
+                log.Warning($"The store file {path} cannot be written ({reason}): its values are used, but progress cannot be saved this run.");
+                return new OpenedStoreFile(connection, values, true, version, immutable);
+            }
+            catch (Exception e) when (e is SqliteException or UnusableStoreFileException)
+            {
+            }
+        }
+
+        WarnMemory(log, folder, reason);
+        return null;
+    }
+
+    private static bool CanWrite(string folder)
+    {
         try
         {
-            var connection = SqliteIntTable.Open(path, out _, out var values, out var version, onlyRead: true);
-            log.Warning($"The store file {path} cannot be written ({reason}): its values are used, but progress cannot be saved this run.");
-            return new OpenedStoreFile(connection, values, true, version);
+            using var probe = new FileStream(Path.Combine(folder, $".pulp-{Guid.NewGuid():N}.tmp"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            return true;
         }
-        catch (Exception e) when (e is SqliteException or UnusableStoreFileException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            WarnMemory(log, folder, reason);
-            return null;
+            return false;
         }
     }
 
