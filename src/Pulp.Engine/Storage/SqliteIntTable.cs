@@ -54,7 +54,7 @@ internal static class SqliteIntTable
             var check = Scalar(connection, "PRAGMA quick_check") as string;
             if (check != "ok")
             {
-                throw new UnusableStoreFileException($"integrity check failed: {check}");
+                throw new UnusableStoreFileException($"integrity check failed: {check?.ReplaceLineEndings(" ")}");
             }
 
             schemaVersion = StoreSchema.Read(connection);
@@ -131,6 +131,14 @@ internal static class SqliteIntTable
         return true;
     }
 
+    /// <summary>The reader's row of <see cref="SelectAll"/>, as <see cref="TryRead(object?, object?, object?, out string, out int)"/>; <paramref name="value"/> as stored.</summary>
+    internal static bool TryRead(SqliteDataReader reader, out string name, out int number, out object? value)
+    {
+        var key = reader.IsDBNull(0) ? null : reader.GetValue(0);
+        value = reader.IsDBNull(1) ? null : reader.GetValue(1);
+        return TryRead(key, value, reader.GetString(2), out name, out number);
+    }
+
     private static Dictionary<string, int> ReadAll(SqliteConnection connection)
     {
         var values = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -139,9 +147,7 @@ internal static class SqliteIntTable
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
-            var key = reader.IsDBNull(0) ? null : reader.GetValue(0);
-            var value = reader.IsDBNull(1) ? null : reader.GetValue(1);
-            if (!TryRead(key, value, reader.GetString(2), out var name, out var number))
+            if (!TryRead(reader, out var name, out var number, out var value))
             {
                 throw new UnusableStoreFileException($"key '{name}' holds {Describe(value)}, not a 32-bit integer");
             }
@@ -152,7 +158,7 @@ internal static class SqliteIntTable
         return values;
     }
 
-    private static string Describe(object? value) => value switch
+    internal static string Describe(object? value) => value switch
     {
         null => "nothing",
         long l => l.ToString(CultureInfo.InvariantCulture),
@@ -162,7 +168,7 @@ internal static class SqliteIntTable
     };
 
     /// <summary>False when there is no table kv yet; throws when there is one of another shape.</summary>
-    private static bool CheckSchema(SqliteConnection connection)
+    internal static bool CheckSchema(SqliteConnection connection)
     {
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT name, type, pk FROM pragma_table_info('kv') ORDER BY cid";

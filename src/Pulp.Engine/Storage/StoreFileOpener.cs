@@ -159,10 +159,17 @@ internal static class StoreFileOpener
             return null;
         }
 
+        var salvage = StoreSalvage.From(aside);
         try
         {
             var connection = SqliteIntTable.Open(path, out var readOnly, out var values, out var version);
-            log.Warning($"Store file {path} was unusable ({reason}); moved it to {aside} and started a fresh store.");
+            salvage.WriteInto(connection);
+            foreach (var (key, value) in salvage.Kept)
+            {
+                values[key] = value;
+            }
+
+            log.Warning($"Store file {path} was unusable ({reason}); moved it to {aside} and started a fresh store: {salvage.Summary()}.");
             return new OpenedStoreFile(connection, values, readOnly, version);
         }
         catch (Exception e) when (e is SqliteException or UnusableStoreFileException)
