@@ -70,9 +70,12 @@ internal static class StoreFileOpener
     }
 
     /// <summary>Where a damaged file goes: next to it, named by the UTC time it was found.</summary>
-    internal static string AsidePath(string path, DateTime utcNow)
+    internal static string AsidePath(string path, DateTime utcNow) => AsidePath(path, ".corrupt-", utcNow);
+
+    /// <summary>Where a file set aside goes: its path, <paramref name="why"/> and the UTC time, and a number if that is taken.</summary>
+    internal static string AsidePath(string path, string why, DateTime utcNow)
     {
-        var aside = path + ".corrupt-" + utcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var aside = path + why + utcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var candidate = aside;
         for (var n = 2; File.Exists(candidate); n++)
         {
