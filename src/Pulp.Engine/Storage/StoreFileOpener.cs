@@ -107,7 +107,7 @@ internal static class StoreFileOpener
     /// <summary>The file is there but cannot be written now (a full disk, an I/O error): its values are still the player's.</summary>
     private static OpenedStoreFile? OnlyRead(string path, string folder, Log log, string reason)
     {
-        if (!CanWrite(folder))
+        if (!MayWrite(folder))
         {
             reason = $"its folder {folder} cannot be written";
         }
@@ -131,16 +131,21 @@ internal static class StoreFileOpener
         return null;
     }
 
-    private static bool CanWrite(string folder)
+    /// <summary>False only when the folder refuses a new file (its mode, a read-only or immutable folder); a full disk is another reason.</summary>
+    private static bool MayWrite(string folder)
     {
         try
         {
             using var probe = new FileStream(Path.Combine(folder, $".pulp-{Guid.NewGuid():N}.tmp"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException)
         {
             return false;
+        }
+        catch (IOException)
+        {
+            return true;
         }
     }
 

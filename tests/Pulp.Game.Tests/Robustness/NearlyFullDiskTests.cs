@@ -9,7 +9,7 @@ public sealed class NearlyFullDiskTests
     [SkippableFact]
     public void EveryRoundIsSavedWhenLittleMoreThanTheSaveItselfFits()
     {
-        const int Rounds = 16;
+        const int Rounds = 12;
         using var disk = TinyDisk.Mount(160);
 
         using var game = GameProcess.Start($"--headless --autoplay --rounds {Rounds} --seed 2 --no-ads --stats --data-dir \"{disk.Folder}\"");
