@@ -15,7 +15,6 @@ internal static class LeftoverWal
     public static void Check(string path, Log log)
     {
         var wal = path + "-wal";
-        var backup = path + BackupSuffix;
         try
         {
             if (!File.Exists(path) || !File.Exists(wal) || new FileInfo(wal).Length == 0)
@@ -29,9 +28,6 @@ internal static class LeftoverWal
                 return;
             }
 
-            // Only now that no connection of this process has the file: copying it opens and closes
-            // it outside SQLite, which would drop such a connection's locks.
-            File.Copy(path, backup, overwrite: true);
             if (replayed is not null && !replayed.Keeps(StoreSnapshot.WithoutLog(path)))
             {
                 var aside = StoreFileOpener.AsidePath(wal, ForeignSuffix, DateTime.UtcNow);
@@ -44,7 +40,27 @@ internal static class LeftoverWal
                 log.Warning($"Found {wal}, which does not belong to this store (it would drop its values); set it aside as {aside} and kept the store as it was.");
                 return;
             }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The log stays where it is, and SQLite replays it, as for a crash.
+            if (!File.Exists(wal))
+            {
+                return;
+            }
+        }
 
+        KeepBefore(path, wal, log);
+    }
+
+    private static void KeepBefore(string path, string wal, Log log)
+    {
+        var backup = path + BackupSuffix;
+        try
+        {
+            // Only once no connection of this process has the file: copying it opens and closes it
+            // outside SQLite, which would drop such a connection's locks.
+            File.Copy(path, backup, overwrite: true);
             log.Warning($"Found {wal}, left by a run that did not close the store; its changes are applied. The store as it was before is kept as {backup}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

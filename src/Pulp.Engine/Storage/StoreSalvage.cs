@@ -82,7 +82,7 @@ internal sealed class StoreSalvage
     {
         if (!_readable)
         {
-            return "nothing in it could be read";
+            return "no value in it could be read";
         }
 
         if (Kept.Count == 0 && _dropped.Count == 0 && !_pagesLost)

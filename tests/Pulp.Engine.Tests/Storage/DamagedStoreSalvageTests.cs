@@ -42,7 +42,7 @@ public sealed class DamagedStoreSalvageTests : IDisposable
     [InlineData(Damage.MiddleOfTheFile, "playerExperience highestClassicModeScore highestArcadeModeScore highestRelaxModeScore", "kept all 4 values")]
     [InlineData(Damage.LastPage, "playerExperience highestClassicModeScore highestArcadeModeScore highestRelaxModeScore", "kept all 4 values")]
     [InlineData(Damage.TheValuesPage, "", "kept nothing, lost those on damaged pages")]
-    [InlineData(Damage.FirstPage, "", "nothing in it could be read")]
+    [InlineData(Damage.FirstPage, "", "no value in it could be read")]
     [InlineData(Damage.ValueOutOfRange, "playerExperience highestArcadeModeScore highestRelaxModeScore", "lost 'highestClassicModeScore' (1099511627776)")]
     public void TheValuesThatStillReadAreKeptAndTheLineSaysWhatWasLost(Damage damage, string kept, string said)
     {

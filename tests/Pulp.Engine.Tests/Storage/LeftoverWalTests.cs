@@ -63,6 +63,7 @@ public sealed class LeftoverWalTests : IDisposable
         Assert.Contains("does not belong", warning.Message, StringComparison.Ordinal);
         Assert.Contains(aside, warning.Message, StringComparison.Ordinal);
         Assert.Equal(log, File.ReadAllBytes(aside));
+        Assert.False(File.Exists(DbPath + LeftoverWal.BackupSuffix));
 
         using var reopened = KeyValueStore.Open(_folder, _log);
         Assert.Equal(3549, reopened.GetInt("playerExperience"));

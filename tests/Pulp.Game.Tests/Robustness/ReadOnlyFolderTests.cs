@@ -5,7 +5,8 @@ namespace Pulp.Game.Tests.Robustness;
 
 public sealed class ReadOnlyFolderTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "pulp-readonly-" + Guid.NewGuid().ToString("N"));
+    // Characters a file URI must escape, as a player's folder may hold them.
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "pulp-readonly a#b?c%d-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
