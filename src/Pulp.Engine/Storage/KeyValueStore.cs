@@ -1,3 +1,5 @@
+using Microsoft.Data.Sqlite;
+
 namespace Pulp.Engine;
 
 /// <summary>
@@ -21,6 +23,7 @@ public sealed class KeyValueStore : IDisposable
     private readonly Action<StoreCommand> _written;
     private readonly Action<StoreCommand> _reread;
     private readonly Log _log;
+    private bool _readAsItLies;
 
     private KeyValueStore(StoreWriter writer, Dictionary<string, int> values, string? filePath, bool keepsFile, Log log, int schemaVersion = 0)
     {
@@ -38,9 +41,8 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>Fired on the main thread (in <see cref="Pump"/>) when the file gave a key another value than memory held.</summary>
     public event Action<string, int>? ValueRefreshed;
 
-    /// <summary>LocalApplicationData/Pulp: where the game keeps its store unless told otherwise.</summary>
-    public static string DefaultFolder =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Pulp");
+    /// <summary>The user's data folder for the game (<see cref="DataFolder"/>): where it keeps its store unless told otherwise; null without a home.</summary>
+    public static string? DefaultFolder => DataFolder.Default;
 
     /// <summary>The database file, or null when the store lives in memory.</summary>
     public string? FilePath { get; }
@@ -67,11 +69,17 @@ public sealed class KeyValueStore : IDisposable
     /// Opens (or creates) <c>pulp.db</c> in <paramref name="folder"/> and reads every value. Never
     /// throws for a bad folder or file: a damaged file is moved aside and replaced, a read-only file
     /// is read, an unwritable folder gives an in-memory store; each with one warning in the log.
+    /// A null folder (no <see cref="DefaultFolder"/>) gives an in-memory store and a warning.
     /// </summary>
-    public static KeyValueStore Open(string folder, Log log)
+    public static KeyValueStore Open(string? folder, Log log)
     {
-        ArgumentNullException.ThrowIfNull(folder);
         ArgumentNullException.ThrowIfNull(log);
+        if (folder is null)
+        {
+            log.Warning("Cannot keep the store: there is no home folder (HOME is not an absolute path); progress will not be kept this run.");
+            return InMemory(log);
+        }
+
         var file = StoreFileOpener.Open(folder, log, out var path);
         if (file is null)
         {
@@ -88,8 +96,12 @@ public sealed class KeyValueStore : IDisposable
             writer.Prepare(SqliteIntTable.Delete);
         }
 
-        return new KeyValueStore(writer, file.Values, path, !file.ReadOnly, log, file.SchemaVersion);
+        return new KeyValueStore(writer, file.Values, path, !file.ReadOnly, log, file.SchemaVersion) { _readAsItLies = file.Immutable };
     }
+
+    /// <summary>A read-only connection of its own to the file, opened as the store's was (unopened; null in memory).</summary>
+    internal SqliteConnection? ConnectReader() =>
+        FilePath is null ? null : SqliteIntTable.Connect(FilePath, SqliteOpenMode.ReadOnly, _readAsItLies, timeoutSeconds: 1);
 
     public int GetInt(string key, int defaultValue = 0)
     {

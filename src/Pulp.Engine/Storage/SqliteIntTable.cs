@@ -27,18 +27,23 @@ internal static class SqliteIntTable
 
     public const string Delete = "DELETE FROM kv WHERE key = $key";
 
+    /// <summary>Bytes of log kept on disk between batches, for reuse without growing the file.</summary>
+    public const int WalSizeLimit = 64 * 1024;
+
     private const string CreateTable =
         "CREATE TABLE IF NOT EXISTS kv (key TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL) STRICT, WITHOUT ROWID";
 
     /// <summary>
     /// Opens the file, makes sure it holds our table and reads every value. A file we may only read
     /// is opened anyway (<paramref name="readOnly"/>), without creating anything; <paramref name="onlyRead"/>
-    /// opens it so even where it could be written. Throws
+    /// opens it so even where it could be written, and <paramref name="immutable"/> reads it as it lies,
+    /// without the locks and log files SQLite would make next to it (a folder that cannot be written). Throws
     /// <see cref="SqliteException"/> (cannot open, not a database, corrupt) or <see cref="UnusableStoreFileException"/>.
     /// </summary>
-    public static SqliteConnection Open(string path, out bool readOnly, out Dictionary<string, int> values, out int schemaVersion, bool onlyRead = false)
+    public static SqliteConnection Open(string path, out bool readOnly, out Dictionary<string, int> values, out int schemaVersion, bool onlyRead = false, bool immutable = false)
     {
-        var connection = Connect(path, onlyRead ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate);
+        onlyRead |= immutable;
+        var connection = Connect(path, onlyRead ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate, immutable);
         try
         {
             connection.Open();
@@ -49,7 +54,7 @@ internal static class SqliteIntTable
             var check = Scalar(connection, "PRAGMA quick_check") as string;
             if (check != "ok")
             {
-                throw new UnusableStoreFileException($"integrity check failed: {check}");
+                throw new UnusableStoreFileException($"integrity check failed: {check?.ReplaceLineEndings(" ")}");
             }
 
             schemaVersion = StoreSchema.Read(connection);
@@ -70,6 +75,10 @@ internal static class SqliteIntTable
                 // WAL lets a second process read while we write; FULL makes each commit durable.
                 StoreWriter.Execute(connection, "PRAGMA journal_mode = WAL");
                 StoreWriter.Execute(connection, "PRAGMA synchronous = FULL");
+                // Folded into the file after every commit and cut back after, so the log stays a batch
+                // long: on a nearly full disk it must not eat the space the saves need.
+                StoreWriter.Execute(connection, "PRAGMA wal_autocheckpoint = 1");
+                StoreWriter.Execute(connection, $"PRAGMA journal_size_limit = {WalSizeLimit.ToString(CultureInfo.InvariantCulture)}");
                 if (!hasTable)
                 {
                     // A valid SQLite file without our table is adopted, not moved aside: the same file
@@ -91,13 +100,13 @@ internal static class SqliteIntTable
         }
     }
 
-    private static SqliteConnection Connect(string path, SqliteOpenMode mode) => new(new SqliteConnectionStringBuilder
+    internal static SqliteConnection Connect(string path, SqliteOpenMode mode, bool immutable = false, int timeoutSeconds = 10) => new(new SqliteConnectionStringBuilder
     {
-        DataSource = path,
+        DataSource = immutable ? new Uri(Path.GetFullPath(path)).AbsoluteUri + "?immutable=1" : path,
         Mode = mode,
         // One connection for the store's lifetime; no pool, so Dispose really lets go of the file.
         Pooling = false,
-        DefaultTimeout = 10,
+        DefaultTimeout = timeoutSeconds,
     }.ToString());
 
     /// <summary>
@@ -122,6 +131,14 @@ internal static class SqliteIntTable
         return true;
     }
 
+    /// <summary>The reader's row of <see cref="SelectAll"/>, as <see cref="TryRead(object?, object?, object?, out string, out int)"/>; <paramref name="value"/> as stored.</summary>
+    internal static bool TryRead(SqliteDataReader reader, out string name, out int number, out object? value)
+    {
+        var key = reader.IsDBNull(0) ? null : reader.GetValue(0);
+        value = reader.IsDBNull(1) ? null : reader.GetValue(1);
+        return TryRead(key, value, reader.GetString(2), out name, out number);
+    }
+
     private static Dictionary<string, int> ReadAll(SqliteConnection connection)
     {
         var values = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -130,9 +147,7 @@ internal static class SqliteIntTable
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
-            var key = reader.IsDBNull(0) ? null : reader.GetValue(0);
-            var value = reader.IsDBNull(1) ? null : reader.GetValue(1);
-            if (!TryRead(key, value, reader.GetString(2), out var name, out var number))
+            if (!TryRead(reader, out var name, out var number, out var value))
             {
                 throw new UnusableStoreFileException($"key '{name}' holds {Describe(value)}, not a 32-bit integer");
             }
@@ -143,7 +158,7 @@ internal static class SqliteIntTable
         return values;
     }
 
-    private static string Describe(object? value) => value switch
+    internal static string Describe(object? value) => value switch
     {
         null => "nothing",
         long l => l.ToString(CultureInfo.InvariantCulture),
@@ -153,7 +168,7 @@ internal static class SqliteIntTable
     };
 
     /// <summary>False when there is no table kv yet; throws when there is one of another shape.</summary>
-    private static bool CheckSchema(SqliteConnection connection)
+    internal static bool CheckSchema(SqliteConnection connection)
     {
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT name, type, pk FROM pragma_table_info('kv') ORDER BY cid";

@@ -4,7 +4,7 @@ using Microsoft.Data.Sqlite;
 namespace Pulp.Engine;
 
 /// <summary>The store file as opened: its connection, every value in it, and whether we may write it.</summary>
-internal sealed record OpenedStoreFile(SqliteConnection Connection, Dictionary<string, int> Values, bool ReadOnly, int SchemaVersion);
+internal sealed record OpenedStoreFile(SqliteConnection Connection, Dictionary<string, int> Values, bool ReadOnly, int SchemaVersion, bool Immutable = false);
 
 /// <summary>
 /// Decides what happens when the store file cannot be used as it is: a damaged or foreign file
@@ -19,7 +19,7 @@ internal static class StoreFileOpener
         path = Path.Combine(folder, KeyValueStore.FileName);
         try
         {
-            Directory.CreateDirectory(folder);
+            CreateFolder(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -47,10 +47,35 @@ internal static class StoreFileOpener
         }
     }
 
-    /// <summary>Where a damaged file goes: next to it, named by the UTC time it was found.</summary>
-    internal static string AsidePath(string path, DateTime utcNow)
+    /// <summary>Makes the missing parts private to the user (0700 on Unix, as the XDG rules ask); a folder already there keeps its mode.</summary>
+    internal static void CreateFolder(string folder)
     {
-        var aside = path + ".corrupt-" + utcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(folder);
+            return;
+        }
+
+        // One at a time: given a whole path, the runtime gives the mode to the last part only.
+        var missing = new Stack<string>();
+        for (var part = Path.GetFullPath(folder); !Directory.Exists(part); part = Path.GetDirectoryName(part)!)
+        {
+            missing.Push(part);
+        }
+
+        while (missing.TryPop(out var part))
+        {
+            Directory.CreateDirectory(part, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
+    /// <summary>Where a damaged file goes: next to it, named by the UTC time it was found.</summary>
+    internal static string AsidePath(string path, DateTime utcNow) => AsidePath(path, ".corrupt-", utcNow);
+
+    /// <summary>Where a file set aside goes: its path, <paramref name="why"/> and the UTC time, and a number if that is taken.</summary>
+    internal static string AsidePath(string path, string why, DateTime utcNow)
+    {
+        var aside = path + why + utcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var candidate = aside;
         for (var n = 2; File.Exists(candidate); n++)
         {
@@ -82,16 +107,45 @@ internal static class StoreFileOpener
     /// <summary>The file is there but cannot be written now (a full disk, an I/O error): its values are still the player's.</summary>
     private static OpenedStoreFile? OnlyRead(string path, string folder, Log log, string reason)
     {
+        if (!MayWrite(folder))
+        {
+            reason = $"its folder {folder} cannot be written";
+        }
+
+        // Read-only first, so a copy writing the file now is read safely; as it lies on disk only where
+        // SQLite cannot make its lock and log files beside it (those are what a read-only folder refuses).
+        foreach (var immutable in new[] { false, true })
+        {
+            try
+            {
+                var connection = SqliteIntTable.Open(path, out _, out var values, out var version, onlyRead: true, immutable);
+                log.Warning($"The store file {path} cannot be written ({reason}): its values are used, but progress cannot be saved this run.");
+                return new OpenedStoreFile(connection, values, true, version, immutable);
+            }
+            catch (Exception e) when (e is SqliteException or UnusableStoreFileException)
+            {
+            }
+        }
+
+        WarnMemory(log, folder, reason);
+        return null;
+    }
+
+    /// <summary>False only when the folder refuses a new file (its mode, a read-only or immutable folder); a full disk is another reason.</summary>
+    private static bool MayWrite(string folder)
+    {
         try
         {
-            var connection = SqliteIntTable.Open(path, out _, out var values, out var version, onlyRead: true);
-            log.Warning($"The store file {path} cannot be written ({reason}): its values are used, but progress cannot be saved this run.");
-            return new OpenedStoreFile(connection, values, true, version);
+            using var probe = new FileStream(Path.Combine(folder, $".pulp-{Guid.NewGuid():N}.tmp"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            return true;
         }
-        catch (Exception e) when (e is SqliteException or UnusableStoreFileException)
+        catch (UnauthorizedAccessException)
         {
-            WarnMemory(log, folder, reason);
-            return null;
+            return false;
+        }
+        catch (IOException)
+        {
+            return true;
         }
     }
 
@@ -113,10 +167,17 @@ internal static class StoreFileOpener
             return null;
         }
 
+        var salvage = StoreSalvage.From(aside);
         try
         {
             var connection = SqliteIntTable.Open(path, out var readOnly, out var values, out var version);
-            log.Warning($"Store file {path} was unusable ({reason}); moved it to {aside} and started a fresh store.");
+            salvage.WriteInto(connection);
+            foreach (var (key, value) in salvage.Kept)
+            {
+                values[key] = value;
+            }
+
+            log.Warning($"Store file {path} was unusable ({reason}); moved it to {aside} and started a fresh store: {salvage.Summary()}.");
             return new OpenedStoreFile(connection, values, readOnly, version);
         }
         catch (Exception e) when (e is SqliteException or UnusableStoreFileException)

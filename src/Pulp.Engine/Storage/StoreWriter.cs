@@ -23,6 +23,9 @@ public sealed class StoreWriter : IDisposable
     private const string Commit = "COMMIT";
     private const string Rollback = "ROLLBACK";
 
+    // Gives the log's space back to the disk, for the retry after a full disk.
+    private const string TruncateLog = "PRAGMA wal_checkpoint(TRUNCATE)";
+
     private static readonly TimeSpan FirstRetryDelay = TimeSpan.FromMilliseconds(100);
     private static readonly TimeSpan LongestRetryDelay = TimeSpan.FromSeconds(2);
 
@@ -244,6 +247,10 @@ public sealed class StoreWriter : IDisposable
             statements.Prepare(Begin);
             statements.Prepare(Commit);
             statements.Prepare(Rollback);
+            if (!IsReadOnly)
+            {
+                statements.Prepare(TruncateLog);
+            }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -364,6 +371,11 @@ public sealed class StoreWriter : IDisposable
                 }
 
                 Failed(e);
+                if (IsDiskFull(e))
+                {
+                    FreeLog();
+                }
+
                 lock (_retryWait)
                 {
                     Monitor.Wait(_retryWait, delay);
@@ -391,6 +403,24 @@ public sealed class StoreWriter : IDisposable
 
         return code is not (SQLITE_BUSY or SQLITE_LOCKED or SQLITE_NOMEM or SQLITE_IOERR or SQLITE_CORRUPT
             or SQLITE_FULL or SQLITE_CANTOPEN or SQLITE_PROTOCOL or SQLITE_NOTADB or SQLITE_INTERRUPT);
+    }
+
+    private static bool IsDiskFull(Exception e) => e is SqliteException s && (s.SqliteErrorCode & 0xFF) == SQLITE_FULL;
+
+    /// <summary>
+    /// Folds the log into the file and truncates it. The log only shrinks at a checkpoint, and one
+    /// runs after a commit: a batch that no longer fits would otherwise fail the same way forever.
+    /// </summary>
+    private void FreeLog()
+    {
+        try
+        {
+            _statements?.Execute(TruncateLog);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A reader elsewhere holds the log, or the file cannot grow either: the next retry tries again.
+        }
     }
 
     private void DropAt(int index, Exception e)

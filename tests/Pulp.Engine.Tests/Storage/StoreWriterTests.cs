@@ -298,7 +298,13 @@ public sealed class StoreWriterTests : IDisposable
 
         var warning = _log.Entries.First(e => e.Level == LogLevel.Warning);
         Assert.Contains(DbPath + "-wal", warning.Message, StringComparison.Ordinal);
-        Assert.Equal(before, File.ReadAllBytes(DbPath + ".before-recovery"));
+        // Another database's log is set aside unread (LeftoverWalTests), so the file needs no copy.
+        Assert.Equal(leftover == Leftover.OwnFromACrash, File.Exists(DbPath + ".before-recovery"));
+        if (leftover == Leftover.OwnFromACrash)
+        {
+            Assert.Equal(before, File.ReadAllBytes(DbPath + ".before-recovery"));
+        }
+
         Assert.False(File.Exists(DbPath + "-wal"));
     }
 

@@ -207,13 +207,7 @@ public sealed class LocalSocialService
 
         try
         {
-            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-            {
-                DataSource = _store.FilePath,
-                Mode = SqliteOpenMode.ReadOnly,
-                Pooling = false,
-                DefaultTimeout = 1,
-            }.ToString());
+            using var connection = _store.ConnectReader()!;
             connection.Open();
             if (!HasTable(connection, "leaderboard_scores"))
             {
