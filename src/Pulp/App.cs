@@ -94,7 +94,7 @@ internal static class App
             }
             finally
             {
-                game.World.Store.Dispose();
+                signals.CloseStore(game.World.Store);
             }
         }
         else
@@ -109,7 +109,7 @@ internal static class App
             finally
             {
                 game = composing.GetAwaiter().GetResult();
-                game.World.Store.Dispose();
+                signals.CloseStore(game.World.Store);
             }
         }
 
