@@ -11,14 +11,10 @@ namespace Pulp;
 /// </summary>
 internal sealed class QuitSignals : IDisposable
 {
-    // A store write under way when the second signal comes is let finish for this long: it is the save the first one asked for.
-    private static readonly TimeSpan StoreGrace = TimeSpan.FromSeconds(1);
-
     private readonly PosixSignalRegistration[] _registrations;
     private readonly RunControl _run;
     private readonly Log _log;
-    private readonly ManualResetEventSlim _storeClosed = new();
-    private int _storeClosing;
+    private volatile bool _storeClosed;
     private int _received;
 
     private QuitSignals(RunControl run, Log log)
@@ -30,17 +26,16 @@ internal sealed class QuitSignals : IDisposable
 
     public static QuitSignals Register(RunControl run, Log log) => new(run, log);
 
-    /// <summary>Closes the store (writing what is queued) where a second signal can see how far it got.</summary>
+    /// <summary>Closes the store (writing what is queued) where a second signal can see whether it is done.</summary>
     public void CloseStore(IDisposable store)
     {
-        Volatile.Write(ref _storeClosing, 1);
         try
         {
             store.Dispose();
         }
         finally
         {
-            _storeClosed.Set();
+            _storeClosed = true;
         }
     }
 
@@ -74,14 +69,10 @@ internal sealed class QuitSignals : IDisposable
             return;
         }
 
+        // SQLite's commits are atomic: ended mid-write, the file keeps the last whole one.
         context.Cancel = true;
-        if (Volatile.Read(ref _storeClosing) == 1)
-        {
-            _storeClosed.Wait(StoreGrace);
-        }
-
-        var saved = _storeClosed.IsSet;
-        _log.Info(saved ? $"{name} again: quitting at once; the store is already closed." : $"{name} again: quitting at once; changes not yet saved are lost.");
+        var saved = _storeClosed;
+        _log.Info(saved ? $"{name} again: quitting at once; the store is already closed." : $"{name} again: quitting at once; anything not yet saved is lost.");
         ImmediateExit.Now(saved ? 0 : 128 + (context.Signal == PosixSignal.SIGINT ? 2 : 15));
     }
 }

@@ -71,7 +71,7 @@ public sealed class StuckExitTests : IDisposable
         QuitSignalTests.Send(signal, game.Id);
 
         Assert.Equal(code, game.WaitForExit(5));
-        Assert.Contains($"SIG{signal} again: quitting at once; changes not yet saved are lost.", game.Stderr, StringComparison.Ordinal);
+        Assert.Contains($"SIG{signal} again: quitting at once; anything not yet saved is lost.", game.Stderr, StringComparison.Ordinal);
         QuitSignalTests.Sql(other, "ROLLBACK");
         Assert.Equal("ok", QuitSignalTests.Sql(other, "PRAGMA integrity_check"));
     }
