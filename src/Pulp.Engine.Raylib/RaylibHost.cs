@@ -68,7 +68,7 @@ public static class RaylibHost
         var composeSkipped = X11ComposeTable.SkipWhileOpening();
         try
         {
-            RL.InitWindow(options.Width, options.Height, options.Title);
+            WindowFit.Open(options.Width, options.Height, options.Title, log);
         }
         finally
         {

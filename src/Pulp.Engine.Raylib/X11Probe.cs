@@ -26,6 +26,9 @@ internal static unsafe class X11Probe
 
     private static int s_lastXError;
 
+    /// <summary>The X screen's size in pixels (all its monitors), once a probe has said yes.</summary>
+    public static (int Width, int Height)? ScreenSize { get; private set; }
+
     /// <summary>Whether the display opens and gives an OpenGL 3.3 core context; otherwise says what is missing.</summary>
     public static X11Answer Ask(string display, out string reason)
     {
@@ -52,6 +55,11 @@ internal static unsafe class X11Probe
         // context), and the window library then crashed instead of reporting it.
         if (HasGl33(x11, dpy, display, out reason))
         {
+            var xDefaultScreen = (delegate* unmanaged[Cdecl]<nint, int>)NativeLibrary.GetExport(x11, "XDefaultScreen");
+            var xDisplayWidth = (delegate* unmanaged[Cdecl]<nint, int, int>)NativeLibrary.GetExport(x11, "XDisplayWidth");
+            var xDisplayHeight = (delegate* unmanaged[Cdecl]<nint, int, int>)NativeLibrary.GetExport(x11, "XDisplayHeight");
+            var screen = xDefaultScreen(dpy);
+            ScreenSize = (xDisplayWidth(dpy, screen), xDisplayHeight(dpy, screen));
             return X11Answer.Opens;
         }
 
