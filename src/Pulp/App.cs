@@ -94,7 +94,7 @@ internal static class App
             }
             finally
             {
-                signals.CloseStore(game.World.Store);
+                game.World.Store.Dispose();
             }
         }
         else
@@ -109,7 +109,7 @@ internal static class App
             finally
             {
                 game = composing.GetAwaiter().GetResult();
-                signals.CloseStore(game.World.Store);
+                game.World.Store.Dispose();
             }
         }
 

@@ -48,8 +48,13 @@ public sealed class StuckExitTests : IDisposable
     [Theory]
     [InlineData("INT", 130)]
     [InlineData("TERM", 143)]
-    public void ASecondSignalEndsTheProcessWhileTheStoreWaitsForALock(string signal, int code)
+    public void AfterTheFirstSignalTheNextIsTheSystemsAndEndsTheProcessWhileTheStoreWaitsForALock(string signal, int code)
     {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
         var file = Path.Combine(_folder, KeyValueStore.FileName);
         using (var store = KeyValueStore.Open(_folder, new Log(TextWriter.Null)))
         {
@@ -65,14 +70,38 @@ public sealed class StuckExitTests : IDisposable
         QuitSignalTests.Sql(other, "BEGIN IMMEDIATE");
         using var game = GameProcess.Start($"--headless --autoplay --scene 4 --seed 5 --language en --data-dir \"{_folder}\"");
         Assert.True(game.WaitForStderr("Cannot write the store file"), game.Stderr);
+        Assert.True(CaughtSignals(game.Id).Contains(signal), "the game does not catch SIG" + signal);
         QuitSignalTests.Send(signal, game.Id);
+        Assert.True(game.WaitForStderr("saving and quitting"), game.Stderr);
+
+        // No handler of ours is left to run: the kernel ends the process, whatever its threads do.
+        Assert.DoesNotContain("INT", CaughtSignals(game.Id));
+        Assert.DoesNotContain("TERM", CaughtSignals(game.Id));
         Assert.True(game.WaitForStderr("Still writing the store file"), game.Stderr);
 
         QuitSignalTests.Send(signal, game.Id);
 
         Assert.Equal(code, game.WaitForExit(5));
-        Assert.Contains($"SIG{signal} again: quitting at once; anything not yet saved is lost.", game.Stderr, StringComparison.Ordinal);
         QuitSignalTests.Sql(other, "ROLLBACK");
         Assert.Equal("ok", QuitSignalTests.Sql(other, "PRAGMA integrity_check"));
+    }
+
+    /// <summary>Of SIGINT and SIGTERM, those the process has a handler for (the kernel's SigCgt mask).</summary>
+    private static List<string> CaughtSignals(int pid)
+    {
+        var line = File.ReadAllLines($"/proc/{pid}/status").Single(l => l.StartsWith("SigCgt:", StringComparison.Ordinal));
+        var mask = Convert.ToUInt64(line["SigCgt:".Length..].Trim(), 16);
+        var caught = new List<string>();
+        if ((mask & (1UL << (2 - 1))) != 0)
+        {
+            caught.Add("INT");
+        }
+
+        if ((mask & (1UL << (15 - 1))) != 0)
+        {
+            caught.Add("TERM");
+        }
+
+        return caught;
     }
 }
