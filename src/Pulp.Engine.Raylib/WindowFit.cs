@@ -31,7 +31,11 @@ internal static unsafe class WindowFit
         var displayHeight = RL.GetMonitorHeight(monitor);
         var maxTexture = MaxTextureSize();
         var scale = RL.GetWindowScaleDPI();
-        var (fitWidth, fitHeight) = Fit(width, height, displayWidth, displayHeight, maxTexture, Math.Max(scale.X, scale.Y));
+        var pixelsPerUnit = Math.Max(1f, Math.Max(scale.X, scale.Y));
+
+        // Monitors are measured in pixels except on macOS, where they are in window units like the window.
+        var displayScale = OperatingSystem.IsMacOS() ? 1f : pixelsPerUnit;
+        var (fitWidth, fitHeight) = Fit(width, height, (int)(displayWidth / displayScale), (int)(displayHeight / displayScale), maxTexture, pixelsPerUnit);
         if (fitWidth != openWidth || fitHeight != openHeight)
         {
             RL.SetWindowSize(fitWidth, fitHeight);
