@@ -14,25 +14,7 @@ public static class RaylibHost
     /// Whether a desktop session is there to open a window in, with OpenGL 3.3; explains why not.
     /// Asked before Raylib, which crashes where it cannot open its window.
     /// </summary>
-    public static bool HasDisplay(out string reason)
-    {
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            reason = "No display: neither DISPLAY nor WAYLAND_DISPLAY is set (use --headless, or run under a virtual X server).";
-            return false;
-        }
-
-        var x = Environment.GetEnvironmentVariable("DISPLAY");
-        if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(x) && !X11Probe.CanOpenWindow(x, out reason))
-        {
-            return false;
-        }
-
-        reason = string.Empty;
-        return true;
-    }
+    public static bool HasDisplay(string program, out string reason) => DisplayCheck.Passes(program, out reason);
 
     /// <summary>
     /// Opens the window and plays frames until it is closed, <see cref="WindowCallbacks.ShouldQuit"/>
@@ -56,7 +38,7 @@ public static class RaylibHost
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(callbacks);
         var timeline = options.Timeline;
-        if (!HasDisplay(out var reason))
+        if (!HasDisplay(options.Title, out var reason))
         {
             Console.Error.WriteLine(reason);
             return 1;
@@ -119,7 +101,7 @@ public static class RaylibHost
         var composeSkipped = X11ComposeTable.SkipWhileOpening();
         try
         {
-            RL.InitWindow(options.Width, options.Height, options.Title);
+            WindowFit.Open(options.Width, options.Height, options.Title, log);
         }
         finally
         {

@@ -26,14 +26,18 @@ internal static unsafe class X11Probe
 
     private static int s_lastXError;
 
-    /// <summary>True when the display opens and gives an OpenGL 3.3 core context; otherwise says what is missing.</summary>
-    public static bool CanOpenWindow(string display, out string reason)
+    /// <summary>The X screen's size in pixels (all its monitors), once a probe has said yes.</summary>
+    public static (int Width, int Height)? ScreenSize { get; private set; }
+
+    /// <summary>Whether the display opens and gives an OpenGL 3.3 core context; otherwise says what is missing.</summary>
+    public static X11Answer Ask(string display, out string reason)
     {
         reason = string.Empty;
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
         {
-            // No Xlib to ask: leave it to the window to fail on its own.
-            return true;
+            // The window library needs it too: without it the window would crash, not fail.
+            reason = "Cannot open a window: the X11 client library (libX11.so.6) is not installed.";
+            return X11Answer.NoServer;
         }
 
         // The libraries stay loaded: closing the display calls back into GLX, and the window loads both anyway.
@@ -43,19 +47,24 @@ internal static unsafe class X11Probe
         if (dpy == 0)
         {
             reason = $"Cannot open the X display '{display}': no X server answers there (check DISPLAY, or use --headless).";
-            return false;
+            return X11Answer.NoServer;
         }
 
         // The probe's connection stays open for the run. Closed just before the window opens its own,
         // the window's XOpenDisplay failed about one start in twenty (Mesa tearing down the probe's
         // context), and the window library then crashed instead of reporting it.
-        var ok = HasGl33(x11, dpy, display, out reason);
-        if (!ok)
+        if (HasGl33(x11, dpy, display, out reason))
         {
-            xCloseDisplay(dpy);
+            var xDefaultScreen = (delegate* unmanaged[Cdecl]<nint, int>)NativeLibrary.GetExport(x11, "XDefaultScreen");
+            var xDisplayWidth = (delegate* unmanaged[Cdecl]<nint, int, int>)NativeLibrary.GetExport(x11, "XDisplayWidth");
+            var xDisplayHeight = (delegate* unmanaged[Cdecl]<nint, int, int>)NativeLibrary.GetExport(x11, "XDisplayHeight");
+            var screen = xDefaultScreen(dpy);
+            ScreenSize = (xDisplayWidth(dpy, screen), xDisplayHeight(dpy, screen));
+            return X11Answer.Opens;
         }
 
-        return ok;
+        xCloseDisplay(dpy);
+        return X11Answer.Unusable;
     }
 
     private static bool HasGl33(nint x11, nint dpy, string display, out string reason)

@@ -6,7 +6,7 @@ namespace Pulp;
 /// <summary>
 /// Ctrl+C and SIGTERM end the run the way closing the window does: the frame loop stops, the store
 /// writes what is queued, --stats prints, exit 0. A second signal ends the process at once, for a
-/// run that does not stop.
+/// run that does not stop: after the first, both signals are left to the system (exit 130 or 143).
 /// </summary>
 internal sealed class QuitSignals : IDisposable
 {
@@ -36,10 +36,14 @@ internal sealed class QuitSignals : IDisposable
     {
         if (Interlocked.Increment(ref _received) > 1)
         {
+            // One that came before the hand-back below (or on Windows): the default handling ends the process.
             return;
         }
 
         context.Cancel = true;
+
+        // Before the line below, which can block on a standard error nobody reads.
+        SystemSignals.LeaveToSystem();
         var name = context.Signal == PosixSignal.SIGINT ? "SIGINT" : "SIGTERM";
         _log.Info($"{name}: saving and quitting (again to quit at once).");
         _run.RequestQuit(name);

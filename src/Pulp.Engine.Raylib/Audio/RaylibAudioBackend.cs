@@ -13,17 +13,25 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public const int SampleRate = 44100;
     private const int BufferFrames = 1024;
 
+    /// <summary>How long the exit waits for the device to close before it goes on without it.</summary>
+    internal static readonly TimeSpan CloseBound = TimeSpan.FromSeconds(1);
+
+    // Tests only: the close never returns after the stream is unloaded, as a stuck driver's does.
+    private static readonly bool CloseHangs = Environment.GetEnvironmentVariable("PULP_TEST_AUDIO_CLOSE") == "hang";
+
     // The device callback is a plain function pointer; it finds the mixer here.
     private static VoiceMixer? s_mixer;
 
     private readonly VoiceMixer _mixer;
+    private readonly Log _log;
     private Rl.AudioStream _stream;
     private bool _disposed;
 
-    private RaylibAudioBackend(VoiceMixer mixer, Rl.AudioStream stream)
+    private RaylibAudioBackend(VoiceMixer mixer, Rl.AudioStream stream, Log log)
     {
         _mixer = mixer;
         _stream = stream;
+        _log = log;
     }
 
     public bool IsDeviceAvailable => !_disposed;
@@ -60,7 +68,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         s_mixer = mixer;
         RL.SetAudioStreamCallback(stream, &Fill);
         RL.PlayAudioStream(stream);
-        return new RaylibAudioBackend(mixer, stream);
+        return new RaylibAudioBackend(mixer, stream, log);
     }
 
     public int Play(AudioClip clip, float volume, float pitch, float pan, bool loop) =>
@@ -78,10 +86,26 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
 
         _disposed = true;
-        RL.StopAudioStream(_stream);
-        RL.UnloadAudioStream(_stream);
+        var stream = _stream;
         _stream = default;
+
+        // From here the device's thread plays silence, whatever the close below does.
         s_mixer = null;
+        if (!BoundedClose.Run(() => Close(stream), CloseBound))
+        {
+            _log.Warning($"The audio device did not close within {CloseBound.TotalSeconds:0} s; quitting without waiting for it.");
+        }
+    }
+
+    private static void Close(Rl.AudioStream stream)
+    {
+        RL.StopAudioStream(stream);
+        RL.UnloadAudioStream(stream);
+        if (CloseHangs)
+        {
+            Thread.Sleep(Timeout.Infinite);
+        }
+
         RL.CloseAudioDevice();
     }
 

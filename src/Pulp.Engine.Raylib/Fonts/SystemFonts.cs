@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 
 namespace Pulp.Engine.Raylib;
@@ -18,6 +17,9 @@ internal sealed class SystemFonts
         "Nunito", "Varela Round", "M PLUS Rounded 1c", "Rounded Mplus 1c", "Quicksand", "Comfortaa",
         "Fredoka", "Baloo 2", "Arial Rounded MT Bold", "Nunito Sans",
     ];
+
+    // The listing takes well under a second; one that takes longer is given up for the fallbacks.
+    private static readonly TimeSpan ListingTimeout = TimeSpan.FromSeconds(5);
 
     private static readonly string[] Plain = ["Noto Sans", "Open Sans", "Ubuntu", "DejaVu Sans", "Liberation Sans", "Arial"];
 
@@ -191,32 +193,7 @@ internal sealed class SystemFonts
     {
         try
         {
-            var info = new ProcessStartInfo(program)
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-                CreateNoWindow = true,
-            };
-            foreach (var a in args)
-            {
-                info.ArgumentList.Add(a);
-            }
-
-            using var process = Process.Start(info);
-            if (process is null)
-            {
-                return null;
-            }
-
-            var text = process.StandardOutput.ReadToEnd();
-            if (!process.WaitForExit(5000))
-            {
-                process.Kill();
-                return null;
-            }
-
-            return process.ExitCode == 0 ? text : null;
+            return ProgramOutput.Read(program, args, ListingTimeout);
         }
         catch (System.ComponentModel.Win32Exception ex)
         {

@@ -65,14 +65,14 @@ public sealed class QuitSignalTests : IDisposable
         Assert.DoesNotContain("[error]", game.Stderr, StringComparison.Ordinal);
     }
 
-    private static void Send(string signal, int pid)
+    internal static void Send(string signal, int pid)
     {
         using var kill = Process.Start("kill", $"-{signal} {pid}");
         kill.WaitForExit();
         Assert.Equal(0, kill.ExitCode);
     }
 
-    private static object? Sql(SqliteConnection connection, string sql)
+    internal static object? Sql(SqliteConnection connection, string sql)
     {
         using var command = connection.CreateCommand();
         command.CommandText = sql;
