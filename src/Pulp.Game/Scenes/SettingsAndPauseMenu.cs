@@ -424,7 +424,7 @@ public sealed class SettingsAndPauseMenu : Behaviour
     {
         if (titleText is not null)
         {
-            titleText.Value = onlyMenuIsUp ? "GAME OVER" : "PAUSED";
+            LocalizedText.Set(titleText, onlyMenuIsUp ? RoundEndReason.Current() : TextKeys.Paused);
         }
 
         resumeButton?.SetActive(!onlyMenuIsUp);

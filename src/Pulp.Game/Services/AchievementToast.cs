@@ -79,6 +79,8 @@ public sealed class AchievementToast : Behaviour
             _elapsed = 0f;
             _title!.Value = next.Title;
             _description!.Value = next.Description;
+            UiKit.Localize(_title, next.Title);
+            UiKit.Localize(_description, next.Description);
             _canvas!.SetActive(true);
         }
 

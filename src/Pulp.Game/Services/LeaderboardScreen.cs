@@ -90,16 +90,17 @@ public sealed class LeaderboardScreen : Behaviour, ILeaderboardPresenter
             }
         }
 
+        var texts = GameTexts.Of(World);
         views.Empty.Value = _top.Count > 0 ? string.Empty
-            : social.LocalUser.Authenticated ? "No scores yet.\nSet a best to get on the board."
-            : "Signed out: scores are not reported this run.";
+            : social.LocalUser.Authenticated ? texts[TextKeys.NoScores]
+            : texts[TextKeys.SignedOut];
 
         var rank = social.RankOfLocalPlayer(id, out var best);
         views.Best.Value = rank > 0 ? best.Score.ToString(CultureInfo.InvariantCulture) : "-";
-        views.Rank.Value = rank > 0 ? string.Create(CultureInfo.InvariantCulture, $"RANK #{rank}") : "NOT RANKED YET";
+        views.Rank.Value = rank > 0 ? texts.Format(TextKeys.Rank, rank) : texts[TextKeys.NotRanked];
 
         social.RecentRounds(id, LeaderboardViews.ChartBars, _recent);
-        views.LastRound.Value = _recent.Count > 0 ? string.Create(CultureInfo.InvariantCulture, $"LAST ROUND  {_recent[^1]}") : string.Empty;
+        views.LastRound.Value = _recent.Count > 0 ? texts.Format(TextKeys.LastRound, _recent[^1]) : string.Empty;
         FillChart(views);
     }
 

@@ -155,7 +155,7 @@ public class PauseMenuTests
         Assert.False(Menu.isPaused);
         Assert.Equal(1f, host.World.Time.TimeScale);
         Assert.Equal(1f, Menu.step);
-        Assert.Equal("GAME OVER", Menu.titleText!.Value);
+        Assert.Equal("THREE MISSES", Menu.titleText!.Value);
         Assert.False(Menu.resumeButton!.ActiveSelf);
         Assert.Equal("7", Menu.roundScoreText!.Value);
         Assert.Equal("7", Menu.roundBestText!.Value);
