@@ -76,6 +76,9 @@ public sealed class GameTexts
         return world.Services.GetOrAdd(world, static w => new GameTexts(w));
     }
 
+    /// <summary>One language's whole table, by its index in the popup's list.</summary>
+    public IReadOnlyDictionary<string, string> Table(int languageIndex) => _tables[languageIndex];
+
     /// <summary>The key's text in a language of the list, or null when that table lacks it.</summary>
     public string? In(int languageIndex, string key) =>
         languageIndex >= 0 && languageIndex < _tables.Length && _tables[languageIndex].TryGetValue(key, out var text) ? text : null;
