@@ -478,9 +478,10 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
             return false;
         }
 
-        var spacing = text.Spacing * scale;
         var rect = e.ScreenRect;
-        layout.Resolve(_fonts, text.WordWrap ? rect.Width / size : float.PositiveInfinity, spacing / size);
+        scale *= layout.Fit(_fonts, text.WordWrap, rect.Width / size, rect.Height / size, text.Spacing / text.FontSize, LineHeight);
+        size = text.FontSize * scale;
+        var spacing = text.Spacing * scale;
         var top = screenHeight - rect.YMax;
         var lineHeight = size * LineHeight;
         var blockHeight = ((layout.Lines.Count - 1) * lineHeight) + size;
@@ -719,9 +720,10 @@ public sealed unsafe class RaylibInterfaceRenderer : IInterfaceRenderer, IDispos
                 if (index >= 0 && cp != ' ' && cp != '\t')
                 {
                     var font = _fonts.Font(slots[i]);
-                    var k = p.Size / font.BaseSize;
+                    var size = _fonts.Size(slots[i]);
+                    var k = p.Size * size.Scale / font.BaseSize;
                     var gx = x + ((pen + offsetsX[i]) * p.Size);
-                    var gy = y - (offsetsY[i] * p.Size);
+                    var gy = y + ((size.Drop - offsetsY[i]) * p.Size);
                     var quad = GlyphQuad(font, index, gx, gy, k);
                     if (draw)
                     {
