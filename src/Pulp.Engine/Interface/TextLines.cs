@@ -40,8 +40,8 @@ public static class TextLines
             }
 
             var advance = Step(advances, i, start, spacing);
-            // Closing punctuation hangs past the edge rather than start a line.
-            if (width + advance > maxWidth && i > start && !IsNoLineStart(cp))
+            // Closing punctuation hangs past the edge rather than start a line; what takes no room never breaks one.
+            if (advance > 0f && width + advance > maxWidth && i > start && !IsNoLineStart(cp))
             {
                 if (cp == ' ')
                 {

@@ -90,17 +90,37 @@ public sealed class LeaderboardScreen : Behaviour, ILeaderboardPresenter
             }
         }
 
-        var texts = GameTexts.Of(World);
-        views.Empty.Value = _top.Count > 0 ? string.Empty
-            : social.LocalUser.Authenticated ? texts[TextKeys.NoScores]
-            : texts[TextKeys.SignedOut];
+        if (_top.Count > 0)
+        {
+            LocalizedText.Clear(views.Empty);
+        }
+        else
+        {
+            LocalizedText.Set(views.Empty, social.LocalUser.Authenticated ? TextKeys.NoScores : TextKeys.SignedOut);
+        }
 
         var rank = social.RankOfLocalPlayer(id, out var best);
         views.Best.Value = rank > 0 ? best.Score.ToString(CultureInfo.InvariantCulture) : "-";
-        views.Rank.Value = rank > 0 ? texts.Format(TextKeys.Rank, rank) : texts[TextKeys.NotRanked];
+        if (rank > 0)
+        {
+            LocalizedText.Set(views.Rank, TextKeys.Rank, rank);
+        }
+        else
+        {
+            LocalizedText.Set(views.Rank, TextKeys.NotRanked);
+        }
+
 
         social.RecentRounds(id, LeaderboardViews.ChartBars, _recent);
-        views.LastRound.Value = _recent.Count > 0 ? texts.Format(TextKeys.LastRound, _recent[^1]) : string.Empty;
+        if (_recent.Count > 0)
+        {
+            LocalizedText.Set(views.LastRound, TextKeys.LastRound, _recent[^1]);
+        }
+        else
+        {
+            LocalizedText.Clear(views.LastRound);
+        }
+
         FillChart(views);
     }
 

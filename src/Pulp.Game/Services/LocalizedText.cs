@@ -12,35 +12,54 @@ public sealed class LocalizedText : Behaviour
     private Text? _text;
     private string _key = string.Empty;
     private int _arguments;
-    private int _first;
-    private int _second;
+    private long _first;
+    private long _second;
     private int _appliedVersion = -1;
 
     public string Key => _key;
+
+    /// <summary>The text's behaviour, added now if it has none: a text first given a key in play then adds nothing.</summary>
+    public static LocalizedText For(Text text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return text.GetComponent<LocalizedText>() ?? text.SceneObject.AddComponent<LocalizedText>();
+    }
 
     /// <summary>Gives the text this key (and numbers), adding the behaviour the first time.</summary>
     public static LocalizedText Set(Text text, string key)
     {
         ArgumentNullException.ThrowIfNull(text);
-        var localized = text.GetComponent<LocalizedText>() ?? text.SceneObject.AddComponent<LocalizedText>();
+        var localized = For(text);
         localized.Show(key, 0, 0, 0);
         return localized;
     }
 
-    public static LocalizedText Set(Text text, string key, int value)
+    public static LocalizedText Set(Text text, string key, long value)
     {
         ArgumentNullException.ThrowIfNull(text);
-        var localized = text.GetComponent<LocalizedText>() ?? text.SceneObject.AddComponent<LocalizedText>();
+        var localized = For(text);
         localized.Show(key, 1, value, 0);
         return localized;
     }
 
-    public static LocalizedText Set(Text text, string key, int first, int second)
+    public static LocalizedText Set(Text text, string key, long first, long second)
     {
         ArgumentNullException.ThrowIfNull(text);
-        var localized = text.GetComponent<LocalizedText>() ?? text.SceneObject.AddComponent<LocalizedText>();
+        var localized = For(text);
         localized.Show(key, 2, first, second);
         return localized;
+    }
+
+    /// <summary>Empties the text; it no longer follows a key.</summary>
+    public static void Clear(Text text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (text.GetComponent<LocalizedText>() is { } localized)
+        {
+            localized._key = string.Empty;
+        }
+
+        text.Value = string.Empty;
     }
 
     protected override void Awake() => Bind();
@@ -84,7 +103,7 @@ public sealed class LocalizedText : Behaviour
         }
     }
 
-    private void Show(string key, int arguments, int first, int second)
+    private void Show(string key, int arguments, long first, long second)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
         if (key == _key && arguments == _arguments && first == _first && second == _second && _texts is not null && _appliedVersion == _texts.Version)

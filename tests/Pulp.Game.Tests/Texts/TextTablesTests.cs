@@ -89,19 +89,20 @@ public sealed partial class TextTablesTests
     [Fact]
     public void TheDictionaryKeepsJapaneseWordsWhole()
     {
-        var popup = LocalizationTable("ja-JP", TextRatePopup.TextKey);
+        var popup = BreakMarks.Strip(MarkedPopupText("ja-JP"));
         Assert.Contains("励み", popup, StringComparison.Ordinal);
         Assert.Contains("\u200B励み\u200B", BreakMarks.Marked(popup, "ja-JP"), StringComparison.Ordinal);
         Assert.Equal("ช่วย\u200Bให้\u200Bคะแนน", BreakMarks.Marked("ช่วยให้คะแนน", "th-TH"));
         Assert.Equal("让\u200B水果\u200B继续", BreakMarks.Marked("让水果继续", "zh-CN"));
     }
 
-    internal static string LocalizationTable(string code, string key)
+    /// <summary>The rate popup's text in a language as the table holds it, break marks and all.</summary>
+    internal static string MarkedPopupText(string code)
     {
         var manager = new LocalizationManager();
         PopupSetup.LoadTexts(manager);
         manager.ChangeLanguage(code);
-        return BreakMarks.Strip(manager.GetTextValue(key));
+        return manager.GetTextValue(TextRatePopup.TextKey);
     }
 
     private static string Placeholders(string text) => string.Join(",", PlaceholderPattern().Matches(text).Select(m => m.Value).Order(StringComparer.Ordinal));
