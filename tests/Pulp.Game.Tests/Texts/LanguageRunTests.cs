@@ -69,6 +69,26 @@ public sealed class LanguageRunTests
         Assert.Equal("th-TH", GameTexts.Of(Host("th", store).World).Language);
     }
 
+    [Fact]
+    public void APowerUpsWordShowsInTheLanguageOverItsSpriteAndAsFadedAsIt()
+    {
+        var host = Host("de");
+        host.Load(GameHost.Arcade);
+        host.Step();
+        FreezeEffect.instance!.StartEffect();
+        host.Step(12);
+
+        var follower = host.World.FindObjectsOfType<WordOverSprite>().Single(f => f.SceneObject.Name == "FreezeText");
+        var sprite = follower.source!;
+        Assert.Equal("FROST!", follower.word!.Value);
+        Assert.InRange(sprite.Color.A, 0.05f, 0.95f);
+        // The fade steps after the frame's updates, so the word is at most a frame behind it.
+        Assert.InRange(follower.word.Color.A, sprite.Color.A - 0.05f, sprite.Color.A);
+        var anchor = follower.word.GetComponent<RectTransform>()!.AnchorMin;
+        Assert.InRange(anchor.X, 0.4f, 0.6f);
+        Assert.InRange(anchor.Y, 0.3f, 0.9f);
+    }
+
     private static void AssertAllTranslated(HeadlessHost host, GameTexts texts, int index)
     {
         var english = texts.English;
