@@ -19,7 +19,7 @@ public sealed class LanguageRunTests
         var index = PopupLanguages.IndexForCode(code)!.Value;
         Assert.Equal(PopupLanguages.Codes[index], texts.Language);
 
-        foreach (var scene in new[] { 0, 1, GameHost.Arcade, GameHost.Relax, GameHost.Classic })
+        foreach (var scene in new[] { "0", "1", "test", "3", "4", "2" })
         {
             host.Load(scene);
             host.Step(3);
