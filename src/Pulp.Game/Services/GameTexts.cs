@@ -20,6 +20,7 @@ public sealed class GameTexts
     private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
     private readonly List<LocalizedText> _shown = [];
     private readonly World _world;
+    private int _pruneAt = 64;
 
     private GameTexts(World world)
     {
@@ -141,6 +142,7 @@ public sealed class GameTexts
 
         LanguageIndex = index;
         Version++;
+        _shown.RemoveAll(static t => t.IsDestroyed);
         for (var i = _shown.Count - 1; i >= 0; i--)
         {
             _shown[i].Apply();
@@ -149,7 +151,20 @@ public sealed class GameTexts
         Changed?.Invoke(this);
     }
 
-    internal void Add(LocalizedText text) => _shown.Add(text);
+    /// <summary>Localised texts the service keeps up to date (destroyed ones may linger until the next prune).</summary>
+    internal int Following => _shown.Count;
+
+    internal void Add(LocalizedText text)
+    {
+        // A text destroyed before it ever woke is never told; such ones are dropped as the list grows.
+        if (_shown.Count >= _pruneAt)
+        {
+            _shown.RemoveAll(static t => t.IsDestroyed);
+            _pruneAt = (_shown.Count * 2) + 64;
+        }
+
+        _shown.Add(text);
+    }
 
     internal void Remove(LocalizedText text) => _shown.Remove(text);
 

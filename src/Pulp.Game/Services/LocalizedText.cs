@@ -15,6 +15,7 @@ public sealed class LocalizedText : Behaviour
     private long _first;
     private long _second;
     private int _appliedVersion = -1;
+    private bool _registered;
 
     public string Key => _key;
 
@@ -72,7 +73,11 @@ public sealed class LocalizedText : Behaviour
         }
     }
 
-    protected override void OnDestroy() => _texts?.Remove(this);
+    protected override void OnDestroy()
+    {
+        _texts?.Remove(this);
+        _registered = false;
+    }
 
     /// <summary>Writes the key's text in the language in use.</summary>
     public void Apply()
@@ -95,8 +100,9 @@ public sealed class LocalizedText : Behaviour
     // A component added to an inactive object wakes later; its first key is set before that.
     private void Bind()
     {
-        if (_texts is null && !IsDestroyed)
+        if (!_registered && !IsDestroyed)
         {
+            _registered = true;
             _texts = GameTexts.Of(World);
             _texts.Add(this);
             _text = GetComponent<Text>();

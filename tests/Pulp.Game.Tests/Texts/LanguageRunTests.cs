@@ -70,6 +70,29 @@ public sealed class LanguageRunTests
     }
 
     [Fact]
+    public void TextsOfUnloadedScenesAreLetGo()
+    {
+        var host = Host("de");
+        host.Load(GameHost.Arcade);
+        host.Step(2);
+        var texts = GameTexts.Of(host.World);
+        var once = texts.Following;
+        for (var i = 0; i < 6; i++)
+        {
+            host.Load(i % 2 == 0 ? 1 : GameHost.Arcade);
+            host.Step(2);
+        }
+
+        Assert.InRange(texts.Following, once / 2, (once * 2) + 64);
+
+        // The texts of the scene now loaded still follow a change.
+        var title = SettingsAndPauseMenu.instance!.titleText!;
+        Assert.Equal("PAUSE", title.Value);
+        texts.Use(PopupLanguages.English);
+        Assert.Equal("PAUSED", title.Value);
+    }
+
+    [Fact]
     public void APowerUpsWordShowsInTheLanguageOverItsSpriteAndAsFadedAsIt()
     {
         var host = Host("de");
