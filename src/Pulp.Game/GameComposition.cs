@@ -14,6 +14,7 @@ public static class GameComposition
         FaderCoverTemplate.Register(world.Resources);
         PlatformServices.AddTo(world);
         PopupSetup.AddTo(world);
+        GameTexts.Of(world);
 
         // The game state reads the store and the registered fader template.
         GameVariables.Bind(world);

@@ -70,7 +70,7 @@ internal sealed unsafe class FontLibrary : IDisposable
 
             if (shaper is not null)
             {
-                var created = new Slot(face, raster!, shaper);
+                var created = new Slot(face, raster!, shaper) { Size = SizeAgainstLatin(script, shaper) };
                 if (script is TextScript.Latin or TextScript.Vietnamese)
                 {
                     // Digits and punctuation come and go with scores; keep them loaded from the start.
@@ -92,6 +92,9 @@ internal sealed unsafe class FontLibrary : IDisposable
 
         return slot;
     }
+
+    /// <summary>How much larger the slot's glyphs are drawn than the text's size, and how far down, to read as large as Latin.</summary>
+    public ScriptSize Size(int slot) => slot >= 0 && slot < _slots.Count ? _slots[slot].Size : ScriptSize.Same;
 
     /// <summary>The slot's shaper; null for the built-in font, which is drawn by codepoint.</summary>
     public FontShaper? Shaper(int slot) => slot >= 0 && slot < _slots.Count && !_slots[slot].Broken ? _slots[slot].Shaper : null;
@@ -220,6 +223,17 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
     }
 
+    private ScriptSize SizeAgainstLatin(TextScript script, FontShaper shaper)
+    {
+        if (script is TextScript.Latin)
+        {
+            return ScriptSize.Same;
+        }
+
+        var latin = SlotFor(TextScript.Latin);
+        return latin == BuiltIn ? ScriptSize.Same : ScriptSize.For(script, _slots[latin].Shaper.Metrics, shaper.Metrics);
+    }
+
     private byte[]? ReadFace(FontFace face)
     {
         try
@@ -253,6 +267,8 @@ internal sealed unsafe class FontLibrary : IDisposable
         public byte[] Data { get; } = data;
 
         public FontShaper Shaper { get; } = shaper;
+
+        public ScriptSize Size { get; init; } = ScriptSize.Same;
 
         /// <summary>Glyph indices the atlas must hold.</summary>
         public HashSet<int> Glyphs { get; } = [];

@@ -2,8 +2,11 @@ using System.Buffers.Binary;
 
 namespace Pulp.Engine.Raylib;
 
-/// <summary>The few numbers of a single TrueType/OpenType font that drawing shaped text needs.</summary>
-internal readonly record struct SfntMetrics(int GlyphCount, int Ascender, int Descender);
+/// <summary>
+/// The few numbers of a single TrueType/OpenType font that drawing shaped text needs, in font
+/// units; the x-height and cap height are 0 when the font does not give them.
+/// </summary>
+internal readonly record struct SfntMetrics(int GlyphCount, int Ascender, int Descender, int XHeight = 0, int CapHeight = 0);
 
 /// <summary>
 /// Reads and rewrites the table directory of a single (not collection) sfnt font. Shaping yields
@@ -19,6 +22,7 @@ internal static class SfntTables
     private const uint Cmap = 0x636D6170;
     private const uint Maxp = 0x6D617870;
     private const uint Hhea = 0x68686561;
+    private const uint Os2 = 0x4F532F32;
 
     public static SfntMetrics? ReadMetrics(ReadOnlySpan<byte> font)
     {
@@ -28,10 +32,21 @@ internal static class SfntTables
             return null;
         }
 
+        // OS/2 version 2 and later gives sxHeight and sCapHeight.
+        var xHeight = 0;
+        var capHeight = 0;
+        if (TryFind(font, Os2, out var os2, out var os2Length) && os2Length >= 90 && BinaryPrimitives.ReadUInt16BigEndian(font[os2..]) >= 2)
+        {
+            xHeight = Math.Max(0, (int)BinaryPrimitives.ReadInt16BigEndian(font[(os2 + 86)..]));
+            capHeight = Math.Max(0, (int)BinaryPrimitives.ReadInt16BigEndian(font[(os2 + 88)..]));
+        }
+
         return new SfntMetrics(
             BinaryPrimitives.ReadUInt16BigEndian(font[(maxp + 4)..]),
             BinaryPrimitives.ReadInt16BigEndian(font[(hhea + 4)..]),
-            BinaryPrimitives.ReadInt16BigEndian(font[(hhea + 6)..]));
+            BinaryPrimitives.ReadInt16BigEndian(font[(hhea + 6)..]),
+            xHeight,
+            capHeight);
     }
 
     /// <summary>A copy of the font whose character map is glyph-index only; null when it has no map to replace.</summary>

@@ -69,9 +69,10 @@ internal sealed unsafe class GlyphPasses(FontLibrary fonts)
                 if (index >= 0 && cp != ' ' && cp != '\t')
                 {
                     var font = _fonts.Font(slots[i]);
-                    var k = p.Size / font.BaseSize;
+                    var size = _fonts.Size(slots[i]);
+                    var k = p.Size * size.Scale / font.BaseSize;
                     var gx = x + ((pen + offsetsX[i]) * p.Size);
-                    var gy = y - (offsetsY[i] * p.Size);
+                    var gy = y + ((size.Drop - offsetsY[i]) * p.Size);
                     var quad = GlyphQuad(font, index, gx, gy, k);
                     if (draw)
                     {

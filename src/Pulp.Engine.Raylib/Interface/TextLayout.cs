@@ -31,6 +31,12 @@ internal sealed class TextLayout
     private float _brokenSpacing;
     private readonly List<TextLine> _lines = new(8);
 
+    // A text shrinks no further than this; past it, it is better clipped than unreadable.
+    private const float SmallestFit = 0.35f;
+    private const int FitAttempts = 16;
+    private FitKey? _fitFor;
+    private float _fit = 1f;
+
     public int TextVersion { get; private set; } = -1;
 
     public int Generation { get; private set; } = -1;
@@ -85,6 +91,7 @@ internal sealed class TextLayout
         ArgumentNullException.ThrowIfNull(value);
         ArgumentNullException.ThrowIfNull(fonts);
         SplitIntoRuns(value, fonts);
+        _fitFor = null;
         Count = 0;
         var start = 0;
         while (start < _codepointCount)
@@ -149,6 +156,58 @@ internal sealed class TextLayout
         TextLines.Break(Breaks, Advances, wrapEm, spacingEm, _lines);
     }
 
+    /// <summary>
+    /// The share of its size a text is drawn at so it fits a box of the given size in em: the
+    /// widest line within the width and, when it takes several lines, all of them within the
+    /// height (never less than one line). Breaks the lines for that size. Worked out again only
+    /// when the text, its fonts or its box change.
+    /// </summary>
+    public float Fit(FontLibrary fonts, bool wrap, float widthEm, float heightEm, float spacingEm, float lineHeight)
+    {
+        ArgumentNullException.ThrowIfNull(fonts);
+        var key = new FitKey(TextVersion, fonts.Generation, wrap, widthEm, heightEm, spacingEm, lineHeight);
+        if (key == _fitFor)
+        {
+            Resolve(fonts, wrap ? widthEm / _fit : float.PositiveInfinity, spacingEm);
+            return _fit;
+        }
+
+        var fit = 1f;
+        if (widthEm > 0f && float.IsFinite(widthEm))
+        {
+            for (var attempt = 0; attempt < FitAttempts; attempt++)
+            {
+                Resolve(fonts, wrap ? widthEm / fit : float.PositiveInfinity, spacingEm);
+                var widest = 0f;
+                foreach (var line in _lines)
+                {
+                    widest = MathF.Max(widest, line.Width);
+                }
+
+                var tall = _lines.Count > 1 ? ((_lines.Count - 1) * lineHeight) + 1f : 0f;
+                var byWidth = widest * fit > widthEm * 1.001f ? widthEm / widest : fit;
+                var byHeight = tall * fit > MathF.Max(heightEm, 1f) * 1.001f ? MathF.Max(heightEm, 1f) / tall : fit;
+                var next = MathF.Min(byWidth, byHeight);
+                if (next >= fit)
+                {
+                    break;
+                }
+
+                // Smaller type fits more on a line, so a wrapped text is broken again at the new size.
+                fit = MathF.Max(SmallestFit, wrap ? MathF.Min(next, fit * 0.95f) : next);
+                if (fit <= SmallestFit)
+                {
+                    break;
+                }
+            }
+        }
+
+        _fitFor = key;
+        _fit = fit;
+        Resolve(fonts, wrap ? widthEm / fit : float.PositiveInfinity, spacingEm);
+        return fit;
+    }
+
     private void SplitIntoRuns(string s, FontLibrary fonts)
     {
         _codepointCount = 0;
@@ -201,7 +260,7 @@ internal sealed class TextLayout
         var run = shaper.Shape(Codepoints, start, end - start);
         var glyphs = run.Glyphs;
         var positions = run.Positions;
-        var scale = run.EmPerUnit;
+        var scale = run.EmPerUnit * fonts.Size(slot).Scale;
         var previousCluster = -1;
         for (var g = 0; g < glyphs.Length; g++)
         {
@@ -271,3 +330,6 @@ internal sealed class TextLayout
         return Count++;
     }
 }
+
+/// <summary>What a text's fit was worked out for.</summary>
+internal readonly record struct FitKey(int TextVersion, int FontGeneration, bool Wrap, float WidthEm, float HeightEm, float SpacingEm, float LineHeight);

@@ -33,9 +33,10 @@ internal readonly record struct TextPlacement(Vector2 Anchor, float Width, float
             return false;
         }
 
-        var spacing = text.Spacing * scale;
         var rect = e.ScreenRect;
-        layout.Resolve(fonts, text.WordWrap ? rect.Width / size : float.PositiveInfinity, spacing / size);
+        scale *= layout.Fit(fonts, text.WordWrap, rect.Width / size, rect.Height / size, text.Spacing / text.FontSize, LineHeightEm);
+        size = text.FontSize * scale;
+        var spacing = text.Spacing * scale;
         var top = screenHeight - rect.YMax;
         var lineHeight = size * LineHeightEm;
         var blockHeight = ((layout.Lines.Count - 1) * lineHeight) + size;

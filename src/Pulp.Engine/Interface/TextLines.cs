@@ -4,14 +4,20 @@ namespace Pulp.Engine;
 public readonly record struct TextLine(int Start, int Length, float Width);
 
 /// <summary>
-/// Breaks text into lines for a drawer: at newlines, and to fit a width at spaces, after
-/// hyphens and between Chinese and Japanese characters. A word longer than the width
-/// stays whole on its own line. Units are whatever the advances use. Elements may be shaped
-/// glyphs, each with the codepoint that starts its cluster; letter spacing goes only before
-/// elements that advance, so a mark placed over its base is never pushed off it.
+/// Breaks text into lines for a drawer: at newlines, and to fit a width at spaces, after hyphens
+/// and at zero-width spaces. Scripts written without spaces (Thai, Chinese, Japanese) carry a
+/// zero-width space at each place a line may break, put into the text tables by the Unicode
+/// line-breaking rules and word dictionaries (a test checks every table), so no word is split.
+/// A word longer than the width stays whole on its own line. Units are whatever the advances
+/// use. Elements may be shaped glyphs, each with the codepoint that starts its cluster; letter
+/// spacing goes only before elements that advance, so a mark placed over its base is never
+/// pushed off it.
 /// </summary>
 public static class TextLines
 {
+    /// <summary>Marks a place a line may break, drawn as nothing.</summary>
+    public const int ZeroWidthSpace = 0x200B;
+
     public static void Break(ReadOnlySpan<int> codepoints, ReadOnlySpan<float> advances, float maxWidth, float spacing, List<TextLine> lines)
     {
         ArgumentNullException.ThrowIfNull(lines);
@@ -34,8 +40,8 @@ public static class TextLines
             }
 
             var advance = Step(advances, i, start, spacing);
-            // Closing punctuation hangs past the edge rather than start a line.
-            if (width + advance > maxWidth && i > start && !IsNoLineStart(cp))
+            // Closing punctuation hangs past the edge rather than start a line; what takes no room never breaks one.
+            if (advance > 0f && width + advance > maxWidth && i > start && !IsNoLineStart(cp))
             {
                 if (cp == ' ')
                 {
@@ -56,12 +62,6 @@ public static class TextLines
                         width += Step(advances, k, start, spacing);
                     }
                 }
-                else if (BreaksAnywhere(cp))
-                {
-                    lines.Add(new TextLine(start, i - start, width));
-                    start = i;
-                    width = 0f;
-                }
 
                 nextStart = -1;
                 advance = Step(advances, i, start, spacing);
@@ -73,7 +73,7 @@ public static class TextLines
                 nextStart = i + 1;
                 widthAtBreak = width - advance;
             }
-            else if (cp == '-' || BreaksAnywhere(cp) || (cp >= 0x3000 && IsNoLineStart(cp)))
+            else if (cp is '-' or ZeroWidthSpace)
             {
                 nextStart = i + 1;
                 widthAtBreak = width;
@@ -90,12 +90,4 @@ public static class TextLines
     private static bool IsNoLineStart(int cp) =>
         cp is '.' or ',' or '!' or '?' or ')' or 0x3001 or 0x3002 or 0xFF0C or 0xFF0E or 0xFF01 or 0xFF1F
             or 0xFF09 or 0x300D or 0x300F or 0x3011 or 0x30FC;
-
-    /// <summary>
-    /// Chinese and Japanese text may break between any two characters. Korean puts spaces between
-    /// words and reads best kept whole, so it breaks at spaces like Latin text.
-    /// </summary>
-    public static bool BreaksAnywhere(int cp) =>
-        cp is (>= 0x3040 and <= 0x30FF) or (>= 0x3400 and <= 0x9FFF)
-            or (>= 0xF900 and <= 0xFAFF) or (>= 0xFF00 and <= 0xFFEF) or (>= 0x20000 and <= 0x2FFFF);
 }

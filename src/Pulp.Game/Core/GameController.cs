@@ -223,7 +223,7 @@ public sealed class GameController : Behaviour
     /// <summary>A sliced game-over bomb: the count that ends a Classic round at the next check.</summary>
     public void TakeFruitAndEndGame()
     {
-        GameVariables.FruitMissed = 5;
+        GameVariables.FruitMissed = RoundEndReason.BombMissedCount;
         if (gameModes != GameModes.Classic)
         {
             return;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pulp.Engine;
 
 namespace Pulp.Game;
@@ -5,14 +6,13 @@ namespace Pulp.Game;
 /// <summary>
 /// The round-start banner: the round's length in seconds (sixty in Arcade, ninety in Relax) and a
 /// go sign, each fading out after its delay. Classic has no clock, so only the go sign shows.
+/// The words are texts in the run's language; the length is a number.
 /// </summary>
 public sealed class GenericUIElementFade : Behaviour
 {
-    public Sprite? sixtyImage;
-    public Sprite? ninetyImage;
-    public Image? secondsTextImage;
-    public Image? amtTextImage;
-    public Image? goTextImage;
+    public Text? secondsTextImage;
+    public Text? amtTextImage;
+    public Text? goTextImage;
     public float fadeOutDelayTime;
     public float fadeOutCompletedValue;
     public float fadeOutSpeed;
@@ -35,7 +35,7 @@ public sealed class GenericUIElementFade : Behaviour
     public void FadeOutGoImageOnly() =>
         StartRoutine(FadeRoundStartText(goTextImage!, fadeOutDelayTimeForGoText, fadeOutCompletedValueForGoText, fadeOutSpeedForGoText));
 
-    public IEnumerator<Wait> FadeRoundStartText(Image img, float initFadeDelay, float aValue, float aTime) =>
+    public IEnumerator<Wait> FadeRoundStartText(Graphic img, float initFadeDelay, float aValue, float aTime) =>
         fades.Start(img, initFadeDelay, aValue, aTime, Time);
 
     protected override void Start()
@@ -43,17 +43,16 @@ public sealed class GenericUIElementFade : Behaviour
         switch (GameController.Of(World)?.gameModes)
         {
             case GameModes.Arcade:
-                amtTextImage!.Sprite = sixtyImage;
+                amtTextImage!.Value = ((int)ModeTable.Arcade.RoundSeconds!.Value).ToString(CultureInfo.InvariantCulture);
                 FadeOutImages();
                 break;
             case GameModes.Relax:
-                amtTextImage!.Sprite = ninetyImage;
+                amtTextImage!.Value = ((int)ModeTable.Relax.RoundSeconds!.Value).ToString(CultureInfo.InvariantCulture);
                 FadeOutImages();
                 break;
             case GameModes.Classic:
-                secondsTextImage!.Sprite = null;
-                secondsTextImage.Color = zeroAlphaColor;
-                amtTextImage!.Sprite = null;
+                secondsTextImage!.Color = zeroAlphaColor;
+                amtTextImage!.Value = string.Empty;
                 amtTextImage.Color = zeroAlphaColor;
                 FadeOutGoImageOnly();
                 break;

@@ -425,7 +425,7 @@ public sealed class SettingsAndPauseMenu : Behaviour
     {
         if (titleText is not null)
         {
-            titleText.Value = onlyMenuIsUp ? "GAME OVER" : "PAUSED";
+            LocalizedText.Set(titleText, onlyMenuIsUp ? RoundEndReason.Current(World) : TextKeys.Paused);
         }
 
         resumeButton?.SetActive(!onlyMenuIsUp);

@@ -50,6 +50,10 @@ public sealed class AchievementToast : Behaviour
         UiKit.Label(UiKit.Element(_card.Transform, "Kind", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(150f, -14f), new Vector2(580f, 36f)), "ACHIEVEMENT UNLOCKED", 26f, TextAnchor.MiddleLeft, LeaderboardLayout.Dim);
         _title = UiKit.Label(UiKit.Element(_card.Transform, "Title", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(150f, -48f), new Vector2(580f, 56f)), string.Empty, 50f, TextAnchor.MiddleLeft, LeaderboardLayout.Gold);
         _description = UiKit.Label(UiKit.Element(_card.Transform, "Description", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(150f, -104f), new Vector2(580f, 36f)), string.Empty, 28f, TextAnchor.MiddleLeft);
+
+        // Their keys come with the first achievement, in play: the behaviours are there already.
+        LocalizedText.For(_title);
+        LocalizedText.For(_description);
         // The first slide asks the canvas chain for its root; asked here, the runtime's first-time
         // type checks for it happen with the scene, not with the first achievement.
         _card.AnchoredPosition = _card.AnchoredPosition;
@@ -79,6 +83,8 @@ public sealed class AchievementToast : Behaviour
             _elapsed = 0f;
             _title!.Value = next.Title;
             _description!.Value = next.Description;
+            UiKit.Localize(_title, next.Title);
+            UiKit.Localize(_description, next.Description);
             _canvas!.SetActive(true);
         }
 

@@ -20,7 +20,7 @@ public sealed class HouseAdCards : Behaviour, IAdPresenter
     private const float BallFlight = 1.8f;
     private const float LogoAt = 3.1f;
 
-    internal static readonly string[] SkipCountdown = ["SKIP IN 2", "SKIP IN 1", "SKIP  >"];
+    internal static readonly string[] SkipCountdown = [TextKeys.SkipIn2, TextKeys.SkipIn1, TextKeys.SkipNow];
 
     private AdCardViews? _views;
     private GameHold? _hold;
@@ -164,7 +164,7 @@ public sealed class HouseAdCards : Behaviour, IAdPresenter
         if (skip != _skipShown)
         {
             _skipShown = skip;
-            views.SkipText.Value = SkipCountdown[skip];
+            LocalizedText.Set(views.SkipText, SkipCountdown[skip]);
         }
 
         // Fruit thrown up across the screen one after another, again and again, cut as they turn.

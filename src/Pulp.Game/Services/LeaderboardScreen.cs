@@ -90,16 +90,37 @@ public sealed class LeaderboardScreen : Behaviour, ILeaderboardPresenter
             }
         }
 
-        views.Empty.Value = _top.Count > 0 ? string.Empty
-            : social.LocalUser.Authenticated ? "No scores yet.\nSet a best to get on the board."
-            : "Signed out: scores are not reported this run.";
+        if (_top.Count > 0)
+        {
+            LocalizedText.Clear(views.Empty);
+        }
+        else
+        {
+            LocalizedText.Set(views.Empty, social.LocalUser.Authenticated ? TextKeys.NoScores : TextKeys.SignedOut);
+        }
 
         var rank = social.RankOfLocalPlayer(id, out var best);
         views.Best.Value = rank > 0 ? best.Score.ToString(CultureInfo.InvariantCulture) : "-";
-        views.Rank.Value = rank > 0 ? string.Create(CultureInfo.InvariantCulture, $"RANK #{rank}") : "NOT RANKED YET";
+        if (rank > 0)
+        {
+            LocalizedText.Set(views.Rank, TextKeys.Rank, rank);
+        }
+        else
+        {
+            LocalizedText.Set(views.Rank, TextKeys.NotRanked);
+        }
+
 
         social.RecentRounds(id, LeaderboardViews.ChartBars, _recent);
-        views.LastRound.Value = _recent.Count > 0 ? string.Create(CultureInfo.InvariantCulture, $"LAST ROUND  {_recent[^1]}") : string.Empty;
+        if (_recent.Count > 0)
+        {
+            LocalizedText.Set(views.LastRound, TextKeys.LastRound, _recent[^1]);
+        }
+        else
+        {
+            LocalizedText.Clear(views.LastRound);
+        }
+
         FillChart(views);
     }
 

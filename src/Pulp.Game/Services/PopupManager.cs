@@ -47,7 +47,7 @@ public sealed class PopupManager : Behaviour
 
     public void OpenRatePopup() => ratePopup?.OpenPopup();
 
-    /// <summary>Stores the language index under "Key_Language", over any earlier value.</summary>
+    /// <summary>Stores the language index under "Key_Language", over any earlier value: the player's pick, else the system's.</summary>
     public void SetDefaultLanguage()
     {
         // An equal value is left as it is: nothing changes, and a start writes nothing it need not.
@@ -64,7 +64,7 @@ public sealed class PopupManager : Behaviour
         var asked = World.Services.Get<RunControl>()?.Language;
         if (asked is null)
         {
-            return PopupLanguages.IndexFor(myLanguage);
+            return GameTexts.Chosen(World.Store) ?? PopupLanguages.IndexFor(myLanguage);
         }
 
         if (PopupLanguages.IndexForCode(asked) is { } index)

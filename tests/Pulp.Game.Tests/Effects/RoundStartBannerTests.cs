@@ -26,8 +26,9 @@ public sealed class RoundStartBannerTests
         var seconds = fade.secondsTextImage!;
         var go = fade.goTextImage!;
 
-        Assert.Same(mode switch { GameModes.Arcade => EffectArt.Sixty, GameModes.Relax => EffectArt.Ninety, _ => null }, amount.Sprite);
-        Assert.Equal(row ? EffectArt.Seconds : null, seconds.Sprite);
+        Assert.Equal(mode switch { GameModes.Arcade => "60", GameModes.Relax => "90", _ => string.Empty }, amount.Value);
+        Assert.Equal("SECONDS", seconds.Value);
+        Assert.Equal("GO!", go.Value);
         Assert.Equal(row ? 1f : 0f, amount.Color.A);
         Assert.Equal(row ? 1f : 0f, seconds.Color.A);
 

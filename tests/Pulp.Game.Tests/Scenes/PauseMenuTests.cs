@@ -148,7 +148,7 @@ public class PauseMenuTests
         Assert.False(Menu(host).isPaused);
         Assert.Equal(1f, host.World.Time.TimeScale);
         Assert.Equal(1f, Menu(host).step);
-        Assert.Equal("GAME OVER", Menu(host).titleText!.Value);
+        Assert.Equal("THREE MISSES", Menu(host).titleText!.Value);
         Assert.False(Menu(host).resumeButton!.ActiveSelf);
         Assert.Equal("7", Menu(host).roundScoreText!.Value);
         Assert.Equal("7", Menu(host).roundBestText!.Value);

@@ -68,7 +68,7 @@ public sealed class RatePopupTests
         host.Step(2);
 
         var popup = Assert.Single(host.World.FindObjectsOfType<TextRatePopup>());
-        Assert.Equal(firstLine, popup.text!.Value.Split('\n')[0]);
+        Assert.Equal(firstLine, Texts.BreakMarks.Strip(popup.text!.Value.Split('\n')[0]));
         Assert.Equal(asked == "sv", host.World.Log.Contains(LogLevel.Warning, "no texts in 'sv'"));
     }
 
@@ -231,7 +231,7 @@ public sealed class RatePopupTests
         Assert.True(state.IsName("Open"));
         Assert.Equal(1f, group.Alpha, 3);
         Assert.Equal(1f, window.LocalScale.X, 3);
-        Assert.StartsWith("Pulpを楽しんでいますか", popup.GetComponent<TextRatePopup>()!.text!.Value, StringComparison.Ordinal);
+        Assert.StartsWith("Pulpを楽しんでいますか", Texts.BreakMarks.Strip(popup.GetComponent<TextRatePopup>()!.text!.Value), StringComparison.Ordinal);
     }
 
     private static HeadlessHost Host(SystemLanguage device, string? asked = null, Action<KeyValueStore>? seedStore = null)

@@ -3,7 +3,7 @@ using Pulp.Engine;
 namespace Pulp.Game;
 
 /// <summary>
-/// The synthesised sounds and the power-ups' painted words, made on a worker once the first frame
+/// The synthesised sounds and the frost picture, made on a worker once the first frame
 /// is up rather than by the first scene that asks (a menu's music alone is some 18 MB of samples,
 /// which held the frame that loaded the menu). Each sits behind its own lazy value, so a scene
 /// that needs one sooner makes or waits for just that one.
@@ -16,12 +16,5 @@ internal static class SoundsAhead
         _ = SlicingSounds.Shared;
         _ = EffectSounds.Shared;
         _ = EffectArt.Frost;
-        _ = EffectArt.Freeze;
-        _ = EffectArt.Frenzy;
-        _ = EffectArt.DoubleScore;
-        _ = EffectArt.Sixty;
-        _ = EffectArt.Ninety;
-        _ = EffectArt.Seconds;
-        _ = EffectArt.GoText;
     });
 }

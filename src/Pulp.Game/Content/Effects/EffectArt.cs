@@ -12,31 +12,10 @@ internal static class EffectArt
     public static readonly LetterStyle Banner = new(new Color(0.9f, 0.9f, 0.9f), Color.White, new Color(0.1f, 0.05f, 0.02f));
     public static readonly LetterStyle Go = new(new Color(0.35f, 0.85f, 0.25f), new Color(0.85f, 1f, 0.5f), new Color(0.04f, 0.18f, 0.02f));
 
-    private static readonly Lazy<Sprite> FreezeWord = new(() => Lettering.Sprite("FREEZE!", 120, Icy, 12f));
-    private static readonly Lazy<Sprite> FrenzyWord = new(() => Lettering.Sprite("FRENZY!", 120, Hot, 12f));
-    private static readonly Lazy<Sprite> DoubleWord = new(() => Lettering.Sprite("DOUBLE SCORE", 80, Gold));
-    private static readonly Lazy<Sprite> SixtyWord = new(() => Lettering.Sprite("60", 120, Banner));
-    private static readonly Lazy<Sprite> NinetyWord = new(() => Lettering.Sprite("90", 120, Banner));
-    private static readonly Lazy<Sprite> SecondsWord = new(() => Lettering.Sprite("SECONDS", 120, Banner));
-    private static readonly Lazy<Sprite> GoWord = new(() => Lettering.Sprite("GO!", 160, Go));
     private static readonly Lazy<Sprite> FrostSprite = new(() => Sprite.Create(PaintFrost(), 6f));
     private static readonly Lazy<Sprite> WhiteSprite = new(() => Sprite.Create(Texture2D.Solid(Color.White, "FlashWhite"), 1f));
     private static readonly Lazy<Texture2D> Flake = new(() => TexturePainter.SoftCircle(32, 0.55f));
     private static readonly Lazy<Texture2D> Spark = new(() => TexturePainter.SoftCircle(32, 0.15f));
-
-    public static Sprite Freeze => FreezeWord.Value;
-
-    public static Sprite Frenzy => FrenzyWord.Value;
-
-    public static Sprite DoubleScore => DoubleWord.Value;
-
-    public static Sprite Sixty => SixtyWord.Value;
-
-    public static Sprite Ninety => NinetyWord.Value;
-
-    public static Sprite Seconds => SecondsWord.Value;
-
-    public static Sprite GoText => GoWord.Value;
 
     /// <summary>Frost creeping in from every edge, clear in the middle; stretched over the view.</summary>
     public static Sprite Frost => FrostSprite.Value;

@@ -56,17 +56,18 @@ internal static class EffectSceneParts
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(canvas);
         EffectStats.Ensure(world);
-        AddFreeze(world);
-        AddFrenzy(world);
+        AddFreeze(world, canvas);
+        AddFrenzy(world, canvas);
         AddDoubleScore(world, canvas);
         world.CreateObject("SlowTimeMeter").AddComponent<SlowTimeMeter>();
     }
 
-    private static void AddFreeze(World world)
+    private static void AddFreeze(World world, Transform canvas)
     {
         var obj = world.CreateObject("FreezeEffect");
         obj.Tag = Tags.freezeEffectGameObjectTag;
-        var text = Sprite(obj, "FreezeText", EffectArt.Freeze, FreezeWordPosition);
+        var text = Sprite(obj, "FreezeText", null, FreezeWordPosition);
+        Word(canvas, text, "FREEZE!", EffectArt.Icy);
         var frost = Sprite(obj, "FrostBorder", EffectArt.Frost, new Vector3(0f, 0f, FrostDepth));
         frost.SceneObject.AddComponent<FullViewSprite>();
 
@@ -101,11 +102,12 @@ internal static class EffectSceneParts
         effect.startSound = EffectSounds.Shared.FreezeChime;
     }
 
-    private static void AddFrenzy(World world)
+    private static void AddFrenzy(World world, Transform canvas)
     {
         var obj = world.CreateObject("FrenzyEffect");
         obj.Tag = Tags.frenzyEffectGameObjectTag;
-        var text = Sprite(obj, "FrenzyText", EffectArt.Frenzy, FrenzyWordPosition);
+        var text = Sprite(obj, "FrenzyText", null, FrenzyWordPosition);
+        Word(canvas, text, "FRENZY!", EffectArt.Hot);
         var veil = Sprite(obj, "FlashingVeil", EffectArt.White, new Vector3(0f, 0f, VeilDepth));
         veil.SceneObject.AddComponent<FullViewSprite>();
         var clear = FrenzyColors[0].WithAlpha(0f);
@@ -151,14 +153,30 @@ internal static class EffectSceneParts
 
         // Top middle, clear of the score on the left and the clock on the right.
         var rect = UiKit.Element(canvas, "DoubleScoreText", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(620f, 110f));
-        UiKit.Picture(rect, EffectArt.DoubleScore, Color.White);
+        var word = UiKit.Label(rect, "DOUBLE SCORE", 84f, TextAnchor.MiddleCenter, EffectArt.Gold.Top);
+        word.WordWrap = false;
+        word.OutlineWidth = 6f;
+        word.OutlineColor = EffectArt.Gold.Outline;
         var effect = obj.AddComponent<TwoTimesScoreEffect>();
         effect.twoTimesScoreText = rect.SceneObject;
         effect.startSound = EffectSounds.Shared.DoubleScoreDing;
     }
 
+    /// <summary>The effect's word, in the run's language, over its world sprite and as faded as it.</summary>
+    private static void Word(Transform canvas, SpriteRenderer sprite, string english, LetterStyle style)
+    {
+        var rect = UiKit.Element(canvas, sprite.SceneObject.Name, UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(1200f, 190f));
+        var word = UiKit.Label(rect, english, 150f, TextAnchor.MiddleCenter, style.Top.WithAlpha(0f));
+        word.WordWrap = false;
+        word.OutlineWidth = 11f;
+        word.OutlineColor = style.Outline;
+        var follower = sprite.SceneObject.AddComponent<WordOverSprite>();
+        follower.source = sprite;
+        follower.word = word;
+    }
+
     /// <summary>A transparent world sprite under the effect's object, invisible until its effect fades it in.</summary>
-    private static SpriteRenderer Sprite(SceneObject parent, string name, Sprite sprite, Vector3 position)
+    private static SpriteRenderer Sprite(SceneObject parent, string name, Sprite? sprite, Vector3 position)
     {
         var obj = parent.CreateChild(name, position);
         var renderer = obj.AddComponent<SpriteRenderer>();

@@ -161,10 +161,11 @@ internal static class PauseMenuBuilder
         var motionSwitch = motion.Button.SceneObject.AddComponent<ReducedMotionSwitch>();
         motionSwitch.slider = motion.Slider;
         Clicked(motion.Button, clicks, motionSwitch.Toggle);
-        var noAds = Switch(panel, "NoAdsSwitch", "NO ADS", new Vector2(0f, -425f));
+        var noAds = Switch(panel, "NoAdsSwitch", "NO ADS", new Vector2(-262f, -425f));
         var noAdsSwitch = noAds.Button.SceneObject.AddComponent<NoAdsSwitch>();
         noAdsSwitch.slider = noAds.Slider;
         Clicked(noAds.Button, clicks, noAdsSwitch.Toggle);
+        LanguageRow(panel, clicks, new Vector2(262f, -425f));
         return (restart, mainMenu);
     }
 
@@ -218,6 +219,18 @@ internal static class PauseMenuBuilder
         slider.HandleRect = handle;
         slider.SetValueWithoutNotify(0f);
         return (button, slider);
+    }
+
+    /// <summary>"LANGUAGE" and the language in use by its own name; a press moves to the next.</summary>
+    private static void LanguageRow(Transform panel, AudioSource clicks, Vector2 at)
+    {
+        var size = new Vector2(500f, 90f);
+        var button = UiKit.Button(panel, "LanguageSwitch", UiKit.Centre, at, size, "", MenuLook.QuietButtonColor, 34f);
+        UiKit.Label(UiKit.Element(button.Transform, "Caption", UiKit.Centre, UiKit.Centre, new Vector2(-120f, 0f), new Vector2(240f, 80f)), "LANGUAGE", 30f, TextAnchor.MiddleLeft);
+        var value = UiKit.Label(UiKit.Element(button.Transform, "Value", UiKit.Centre, UiKit.Centre, new Vector2(115f, 0f), new Vector2(240f, 80f)), string.Empty, 34f, TextAnchor.MiddleRight, MenuLook.TitleColor);
+        var language = button.SceneObject.AddComponent<LanguageSwitch>();
+        language.valueText = value;
+        Clicked(button, clicks, language.Next);
     }
 
     private static void Caption(Transform parent, string name, string text, Vector2 at)

@@ -9,6 +9,7 @@ internal readonly record struct BannerTiming(float RowSlideDelay, float RowFadeD
 /// <summary>
 /// The round-start banner of a game scene: "60 SECONDS" or "90 SECONDS" slides in from the left,
 /// then "GO!" from the right as the clock starts; Classic, which starts at once, shows only "GO!".
+/// Its words are in the run's language.
 /// </summary>
 internal static class RoundStartBanner
 {
@@ -34,15 +35,13 @@ internal static class RoundStartBanner
 
         // The row's parts sit in one group so they slide as one.
         var row = UiKit.Element(root.Transform, "LengthRow", UiKit.Centre, UiKit.Centre, new Vector2(0f, 130f), new Vector2(1100f, 180f));
-        var amount = UiKit.Picture(UiKit.Element(row.Transform, "AmountText", UiKit.Centre, UiKit.Centre, new Vector2(-400f, 0f), new Vector2(260f, 170f)), EffectArt.Sixty, Color.White);
-        var seconds = UiKit.Picture(UiKit.Element(row.Transform, "SecondsText", UiKit.Centre, UiKit.Centre, new Vector2(150f, 0f), new Vector2(760f, 170f)), EffectArt.Seconds, Color.White);
-        var go = UiKit.Picture(UiKit.Element(root.Transform, "GoText", UiKit.Centre, UiKit.Centre, new Vector2(0f, -60f), new Vector2(560f, 260f)), EffectArt.GoText, Color.White);
+        var amount = Word(UiKit.Element(row.Transform, "AmountText", UiKit.Centre, UiKit.Centre, new Vector2(-400f, 0f), new Vector2(260f, 170f)), "60", 150f, EffectArt.Banner, TextAnchor.MiddleRight);
+        var seconds = Word(UiKit.Element(row.Transform, "SecondsText", UiKit.Centre, UiKit.Centre, new Vector2(150f, 0f), new Vector2(760f, 170f)), "SECONDS", 150f, EffectArt.Banner, TextAnchor.MiddleLeft);
+        var go = Word(UiKit.Element(root.Transform, "GoText", UiKit.Centre, UiKit.Centre, new Vector2(0f, -60f), new Vector2(760f, 260f)), "GO!", 200f, EffectArt.Go, TextAnchor.MiddleCenter);
         Mover(row.SceneObject, timing.RowSlideDelay, -SlideDistance);
         Mover(go.SceneObject, timing.GoSlideDelay, SlideDistance);
 
         var fade = root.SceneObject.AddComponent<GenericUIElementFade>();
-        fade.sixtyImage = EffectArt.Sixty;
-        fade.ninetyImage = EffectArt.Ninety;
         fade.secondsTextImage = seconds;
         fade.amtTextImage = amount;
         fade.goTextImage = go;
@@ -52,6 +51,16 @@ internal static class RoundStartBanner
         fade.fadeOutDelayTimeForGoText = timing.GoFadeDelay;
         fade.fadeOutCompletedValueForGoText = 0f;
         fade.fadeOutSpeedForGoText = timing.GoFadeTime;
+    }
+
+    /// <summary>A big word in the lettering's colours: its top colour, its dark outline, a drop shadow.</summary>
+    private static Text Word(RectTransform rect, string english, float size, LetterStyle style, TextAnchor alignment)
+    {
+        var text = UiKit.Label(rect, english, size, alignment, style.Top);
+        text.WordWrap = false;
+        text.OutlineWidth = size * 0.07f;
+        text.OutlineColor = style.Outline;
+        return text;
     }
 
     private static void Mover(SceneObject element, float delay, float from)

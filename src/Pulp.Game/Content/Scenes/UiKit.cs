@@ -52,7 +52,23 @@ internal static class UiKit
         text.ShadowOffset = new Vector2(0f, -fontSize * 0.06f);
         text.ShadowColor = new Color(0f, 0f, 0f, 0.55f);
         text.RaycastTarget = false;
+        Localize(text, value);
         return text;
+    }
+
+    /// <summary>A text whose words the tables know follows the run's language; other words are counted as untranslated.</summary>
+    public static void Localize(Text text, string english)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var texts = GameTexts.Of(text.World);
+        if (texts.KeyOf(english) is { } key)
+        {
+            LocalizedText.Set(text, key);
+        }
+        else
+        {
+            texts.NoteUntranslated(english);
+        }
     }
 
     public static Image Picture(RectTransform rect, Sprite? sprite, Color color)

@@ -230,7 +230,7 @@ internal static class AdCardLayout
 
         skip = UiKit.Element(rect.Transform, "Skip", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-36f, 26f), new Vector2(250f, 76f));
         UiKit.Picture(skip, ServiceArt.RoundedRect(250f, 76f, 38f), new Color(1f, 1f, 1f, 0.16f)).PreserveAspect = false;
-        skipText = UiKit.Label(UiKit.Stretched(skip.Transform, "Label"), HouseAdCards.SkipCountdown[0], 36f, TextAnchor.MiddleCenter);
+        skipText = UiKit.Label(UiKit.Stretched(skip.Transform, "Label"), "SKIP IN 2", 36f, TextAnchor.MiddleCenter);
         return rect.SceneObject;
     }
 

@@ -190,6 +190,7 @@ public static class SlicingSetup
         var word = element.CreateChild("ComboWord");
         var wordText = word.AddComponent<Text>();
         wordText.Value = "COMBO";
+        UiKit.Localize(wordText, wordText.Value);
         wordText.FontSize = 44f;
         wordText.Color = Color.White;
         wordText.OutlineWidth = 3f;
