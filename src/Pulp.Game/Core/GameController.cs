@@ -232,7 +232,7 @@ public sealed class GameController : Behaviour
             var popups = PopupManager.instance;
             if (popups is not null && !popups.IsDestroyed)
             {
-                popups.OpenRatePopup();
+                popups.OpenRatePopupWhenCalm();
             }
         }
     }
@@ -325,6 +325,7 @@ public sealed class GameController : Behaviour
 
             UpdatePlayerExperienceAndLevel(score);
             RecordRoundInHistory(score);
+            HouseAdNetwork.Of(World).Pacing.LevelEnded();
         }
 
         gameIsRunning = false;

@@ -61,6 +61,9 @@ public sealed class SettingsAndPauseMenu : Behaviour
     /// <summary>Times this panel has paused the game; the run adds them up for --stats.</summary>
     public int PauseCount { get; private set; }
 
+    /// <summary>True while the panel slides in or out.</summary>
+    public bool IsSliding => readyToMove ? step < 1f : step > 0f;
+
     /// <summary>Whether the round that just ended beat the best the scene started with.</summary>
     public bool RoundSetNewBest { get; private set; }
 

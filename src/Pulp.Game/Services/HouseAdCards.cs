@@ -145,16 +145,27 @@ public sealed class HouseAdCards : Behaviour, IAdPresenter
     private int NextCard(int previous)
     {
         var playing = GameController.GameControllerInstance is { IsDestroyed: false } controller ? controller.gameModes : (GameModes?)null;
+        return NextCard(previous, playing);
+    }
+
+    /// <summary>
+    /// The card after <paramref name="previous"/> that fits: never an invitation to the mode being
+    /// played, never a tip about another mode.
+    /// </summary>
+    internal static int NextCard(int previous, GameModes? playing)
+    {
         var n = AdCardLayout.Cards.Length;
         var next = (previous + 1 + n) % n;
-        // A card never invites the player to the mode they are playing.
-        if (AdCardLayout.Cards[next].Mode is { } mode && mode == playing)
+        for (var tried = 0; tried < n && !Fits(AdCardLayout.Cards[next], playing); tried++)
         {
             next = (next + 1) % n;
         }
 
         return next;
     }
+
+    internal static bool Fits(HouseCard card, GameModes? playing) =>
+        (card.Mode is null || card.Mode != playing) && (card.TipFor is null || card.TipFor == playing);
 
     private void AnimateVideo(float t)
     {

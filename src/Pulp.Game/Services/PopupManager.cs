@@ -17,6 +17,10 @@ public sealed class PopupManager : Behaviour
     /// <summary>The device's language, read before the first frame.</summary>
     public SystemLanguage myLanguage = SystemLanguage.Unknown;
 
+    // The scene the waiting popup belongs to: it is dropped if the player leaves it first.
+    private int _rateWaitingIn = -1;
+    private AchievementToast? _toast;
+
     protected override void Awake()
     {
         // A manager of another world (an earlier test's) counts as none.
@@ -48,6 +52,45 @@ public sealed class PopupManager : Behaviour
     }
 
     public void OpenRatePopup() => ratePopup?.OpenPopup();
+
+    /// <summary>The popup the game opens by itself: it waits while a toast shows or a panel slides.</summary>
+    public void OpenRatePopupWhenCalm()
+    {
+        _rateWaitingIn = World.Scenes.LoadCount;
+        OpenWaitingPopup();
+    }
+
+    protected override void Update() => OpenWaitingPopup();
+
+    private void OpenWaitingPopup()
+    {
+        if (_rateWaitingIn < 0)
+        {
+            return;
+        }
+
+        if (_rateWaitingIn != World.Scenes.LoadCount || World.Scenes.IsLoadPending)
+        {
+            _rateWaitingIn = -1;
+            return;
+        }
+
+        if (_toast is null || _toast.IsDestroyed)
+        {
+            _toast = World.FindObjectOfType<AchievementToast>();
+        }
+
+        var panel = SettingsAndPauseMenu.instance;
+        var toastUp = _toast is { IsDestroyed: false } toast && (toast.Showing is not null || toast.Waiting > 0);
+        var panelMoving = panel is { IsDestroyed: false } && panel.IsSliding;
+        if (toastUp || panelMoving)
+        {
+            return;
+        }
+
+        _rateWaitingIn = -1;
+        OpenRatePopup();
+    }
 
     /// <summary>Stores the language index under "Key_Language", over any earlier value.</summary>
     public void SetDefaultLanguage()
