@@ -9,6 +9,8 @@ public static class GameComposition
     {
         ArgumentNullException.ThrowIfNull(world);
 
+        // Before anything writes to the store: an empty one is a new player's first run.
+        Onboarding.Of(world);
         GameStats.Of(world);
         MenuStats.Of(world);
         SceneRun.Begin(world);

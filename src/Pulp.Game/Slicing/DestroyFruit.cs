@@ -73,6 +73,7 @@ public sealed class DestroyFruit : Behaviour
         PlayFruitDestroyParticle(Transform);
         PlayRandomFruitSplatSound(splatSounds);
         SlicingStats.Of(World)?.FruitCut();
+        Onboarding.Of(World).FruitCut();
 
         if (inGameScene)
         {

@@ -29,6 +29,7 @@ internal static class GameSceneBuilder
         var hud = BuildInterface(world);
         EffectSceneParts.AddTo(world, hud.Canvas);
         RoundStartBanner.AddTo(world, tuning.Mode);
+        OnboardingLines.AddClassicLine(world, hud.Canvas, tuning.Mode);
         BuildController(world, tuning, hud, slicer);
         SlicingSetup.AddTo(world, slicer);
         PauseMenuBuilder.AddTo(world);

@@ -50,6 +50,7 @@ internal static class MainMenuBuilder
 
         BuildBackgroundArrows(world, canvas);
         BuildLeaderboardButton(world, canvas);
+        OnboardingLines.AddMenuHint(world, canvas);
 
         var slicer = world.CreateObject(SlicerName);
         slicer.Tag = Tags.playerTag;
