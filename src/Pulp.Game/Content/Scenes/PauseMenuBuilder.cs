@@ -19,6 +19,8 @@ internal static class PauseMenuBuilder
     private const float SmallLabelSize = 27f;
     private const float TitleY = 355f;
     private const float BigButtonsY = -60f;
+    private const float LevelRowY = 82f;
+    private const float LevelBarY = 28f;
 
     public static readonly Vector2 PanelSize = new(1100f, 1010f);
 
@@ -132,12 +134,13 @@ internal static class PauseMenuBuilder
         newBest.SceneObject.SetActive(false);
         menu.newBestRoot = newBest.SceneObject;
 
-        Caption(panel, "LevelLabel", "LEVEL", new Vector2(-330f, 70f));
-        var level = Number(panel, "LevelValue", new Vector2(-170f, 70f), 52f, Color.White);
+        Caption(panel, "LevelLabel", "LEVEL", new Vector2(-330f, LevelRowY));
+        var level = Number(panel, "LevelValue", new Vector2(-170f, LevelRowY), 52f, Color.White);
         level.SceneObject.Tag = Tags.playerMenuLevelText;
-        Caption(panel, "ExperienceLabel", "EXPERIENCE", new Vector2(140f, 70f));
-        var experience = Number(panel, "ExperienceValue", new Vector2(360f, 70f), 52f, Color.White);
+        Caption(panel, "ExperienceLabel", "EXPERIENCE", new Vector2(140f, LevelRowY));
+        var experience = Number(panel, "ExperienceValue", new Vector2(360f, LevelRowY), 52f, Color.White);
         experience.SceneObject.Tag = Tags.playerMenuScoreText;
+        LevelBar(panel);
 
         var big = new Vector2(320f, 110f);
         var resume = UiKit.Button(panel, "ResumeButton", UiKit.Centre, new Vector2(-350f, BigButtonsY), big, "RESUME", MenuLook.ButtonColor, 46f);
@@ -218,6 +221,22 @@ internal static class PauseMenuBuilder
         slider.HandleRect = handle;
         slider.SetValueWithoutNotify(0f);
         return (button, slider);
+    }
+
+    /// <summary>How far this level's experience is to the next: a thin bar and "120 / 500 XP".</summary>
+    private static void LevelBar(Transform panel)
+    {
+        var barSize = new Vector2(560f, 18f);
+        var bar = UiKit.Element(panel, "LevelBar", UiKit.Centre, UiKit.Centre, new Vector2(-120f, LevelBarY), barSize);
+        UiKit.Picture(bar, UiKit.Rounded(barSize), new Color(0.32f, 0.22f, 0.17f)).PreserveAspect = false;
+        var fill = UiKit.Picture(UiKit.Stretched(bar.Transform, "Fill"), UiKit.Rounded(barSize), new Color(1f, 0.8f, 0.25f));
+        fill.PreserveAspect = false;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        var text = UiKit.Element(panel, "LevelProgressText", UiKit.Centre, UiKit.Centre, new Vector2(330f, LevelBarY), new Vector2(300f, 44f));
+        var progress = bar.SceneObject.AddComponent<LevelProgress>();
+        progress.fill = fill;
+        progress.label = UiKit.Label(text, string.Empty, 30f, TextAnchor.MiddleCenter, new Color(0.85f, 0.8f, 0.75f));
     }
 
     private static void Caption(Transform parent, string name, string text, Vector2 at)
