@@ -137,6 +137,7 @@ public static class RaylibHost
         world.Services.Set(renderer.Resources);
         var interfaceRenderer = new RaylibInterfaceRenderer(renderer.Resources, world.Log);
         world.Services.Set<IInterfaceRenderer>(interfaceRenderer);
+        world.Services.Set<IClipboard>(new RaylibClipboard());
         var audio = RaylibAudioBackend.TryCreate(world.Log);
         if (audio is not null)
         {
@@ -244,6 +245,7 @@ public static class RaylibHost
             RenderScene.Of(world).ToPrepare.Clear();
             world.Input.Source = previousInput;
             world.Services.Remove<IInterfaceRenderer>();
+            world.Services.Remove<IClipboard>();
             world.Services.Remove<IAudioBackend>();
             interfaceRenderer.Dispose();
             audio?.Dispose();

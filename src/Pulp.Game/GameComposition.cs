@@ -22,6 +22,7 @@ public static class GameComposition
         GameVariables.Bind(world);
         DojoBackdrop.ApplyStored(world);
         ReducedMotion.Load(world.Store);
+        AudioSettings.Apply(world);
         SoundsAhead.Start(world);
     }
 }

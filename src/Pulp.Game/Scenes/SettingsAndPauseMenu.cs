@@ -125,7 +125,7 @@ public sealed class SettingsAndPauseMenu : Behaviour
         // Later scenes start the music as the player left it.
         var stored = store.GetInt(Tags.MutedAudioKey);
         GameVariables.mutedVolume = stored;
-        musicOnOffSlider?.SetValueWithoutNotify(stored);
+        musicOnOffSlider?.SetValueWithoutNotify(MusicShown(stored));
     }
 
     public void FaderReloadLevel()
@@ -156,9 +156,8 @@ public sealed class SettingsAndPauseMenu : Behaviour
 
     public void ClickMoreGame() => Links.Open(World, MyConstant.linkMoreGame);
 
-    public void ClickShareFace()
-    {
-    }
+    /// <summary>Offers the game's store page to share: a browser opens it, or it goes on the clipboard.</summary>
+    public void ClickShareFace() => Links.Open(World, MyConstant.linkShareApp);
 
     public void ClickGamecenter() => GameCenter.ShowLeaderboardOfRun();
 
@@ -221,7 +220,7 @@ public sealed class SettingsAndPauseMenu : Behaviour
                 return;
         }
 
-        musicOnOffSlider?.SetValueWithoutNotify(World.Store.GetInt(Tags.MutedAudioKey));
+        musicOnOffSlider?.SetValueWithoutNotify(MusicShown(World.Store.GetInt(Tags.MutedAudioKey)));
     }
 
     /// <summary>The music sits well under the effects.</summary>
@@ -388,6 +387,9 @@ public sealed class SettingsAndPauseMenu : Behaviour
         Time.TimeScale = 1f;
         return true;
     }
+
+    /// <summary>The switch reads MUSIC: on while it plays, off when muted here or by --mute.</summary>
+    private float MusicShown(int storedMute) => storedMute == 1 || AudioSettings.MutedByOption(World) ? 0f : 1f;
 
     private void SetMusicMute(bool muted)
     {

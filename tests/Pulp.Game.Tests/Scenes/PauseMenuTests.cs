@@ -249,18 +249,20 @@ public class PauseMenuTests
         Assert.Same(music.SceneObject, host.World.FindWithTag(Tags.GameMusicAudio));
         Assert.Same(music.Clip, MenuSounds.Shared.Music);
         Assert.False(music.Mute);
-        Assert.Equal(0f, Menu.musicOnOffSlider!.Value);
+
+        // The switch reads MUSIC: on while it plays.
+        Assert.Equal(1f, Menu.musicOnOffSlider!.Value);
 
         Menu.CallPauseAndMenu();
         host.StepSeconds(0.7f);
         Click(host, host.World.Find("MusicSwitch")!);
         Assert.Equal(1, host.World.Store.GetInt(Tags.MutedAudioKey));
-        Assert.Equal(1f, Menu.musicOnOffSlider.Value);
+        Assert.Equal(0f, Menu.musicOnOffSlider.Value);
         Assert.True(music.Mute);
 
         Menu.MuteAudio();
         Assert.Equal(0, host.World.Store.GetInt(Tags.MutedAudioKey));
-        Assert.Equal(0f, Menu.musicOnOffSlider.Value);
+        Assert.Equal(1f, Menu.musicOnOffSlider.Value);
         Assert.False(music.Mute);
     }
 
@@ -269,7 +271,7 @@ public class PauseMenuTests
     {
         var host = Round(seedStore: s => s.SetInt(Tags.MutedAudioKey, 1));
         Assert.True(Menu.musicASource!.Mute);
-        Assert.Equal(1f, Menu.musicOnOffSlider!.Value);
+        Assert.Equal(0f, Menu.musicOnOffSlider!.Value);
 
         Menu.MuteAudio();
         host.Load(1);
@@ -350,7 +352,7 @@ public class PauseMenuTests
     [InlineData("MoreGamesButton", MyConstant.linkMoreGame, false, false)]
     [InlineData("LeaderboardButton", null, true, false)]
     [InlineData("PanelRateButton", null, false, true)]
-    [InlineData("ShareButton", null, false, false)]
+    [InlineData("ShareButton", MyConstant.linkShareApp, false, false)]
     public void ThePanelsOutwardButtonsReachTheirServices(string button, string? link, bool leaderboard, bool ratePopup)
     {
         var host = Round();

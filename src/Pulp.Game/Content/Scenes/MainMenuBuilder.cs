@@ -63,6 +63,7 @@ internal static class MainMenuBuilder
         source.Loop = true;
         source.Volume = SettingsAndPauseMenu.MusicVolume;
         source.Mute = GameVariables.mutedVolume == 1;
+        source.Group = AudioGroup.Music;
 
         world.CreateObject("AttractMode").AddComponent<AttractMode>();
         if (world.Services.Get<RunControl>() is { Autoplay: true })

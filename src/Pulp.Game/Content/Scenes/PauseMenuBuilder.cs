@@ -21,6 +21,12 @@ internal static class PauseMenuBuilder
     private const float BigButtonsY = -60f;
     private const float LevelRowY = 82f;
     private const float LevelBarY = 28f;
+    private const float SmallButtonsY = -172f;
+    private const float RowsY = -262f;
+    private const float RowStep = 88f;
+    private const float RowX = 262f;
+
+    private static readonly Vector2 RowSize = new(500f, 76f);
 
     public static readonly Vector2 PanelSize = new(1100f, 1010f);
 
@@ -90,6 +96,7 @@ internal static class PauseMenuBuilder
         source.Loop = true;
         source.PlayOnAwake = true;
         source.Volume = SettingsAndPauseMenu.MusicVolume;
+        source.Group = AudioGroup.Music;
 
         BuildPopup(c, clicks);
         root.AddComponent<FocusPause>();
@@ -153,21 +160,32 @@ internal static class PauseMenuBuilder
 
         // Sized so the longest of them, LEADERBOARD, keeps some room at either end.
         var small = new Vector2(245f, 84f);
-        Clicked(UiKit.Button(panel, "PanelRateButton", UiKit.Centre, new Vector2(-393f, -190f), small, "RATE", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.FaderExitApplication);
-        Clicked(UiKit.Button(panel, "MoreGamesButton", UiKit.Centre, new Vector2(-131f, -190f), small, "MORE GAMES", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.ClickMoreGame);
-        Clicked(UiKit.Button(panel, "ShareButton", UiKit.Centre, new Vector2(131f, -190f), small, "SHARE", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.ClickShareFace);
-        Clicked(UiKit.Button(panel, "LeaderboardButton", UiKit.Centre, new Vector2(393f, -190f), small, "LEADERBOARD", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.ClickGamecenter);
+        Clicked(UiKit.Button(panel, "PanelRateButton", UiKit.Centre, new Vector2(-393f, SmallButtonsY), small, "RATE", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.FaderExitApplication);
+        Clicked(UiKit.Button(panel, "MoreGamesButton", UiKit.Centre, new Vector2(-131f, SmallButtonsY), small, "MORE GAMES", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.ClickMoreGame);
+        Clicked(UiKit.Button(panel, "ShareButton", UiKit.Centre, new Vector2(131f, SmallButtonsY), small, "SHARE", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.ClickShareFace);
+        Clicked(UiKit.Button(panel, "LeaderboardButton", UiKit.Centre, new Vector2(393f, SmallButtonsY), small, "LEADERBOARD", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.ClickGamecenter);
 
-        var musicSwitch = Switch(panel, "MusicSwitch", "MUSIC OFF", new Vector2(-262f, -315f));
+        // Two columns of rows: sound, volumes, then motion and ads.
+        var musicSwitch = Switch(panel, "MusicSwitch", FrontTexts.Music, new Vector2(-RowX, RowsY), FrontTexts.MutedByOption);
         Clicked(musicSwitch.Button, clicks, menu.MuteAudio);
-        var motion = Switch(panel, "ReducedMotionSwitch", "REDUCED MOTION", new Vector2(262f, -315f));
+        var effects = Switch(panel, "EffectsSwitch", FrontTexts.SoundEffects, new Vector2(RowX, RowsY), FrontTexts.MutedByOption);
+        var effectsSwitch = effects.Button.SceneObject.AddComponent<EffectsSwitch>();
+        effectsSwitch.slider = effects.Slider;
+        Clicked(effects.Button, clicks, effectsSwitch.Toggle);
+        var musicVolume = Volume(panel, "MusicVolume", FrontTexts.MusicVolume, new Vector2(-RowX, RowsY - RowStep), AudioGroup.Music);
+        var effectsVolume = Volume(panel, "EffectsVolume", FrontTexts.EffectsVolume, new Vector2(RowX, RowsY - RowStep), AudioGroup.Effects);
+        Note(musicSwitch, true, musicSwitch.Button, effects.Button, musicVolume, effectsVolume);
+        Note(effects, true);
+
+        var motion = Switch(panel, "ReducedMotionSwitch", "REDUCED MOTION", new Vector2(-RowX, RowsY - (2 * RowStep)));
         var motionSwitch = motion.Button.SceneObject.AddComponent<ReducedMotionSwitch>();
         motionSwitch.slider = motion.Slider;
         Clicked(motion.Button, clicks, motionSwitch.Toggle);
-        var noAds = Switch(panel, "NoAdsSwitch", "NO ADS", new Vector2(0f, -425f));
+        var noAds = Switch(panel, "NoAdsSwitch", "NO ADS", new Vector2(RowX, RowsY - (2 * RowStep)), FrontTexts.AdsOffByOption);
         var noAdsSwitch = noAds.Button.SceneObject.AddComponent<NoAdsSwitch>();
         noAdsSwitch.slider = noAds.Slider;
         Clicked(noAds.Button, clicks, noAdsSwitch.Toggle);
+        Note(noAds, false, noAds.Button);
         return (restart, mainMenu);
     }
 
@@ -195,32 +213,76 @@ internal static class PauseMenuBuilder
         popup.SceneObject.SetActive(false);
     }
 
-    private static (Button Button, Slider Slider) Switch(Transform panel, string name, string label, Vector2 at)
+    /// <summary>A row that flips a setting: its caption, a switch showing the state, and a small line for a note, hidden.</summary>
+    private static (Button Button, Slider Slider, Text Note) Switch(Transform panel, string name, string label, Vector2 at, string note = "")
     {
-        var size = new Vector2(500f, 90f);
-        var button = UiKit.Button(panel, name, UiKit.Centre, at, size, "", MenuLook.QuietButtonColor, 34f);
-        var text = UiKit.Element(button.Transform, "Caption", UiKit.Centre, UiKit.Centre, new Vector2(-70f, 0f), new Vector2(340f, 80f));
-        UiKit.Label(text, label, 34f, TextAnchor.MiddleLeft);
-
-        var trackSize = new Vector2(110f, 50f);
-        var track = UiKit.Element(button.Transform, "Track", UiKit.Centre, UiKit.Centre, new Vector2(175f, 0f), trackSize);
-        UiKit.Picture(track, UiKit.Rounded(trackSize), new Color(0.12f, 0.07f, 0.05f)).PreserveAspect = false;
-        var fill = UiKit.Element(track.Transform, "Fill", UiKit.Centre, UiKit.Centre, Vector2.Zero, Vector2.Zero);
-        UiKit.Picture(fill, UiKit.Rounded(trackSize), MenuLook.ButtonColor).PreserveAspect = false;
-        // The knob travels an area inset by its own half width, so at either end it stays inside the track.
-        var knob = new Vector2(44f, 44f);
-        var travel = UiKit.Element(track.Transform, "HandleArea", UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(trackSize.X - trackSize.Y, 0f));
-        var handle = UiKit.Element(travel.Transform, "Handle", UiKit.Centre, UiKit.Centre, Vector2.Zero, knob);
-        UiKit.Picture(handle, UiKit.Rounded(knob), Color.White).PreserveAspect = false;
+        var button = UiKit.Button(panel, name, UiKit.Centre, at, RowSize, "", MenuLook.QuietButtonColor, 34f);
+        var text = UiKit.Element(button.Transform, "Caption", UiKit.Centre, UiKit.Centre, new Vector2(-70f, 0f), new Vector2(340f, 60f));
+        UiKit.Label(text, label, 32f, TextAnchor.MiddleLeft);
+        var slider = Track(button.Transform, new Vector2(175f, 0f), new Vector2(110f, 50f), 44f);
 
         // The switch only shows the state; the row around it is what is clicked.
-        var slider = track.SceneObject.AddComponent<Slider>();
         slider.WholeNumbers = true;
         slider.Interactable = false;
+        slider.SetValueWithoutNotify(0f);
+        return (button, slider, NoteLine(button.Transform, note));
+    }
+
+    /// <summary>A row with a volume slider the player drags; the stored percent shows on it.</summary>
+    private static Slider Volume(Transform panel, string name, string label, Vector2 at, AudioGroup group)
+    {
+        var row = UiKit.Element(panel, name, UiKit.Centre, UiKit.Centre, at, RowSize);
+        UiKit.Picture(row, UiKit.Rounded(RowSize), MenuLook.QuietButtonColor).PreserveAspect = false;
+        var text = UiKit.Element(row.Transform, "Caption", UiKit.Centre, UiKit.Centre, new Vector2(-115f, 0f), new Vector2(250f, 60f));
+        UiKit.Label(text, label, 26f, TextAnchor.MiddleLeft);
+        var slider = Track(row.Transform, new Vector2(125f, 0f), new Vector2(210f, 22f), 40f);
+        slider.SceneObject.Name = name + "Slider";
+
+        // Dragged by its track or its knob.
+        slider.TargetGraphic!.RaycastTarget = true;
+        slider.HandleRect!.SceneObject.GetComponent<Image>()!.RaycastTarget = true;
+        var volume = row.SceneObject.AddComponent<VolumeSlider>();
+        volume.slider = slider;
+        volume.group = group;
+        return slider;
+    }
+
+    /// <summary>A track with its fill and a round knob that stays inside it at either end.</summary>
+    private static Slider Track(Transform row, Vector2 at, Vector2 trackSize, float knobSize)
+    {
+        var track = UiKit.Element(row, "Track", UiKit.Centre, UiKit.Centre, at, trackSize);
+        var trackImage = UiKit.Picture(track, UiKit.Rounded(trackSize), new Color(0.12f, 0.07f, 0.05f));
+        trackImage.PreserveAspect = false;
+        var fill = UiKit.Element(track.Transform, "Fill", UiKit.Centre, UiKit.Centre, Vector2.Zero, Vector2.Zero);
+        UiKit.Picture(fill, UiKit.Rounded(trackSize), MenuLook.ButtonColor).PreserveAspect = false;
+        var knob = new Vector2(knobSize, knobSize);
+        var inset = MathF.Max(trackSize.Y, knobSize);
+        var travel = UiKit.Element(track.Transform, "HandleArea", UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(trackSize.X - inset, 0f));
+        var handle = UiKit.Element(travel.Transform, "Handle", UiKit.Centre, UiKit.Centre, Vector2.Zero, knob);
+        UiKit.Picture(handle, UiKit.Rounded(knob), Color.White).PreserveAspect = false;
+        var slider = track.SceneObject.AddComponent<Slider>();
+        slider.TargetGraphic = trackImage;
         slider.FillRect = fill;
         slider.HandleRect = handle;
-        slider.SetValueWithoutNotify(0f);
-        return (button, slider);
+        return slider;
+    }
+
+    /// <summary>A small line under a row's caption, for what a command-line option decides.</summary>
+    private static Text NoteLine(Transform row, string note)
+    {
+        var rect = UiKit.Element(row, "Note", UiKit.Centre, UiKit.Centre, new Vector2(-70f, -26f), new Vector2(340f, 26f));
+        var text = UiKit.Label(rect, note, 20f, TextAnchor.MiddleLeft, new Color(1f, 0.8f, 0.45f));
+        rect.SceneObject.SetActive(false);
+        return text;
+    }
+
+    /// <summary>The row's note shows, and the rows it decides stay as they are, while the option is given.</summary>
+    private static void Note((Button Button, Slider Slider, Text Note) row, bool forMute, params Selectable[] decided)
+    {
+        var note = row.Button.SceneObject.AddComponent<OptionNote>();
+        note.note = row.Note.SceneObject;
+        note.forMute = forMute;
+        note.rows = decided;
     }
 
     /// <summary>How far this level's experience is to the next: a thin bar and "120 / 500 XP".</summary>

@@ -24,6 +24,7 @@ internal static class PlatformServices
         services.AddComponent<GameCenter>();
         services.AddComponent<AchievementWatcher>();
         services.AddComponent<AchievementToast>();
+        services.AddComponent<LinkCopiedToast>();
         world.Stats.Add(new ServiceStats(world));
         return services;
     }
