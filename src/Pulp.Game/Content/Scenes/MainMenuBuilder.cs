@@ -50,6 +50,7 @@ internal static class MainMenuBuilder
 
         BuildBackgroundArrows(world, canvas);
         BuildLeaderboardButton(world, canvas);
+        BuildQuitButton(world, canvas);
         OnboardingLines.AddMenuHint(world, canvas);
 
         var slicer = world.CreateObject(SlicerName);
@@ -138,6 +139,14 @@ internal static class MainMenuBuilder
         next.OnClick.AddListener(selector.RunChangeNext);
         var caption = UiKit.Element(canvas, "BackgroundCaption", UiKit.Bottom, UiKit.Centre, new Vector2(0f, 80f), new Vector2(240f, 60f));
         UiKit.Label(caption, "BACKGROUND", 34f, TextAnchor.MiddleCenter, new Color(0.9f, 0.85f, 0.8f));
+    }
+
+    /// <summary>Bottom left, across from the leaderboard: asks before it quits, as Escape does.</summary>
+    private static void BuildQuitButton(World world, Transform canvas)
+    {
+        var button = UiKit.Button(canvas, "QuitButton", Vector2.Zero, new Vector2(150f, 80f), new Vector2(220f, 90f), FrontTexts.Quit, MenuLook.QuietButtonColor, 40f);
+        var quit = world.CreateObject("MenuQuit").AddComponent<MenuQuit>();
+        button.OnClick.AddListener(quit.Ask);
     }
 
     private static void BuildLeaderboardButton(World world, Transform canvas)

@@ -16,7 +16,8 @@ internal static class PauseMenuBuilder
     /// <summary>Progress a second: the panel is in within about 0.4 s, quick enough not to keep anyone waiting.</summary>
     public const float SlideSpeed = 2.5f;
 
-    private const float SmallLabelSize = 27f;
+    private const float SmallLabelSize = 24f;
+    private const float SmallStep = 212f;
     private const float TitleY = 355f;
     private const float BigButtonsY = -60f;
     private const float LevelRowY = 82f;
@@ -158,12 +159,13 @@ internal static class PauseMenuBuilder
         var mainMenu = UiKit.Button(panel, "MainMenuButton", UiKit.Centre, new Vector2(350f, BigButtonsY), big, "MAIN MENU", MenuLook.ButtonColor, 46f);
         Clicked(mainMenu, clicks, menu.FaderLoadMainMenu);
 
-        // Sized so the longest of them, LEADERBOARD, keeps some room at either end.
-        var small = new Vector2(245f, 84f);
-        Clicked(UiKit.Button(panel, "PanelRateButton", UiKit.Centre, new Vector2(-393f, SmallButtonsY), small, "RATE", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.FaderExitApplication);
-        Clicked(UiKit.Button(panel, "MoreGamesButton", UiKit.Centre, new Vector2(-131f, SmallButtonsY), small, "MORE GAMES", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.ClickMoreGame);
-        Clicked(UiKit.Button(panel, "ShareButton", UiKit.Centre, new Vector2(131f, SmallButtonsY), small, "SHARE", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.ClickShareFace);
-        Clicked(UiKit.Button(panel, "LeaderboardButton", UiKit.Centre, new Vector2(393f, SmallButtonsY), small, "LEADERBOARD", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.ClickGamecenter);
+        // Five in a row, sized so the longest of them, LEADERBOARD, keeps some room at either end.
+        var small = new Vector2(204f, 84f);
+        Clicked(UiKit.Button(panel, "PanelRateButton", UiKit.Centre, new Vector2(-2f * SmallStep, SmallButtonsY), small, "RATE", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.FaderExitApplication);
+        Clicked(UiKit.Button(panel, "MoreGamesButton", UiKit.Centre, new Vector2(-SmallStep, SmallButtonsY), small, "MORE GAMES", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.ClickMoreGame);
+        Clicked(UiKit.Button(panel, "ShareButton", UiKit.Centre, new Vector2(0f, SmallButtonsY), small, "SHARE", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.ClickShareFace);
+        Clicked(UiKit.Button(panel, "LeaderboardButton", UiKit.Centre, new Vector2(SmallStep, SmallButtonsY), small, "LEADERBOARD", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.ClickGamecenter);
+        Clicked(UiKit.Button(panel, "PanelQuitButton", UiKit.Centre, new Vector2(2f * SmallStep, SmallButtonsY), small, FrontTexts.Quit, MenuLook.QuietButtonColor, SmallLabelSize), clicks, () => QuitQuestion.Of(panel.SceneObject.World)?.Ask());
 
         // Two columns of rows: sound, volumes, then motion and ads.
         var musicSwitch = Switch(panel, "MusicSwitch", FrontTexts.Music, new Vector2(-RowX, RowsY), FrontTexts.MutedByOption);

@@ -25,6 +25,8 @@ internal static class PlatformServices
         services.AddComponent<AchievementWatcher>();
         services.AddComponent<AchievementToast>();
         services.AddComponent<LinkCopiedToast>();
+        services.AddComponent<QuitQuestion>();
+        FocusRingLayout.AddTo(services);
         world.Stats.Add(new ServiceStats(world));
         return services;
     }
