@@ -20,7 +20,7 @@ public sealed class FocusNavigator : Behaviour
     /// <summary>Canvas units the ring stands out from the control on each side.</summary>
     public float ringMargin = 10f;
 
-    private readonly List<Selectable> _controls = [];
+    private readonly List<Selectable> _controls = new(32);
     private Selectable? _focused;
     private Vector2 _mouseAt;
 

@@ -22,7 +22,8 @@ public sealed class FocusScope : Behaviour
     /// <summary>An extra condition for taking the focus (a panel that is out of view, say).</summary>
     public Func<bool>? isOpen;
 
-    private readonly List<Selectable> _found = [];
+    // Room for a panel's controls, so a panel coming in during play allocates nothing.
+    private readonly List<Selectable> _found = new(32);
 
     internal long Registered { get; private set; }
 
@@ -69,7 +70,7 @@ public sealed class FocusScope : Behaviour
 /// <summary>The world's focus scopes that are enabled now.</summary>
 internal sealed class FocusScopes
 {
-    private readonly List<FocusScope> _scopes = [];
+    private readonly List<FocusScope> _scopes = new(16);
 
     public static FocusScopes Of(World world) => world.Services.GetOrAdd(0, static _ => new FocusScopes());
 

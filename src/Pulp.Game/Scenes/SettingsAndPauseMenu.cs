@@ -288,7 +288,7 @@ public sealed class SettingsAndPauseMenu : Behaviour
 
         // While an advert card holds the game, Escape belongs to the card; while the simple popup has paused it, to nobody.
         var pausedElsewhere = Time.IsHeld || (Time.TimeScale == 0f && !isPaused) || AttractMode.DemoIsOn;
-        if (World.Input.GetKeyDown(Key.Escape) && !theGameIsResetting && !onlyMenuIsUp && !pausedElsewhere)
+        if (World.Input.GetKeyDown(Key.Escape) && !theGameIsResetting && !onlyMenuIsUp && !pausedElsewhere && !MenuQuit.PopupHasEscape(World))
         {
             readyToMove = !readyToMove;
             PauseGame();

@@ -90,9 +90,23 @@ public sealed class HouseAdCards : Behaviour, IAdPresenter
         HouseAdNetwork.Of(World).CardClosed();
     }
 
+    private void CloseIfAllowed()
+    {
+        if (CanSkip)
+        {
+            CloseCard();
+        }
+    }
+
     protected override void Awake()
     {
         _views = AdCardLayout.Build(SceneObject);
+
+        // Enter or a pad's A on the focused button closes the card, once it may be closed.
+        var close = FocusParts.Pressable(_views.Close, CloseIfAllowed);
+        var action = FocusParts.Pressable(_views.Action, CloseIfAllowed);
+        var skip = FocusParts.Pressable(_views.Skip, CloseIfAllowed);
+        FocusParts.Scope(_views.Root, FocusPriorities.Card, action, close, action, skip);
         _hold = new GameHold(World);
         HouseAdNetwork.Of(World).Presenter = this;
         _card = HouseAdNetwork.Of(World).Random.Range(0, AdCardLayout.Cards.Length) - 1;

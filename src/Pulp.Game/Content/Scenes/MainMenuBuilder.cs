@@ -52,6 +52,7 @@ internal static class MainMenuBuilder
         BuildLeaderboardButton(world, canvas);
         BuildQuitButton(world, canvas);
         OnboardingLines.AddMenuHint(world, canvas);
+        FocusParts.Scope(canvas.SceneObject, FocusPriorities.Menu).isOpen = static () => !AttractMode.DemoIsOn;
 
         var slicer = world.CreateObject(SlicerName);
         slicer.Tag = Tags.playerTag;
@@ -96,6 +97,16 @@ internal static class MainMenuBuilder
         var labelAt = new Vector2(at.X, at.Y - RingRadius - 6f) * MenuLook.CanvasPerWorld;
         var label = UiKit.Element(canvas, $"{choice.Label}Label", UiKit.Centre, UiKit.Centre, labelAt, new Vector2(480f, 90f));
         UiKit.Label(label, choice.Label, 68f, TextAnchor.MiddleCenter, choice.Color);
+
+        // The keyboard and a gamepad cut the fruit through its name; the blade cuts the fruit itself.
+        var cut = fruit.GetComponent<DestroyFruit>();
+        FocusParts.Pressable(label, () =>
+        {
+            if (capsule.Enabled)
+            {
+                cut?.CutFruit(0);
+            }
+        });
     }
 
     /// <summary>A ring of glowing dashes around the fruit, turning slowly in the screen's plane.</summary>

@@ -90,6 +90,9 @@ internal static class PauseMenuBuilder
         fit.buttonsY = BigButtonsY;
         menu.panelFit = fit;
 
+        // The keyboard's while the panel is in; Escape stays the panel's own.
+        FocusParts.Scope(panel.SceneObject, FocusPriorities.Panel).isOpen = () => menu.readyToMove && menu.step > 0f;
+
         var music = root.CreateChild("Music");
         music.Tag = Tags.GameMusicAudio;
         var source = music.AddComponent<AudioSource>();
@@ -207,6 +210,7 @@ internal static class PauseMenuBuilder
         menu.btRestart = WithClick(UiKit.Button(card.Transform, "Restart", UiKit.Centre, new Vector2(0f, -70f), big, "RESTART", MenuLook.ButtonColor, 44f), clicks);
         menu.btHome = WithClick(UiKit.Button(card.Transform, "Home", UiKit.Centre, new Vector2(0f, -190f), big, "HOME", MenuLook.ButtonColor, 44f), clicks);
         menu.popupPause = popup.SceneObject;
+        FocusParts.Scope(popup.SceneObject, FocusPriorities.PausePopup, menu.btResume);
 
         // The popup's own pause control is the P key; its button stays out of sight.
         var pause = UiKit.Button(canvas, "PopupPauseButton", UiKit.TopRight, new Vector2(-72f, -72f), new Vector2(96f, 96f), "P", MenuLook.QuietButtonColor, 40f);
