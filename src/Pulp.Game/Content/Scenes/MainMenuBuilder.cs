@@ -155,7 +155,8 @@ internal static class MainMenuBuilder
     /// <summary>Bottom left, across from the leaderboard: asks before it quits, as Escape does.</summary>
     private static void BuildQuitButton(World world, Transform canvas)
     {
-        var button = UiKit.Button(canvas, "QuitButton", Vector2.Zero, new Vector2(150f, 80f), new Vector2(220f, 90f), FrontTexts.Quit, MenuLook.QuietButtonColor, 40f);
+        // Narrow, so it keeps clear of the left arrow in a portrait window as well.
+        var button = UiKit.Button(canvas, "QuitButton", Vector2.Zero, new Vector2(85f, 80f), new Vector2(140f, 90f), FrontTexts.Quit, MenuLook.QuietButtonColor, 36f);
         var quit = world.CreateObject("MenuQuit").AddComponent<MenuQuit>();
         button.OnClick.AddListener(quit.Ask);
     }
