@@ -14,6 +14,13 @@ internal sealed class RaylibInput : IInputSource
     private static readonly Rl.MouseButton[] Buttons = [Rl.MouseButton.Left, Rl.MouseButton.Right, Rl.MouseButton.Middle];
     private readonly Rl.KeyboardKey[] _keys = new Rl.KeyboardKey[InputState.KeyCount];
 
+    // In the order of GamepadButton.
+    private static readonly Rl.GamepadButton[] PadButtons =
+    [
+        Rl.GamepadButton.LeftFaceUp, Rl.GamepadButton.LeftFaceDown, Rl.GamepadButton.LeftFaceLeft, Rl.GamepadButton.LeftFaceRight,
+        Rl.GamepadButton.RightFaceDown, Rl.GamepadButton.RightFaceRight,
+    ];
+
     public RaylibInput()
     {
         Map(Key.Escape, Rl.KeyboardKey.Escape);
@@ -70,6 +77,15 @@ internal sealed class RaylibInput : IInputSource
             if (_keys[k] != Rl.KeyboardKey.Null && RL.IsKeyDown(_keys[k]))
             {
                 snapshot.SetKey((Key)k, true);
+            }
+        }
+
+        // The first gamepad's D-pad, A and B stand for the arrows, Enter and Escape.
+        if (RL.IsGamepadAvailable(0))
+        {
+            for (var b = 0; b < PadButtons.Length; b++)
+            {
+                snapshot.SetPadButton((GamepadButton)b, RL.IsGamepadButtonDown(0, PadButtons[b]));
             }
         }
 

@@ -29,6 +29,7 @@ internal sealed class WindowSession : IDisposable
         world.Services.Set(Renderer.Resources);
         _interfaceRenderer = new RaylibInterfaceRenderer(Renderer.Resources, world.Log);
         world.Services.Set<IInterfaceRenderer>(_interfaceRenderer);
+        world.Services.Set<IClipboard>(new RaylibClipboard());
         _audio = RaylibAudioBackend.TryCreate(world.Log);
         if (_audio is not null)
         {
@@ -49,6 +50,7 @@ internal sealed class WindowSession : IDisposable
         RenderScene.Of(world).ClearToPrepare();
         world.Input.Source = _previousInput;
         world.Services.Remove<IInterfaceRenderer>();
+        world.Services.Remove<IClipboard>();
         world.Services.Remove<IAudioBackend>();
         _interfaceRenderer.Dispose();
         _audio?.Dispose();

@@ -9,6 +9,8 @@ public static class GameComposition
     {
         ArgumentNullException.ThrowIfNull(world);
 
+        // Before anything writes to the store: an empty one is a new player's first run.
+        Onboarding.Of(world);
         GameStats.Of(world);
         MenuStats.Of(world);
         FaderCoverTemplate.Register(world.Resources);
@@ -20,6 +22,7 @@ public static class GameComposition
         GameVariables.Bind(world);
         DojoBackdrop.ApplyStored(world);
         ReducedMotion.Load(world);
+        AudioSettings.Apply(world);
         SoundsAhead.Start(world);
     }
 }

@@ -68,7 +68,7 @@ internal static class App
             if (!options.Headless)
             {
                 // Only a run with a window opens pages; headless runs and tests log the link instead.
-                world.Services.Set<ILinkOpener>(new DesktopLinkOpener(log));
+                world.Services.Set<ILinkOpener>(new DesktopLinkOpener(log, LinkFailures.Of(world).Report));
 
                 // Pictures painted ahead wait for the first frame: until then the cores open the window.
                 DeferredWork.Of(world).Hold();

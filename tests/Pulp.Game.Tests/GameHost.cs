@@ -11,9 +11,10 @@ internal static class GameHost
 
     /// <summary>
     /// A composed world. Ad cards hold game time, so they are off unless a test asks for them
-    /// (<paramref name="ads"/>): other tests' timings stay the round's own.
+    /// (<paramref name="ads"/>): other tests' timings stay the round's own. The network's frequency
+    /// cap is lifted unless <paramref name="adPacing"/> asks for it, so a test's offer is the offer.
     /// </summary>
-    public static HeadlessHost Create(int seed = 1, RandomSource? random = null, Action<KeyValueStore>? seedStore = null, bool ads = false, KeyValueStore? store = null)
+    public static HeadlessHost Create(int seed = 1, RandomSource? random = null, Action<KeyValueStore>? seedStore = null, bool ads = false, KeyValueStore? store = null, bool adPacing = false)
     {
         var host = HeadlessHost.ForTests(GameBuildList.Create(), seed, random);
         if (store is not null)
@@ -29,6 +30,11 @@ internal static class GameHost
 
         seedStore?.Invoke(host.World.Store);
         GameComposition.Compose(host.World);
+        if (!adPacing)
+        {
+            HouseAdNetwork.Of(host.World).Pacing.Lift();
+        }
+
         return host;
     }
 

@@ -69,6 +69,9 @@ public sealed class AudioSource : Behaviour
 
     public bool PlayOnAwake { get; set; } = true;
 
+    /// <summary>Whose volume this source follows: the effects' (the default) or the music's.</summary>
+    public AudioGroup Group { get; set; }
+
     public bool IsPlaying => _voice != 0 && (Loop || Audio.Now < _endsAt);
 
     /// <summary>Seconds into the current clip (at its own rate).</summary>
@@ -153,7 +156,10 @@ public sealed class AudioSource : Behaviour
 
     private static float SafePitch(float pitch) => MathF.Max(MathF.Abs(pitch), 0.01f);
 
-    private float EffectiveVolume(float scale) => _mute ? 0f : Math.Clamp(_volume * scale, 0f, 1f);
+    private float EffectiveVolume(float scale) => _mute ? 0f : Math.Clamp(_volume * scale, 0f, 1f) * Audio.VolumeOf(Group);
+
+    /// <summary>Applies a changed group volume to what this source is playing.</summary>
+    public void RefreshVolume() => PushVoice();
 
     private void StopMain()
     {

@@ -15,6 +15,8 @@ public sealed class AudioSystem
     private IAudioBackend? _silent;
     private IAudioBackend? _applied;
     private float _listenerVolume = 1f;
+    private float _musicVolume = 1f;
+    private float _effectsVolume = 1f;
 
     private AudioSystem(World world) => _world = world;
 
@@ -46,6 +48,22 @@ public sealed class AudioSystem
             Backend.MasterVolume = _listenerVolume;
         }
     }
+
+    /// <summary>Volume of the music sources (<see cref="AudioGroup.Music"/>), 0..1; playing ones follow at their next <see cref="AudioSource.RefreshVolume"/>.</summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set => _musicVolume = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Volume of every other sound, one-shots at world points included, 0..1.</summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = Math.Clamp(value, 0f, 1f);
+    }
+
+    public float VolumeOf(AudioGroup group) => group == AudioGroup.Music ? _musicVolume : _effectsVolume;
 
     /// <summary>
     /// World distance to the side of the listener at which a sound is fully left or right;
@@ -81,6 +99,13 @@ public sealed class AudioSystem
     public void PlayClipAtPoint(AudioClip clip, Vector3 point, float volume = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        Backend.Play(clip, Math.Clamp(volume, 0f, 1f), 1f, PanFor(point), loop: false);
+        Backend.Play(clip, Math.Clamp(volume, 0f, 1f) * _effectsVolume, 1f, PanFor(point), loop: false);
     }
+}
+
+/// <summary>The two groups the player sets a volume for.</summary>
+public enum AudioGroup
+{
+    Effects,
+    Music,
 }

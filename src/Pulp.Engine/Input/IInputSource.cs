@@ -42,6 +42,15 @@ public sealed class InputSnapshot
 
     public void SetKey(Key key, bool held) => _keys[(int)key] = held;
 
+    /// <summary>A gamepad button held this frame: its key (<see cref="GamepadKeys.For"/>) counts as held too.</summary>
+    public void SetPadButton(GamepadButton button, bool held)
+    {
+        if (held)
+        {
+            _keys[(int)GamepadKeys.For(button)] = true;
+        }
+    }
+
     /// <summary>A finger that is down this frame; <paramref name="cancelled"/> reports it taken away.</summary>
     public void AddTouch(int fingerId, Vector2 position, bool cancelled = false) =>
         _touches.Add(new RawTouch(fingerId, position, cancelled));

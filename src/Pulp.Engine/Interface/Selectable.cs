@@ -42,6 +42,9 @@ public abstract class Selectable : Behaviour
 
     public bool IsPointerInside { get; private set; }
 
+    /// <summary>Left out of keyboard and gamepad focus (a control that only shows a state).</summary>
+    public bool IgnoresFocus { get; set; }
+
     public bool IsPointerDown { get; private set; }
 
     public RectTransform RectTransform => RectTransform.Of(SceneObject);

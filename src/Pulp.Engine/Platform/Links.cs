@@ -3,7 +3,7 @@ namespace Pulp.Engine;
 /// <summary>
 /// Opening web links from the game: only absolute https links without spaces or control
 /// characters pass, and they go to the run's <see cref="ILinkOpener"/>. A run without one
-/// (tests, headless) only logs what it would have opened.
+/// (tests, headless) logs what it would have opened and reports it in <see cref="LinkFailures"/>.
 /// </summary>
 public static class Links
 {
@@ -43,6 +43,7 @@ public static class Links
         if (opener is null)
         {
             world.Log.Info($"No link opener in this run; would open {link}");
+            LinkFailures.Of(world).Report(link);
             return false;
         }
 

@@ -109,6 +109,9 @@ public sealed class KeyValueStore : IDisposable
         return _values.TryGetValue(key, out var v) ? v : defaultValue;
     }
 
+    /// <summary>How many keys hold a value: 0 in a store nothing was ever written to.</summary>
+    public int Count => _values.Count;
+
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -206,7 +206,7 @@ public sealed class GameController : Behaviour
             var popups = PopupManager.Of(World);
             if (popups is not null && !popups.IsDestroyed)
             {
-                popups.OpenRatePopup();
+                popups.OpenRatePopupWhenCalm();
             }
         }
     }
@@ -306,6 +306,7 @@ public sealed class GameController : Behaviour
 
             UpdatePlayerExperienceAndLevel(score);
             RecordRoundInHistory(score);
+            HouseAdNetwork.Of(World).Pacing.LevelEnded();
         }
 
         gameIsRunning = false;

@@ -5,7 +5,7 @@ namespace Pulp.Game;
 
 /// <summary>
 /// The frenzy power-up: the frenzy text fades in and later out, the background flashes through its
-/// colours, particles run, and the side launchers throw two extra salvos, one as the text starts
+/// colours (under three changes a second; one calm tint with reduced motion), particles run, and the side launchers throw two extra salvos, one as the text starts
 /// to fade in and one as it starts to fade out. All of it is scheduled at the start and counts game
 /// time. While it is on, the launch scheduler holds back frenzy bananas.
 /// </summary>
@@ -14,12 +14,21 @@ public sealed class FrenzyEffect : Behaviour
     /// <summary>The pause before each colour change of the background.</summary>
     public const float FlashWait = 0.05f;
 
+    /// <summary>
+    /// The shortest time a backdrop colour stays, whatever the wait asked: under three changes a
+    /// second, the common photosensitivity limit, also when two frenzies overlap.
+    /// </summary>
+    public const float MinFlashSeconds = 0.35f;
+
     private static readonly Vector3 SoundPoint = new(0f, 0f, -75f);
 
     public SceneObject? frenzyEffectGameObject;
     public SceneObject? frenzyParticleSystem;
     public Color[] randomBgColorsForFrenzyMode = [];
     public Color startAndEndColor;
+
+    /// <summary>With reduced motion on, the backdrop takes this one tint for the whole frenzy instead of flashing.</summary>
+    public Color calmColor;
 
     /// <summary>Element 0 is the frenzy text.</summary>
     public SpriteRenderer[] frenzyScreenSprites = [];
@@ -35,6 +44,10 @@ public sealed class FrenzyEffect : Behaviour
     public AudioClip? startSound;
 
     private int backgroundColorCount;
+
+    // Flashing routines running now, and when the backdrop last changed colour (game time).
+    private int flashing;
+    private double lastFlashAt = double.NegativeInfinity;
 
     // Fades are reused routines: a frenzy allocates nothing in play.
     // The text fading in and out, and in again when a second frenzy starts before the first fade ended.
@@ -55,7 +68,13 @@ public sealed class FrenzyEffect : Behaviour
     public void StartEffect()
     {
         frenzyEffectIsOn = true;
-        changingColorSprite!.Color = startAndEndColor;
+
+        // A frenzy that starts while one flashes goes on with its colour rather than cutting back.
+        if (flashing == 0)
+        {
+            changingColorSprite!.Color = startAndEndColor;
+        }
+
         StartRoutine(TweenSpriteColor(FlashWait));
         StartRoutine(FadeImages(frenzyScreenSprites[0], 0f, 1f, textFadeInSpeed));
         Invoke(nameof(StartFrenzyParticleEffect), textFadeInSpeed);
@@ -86,13 +105,44 @@ public sealed class FrenzyEffect : Behaviour
 
     private void NextFlashColor()
     {
+        if (ReducedMotion.Of(World).IsOn)
+        {
+            SetBackdrop(calmColor);
+            return;
+        }
+
+        // A second frenzy's routine does not double the rate.
+        if (Time.GameTime - lastFlashAt < MinFlashSeconds - 1e-4)
+        {
+            return;
+        }
+
         if (backgroundColorCount > randomBgColorsForFrenzyMode.Length - 1)
         {
             backgroundColorCount = 0;
         }
 
-        changingColorSprite!.Color = randomBgColorsForFrenzyMode[backgroundColorCount];
+        SetBackdrop(randomBgColorsForFrenzyMode[backgroundColorCount]);
         backgroundColorCount++;
+    }
+
+    private void SetBackdrop(Color color)
+    {
+        if (changingColorSprite!.Color != color)
+        {
+            changingColorSprite.Color = color;
+            lastFlashAt = Time.GameTime;
+        }
+    }
+
+    /// <summary>A flashing routine has ended: the last one puts the resting colour back.</summary>
+    private void FlashingEnded()
+    {
+        flashing = Math.Max(0, flashing - 1);
+        if (flashing == 0)
+        {
+            SetBackdrop(startAndEndColor);
+        }
     }
 
     /// <summary>The text's fade; as its wait ends it asks the side launchers for a salvo.</summary>
@@ -117,6 +167,7 @@ public sealed class FrenzyEffect : Behaviour
             changingColorSprite.Color = startAndEndColor;
         }
 
+        flashing = 0;
         frenzyParticleSystem?.SetActive(false);
         frenzyEffectIsOn = false;
     }
@@ -144,7 +195,10 @@ public sealed class FrenzyEffect : Behaviour
         }
     }
 
-    /// <summary>The background's flashes: a wait, a colour, a frame, so many times, then the resting colour.</summary>
+    /// <summary>
+    /// The background's flashes: a wait (at least <see cref="MinFlashSeconds"/>), a colour, a frame,
+    /// so many times; the last colour holds as long again before the resting colour comes back.
+    /// </summary>
     private sealed class Flashes(FrenzyEffect owner) : ReusableRoutine
     {
         private float waitTime;
@@ -162,6 +216,7 @@ public sealed class FrenzyEffect : Behaviour
             {
                 case 0:
                     i = 0;
+                    owner.flashing++;
                     break;
                 case 1:
                     owner.NextFlashColor();
@@ -169,17 +224,24 @@ public sealed class FrenzyEffect : Behaviour
                 case 2:
                     i++;
                     break;
+                case 3:
+                    return Finish();
                 default:
                     return false;
             }
 
             if (i < owner.loopThruColorAmt)
             {
-                return Yield(Wait.Seconds(waitTime), 1);
+                return Yield(Wait.Seconds(MathF.Max(waitTime, MinFlashSeconds)), 1);
             }
 
-            owner.changingColorSprite!.Color = owner.startAndEndColor;
-            State = 3;
+            return i == 0 ? Finish() : Yield(Wait.Seconds(MinFlashSeconds), 3);
+        }
+
+        private bool Finish()
+        {
+            owner.FlashingEnded();
+            State = 4;
             return false;
         }
     }

@@ -32,7 +32,8 @@ public sealed class AttractMode : Behaviour
             return;
         }
 
-        if (AnyInput(World.Input))
+        // A screen over the menu (a question, the leaderboard) is the player's, not a pause to fill.
+        if (AnyInput(World.Input) || Time.IsHeld)
         {
             idle = 0f;
             return;

@@ -21,6 +21,9 @@ public sealed class ScreenFaderSingleton : Singleton<ScreenFaderSingleton>, ILev
     public float fadeOutAlpha = 1f;
     public Template? faderPrefab;
 
+    // The build index the next cover names: the scene the last fade-and-load is on its way to.
+    private int _destination = -1;
+
     // Channel values of 255, as the cover is tinted: the image's colour is clamped to white when drawn.
     private static readonly Color Shown = new(255f, 255f, 255f, 255f);
     private static readonly Color Hidden = new(255f, 255f, 255f, 0f);
@@ -33,6 +36,7 @@ public sealed class ScreenFaderSingleton : Singleton<ScreenFaderSingleton>, ILev
 
     public void FadeAndLoadLevel()
     {
+        _destination = LevelAfter(World.Scenes.ActiveIndex);
         Invoke(nameof(FadeOut), 2f);
         Invoke(nameof(LoadLevel), 3f);
         Invoke(nameof(FadeIn), 4f);
@@ -40,6 +44,7 @@ public sealed class ScreenFaderSingleton : Singleton<ScreenFaderSingleton>, ILev
 
     public void FadeAndLoadLevelFaster()
     {
+        _destination = LevelAfter(World.Scenes.ActiveIndex);
         Invoke(nameof(FadeOut), 0f);
         Invoke(nameof(LoadLevel), 1f);
         Invoke(nameof(FadeIn), 3f);
@@ -47,6 +52,7 @@ public sealed class ScreenFaderSingleton : Singleton<ScreenFaderSingleton>, ILev
 
     public void FadeAndLoadSpecificLevel(int level)
     {
+        _destination = level;
         Invoke(nameof(FadeOut), 1f);
         StartRoutine(LoadSpecificLevel(2.2f, level));
         Invoke(nameof(FadeIn), 2.75f);
@@ -54,6 +60,7 @@ public sealed class ScreenFaderSingleton : Singleton<ScreenFaderSingleton>, ILev
 
     public void FadeAndLoadSpecificLevelFaster(int level)
     {
+        _destination = level;
         Invoke(nameof(FadeOut), 0f);
         StartRoutine(LoadSpecificLevel(1f, level));
         Invoke(nameof(FadeIn), 2f);
@@ -61,6 +68,7 @@ public sealed class ScreenFaderSingleton : Singleton<ScreenFaderSingleton>, ILev
 
     public void FadeAndReloadLevel()
     {
+        _destination = World.Scenes.ActiveIndex;
         Invoke(nameof(FadeOut), 0f);
         Invoke(nameof(ZeroOutPlayerScore), 1.15f);
         Invoke(nameof(ReloadCurrentLevel), 1.25f);
@@ -69,6 +77,7 @@ public sealed class ScreenFaderSingleton : Singleton<ScreenFaderSingleton>, ILev
 
     public void FadeAndLoadPreviousLevel()
     {
+        _destination = World.Scenes.ActiveIndex == ClassicSceneIndex ? MainMenuIndex : World.Scenes.ActiveIndex;
         Invoke(nameof(FadeOut), 0f);
         Invoke(nameof(ZeroOutPlayerScore), 1.15f);
         Invoke(nameof(ReturnToPreviousScene), 1.25f);
@@ -77,6 +86,7 @@ public sealed class ScreenFaderSingleton : Singleton<ScreenFaderSingleton>, ILev
 
     public void FadeAndGoBack()
     {
+        _destination = World.Scenes.ActiveIndex == ClassicSceneIndex ? MainMenuIndex : World.Scenes.ActiveIndex;
         Invoke(nameof(FadeOut), 0f);
         Invoke(nameof(ReturnToPreviousScene), 1.25f);
         Invoke(nameof(FadeIn), 2f);
@@ -84,6 +94,7 @@ public sealed class ScreenFaderSingleton : Singleton<ScreenFaderSingleton>, ILev
 
     public void FadeAndLoadMainMenu()
     {
+        _destination = World.Scenes.ActiveIndex is 2 or 3 or 4 ? MainMenuIndex : World.Scenes.ActiveIndex;
         Invoke(nameof(FadeOut), 0f);
         Invoke(nameof(LoadMainMenu), 1f);
         Invoke(nameof(FadeIn), 3f);
@@ -91,6 +102,7 @@ public sealed class ScreenFaderSingleton : Singleton<ScreenFaderSingleton>, ILev
 
     public void FadeAndQuitApplication()
     {
+        _destination = -1;
         Invoke(nameof(FadeOut), 0f);
         Invoke(nameof(ExitApplication), 1.25f);
     }
@@ -99,7 +111,21 @@ public sealed class ScreenFaderSingleton : Singleton<ScreenFaderSingleton>, ILev
 
     public void FadeIn() => Fade(Hidden, fadeInAlpha, fadeInDuration);
 
-    public void FadeOut() => Fade(Shown, fadeOutAlpha, fadeOutDuration);
+    public void FadeOut()
+    {
+        Caption?.Prepare(_destination);
+        Fade(Shown, fadeOutAlpha, fadeOutDuration);
+    }
+
+    /// <summary>Where <see cref="LoadLevel"/> goes from a scene: the start scene to the menu, the menu to Classic, else nowhere.</summary>
+    private static int LevelAfter(int index) => index switch
+    {
+        StartSceneIndex => MainMenuIndex,
+        MainMenuIndex => ClassicSceneIndex,
+        _ => index,
+    };
+
+    private FaderCaption? Caption => FaderReferenceSetup.Of(World) is { IsDestroyed: false } cover ? cover.GetComponent<FaderCaption>() : null;
 
     public void LoadLevel()
     {
@@ -185,6 +211,7 @@ public sealed class ScreenFaderSingleton : Singleton<ScreenFaderSingleton>, ILev
         if (screenFadeTexture is { IsDestroyed: false } image)
         {
             image.Color = cut;
+            Caption?.Follow();
             return;
         }
 

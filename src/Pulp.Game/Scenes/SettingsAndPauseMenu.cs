@@ -59,6 +59,9 @@ public sealed class SettingsAndPauseMenu : Behaviour
     /// <summary>Times this panel has paused the game; the run adds them up for --stats.</summary>
     public int PauseCount { get; private set; }
 
+    /// <summary>True while the panel slides in or out.</summary>
+    public bool IsSliding => readyToMove ? step < 1f : step > 0f;
+
     /// <summary>Whether the round that just ended beat the best the scene started with.</summary>
     public bool RoundSetNewBest { get; private set; }
 
@@ -123,7 +126,7 @@ public sealed class SettingsAndPauseMenu : Behaviour
         // Later scenes start the music as the player left it.
         var stored = store.GetInt(Tags.MutedAudioKey);
         GameVariables.mutedVolume = stored;
-        musicOnOffSlider?.SetValueWithoutNotify(stored);
+        musicOnOffSlider?.SetValueWithoutNotify(MusicShown(stored));
     }
 
     public void FaderReloadLevel()
@@ -154,9 +157,8 @@ public sealed class SettingsAndPauseMenu : Behaviour
 
     public void ClickMoreGame() => Links.Open(World, MyConstant.linkMoreGame);
 
-    public void ClickShareFace()
-    {
-    }
+    /// <summary>Offers the game's store page to share: a browser opens it, or it goes on the clipboard.</summary>
+    public void ClickShareFace() => Links.Open(World, MyConstant.linkShareApp);
 
     public void ClickGamecenter() => GameCenter.ShowLeaderboardOfRun(World);
 
@@ -219,7 +221,7 @@ public sealed class SettingsAndPauseMenu : Behaviour
                 return;
         }
 
-        musicOnOffSlider?.SetValueWithoutNotify(World.Store.GetInt(Tags.MutedAudioKey));
+        musicOnOffSlider?.SetValueWithoutNotify(MusicShown(World.Store.GetInt(Tags.MutedAudioKey)));
     }
 
     /// <summary>The music sits well under the effects.</summary>
@@ -290,7 +292,7 @@ public sealed class SettingsAndPauseMenu : Behaviour
 
         // While an advert card holds the game, Escape belongs to the card; while the simple popup has paused it, to nobody.
         var pausedElsewhere = Time.IsHeld || (Time.TimeScale == 0f && !isPaused) || AttractMode.DemoIsOn(World);
-        if (World.Input.GetKeyDown(Key.Escape) && !theGameIsResetting && !onlyMenuIsUp && !pausedElsewhere)
+        if (World.Input.GetKeyDown(Key.Escape) && !theGameIsResetting && !onlyMenuIsUp && !pausedElsewhere && !MenuQuit.PopupHasEscape(World))
         {
             readyToMove = !readyToMove;
             PauseGame();
@@ -386,6 +388,9 @@ public sealed class SettingsAndPauseMenu : Behaviour
         Time.TimeScale = 1f;
         return true;
     }
+
+    /// <summary>The switch reads MUSIC: on while it plays, off when muted here or by --mute.</summary>
+    private float MusicShown(int storedMute) => storedMute == 1 || AudioSettings.MutedByOption(World) ? 0f : 1f;
 
     private void SetMusicMute(bool muted)
     {

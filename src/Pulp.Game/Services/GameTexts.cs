@@ -19,6 +19,8 @@ public sealed class GameTexts
     private readonly Dictionary<string, string> _keyOfEnglish = new(StringComparer.Ordinal);
     private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
     private readonly List<LocalizedText> _shown = [];
+    private readonly Dictionary<(string Key, long First, long Second), string> _prepared = [];
+    private int _preparedVersion;
     private readonly World _world;
     private int _pruneAt = 64;
 
@@ -90,7 +92,25 @@ public sealed class GameTexts
     /// <summary>The key's text with its numbers put in, for texts such as "RANK #{0}".</summary>
     public string Format(string key, long value) => string.Format(CultureInfo.InvariantCulture, this[key], value);
 
-    public string Format(string key, long first, long second) => string.Format(CultureInfo.InvariantCulture, this[key], first, second);
+    public string Format(string key, long first, long second) =>
+        _preparedVersion == Version && _prepared.TryGetValue((key, first, second), out var ready)
+            ? ready
+            : string.Format(CultureInfo.InvariantCulture, this[key], first, second);
+
+    /// <summary>
+    /// Formats the text ahead, so showing it later (at a round's end) builds no string in play.
+    /// Forgotten when the language changes.
+    /// </summary>
+    public void Prepare(string key, long first, long second)
+    {
+        if (_preparedVersion != Version)
+        {
+            _prepared.Clear();
+            _preparedVersion = Version;
+        }
+
+        _prepared.TryAdd((key, first, second), string.Format(CultureInfo.InvariantCulture, this[key], first, second));
+    }
 
     /// <summary>A text with letters that the tables do not know, shown as it is: counted as untranslated.</summary>
     public void NoteUntranslated(string text)

@@ -90,9 +90,23 @@ public sealed class HouseAdCards : Behaviour, IAdPresenter
         HouseAdNetwork.Of(World).CardClosed();
     }
 
+    private void CloseIfAllowed()
+    {
+        if (CanSkip)
+        {
+            CloseCard();
+        }
+    }
+
     protected override void Awake()
     {
         _views = AdCardLayout.Build(SceneObject);
+
+        // Enter or a pad's A on the focused button closes the card, once it may be closed.
+        var close = FocusParts.Pressable(_views.Close, CloseIfAllowed);
+        var action = FocusParts.Pressable(_views.Action, CloseIfAllowed);
+        var skip = FocusParts.Pressable(_views.Skip, CloseIfAllowed);
+        FocusParts.Scope(_views.Root, FocusPriorities.Card, action, close, action, skip);
         _hold = new GameHold(World);
         HouseAdNetwork.Of(World).Presenter = this;
         _card = HouseAdNetwork.Of(World).Random.Range(0, AdCardLayout.Cards.Length) - 1;
@@ -145,16 +159,27 @@ public sealed class HouseAdCards : Behaviour, IAdPresenter
     private int NextCard(int previous)
     {
         var playing = GameController.Of(World) is { IsDestroyed: false } controller ? controller.gameModes : (GameModes?)null;
+        return NextCard(previous, playing);
+    }
+
+    /// <summary>
+    /// The card after <paramref name="previous"/> that fits: never an invitation to the mode being
+    /// played, never a tip about another mode.
+    /// </summary>
+    internal static int NextCard(int previous, GameModes? playing)
+    {
         var n = AdCardLayout.Cards.Length;
         var next = (previous + 1 + n) % n;
-        // A card never invites the player to the mode they are playing.
-        if (AdCardLayout.Cards[next].Mode is { } mode && mode == playing)
+        for (var tried = 0; tried < n && !Fits(AdCardLayout.Cards[next], playing); tried++)
         {
             next = (next + 1) % n;
         }
 
         return next;
     }
+
+    internal static bool Fits(HouseCard card, GameModes? playing) =>
+        (card.Mode is null || card.Mode != playing) && (card.TipFor is null || card.TipFor == playing);
 
     private void AnimateVideo(float t)
     {

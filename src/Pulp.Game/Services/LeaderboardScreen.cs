@@ -127,6 +127,8 @@ public sealed class LeaderboardScreen : Behaviour, ILeaderboardPresenter
     protected override void Awake()
     {
         _views = LeaderboardLayout.Build(SceneObject);
+        var close = FocusParts.Pressable(_views.Close, Close);
+        FocusParts.Scope(_views.Root, FocusPriorities.Leaderboard, close, close);
         _hold = new GameHold(World);
         Social.Presenter = this;
     }

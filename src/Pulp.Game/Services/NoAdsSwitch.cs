@@ -21,5 +21,6 @@ public sealed class NoAdsSwitch : Behaviour
 
     protected override void Start() => Show();
 
-    private void Show() => slider?.SetValueWithoutNotify(IsOn(World.Store) ? 1f : 0f);
+    // --no-ads keeps the ads off for the run, whatever is stored.
+    private void Show() => slider?.SetValueWithoutNotify(IsOn(World.Store) || World.Services.Get<RunControl>()?.NoAds == true ? 1f : 0f);
 }

@@ -18,6 +18,10 @@ public sealed class PopupManager : Behaviour
     /// <summary>The world's popup manager: the first one made; a later one removes itself.</summary>
     public static PopupManager? Of(World world) => WorldSlot<PopupManager>.Of(world);
 
+    // The scene the waiting popup belongs to: it is dropped if the player leaves it first.
+    private int _rateWaitingIn = -1;
+    private AchievementToast? _toast;
+
     protected override void Awake()
     {
         var instance = Of(World);
@@ -46,6 +50,45 @@ public sealed class PopupManager : Behaviour
     }
 
     public void OpenRatePopup() => ratePopup?.OpenPopup();
+
+    /// <summary>The popup the game opens by itself: it waits while a toast shows or a panel slides.</summary>
+    public void OpenRatePopupWhenCalm()
+    {
+        _rateWaitingIn = World.Scenes.LoadCount;
+        OpenWaitingPopup();
+    }
+
+    protected override void Update() => OpenWaitingPopup();
+
+    private void OpenWaitingPopup()
+    {
+        if (_rateWaitingIn < 0)
+        {
+            return;
+        }
+
+        if (_rateWaitingIn != World.Scenes.LoadCount || World.Scenes.IsLoadPending)
+        {
+            _rateWaitingIn = -1;
+            return;
+        }
+
+        if (_toast is null || _toast.IsDestroyed)
+        {
+            _toast = World.FindObjectOfType<AchievementToast>();
+        }
+
+        var panel = SettingsAndPauseMenu.Of(World);
+        var toastUp = _toast is { IsDestroyed: false } toast && (toast.Showing is not null || toast.Waiting > 0);
+        var panelMoving = panel is { IsDestroyed: false } && panel.IsSliding;
+        if (toastUp || panelMoving)
+        {
+            return;
+        }
+
+        _rateWaitingIn = -1;
+        OpenRatePopup();
+    }
 
     /// <summary>Stores the language index under "Key_Language", over any earlier value: the player's pick, else the system's.</summary>
     public void SetDefaultLanguage()

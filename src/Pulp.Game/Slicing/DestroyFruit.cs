@@ -76,6 +76,7 @@ public sealed class DestroyFruit : Behaviour
         PlayFruitDestroyParticle(Transform, cut);
         PlayRandomFruitSplatSound(splatSounds);
         SlicingStats.Of(World)?.FruitCut();
+        Onboarding.Of(World).FruitCut();
 
         if (inGameScene)
         {

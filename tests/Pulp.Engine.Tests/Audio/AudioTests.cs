@@ -74,6 +74,34 @@ public class AudioTests
         Assert.Equal([1f, 0.5f, 1f], backend.Volumes);
     }
 
+    [Fact]
+    public void EachGroupPlaysAtItsOwnVolumeAndAPlayingMusicSourceTakesAChangeOnRefresh()
+    {
+        var host = HeadlessHost.ForTests();
+        var world = host.World;
+        var backend = new RecordingBackend();
+        world.Services.Set<IAudioBackend>(backend);
+        var audio = AudioSystem.Of(world);
+        audio.MusicVolume = 0.5f;
+        audio.EffectsVolume = 0.25f;
+        var clip = new AudioClip("loop", new float[4410], 1, 44100);
+        var music = world.CreateObject("Music").AddComponent<AudioSource>();
+        music.Group = AudioGroup.Music;
+        music.Volume = 0.8f;
+        music.Clip = clip;
+        music.Loop = true;
+        var sfx = world.CreateObject("Sfx").AddComponent<AudioSource>();
+
+        music.Play();
+        sfx.PlayOneShot(clip);
+        AudioSource.PlayClipAtPoint(world, clip, Vector3.Zero, 0.8f);
+        Assert.Equal([0.4f, 0.25f, 0.2f], backend.Volumes.Select(v => MathF.Round(v, 4)));
+
+        audio.MusicVolume = 1f;
+        music.RefreshVolume();
+        Assert.Equal(0.8f, backend.VoiceVolumes[^1], 4);
+    }
+
     private sealed class RecordingBackend : IAudioBackend
     {
         public List<float> Pans { get; } = [];
@@ -95,8 +123,8 @@ public class AudioTests
         {
         }
 
-        public void SetVoice(int voice, float volume, float pitch, float pan)
-        {
-        }
+        public List<float> VoiceVolumes { get; } = [];
+
+        public void SetVoice(int voice, float volume, float pitch, float pan) => VoiceVolumes.Add(volume);
     }
 }

@@ -57,11 +57,15 @@ public sealed class LinkTests
     {
         var log = new Log(TextWriter.Null, keepEntries: true);
         var started = new List<ProcessStartInfo>();
-        var opener = new DesktopLinkOpener(log, info =>
-        {
-            started.Add(info);
-            throw new Win32Exception(2, "No such file or directory");
-        });
+        var failed = new List<string>();
+        var opener = new DesktopLinkOpener(
+            log,
+            info =>
+            {
+                started.Add(info);
+                throw new Win32Exception(2, "No such file or directory");
+            },
+            failed.Add);
 
         opener.Open("https://store.pulpgame.app/apps/pulp/rate");
         opener.Open("https://store.pulpgame.app/apps/pulp");
@@ -72,5 +76,39 @@ public sealed class LinkTests
         Assert.Equal(2, warnings.Count);
         Assert.Contains("could not be started", warnings[0].Message, StringComparison.Ordinal);
         Assert.Contains("not a plain https link", warnings[1].Message, StringComparison.Ordinal);
+
+        // The game hears of both links that did not open, to offer them another way.
+        Assert.Equal(["https://store.pulpgame.app/apps/pulp/rate", "https://store.pulpgame.app/apps/pulp"], failed);
+    }
+
+    [Fact]
+    public async Task AnOpenerThatEndsInFailureReportsTheLink()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        // "false" stands for xdg-open finding no browser: it ends with a non-zero code.
+        var log = new Log(TextWriter.Null, keepEntries: true);
+        var done = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var opener = new DesktopLinkOpener(log, _ => Process.Start(new ProcessStartInfo("false") { UseShellExecute = false }), link => done.TrySetResult(link));
+
+        opener.Open("https://store.pulpgame.app/apps/pulp");
+
+        Assert.Equal("https://store.pulpgame.app/apps/pulp", await done.Task.WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("found nothing to open", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ARunWithoutAnOpenerReportsTheLinkAsNotOpened()
+    {
+        var world = new World(new Log(TextWriter.Null), new SeededRandom(1));
+
+        Assert.False(Links.Open(world, "https://store.pulpgame.app/apps/pulp"));
+        Assert.True(LinkFailures.Of(world).TryTake(out var link));
+        Assert.Equal("https://store.pulpgame.app/apps/pulp", link);
+        Assert.False(LinkFailures.Of(world).TryTake(out _));
+        Assert.IsType<RecordingClipboard>(Clipboard.Of(world));
     }
 }

@@ -61,7 +61,7 @@ public sealed class FrenzyEffectTests
         Assert.True(f.frenzyEffectIsOn);
         Assert.Equal(f.startAndEndColor, veil.Color);
         var last = veil.Color;
-        for (var i = 0; i < 60 && shown.Count < 6; i++)
+        for (var i = 0; i < 60 * 4 && shown.Count < 6; i++)
         {
             s.Host.Step();
             if (veil.Color != last)
@@ -76,7 +76,7 @@ public sealed class FrenzyEffectTests
 
         s.StepUntilGameTime(0, s.Now + FlagTime + 0.1);
         f.StartEffect();
-        s.Host.StepSeconds(0.06f);
+        s.Host.StepSeconds(FrenzyEffect.MinFlashSeconds + 0.02f);
         Assert.Equal(Color.Blue, veil.Color);
     }
 
@@ -97,5 +97,61 @@ public sealed class FrenzyEffectTests
         Assert.False(f.frenzyEffectIsOn);
         Assert.False(f.frenzyParticleSystem.ActiveSelf);
         Assert.Equal(1f, s.TimeScale);
+    }
+
+    /// <summary>
+    /// A whole frenzy, or two overlapping, from the banana's cut to the resting colour: the backdrop
+    /// changes colour at most three times in any second; with reduced motion it takes one calm tint.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void The_backdrop_changes_colour_at_most_three_times_a_second_and_keeps_one_tint_with_reduced_motion(bool reducedMotion, bool second)
+    {
+        var s = new EffectScene();
+        ReducedMotion.Set(s.World, reducedMotion);
+        try
+        {
+            var f = s.Frenzy;
+            var veil = f.changingColorSprite!;
+            var changes = new List<double>();
+            var colours = new HashSet<Color> { veil.Color };
+            var last = veil.Color;
+            var start = s.CutBanana(ObjectType.FrenzyBanana);
+            while (s.Now - start < FlagTime + (second ? 2 : 0))
+            {
+                if (second && changes.Count > 0 && s.Now - start is > 1.0 and < 1.02)
+                {
+                    f.StartEffect();
+                }
+
+                s.Host.Step();
+                if (veil.Color != last)
+                {
+                    last = veil.Color;
+                    changes.Add(s.Now);
+                    colours.Add(last);
+                }
+            }
+
+            Assert.Equal(f.startAndEndColor, veil.Color);
+            var mostInASecond = changes.Max(t => changes.Count(u => u >= t && u < t + 1.0));
+            Assert.InRange(mostInASecond, 1, 3);
+            if (reducedMotion)
+            {
+                Assert.Equal([f.startAndEndColor, f.calmColor], colours);
+                Assert.Equal(2, changes.Count);
+            }
+            else
+            {
+                Assert.True(changes.Count >= EffectSceneParts.FrenzyFlashes, $"{changes.Count} changes");
+            }
+        }
+        finally
+        {
+            ReducedMotion.Set(s.World, false);
+        }
     }
 }

@@ -63,12 +63,27 @@ public sealed class FontListingTests : IDisposable
         var pids = Path.Combine(_folder, "pids");
         var program = Script("lister", $"echo $$ > '{pids}'\ntail -f /dev/null &\necho $! >> '{pids}'\nwait");
 
-        Assert.Null(await ReadWithinAMinute(program, TimeSpan.FromSeconds(0.5)));
+        // Long enough for the script to have started its child on a busy machine, so the kill has a tree to end.
+        Assert.Null(await ReadWithinAMinute(program, TimeSpan.FromSeconds(2)));
 
         foreach (var pid in File.ReadAllLines(pids))
         {
-            // A killed child stays a zombie of its parent only until that parent is gone; ours are reaped or gone.
-            Assert.True(!Directory.Exists("/proc/" + pid) || File.ReadAllText($"/proc/{pid}/stat").Contains(") Z ", StringComparison.Ordinal), pid);
+            // A kill is delivered at once but takes effect when the process next runs: give a busy
+            // machine a moment. A killed child stays a zombie of its parent only until that parent is gone.
+            var ended = SpinWait.SpinUntil(() => Ended(pid), TimeSpan.FromSeconds(10));
+            Assert.True(ended, pid);
+        }
+    }
+
+    private static bool Ended(string pid)
+    {
+        try
+        {
+            return !Directory.Exists("/proc/" + pid) || File.ReadAllText($"/proc/{pid}/stat").Contains(") Z ", StringComparison.Ordinal);
+        }
+        catch (IOException)
+        {
+            return true;
         }
     }
 

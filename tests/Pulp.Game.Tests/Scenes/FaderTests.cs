@@ -97,6 +97,52 @@ public class FaderTests
         }
     }
 
+    [Theory]
+    [InlineData(0, "", "MAIN MENU")]
+    [InlineData(1, "ARCADE", "ARCADE")]
+    [InlineData(1, "", "CLASSIC")]
+    [InlineData(4, nameof(ScreenFaderSingleton.FadeAndReloadLevel), "RELAX")]
+    [InlineData(3, nameof(ScreenFaderSingleton.FadeAndLoadMainMenu), "MAIN MENU")]
+    public void TheCoverShowsTheChosenBackgroundAndTheNameOfTheSceneOnTheWay(int scene, string how, string title)
+    {
+        var host = GameHost.Create(seedStore: s => s.SetInt(Tags.BackgroundKey, 2)).Load(scene);
+        host.Step(3);
+        var chosen = DojoBackdrop.Of(host.World).Material.MainTexture;
+        Assert.Same(BackgroundArt.Of(2), chosen);
+        if (how == "ARCADE")
+        {
+            SwipeAcross(host, MenuFruit(host, how).Transform.Position);
+        }
+        else if (how.Length > 0)
+        {
+            typeof(ScreenFaderSingleton).GetMethod(how, Type.EmptyTypes)!.Invoke(Fader(host), null);
+        }
+        else if (scene == 1)
+        {
+            Fader(host).FadeAndLoadLevel();
+        }
+
+        var caption = FaderReferenceSetup.Of(host.World)!.GetComponent<FaderCaption>()!;
+        for (var i = 0; i < 300 && !Fader(host).IsCovering; i++)
+        {
+            host.Step();
+        }
+
+        Assert.True(Fader(host).IsCovering);
+        Assert.Same(chosen, caption.cover!.Texture);
+        Assert.Equal(title, caption.Title);
+        Assert.Equal(1f, caption.title!.DrawColor.A);
+
+        // Gone with the cover.
+        for (var i = 0; i < 300 && Fader(host).IsCovering; i++)
+        {
+            host.Step();
+        }
+
+        Assert.Equal(0f, caption.title.DrawColor.A);
+        Assert.Equal(0f, caption.shade!.DrawColor.A);
+    }
+
     [Fact]
     public void ReloadingZeroesTheModeScoresBeforeTheSceneGoesAndKeepsBestAndExperience()
     {

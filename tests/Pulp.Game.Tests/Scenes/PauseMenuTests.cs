@@ -242,18 +242,20 @@ public class PauseMenuTests
         Assert.Same(music.SceneObject, host.World.FindWithTag(Tags.GameMusicAudio));
         Assert.Same(music.Clip, MenuSounds.Shared.Music);
         Assert.False(music.Mute);
-        Assert.Equal(0f, Menu(host).musicOnOffSlider!.Value);
+
+        // The switch reads MUSIC: on while it plays.
+        Assert.Equal(1f, Menu(host).musicOnOffSlider!.Value);
 
         Menu(host).CallPauseAndMenu();
         host.StepSeconds(0.7f);
         Buttons.Click(host, host.World.Find("MusicSwitch")!);
         Assert.Equal(1, host.World.Store.GetInt(Tags.MutedAudioKey));
-        Assert.Equal(1f, Menu(host).musicOnOffSlider!.Value);
+        Assert.Equal(0f, Menu(host).musicOnOffSlider!.Value);
         Assert.True(music.Mute);
 
         Menu(host).MuteAudio();
         Assert.Equal(0, host.World.Store.GetInt(Tags.MutedAudioKey));
-        Assert.Equal(0f, Menu(host).musicOnOffSlider!.Value);
+        Assert.Equal(1f, Menu(host).musicOnOffSlider!.Value);
         Assert.False(music.Mute);
     }
 
@@ -262,7 +264,7 @@ public class PauseMenuTests
     {
         var host = Round(seedStore: s => s.SetInt(Tags.MutedAudioKey, 1));
         Assert.True(Menu(host).musicASource!.Mute);
-        Assert.Equal(1f, Menu(host).musicOnOffSlider!.Value);
+        Assert.Equal(0f, Menu(host).musicOnOffSlider!.Value);
 
         Menu(host).MuteAudio();
         host.Load(1);
@@ -343,7 +345,7 @@ public class PauseMenuTests
     [InlineData("MoreGamesButton", MyConstant.linkMoreGame, false, false)]
     [InlineData("LeaderboardButton", null, true, false)]
     [InlineData("PanelRateButton", null, false, true)]
-    [InlineData("ShareButton", null, false, false)]
+    [InlineData("ShareButton", MyConstant.linkShareApp, false, false)]
     public void ThePanelsOutwardButtonsReachTheirServices(string button, string? link, bool leaderboard, bool ratePopup)
     {
         var host = Round();

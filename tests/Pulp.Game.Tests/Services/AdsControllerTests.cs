@@ -179,6 +179,7 @@ public sealed class AdsControllerTests
     {
         var host = HeadlessHost.ForTests();
         var network = new HouseAdNetwork(host.World.Time, new SeededRandom(1)) { NoFillChance = state == "failed" ? 1.01f : 0f, Presenter = new StillPresenter() };
+        network.Pacing.Lift();
         var request = new AdRequest.Builder().Build();
         var events = new List<string>();
         var old = network.CreateInterstitial("unit");

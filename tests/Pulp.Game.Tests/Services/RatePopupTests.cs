@@ -209,6 +209,39 @@ public sealed class RatePopupTests
         Assert.Equal(opens ? 1 : 0, PopupStats.Of(host.World).RatePopups);
     }
 
+    [Theory]
+    [InlineData("toast")]
+    [InlineData("sliding panel")]
+    public void TheRatePopupOfARoundsEndWaitsForAToastOrASlidingPanel(string busy)
+    {
+        var random = new ScriptedRandom(new SeededRandom(3));
+        var host = GameHost.Scene(GameHost.Classic, random);
+        host.Step();
+        host.Variables().FruitMissed = 3;
+        host.Step();
+        var toast = host.World.FindObjectOfType<AchievementToast>()!;
+        var panel = SettingsAndPauseMenu.Of(host.World)!;
+        host.StepSeconds(GameController.RatePopupDelay - 0.1f);
+        if (busy == "toast")
+        {
+            toast.Show(Achievements.All[0]);
+        }
+        else
+        {
+            panel.step = 0.5f;
+            panel.readyToMove = !panel.readyToMove;
+        }
+
+        random.Enqueue(GameController.RatePopupLuckyDraw);
+        host.StepSeconds(0.2f);
+        Assert.Null(host.World.FindObjectOfType<Popup>());
+
+        host.StepSeconds(busy == "toast" ? (2 * AchievementToast.SlideSeconds) + AchievementToast.HoldSeconds : 2f);
+        Assert.True(toast.Showing is null && !panel.IsSliding);
+        Assert.NotNull(host.World.FindObjectOfType<Popup>());
+        Assert.Equal(1, PopupStats.Of(host.World).RatePopups);
+    }
+
     [Fact]
     public void ThePanelsRateButtonOpensThePopupAtOnceOnTheMenuCanvasAndItOpensWhilePaused()
     {

@@ -36,6 +36,9 @@ public sealed class HouseAdNetwork
 
     public IAdPresenter? Presenter { get; set; }
 
+    /// <summary>The network's own frequency cap over both kinds of card.</summary>
+    public AdPacing Pacing { get; } = new();
+
     public string? AppId { get; private set; }
 
     public string? VideoGameId { get; private set; }
@@ -96,10 +99,10 @@ public sealed class HouseAdNetwork
         return new BannerView(this, adUnitId, size, position);
     }
 
-    /// <summary>Shows a video card at once, unless a card is already up.</summary>
+    /// <summary>Shows a video card at once, unless a card is already up or the cap says wait.</summary>
     public void ShowVideo()
     {
-        if (IsShowing)
+        if (IsShowing || !Pacing.TryTake(_clock.RealTime))
         {
             return;
         }
@@ -156,7 +159,7 @@ public sealed class HouseAdNetwork
 
     internal bool TryOpen(InterstitialAd ad)
     {
-        if (IsShowing)
+        if (IsShowing || !Pacing.TryTake(_clock.RealTime))
         {
             return false;
         }

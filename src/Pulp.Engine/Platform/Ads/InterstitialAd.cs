@@ -47,7 +47,7 @@ public sealed class InterstitialAd
         _network.StartLoad(this, null);
     }
 
-    /// <summary>Shows the card if it has loaded and no other card is up.</summary>
+    /// <summary>Shows the card if it has loaded, no other card is up and the network's cap allows one; else it stays loaded.</summary>
     public void Show()
     {
         if (Loaded && _network.TryOpen(this))

@@ -73,6 +73,8 @@ internal static class RatePopupTemplate
         UiKit.Picture(UiKit.Element(close.Transform, "Icon", UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(60f)), cross, Color.White);
 
         AddAnimator(root, window.SceneObject);
+        var scope = FocusParts.Scope(root, FocusPriorities.RatePopup, rate.SceneObject.GetComponent<Button>());
+        scope.onBack = popup.Close;
         return root;
     }
 

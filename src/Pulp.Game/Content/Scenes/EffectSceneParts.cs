@@ -25,8 +25,8 @@ internal static class EffectSceneParts
     public const float FrenzyTextFadeOut = 0.6f;
     public const float FrenzyParticleTime = 2.5f;
 
-    /// <summary>Colour changes per frenzy: about 2.4 s of flashing at 60 frames a second.</summary>
-    public const int FrenzyFlashes = 36;
+    /// <summary>Colour changes per frenzy: about 2.8 s of flashing, each colour held 0.35 s.</summary>
+    public const int FrenzyFlashes = 7;
 
     public const float TextDepth = -20f;
     public const float FrostDepth = -15f;
@@ -136,6 +136,7 @@ internal static class EffectSceneParts
         effect.frenzyParticleSystem = sparks;
         effect.randomBgColorsForFrenzyMode = FrenzyColors;
         effect.startAndEndColor = clear;
+        effect.calmColor = FrenzyColors[0].WithAlpha(0.14f);
         effect.frenzyScreenSprites = [text];
         effect.changingColorSprite = veil;
         effect.textFadeInSpeed = FrenzyTextFadeIn;

@@ -29,6 +29,7 @@ internal static class GameSceneBuilder
         var hud = BuildInterface(world);
         EffectSceneParts.AddTo(world, hud.Canvas);
         RoundStartBanner.AddTo(world, mode.Mode);
+        OnboardingLines.AddClassicLine(world, hud.Canvas, mode.Mode);
         BuildController(world, mode, hud, slicer);
         SlicingSetup.AddTo(world, slicer);
         PauseMenuBuilder.AddTo(world);

@@ -50,6 +50,9 @@ internal static class MainMenuBuilder
 
         BuildBackgroundArrows(world, canvas);
         BuildLeaderboardButton(world, canvas);
+        BuildQuitButton(world, canvas);
+        OnboardingLines.AddMenuHint(world, canvas);
+        FocusParts.Scope(canvas.SceneObject, FocusPriorities.Menu).isOpen = () => !AttractMode.DemoIsOn(world);
 
         var slicer = world.CreateObject(SlicerName);
         slicer.Tag = Tags.playerTag;
@@ -62,6 +65,7 @@ internal static class MainMenuBuilder
         source.Loop = true;
         source.Volume = SettingsAndPauseMenu.MusicVolume;
         source.Mute = GameVariables.Of(world).mutedVolume == 1;
+        source.Group = AudioGroup.Music;
 
         world.CreateObject("AttractMode").AddComponent<AttractMode>();
         if (world.Services.Get<RunControl>() is { Autoplay: true })
@@ -93,6 +97,16 @@ internal static class MainMenuBuilder
         var labelAt = new Vector2(at.X, at.Y - RingRadius - 6f) * MenuLook.CanvasPerWorld;
         var label = UiKit.Element(canvas, $"{choice.Label}Label", UiKit.Centre, UiKit.Centre, labelAt, new Vector2(480f, 90f));
         UiKit.Label(label, choice.Label, 68f, TextAnchor.MiddleCenter, choice.Color);
+
+        // The keyboard and a gamepad cut the fruit through its name; the blade cuts the fruit itself.
+        var cut = fruit.GetComponent<DestroyFruit>();
+        FocusParts.Pressable(label, () =>
+        {
+            if (capsule.Enabled)
+            {
+                cut?.CutFruit(new Cut(fruit.Transform.Position, Vector3.UnitY, 0, null));
+            }
+        });
     }
 
     /// <summary>A ring of glowing dashes around the fruit, turning slowly in the screen's plane.</summary>
@@ -136,6 +150,15 @@ internal static class MainMenuBuilder
         next.OnClick.AddListener(selector.RunChangeNext);
         var caption = UiKit.Element(canvas, "BackgroundCaption", UiKit.Bottom, UiKit.Centre, new Vector2(0f, 80f), new Vector2(240f, 60f));
         UiKit.Label(caption, "BACKGROUND", 34f, TextAnchor.MiddleCenter, new Color(0.9f, 0.85f, 0.8f));
+    }
+
+    /// <summary>Bottom left, across from the leaderboard: asks before it quits, as Escape does.</summary>
+    private static void BuildQuitButton(World world, Transform canvas)
+    {
+        // Narrow, so it keeps clear of the left arrow in a portrait window as well.
+        var button = UiKit.Button(canvas, "QuitButton", Vector2.Zero, new Vector2(85f, 80f), new Vector2(140f, 90f), FrontTexts.Quit, MenuLook.QuietButtonColor, 36f);
+        var quit = world.CreateObject("MenuQuit").AddComponent<MenuQuit>();
+        button.OnClick.AddListener(quit.Ask);
     }
 
     private static void BuildLeaderboardButton(World world, Transform canvas)

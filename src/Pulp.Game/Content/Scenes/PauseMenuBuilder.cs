@@ -16,9 +16,18 @@ internal static class PauseMenuBuilder
     /// <summary>Progress a second: the panel is in within about 0.4 s, quick enough not to keep anyone waiting.</summary>
     public const float SlideSpeed = 2.5f;
 
-    private const float SmallLabelSize = 27f;
+    private const float SmallLabelSize = 24f;
+    private const float SmallStep = 212f;
     private const float TitleY = 355f;
     private const float BigButtonsY = -60f;
+    private const float LevelRowY = 82f;
+    private const float LevelBarY = 28f;
+    private const float SmallButtonsY = -172f;
+    private const float RowsY = -262f;
+    private const float RowStep = 88f;
+    private const float RowX = 262f;
+
+    private static readonly Vector2 RowSize = new(500f, 76f);
 
     public static readonly Vector2 PanelSize = new(1100f, 1010f);
 
@@ -81,6 +90,9 @@ internal static class PauseMenuBuilder
         fit.buttonsY = BigButtonsY;
         menu.panelFit = fit;
 
+        // The keyboard's while the panel is in; Escape stays the panel's own.
+        FocusParts.Scope(panel.SceneObject, FocusPriorities.Panel).isOpen = () => menu.readyToMove && menu.step > 0f;
+
         var music = root.CreateChild("Music");
         music.Tag = Tags.GameMusicAudio;
         var source = music.AddComponent<AudioSource>();
@@ -88,6 +100,7 @@ internal static class PauseMenuBuilder
         source.Loop = true;
         source.PlayOnAwake = true;
         source.Volume = SettingsAndPauseMenu.MusicVolume;
+        source.Group = AudioGroup.Music;
 
         BuildPopup(c, clicks);
         root.AddComponent<FocusPause>();
@@ -132,12 +145,13 @@ internal static class PauseMenuBuilder
         newBest.SceneObject.SetActive(false);
         menu.newBestRoot = newBest.SceneObject;
 
-        Caption(panel, "LevelLabel", "LEVEL", new Vector2(-330f, 70f));
-        var level = Number(panel, "LevelValue", new Vector2(-170f, 70f), 52f, Color.White);
+        Caption(panel, "LevelLabel", "LEVEL", new Vector2(-330f, LevelRowY));
+        var level = Number(panel, "LevelValue", new Vector2(-170f, LevelRowY), 52f, Color.White);
         level.SceneObject.Tag = Tags.playerMenuLevelText;
-        Caption(panel, "ExperienceLabel", "EXPERIENCE", new Vector2(140f, 70f));
-        var experience = Number(panel, "ExperienceValue", new Vector2(360f, 70f), 52f, Color.White);
+        Caption(panel, "ExperienceLabel", "EXPERIENCE", new Vector2(140f, LevelRowY));
+        var experience = Number(panel, "ExperienceValue", new Vector2(360f, LevelRowY), 52f, Color.White);
         experience.SceneObject.Tag = Tags.playerMenuScoreText;
+        LevelBar(panel);
 
         var big = new Vector2(320f, 110f);
         var resume = UiKit.Button(panel, "ResumeButton", UiKit.Centre, new Vector2(-350f, BigButtonsY), big, "RESUME", MenuLook.ButtonColor, 46f);
@@ -148,24 +162,36 @@ internal static class PauseMenuBuilder
         var mainMenu = UiKit.Button(panel, "MainMenuButton", UiKit.Centre, new Vector2(350f, BigButtonsY), big, "MAIN MENU", MenuLook.ButtonColor, 46f);
         Clicked(mainMenu, clicks, menu.FaderLoadMainMenu);
 
-        // Sized so the longest of them, LEADERBOARD, keeps some room at either end.
-        var small = new Vector2(245f, 84f);
-        Clicked(UiKit.Button(panel, "PanelRateButton", UiKit.Centre, new Vector2(-393f, -190f), small, "RATE", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.FaderExitApplication);
-        Clicked(UiKit.Button(panel, "MoreGamesButton", UiKit.Centre, new Vector2(-131f, -190f), small, "MORE GAMES", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.ClickMoreGame);
-        Clicked(UiKit.Button(panel, "ShareButton", UiKit.Centre, new Vector2(131f, -190f), small, "SHARE", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.ClickShareFace);
-        Clicked(UiKit.Button(panel, "LeaderboardButton", UiKit.Centre, new Vector2(393f, -190f), small, "LEADERBOARD", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.ClickGamecenter);
+        // Five in a row, sized so the longest of them, LEADERBOARD, keeps some room at either end.
+        var small = new Vector2(204f, 84f);
+        Clicked(UiKit.Button(panel, "PanelRateButton", UiKit.Centre, new Vector2(-2f * SmallStep, SmallButtonsY), small, "RATE", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.FaderExitApplication);
+        Clicked(UiKit.Button(panel, "MoreGamesButton", UiKit.Centre, new Vector2(-SmallStep, SmallButtonsY), small, "MORE GAMES", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.ClickMoreGame);
+        Clicked(UiKit.Button(panel, "ShareButton", UiKit.Centre, new Vector2(0f, SmallButtonsY), small, "SHARE", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.ClickShareFace);
+        Clicked(UiKit.Button(panel, "LeaderboardButton", UiKit.Centre, new Vector2(SmallStep, SmallButtonsY), small, "LEADERBOARD", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.ClickGamecenter);
+        Clicked(UiKit.Button(panel, "PanelQuitButton", UiKit.Centre, new Vector2(2f * SmallStep, SmallButtonsY), small, FrontTexts.Quit, MenuLook.QuietButtonColor, SmallLabelSize), clicks, () => QuitQuestion.Of(panel.SceneObject.World)?.Ask());
 
-        var musicSwitch = Switch(panel, "MusicSwitch", "MUSIC OFF", new Vector2(-262f, -315f));
+        // Two columns of rows: sound, volumes, then motion and ads.
+        var musicSwitch = Switch(panel, "MusicSwitch", FrontTexts.Music, new Vector2(-RowX, RowsY), FrontTexts.MutedByOption);
         Clicked(musicSwitch.Button, clicks, menu.MuteAudio);
-        var motion = Switch(panel, "ReducedMotionSwitch", "REDUCED MOTION", new Vector2(262f, -315f));
+        var effects = Switch(panel, "EffectsSwitch", FrontTexts.SoundEffects, new Vector2(RowX, RowsY), FrontTexts.MutedByOption);
+        var effectsSwitch = effects.Button.SceneObject.AddComponent<EffectsSwitch>();
+        effectsSwitch.slider = effects.Slider;
+        Clicked(effects.Button, clicks, effectsSwitch.Toggle);
+        var musicVolume = Volume(panel, "MusicVolume", FrontTexts.MusicVolume, new Vector2(-RowX, RowsY - RowStep), AudioGroup.Music);
+        var effectsVolume = Volume(panel, "EffectsVolume", FrontTexts.EffectsVolume, new Vector2(RowX, RowsY - RowStep), AudioGroup.Effects);
+        Note(musicSwitch, true, musicSwitch.Button, effects.Button, musicVolume, effectsVolume);
+        Note(effects, true);
+
+        var motion = Switch(panel, "ReducedMotionSwitch", "REDUCED MOTION", new Vector2(-RowX, RowsY - (2 * RowStep)));
         var motionSwitch = motion.Button.SceneObject.AddComponent<ReducedMotionSwitch>();
         motionSwitch.slider = motion.Slider;
         Clicked(motion.Button, clicks, motionSwitch.Toggle);
-        var noAds = Switch(panel, "NoAdsSwitch", "NO ADS", new Vector2(-262f, -425f));
+        var noAds = Switch(panel, "NoAdsSwitch", "NO ADS", new Vector2(RowX, RowsY - (2 * RowStep)), FrontTexts.AdsOffByOption);
         var noAdsSwitch = noAds.Button.SceneObject.AddComponent<NoAdsSwitch>();
         noAdsSwitch.slider = noAds.Slider;
         Clicked(noAds.Button, clicks, noAdsSwitch.Toggle);
-        LanguageRow(panel, clicks, new Vector2(262f, -425f));
+        Note(noAds, false, noAds.Button);
+        LanguageRow(panel, clicks, new Vector2(0f, RowsY - (3 * RowStep)));
         return (restart, mainMenu);
     }
 
@@ -185,6 +211,7 @@ internal static class PauseMenuBuilder
         menu.btRestart = WithClick(UiKit.Button(card.Transform, "Restart", UiKit.Centre, new Vector2(0f, -70f), big, "RESTART", MenuLook.ButtonColor, 44f), clicks);
         menu.btHome = WithClick(UiKit.Button(card.Transform, "Home", UiKit.Centre, new Vector2(0f, -190f), big, "HOME", MenuLook.ButtonColor, 44f), clicks);
         menu.popupPause = popup.SceneObject;
+        FocusParts.Scope(popup.SceneObject, FocusPriorities.PausePopup, menu.btResume);
 
         // The popup's own pause control is the P key; its button stays out of sight.
         var pause = UiKit.Button(canvas, "PopupPauseButton", UiKit.TopRight, new Vector2(-72f, -72f), new Vector2(96f, 96f), "P", MenuLook.QuietButtonColor, 40f);
@@ -193,32 +220,92 @@ internal static class PauseMenuBuilder
         popup.SceneObject.SetActive(false);
     }
 
-    private static (Button Button, Slider Slider) Switch(Transform panel, string name, string label, Vector2 at)
+    /// <summary>A row that flips a setting: its caption, a switch showing the state, and a small line for a note, hidden.</summary>
+    private static (Button Button, Slider Slider, Text Note) Switch(Transform panel, string name, string label, Vector2 at, string note = "")
     {
-        var size = new Vector2(500f, 90f);
-        var button = UiKit.Button(panel, name, UiKit.Centre, at, size, "", MenuLook.QuietButtonColor, 34f);
-        var text = UiKit.Element(button.Transform, "Caption", UiKit.Centre, UiKit.Centre, new Vector2(-70f, 0f), new Vector2(340f, 80f));
-        UiKit.Label(text, label, 34f, TextAnchor.MiddleLeft);
-
-        var trackSize = new Vector2(110f, 50f);
-        var track = UiKit.Element(button.Transform, "Track", UiKit.Centre, UiKit.Centre, new Vector2(175f, 0f), trackSize);
-        UiKit.Picture(track, UiKit.Rounded(trackSize), new Color(0.12f, 0.07f, 0.05f)).PreserveAspect = false;
-        var fill = UiKit.Element(track.Transform, "Fill", UiKit.Centre, UiKit.Centre, Vector2.Zero, Vector2.Zero);
-        UiKit.Picture(fill, UiKit.Rounded(trackSize), MenuLook.ButtonColor).PreserveAspect = false;
-        // The knob travels an area inset by its own half width, so at either end it stays inside the track.
-        var knob = new Vector2(44f, 44f);
-        var travel = UiKit.Element(track.Transform, "HandleArea", UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(trackSize.X - trackSize.Y, 0f));
-        var handle = UiKit.Element(travel.Transform, "Handle", UiKit.Centre, UiKit.Centre, Vector2.Zero, knob);
-        UiKit.Picture(handle, UiKit.Rounded(knob), Color.White).PreserveAspect = false;
+        var button = UiKit.Button(panel, name, UiKit.Centre, at, RowSize, "", MenuLook.QuietButtonColor, 34f);
+        var text = UiKit.Element(button.Transform, "Caption", UiKit.Centre, UiKit.Centre, new Vector2(-70f, 0f), new Vector2(340f, 60f));
+        UiKit.Label(text, label, 32f, TextAnchor.MiddleLeft);
+        var slider = Track(button.Transform, new Vector2(175f, 0f), new Vector2(110f, 50f), 44f);
 
         // The switch only shows the state; the row around it is what is clicked.
-        var slider = track.SceneObject.AddComponent<Slider>();
         slider.WholeNumbers = true;
         slider.Interactable = false;
+        slider.SetValueWithoutNotify(0f);
+        return (button, slider, NoteLine(button.Transform, note));
+    }
+
+    /// <summary>A row with a volume slider the player drags; the stored percent shows on it.</summary>
+    private static Slider Volume(Transform panel, string name, string label, Vector2 at, AudioGroup group)
+    {
+        var row = UiKit.Element(panel, name, UiKit.Centre, UiKit.Centre, at, RowSize);
+        UiKit.Picture(row, UiKit.Rounded(RowSize), MenuLook.QuietButtonColor).PreserveAspect = false;
+        var text = UiKit.Element(row.Transform, "Caption", UiKit.Centre, UiKit.Centre, new Vector2(-115f, 0f), new Vector2(250f, 60f));
+        UiKit.Label(text, label, 26f, TextAnchor.MiddleLeft);
+        var slider = Track(row.Transform, new Vector2(125f, 0f), new Vector2(210f, 22f), 40f);
+        slider.SceneObject.Name = name + "Slider";
+
+        // Dragged by its track or its knob.
+        slider.TargetGraphic!.RaycastTarget = true;
+        slider.HandleRect!.SceneObject.GetComponent<Image>()!.RaycastTarget = true;
+        var volume = row.SceneObject.AddComponent<VolumeSlider>();
+        volume.slider = slider;
+        volume.group = group;
+        return slider;
+    }
+
+    /// <summary>A track with its fill and a round knob that stays inside it at either end.</summary>
+    private static Slider Track(Transform row, Vector2 at, Vector2 trackSize, float knobSize)
+    {
+        var track = UiKit.Element(row, "Track", UiKit.Centre, UiKit.Centre, at, trackSize);
+        var trackImage = UiKit.Picture(track, UiKit.Rounded(trackSize), new Color(0.12f, 0.07f, 0.05f));
+        trackImage.PreserveAspect = false;
+        var fill = UiKit.Element(track.Transform, "Fill", UiKit.Centre, UiKit.Centre, Vector2.Zero, Vector2.Zero);
+        UiKit.Picture(fill, UiKit.Rounded(trackSize), MenuLook.ButtonColor).PreserveAspect = false;
+        var knob = new Vector2(knobSize, knobSize);
+        var inset = MathF.Max(trackSize.Y, knobSize);
+        var travel = UiKit.Element(track.Transform, "HandleArea", UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(trackSize.X - inset, 0f));
+        var handle = UiKit.Element(travel.Transform, "Handle", UiKit.Centre, UiKit.Centre, Vector2.Zero, knob);
+        UiKit.Picture(handle, UiKit.Rounded(knob), Color.White).PreserveAspect = false;
+        var slider = track.SceneObject.AddComponent<Slider>();
+        slider.TargetGraphic = trackImage;
         slider.FillRect = fill;
         slider.HandleRect = handle;
-        slider.SetValueWithoutNotify(0f);
-        return (button, slider);
+        return slider;
+    }
+
+    /// <summary>A small line under a row's caption, for what a command-line option decides.</summary>
+    private static Text NoteLine(Transform row, string note)
+    {
+        var rect = UiKit.Element(row, "Note", UiKit.Centre, UiKit.Centre, new Vector2(-70f, -26f), new Vector2(340f, 26f));
+        var text = UiKit.Label(rect, note, 20f, TextAnchor.MiddleLeft, new Color(1f, 0.8f, 0.45f));
+        rect.SceneObject.SetActive(false);
+        return text;
+    }
+
+    /// <summary>The row's note shows, and the rows it decides stay as they are, while the option is given.</summary>
+    private static void Note((Button Button, Slider Slider, Text Note) row, bool forMute, params Selectable[] decided)
+    {
+        var note = row.Button.SceneObject.AddComponent<OptionNote>();
+        note.note = row.Note.SceneObject;
+        note.forMute = forMute;
+        note.rows = decided;
+    }
+
+    /// <summary>How far this level's experience is to the next: a thin bar and "120 / 500 XP".</summary>
+    private static void LevelBar(Transform panel)
+    {
+        var barSize = new Vector2(560f, 18f);
+        var bar = UiKit.Element(panel, "LevelBar", UiKit.Centre, UiKit.Centre, new Vector2(-120f, LevelBarY), barSize);
+        UiKit.Picture(bar, UiKit.Rounded(barSize), new Color(0.32f, 0.22f, 0.17f)).PreserveAspect = false;
+        var fill = UiKit.Picture(UiKit.Stretched(bar.Transform, "Fill"), UiKit.Rounded(barSize), new Color(1f, 0.8f, 0.25f));
+        fill.PreserveAspect = false;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        var text = UiKit.Element(panel, "LevelProgressText", UiKit.Centre, UiKit.Centre, new Vector2(330f, LevelBarY), new Vector2(300f, 44f));
+        var progress = bar.SceneObject.AddComponent<LevelProgress>();
+        progress.fill = fill;
+        progress.label = UiKit.Label(text, string.Empty, 30f, TextAnchor.MiddleCenter, new Color(0.85f, 0.8f, 0.75f));
     }
 
     /// <summary>"LANGUAGE" and the language in use by its own name; a press moves to the next.</summary>

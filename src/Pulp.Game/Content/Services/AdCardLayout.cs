@@ -3,8 +3,8 @@ using Pulp.Engine;
 
 namespace Pulp.Game;
 
-/// <summary>What an interstitial card says and how it looks.</summary>
-internal sealed record HouseCard(string Name, string Title, string Body, Color Tint, GameModes? Mode, CardPicture Picture);
+/// <summary>What an interstitial card says and how it looks. <c>Mode</c>: the mode it invites to; <c>TipFor</c>: the only mode its tip is about.</summary>
+internal sealed record HouseCard(string Name, string Title, string Body, Color Tint, GameModes? Mode, CardPicture Picture, GameModes? TipFor = null);
 
 /// <summary>The row of pictures under a card's text.</summary>
 internal enum CardPicture
@@ -54,10 +54,10 @@ internal static class AdCardLayout
     public static readonly HouseCard[] Cards =
     [
         new("Try Classic", "TRY CLASSIC", "No clock. Three fruit missed, or one black bomb with the red cross, and the round is over.", new Color(0.13f, 0.4f, 0.22f), GameModes.Classic, CardPicture.Crosses),
-        new("Try Arcade", "TRY ARCADE", "Sixty seconds. Bombs cost ten points, bananas freeze time, start a frenzy or double every cut.", new Color(0.52f, 0.15f, 0.4f), GameModes.Arcade, CardPicture.PowerBananas),
+        new("Try Arcade", "TRY ARCADE", "Sixty seconds. Bombs cost ten points; bananas slow play to half speed, start a frenzy or double every cut.", new Color(0.52f, 0.15f, 0.4f), GameModes.Arcade, CardPicture.PowerBananas),
         new("Try Relax", "TRY RELAX", "Ninety seconds of fruit and nothing else. No bombs, no misses, just juice.", new Color(0.12f, 0.33f, 0.52f), GameModes.Relax, CardPicture.Fruit),
         new("Combo Tip", "COMBO TIP", "Cut three fruit or more in one quick swipe: every combo adds its count on top.", new Color(0.6f, 0.3f, 0.07f), null, CardPicture.Combo),
-        new("Banana Tip", "BANANA TIP", "Ice-blue slows the clock, magenta pours in fruit from the sides, gold doubles your points.", new Color(0.46f, 0.38f, 0.06f), null, CardPicture.PowerBananas),
+        new("Banana Tip", "BANANA TIP", "Ice-blue slows play to half speed, magenta pours in fruit from the sides, gold doubles your points.", new Color(0.46f, 0.38f, 0.06f), null, CardPicture.PowerBananas, GameModes.Arcade),
         new("Backgrounds", "NEW LOOKS", "Warm planks, dark slate, bamboo at dusk or a paper screen at sunset: pick yours with the arrows in the main menu.", new Color(0.3f, 0.2f, 0.48f), null, CardPicture.Backgrounds),
     ];
 

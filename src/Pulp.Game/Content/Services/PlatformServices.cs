@@ -24,6 +24,9 @@ internal static class PlatformServices
         services.AddComponent<GameCenter>();
         services.AddComponent<AchievementWatcher>();
         services.AddComponent<AchievementToast>();
+        services.AddComponent<LinkCopiedToast>();
+        services.AddComponent<QuitQuestion>();
+        FocusRingLayout.AddTo(services);
         world.Stats.Add(new ServiceStats(world));
         return services;
     }

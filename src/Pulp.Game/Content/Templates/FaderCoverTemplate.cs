@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pulp.Engine;
 
 namespace Pulp.Game;
@@ -38,6 +39,15 @@ public static class FaderCoverTemplate
         // The cover only hides; clicks go through to whatever is underneath once it lifts.
         image.RaycastTarget = false;
         cover.SceneObject.AddComponent<FaderReferenceSetup>();
+
+        // The background shows through, a shade darker behind the name of the scene on the way.
+        var caption = cover.SceneObject.AddComponent<FaderCaption>();
+        caption.cover = image;
+        var shade = UiKit.Element(cover.Transform, "CaptionShade", UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(4000f, 260f));
+        caption.shade = UiKit.Picture(shade, null, new Color(0f, 0f, 0f, 0.45f));
+        var title = UiKit.Element(cover.Transform, "CaptionTitle", UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(1600f, 200f));
+        caption.title = UiKit.Label(title, string.Empty, 150f, TextAnchor.MiddleCenter, MenuLook.TitleColor);
+        caption.Follow();
         return canvas.SceneObject;
     }
 
