@@ -108,7 +108,7 @@ public sealed class FrenzyEffectTests
     [InlineData(false, true)]
     [InlineData(true, false)]
     [InlineData(true, true)]
-    public void The_backdrop_changes_colour_at_most_three_times_a_second_and_keeps_one_tint_with_reduced_motion(bool reducedMotion, bool second)
+    public void TheBackdropChangesColourAtMostThreeTimesASecondAndKeepsOneTintWithReducedMotion(bool reducedMotion, bool second)
     {
         var s = new EffectScene();
         ReducedMotion.Set(s.World, reducedMotion);

@@ -19,7 +19,7 @@ public sealed class AdPacingTests
     [InlineData(true, -1, "Arcade", GameModes.Classic, false)]
     [InlineData(true, -1, "Arcade", GameModes.Relax, false)]
     [InlineData(true, 2.5, "Arcade", GameModes.Arcade, false)]
-    public void A_card_shows_only_after_the_first_round_three_minutes_apart_and_tips_only_for_the_mode_played(bool firstRoundEnded, double minutesSinceLastCard, string tipFor, GameModes playing, bool tipShown)
+    public void ACardShowsOnlyAfterTheFirstRoundThreeMinutesApartAndTipsOnlyForTheModePlayed(bool firstRoundEnded, double minutesSinceLastCard, string tipFor, GameModes playing, bool tipShown)
     {
         var host = GameHost.Create(ads: true, adPacing: true);
         host.Step();

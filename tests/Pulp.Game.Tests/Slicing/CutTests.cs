@@ -16,7 +16,7 @@ public sealed class CutTests
     [InlineData(false, true, true, true)]
     [InlineData(false, true, false, false)]
     [InlineData(true, true, false, true)]
-    public void A_ray_hit_needs_no_tag_to_set_off_a_power_up_but_a_blade_contact_does(bool ray, bool blade, bool tagged, bool setOff)
+    public void ARayHitNeedsNoTagToSetOffAPowerUpButABladeContactDoes(bool ray, bool blade, bool tagged, bool setOff)
     {
         var scene = new ClassicScene(scene: GameHost.Arcade);
         var banana = scene.Projectile(ObjectType.TwoTimesScoreBanana, Vector3.Zero);
@@ -38,7 +38,7 @@ public sealed class CutTests
     }
 
     [Fact]
-    public void A_fruit_takes_direction_debris_and_mode_from_the_cut_not_from_the_blade_or_the_round()
+    public void AFruitTakesDirectionDebrisAndModeFromTheCutNotFromTheBladeOrTheRound()
     {
         var scene = new ClassicScene();
         var fruit = scene.Fruit(new Vector3(10f, 5f, 0f));
@@ -54,7 +54,7 @@ public sealed class CutTests
     }
 
     [Fact]
-    public void Each_splatter_of_a_round_lies_a_hundredth_nearer_than_the_last()
+    public void EachSplatterOfARoundLiesAHundredthNearerThanTheLast()
     {
         var scene = new ClassicScene(seed: 3);
         var start = scene.Variables.splatterQuadSpawnDistance;
