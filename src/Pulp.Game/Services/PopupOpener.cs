@@ -56,7 +56,7 @@ public class PopupOpener : Behaviour
     {
         var obj = World.CreateObject(FallbackCanvasName);
         obj.AddComponent<RectTransform>();
-        var canvas = obj.AddComponent<Canvas>();
+        var canvas = obj.AddComponent<Canvas>().Fitted();
         canvas.SortOrder = FallbackSortOrder;
         return canvas;
     }

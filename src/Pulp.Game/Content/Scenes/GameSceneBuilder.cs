@@ -47,6 +47,7 @@ internal static class GameSceneBuilder
         camera.NearClipPlane = 1f;
         camera.FarClipPlane = 400f;
         camera.BackgroundColor = new Color(0.08f, 0.05f, 0.03f);
+        obj.AddComponent<StageViewFit>();
         return camera;
     }
 

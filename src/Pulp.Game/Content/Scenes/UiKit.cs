@@ -17,7 +17,7 @@ internal static class UiKit
     public static Canvas Canvas(World world, string name, int sortOrder, Transform? parent = null)
     {
         var obj = world.CreateObject(name, parent);
-        var canvas = obj.AddComponent<Canvas>();
+        var canvas = obj.AddComponent<Canvas>().Fitted();
         canvas.SortOrder = sortOrder;
         obj.AddComponent<RectTransform>();
         return canvas;

@@ -164,7 +164,7 @@ public static class SlicingSetup
 
         var root = world.CreateObject("ComboCanvas");
         root.Tag = Tags.comboCanvasTag;
-        var canvas = root.AddComponent<Canvas>();
+        var canvas = root.AddComponent<Canvas>().Fitted();
         canvas.SortOrder = 20;
         _ = canvas.RectTransform;
         var group = root.AddComponent<CanvasGroup>();
@@ -231,7 +231,7 @@ public static class SlicingSetup
         }
 
         var root = world.CreateObject("PineappleCanvas");
-        var canvas = root.AddComponent<Canvas>();
+        var canvas = root.AddComponent<Canvas>().Fitted();
         canvas.SortOrder = 10;
         _ = canvas.RectTransform;
         var icon = root.CreateChild("PineappleIcon");
