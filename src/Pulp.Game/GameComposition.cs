@@ -11,6 +11,7 @@ public static class GameComposition
 
         GameStats.Of(world);
         MenuStats.Of(world);
+        LayoutStats.AddTo(world);
         SceneRun.Begin(world);
         FaderCoverTemplate.Register(world.Resources);
         PlatformServices.AddTo(world);

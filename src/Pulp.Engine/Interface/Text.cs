@@ -91,6 +91,9 @@ public sealed class Text : Graphic
 
     public Color ShadowColor { get; set; } = new(0f, 0f, 0f, 0.6f);
 
+    /// <summary>Where the layout check last found its letters, so it can tell a text at rest from one in motion.</summary>
+    internal Rect LastInk { get; set; }
+
     public override string ToString() => _text;
 
     internal override void Attached() => InterfaceSystem.Of(World).AddText(this);

@@ -217,6 +217,7 @@ internal static class GameSceneBuilder
         UiKit.Picture(card, StageArt.Panel, new Color(0.16f, 0.08f, 0.05f, 0.85f)).PreserveAspect = false;
         var title = UiKit.Element(card.Transform, "Title", UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(880f, 220f));
         UiKit.Label(title, "GAME OVER", 140f, TextAnchor.MiddleCenter, new Color(1f, 0.35f, 0.25f));
+        ScreenTexts.Of(world).Add(card, ScreenTextRole.Fixed);
 
         return new Hud(canvas, scores, bests, clock, blue, red, panel.SceneObject);
     }

@@ -40,16 +40,22 @@ internal static class MainMenuBuilder
         world.CreateObject("FaderCaller").AddComponent<FaderCaller>();
 
         // Named "Canvas": the rate popup's fallback parent in a scene without the settings panel.
-        var canvas = UiKit.Canvas(world, "Canvas", 0).Transform;
-        MenuLook.Title(canvas, new Vector2(0f, 380f), 220f);
+        var root = UiKit.Canvas(world, "Canvas", 0);
+        var canvas = root.Transform;
+        var layout = root.SceneObject.AddComponent<MenuLayout>();
+        layout.canvas = root;
+        layout.title = MenuLook.Title(canvas, new Vector2(0f, 380f), 220f).RectTransform;
+        layout.fruit = new Transform[Choices.Length];
+        layout.rings = new Transform[Choices.Length];
+        layout.labels = new RectTransform[Choices.Length];
         for (var i = 0; i < Choices.Length; i++)
         {
             var x = (i - 1) * FruitSpacing;
-            MenuFruit(world, canvas, Choices[i], new Vector3(x, FruitY, 0f));
+            (layout.fruit[i], layout.rings[i], layout.labels[i]) = MenuFruit(world, canvas, Choices[i], new Vector3(x, FruitY, 0f));
         }
 
-        BuildBackgroundArrows(world, canvas);
-        BuildLeaderboardButton(world, canvas);
+        BuildBackgroundArrows(world, canvas, layout);
+        layout.leaderboard = BuildLeaderboardButton(world, canvas);
 
         var slicer = world.CreateObject(SlicerName);
         slicer.Tag = Tags.playerTag;
@@ -70,7 +76,7 @@ internal static class MainMenuBuilder
         }
     }
 
-    private static void MenuFruit(World world, Transform canvas, MenuChoice choice, Vector3 at)
+    private static (Transform Fruit, Transform Ring, RectTransform Label) MenuFruit(World world, Transform canvas, MenuChoice choice, Vector3 at)
     {
         var look = FruitArt.Of(choice.Fruit);
         var fruit = world.CreateObject($"Menu{look.Name}");
@@ -88,15 +94,16 @@ internal static class MainMenuBuilder
         CuttingParts.AttachToFruit(fruit, choice.Fruit, inGameScene: false, sceneToLoadIfNot: choice.SceneIndex);
         fruit.AddComponent<RotateObject>().rotation = new Vector3(12f, 30f, 8f);
 
-        BuildRing(world, at, MathF.Max(RingRadius, half + RingMargin), choice.Color);
+        var ring = BuildRing(world, at, MathF.Max(RingRadius, half + RingMargin), choice.Color);
 
         var labelAt = new Vector2(at.X, at.Y - RingRadius - 6f) * MenuLook.CanvasPerWorld;
         var label = UiKit.Element(canvas, $"{choice.Label}Label", UiKit.Centre, UiKit.Centre, labelAt, new Vector2(480f, 90f));
         UiKit.Label(label, choice.Label, 68f, TextAnchor.MiddleCenter, choice.Color);
+        return (fruit.Transform, ring, label);
     }
 
     /// <summary>A ring of glowing dashes around the fruit, turning slowly in the screen's plane.</summary>
-    private static void BuildRing(World world, Vector3 at, float radius, Color color)
+    private static Transform BuildRing(World world, Vector3 at, float radius, Color color)
     {
         const int Dashes = 12;
         const float DashDegrees = 20f;
@@ -124,9 +131,11 @@ internal static class MainMenuBuilder
             r.Mesh = dash;
             r.SharedMaterial = material;
         }
+
+        return ring.Transform;
     }
 
-    private static void BuildBackgroundArrows(World world, Transform canvas)
+    private static void BuildBackgroundArrows(World world, Transform canvas, MenuLayout layout)
     {
         var obj = world.CreateObject("DojoSelector");
         var selector = obj.AddComponent<UIDojoSelector>();
@@ -135,14 +144,18 @@ internal static class MainMenuBuilder
         var next = UiKit.Button(canvas, "NextBackground", UiKit.Bottom, new Vector2(170f, 80f), new Vector2(110f, 90f), ">", MenuLook.QuietButtonColor, 60f);
         next.OnClick.AddListener(selector.RunChangeNext);
         var caption = UiKit.Element(canvas, "BackgroundCaption", UiKit.Bottom, UiKit.Centre, new Vector2(0f, 80f), new Vector2(240f, 60f));
-        UiKit.Label(caption, "BACKGROUND", 34f, TextAnchor.MiddleCenter, new Color(0.9f, 0.85f, 0.8f));
+        layout.captionText = UiKit.Label(caption, "BACKGROUND", 34f, TextAnchor.MiddleCenter, new Color(0.9f, 0.85f, 0.8f));
+        layout.caption = caption;
+        layout.previous = previous.SceneObject.GetComponent<RectTransform>();
+        layout.next = next.SceneObject.GetComponent<RectTransform>();
     }
 
-    private static void BuildLeaderboardButton(World world, Transform canvas)
+    private static RectTransform BuildLeaderboardButton(World world, Transform canvas)
     {
         var button = UiKit.Button(canvas, "LeaderboardButton", UiKit.BottomRight, new Vector2(-230f, 80f), new Vector2(380f, 90f), "LEADERBOARD", MenuLook.QuietButtonColor, 40f);
         var script = world.CreateObject("MenuScript").AddComponent<MenuScript>();
         script.btGamecenter = button;
+        return button.SceneObject.GetComponent<RectTransform>()!;
     }
 }
 
