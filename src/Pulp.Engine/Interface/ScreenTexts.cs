@@ -295,7 +295,6 @@ public sealed class ScreenTexts
         if (faults > 0)
         {
             FaultFrames++;
-            if (Environment.GetEnvironmentVariable("PULP_LAYOUT_DEBUG") is not null) { Console.Error.WriteLine($"TMPDBG {_world.Scenes.ActiveName} {LastFault}"); }
         }
     }
 

@@ -19,6 +19,7 @@ internal static class PauseMenuBuilder
     private const float SmallLabelSize = 27f;
     private const float TitleY = 355f;
     private const float BigButtonsY = -60f;
+    private const float ResultsX = 300f;
 
     public static readonly Vector2 PanelSize = new(1100f, 1010f);
 
@@ -80,6 +81,8 @@ internal static class PauseMenuBuilder
         fit.titleY = TitleY;
         fit.buttonsY = BigButtonsY;
         menu.panelFit = fit;
+        panel.SceneObject.AddComponent<ScaleToFit>();
+        ScreenTexts.Of(world).Add(panel, ScreenTextRole.Fixed);
 
         var music = root.CreateChild("Music");
         music.Tag = Tags.GameMusicAudio;
@@ -122,12 +125,13 @@ internal static class PauseMenuBuilder
 
         var results = UiKit.Element(panel, "Results", UiKit.Centre, UiKit.Centre, new Vector2(0f, 200f), new Vector2(1000f, 190f));
         menu.resultsRoot = results.SceneObject;
-        Caption(results.Transform, "ScoreLabel", "SCORE", new Vector2(-240f, 60f));
-        menu.roundScoreText = Number(results.Transform, "RoundScore", new Vector2(-240f, -10f), 92f, new Color(1f, 0.93f, 0.55f));
-        Caption(results.Transform, "BestLabel", "BEST", new Vector2(240f, 60f));
-        menu.roundBestText = Number(results.Transform, "RoundBest", new Vector2(240f, -10f), 92f, Color.White);
+        // The scores stand far enough apart that "NEW BEST!" between them never touches them, even at the top of its pop.
+        Caption(results.Transform, "ScoreLabel", "SCORE", new Vector2(-ResultsX, 60f));
+        menu.roundScoreText = Number(results.Transform, "RoundScore", new Vector2(-ResultsX, -10f), 92f, new Color(1f, 0.93f, 0.55f));
+        Caption(results.Transform, "BestLabel", "BEST", new Vector2(ResultsX, 60f));
+        menu.roundBestText = Number(results.Transform, "RoundBest", new Vector2(ResultsX, -10f), 92f, Color.White);
         var newBest = UiKit.Element(results.Transform, "NewBest", UiKit.Centre, UiKit.Centre, new Vector2(0f, -10f), new Vector2(300f, 80f));
-        UiKit.Label(newBest, "NEW BEST!", 54f, TextAnchor.MiddleCenter, new Color(1f, 0.82f, 0.2f));
+        UiKit.Label(newBest, "NEW BEST!", 48f, TextAnchor.MiddleCenter, new Color(1f, 0.82f, 0.2f));
         newBest.SceneObject.AddComponent<NewBestCelebration>().sound = clicks;
         newBest.SceneObject.SetActive(false);
         menu.newBestRoot = newBest.SceneObject;
@@ -175,6 +179,7 @@ internal static class PauseMenuBuilder
         var size = new Vector2(640f, 560f);
         var card = UiKit.Element(popup.Transform, "Card", UiKit.Centre, UiKit.Centre, Vector2.Zero, size);
         UiKit.Picture(card, UiKit.Rounded(size), MenuLook.PanelColor).PreserveAspect = false;
+        ScreenTexts.Of(canvas.SceneObject.World).Add(card, ScreenTextRole.Fixed);
         var title = UiKit.Element(card.Transform, "Title", UiKit.Centre, UiKit.Centre, new Vector2(0f, 190f), new Vector2(600f, 110f));
         UiKit.Label(title, "PAUSED", 84f, TextAnchor.MiddleCenter, MenuLook.TitleColor);
         // On the canvas, which stays active while the popup is hidden, so the P key is always heard.

@@ -52,6 +52,7 @@ internal static class UiKit
         text.ShadowOffset = new Vector2(0f, -fontSize * 0.06f);
         text.ShadowColor = new Color(0f, 0f, 0f, 0.55f);
         text.RaycastTarget = false;
+        rect.SceneObject.AddComponent<ShrinkToFit>();
         return text;
     }
 

@@ -174,7 +174,7 @@ public static class SlicingSetup
 
         var element = root.CreateChild("ComboElement");
         var rect = element.AddComponent<RectTransform>();
-        rect.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(320f, 120f));
+        rect.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(400f, 120f));
         ScreenTexts.Of(world).Add(rect, ScreenTextRole.Floating);
 
         var number = element.CreateChild("ComboNumber");

@@ -1,0 +1,79 @@
+namespace Pulp.Engine;
+
+/// <summary>
+/// Shrinks a text below its font size, never above it, until it fits its rectangle: a single line
+/// to its width, wrapped text to its width and height. Measures with the layout check's metrics,
+/// only when the string or the rectangle changes.
+/// </summary>
+public sealed class ShrinkToFit : Behaviour
+{
+    /// <summary>The smallest share of the font size it may shrink to.</summary>
+    public const float Floor = 0.5f;
+
+    private Text? _text;
+    private float _fullSize;
+    private int _fittedVersion = -1;
+    private RectSize _fittedRect;
+
+    /// <summary>The font size asked for; the text's own size is this or less.</summary>
+    public float FullSize
+    {
+        get => _fullSize;
+        set
+        {
+            _fullSize = value;
+            _fittedVersion = -1;
+        }
+    }
+
+    protected internal override void Awake()
+    {
+        _text = GetComponent<Text>();
+        if (_text is not null && _fullSize <= 0f)
+        {
+            _fullSize = _text.FontSize;
+        }
+
+        Fit();
+    }
+
+    protected internal override void Update() => Fit();
+
+    /// <summary>Fits now; a caller that just changed the string may call it so the next frame's check sees the fit.</summary>
+    public void Fit()
+    {
+        var text = _text;
+        if (text is null || _fullSize <= 0f)
+        {
+            return;
+        }
+
+        var size = text.RectTransform.Size;
+        var rect = new RectSize(size.X, size.Y);
+        if (text.TextVersion == _fittedVersion && rect == _fittedRect)
+        {
+            return;
+        }
+
+        _fittedVersion = text.TextVersion;
+        _fittedRect = rect;
+        var metrics = ScreenTexts.Of(World).Metrics;
+        var fontSize = _fullSize;
+        for (var step = 0; step < 16; step++)
+        {
+            var wrap = text.WordWrap ? size.X : float.PositiveInfinity;
+            var block = metrics.Measure(text.Value, fontSize, text.Spacing, wrap);
+            var fits = block.X <= size.X && (!text.WordWrap || block.Y <= size.Y || block.Y <= fontSize * 1.01f);
+            if (fits || fontSize <= _fullSize * Floor)
+            {
+                break;
+            }
+
+            fontSize = MathF.Max(_fullSize * Floor, fontSize * 0.95f);
+        }
+
+        text.FontSize = fontSize;
+    }
+
+    private readonly record struct RectSize(float Width, float Height);
+}

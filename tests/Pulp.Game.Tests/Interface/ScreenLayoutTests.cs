@@ -1,0 +1,148 @@
+using Pulp.Engine;
+
+namespace Pulp.Game.Tests.Interface;
+
+/// <summary>
+/// Every screen laid out at window sizes from the smallest to 4K, landscape and portrait, in
+/// English and in a stand-in for the longest language: no text may leave the window or overlap
+/// another (the layout check every run makes for --stats).
+/// </summary>
+public sealed class ScreenLayoutTests
+{
+    public static TheoryData<int, int, string> Windows()
+    {
+        var data = new TheoryData<int, int, string>();
+        foreach (var (w, h) in new[] { (640, 480), (640, 900), (1280, 720), (1600, 500), (1920, 1080), (3840, 2160), (1080, 1920) })
+        {
+            data.Add(w, h, "en");
+            data.Add(w, h, StandIn.Long);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void EveryScreenFitsTheWindowWithNoTextOverlapping(int width, int height, string language)
+    {
+        var host = GameHost.Create(ads: true);
+        Screen.Of(host.World).SetSize(width, height);
+        var screens = new Screens(host, language);
+
+        screens.Check("title", () => host.Load(0), 30);
+        screens.Check("menu", () => host.Load(1), 30);
+        screens.Check("leaderboard", () => GameCenter.instance!.showLeaderboard(), 30);
+        screens.Check("leaderboard closed", () => host.TapKey(Key.Escape), 10);
+        for (var i = 0; i < AdCardLayout.Cards.Length; i++)
+        {
+            screens.Check($"ad card {i}", () => Cards(host).Present(AdFormat.Interstitial), 20);
+            Cards(host).CloseCard();
+        }
+
+        screens.Check("ad video", () => Cards(host).Present(AdFormat.Video), 60);
+        Cards(host).CloseCard();
+
+        // Each frame of the round start and its banners.
+        screens.Check("arcade round start", () => host.Load(GameHost.Arcade), 300);
+        screens.Check("pause panel", () => host.TapKey(Key.Escape), 60);
+        screens.Check("toast over the pause panel", () => Toast(host).Show(Achievements.HundredFruit), 60);
+        screens.Check("pause panel closed", () => host.TapKey(Key.Escape), 60 + (int)(60 * (AchievementToast.SlideSeconds * 2 + AchievementToast.HoldSeconds)));
+
+        screens.Check("classic round start", () => host.Load(GameHost.Classic), 30);
+        // The combo's last cut ends the round: its text is still up when "GAME OVER" comes.
+        screens.Check("game over with a combo on it", () =>
+        {
+            ShowCombo(host);
+            GameHost.Controller.TakeFruitAndEndGame();
+        }, 90, () => ComboGroup(host).Alpha = 1f);
+        screens.Check("end panel with a toast", () => Toast(host).Show(Achievements.FirstCombo), 240);
+    }
+
+    private static HouseAdCards Cards(HeadlessHost host) => AdsController.instance!.GetComponent<HouseAdCards>()!;
+
+    private static AchievementToast Toast(HeadlessHost host) => GameCenter.instance!.GetComponent<AchievementToast>()!;
+
+    private static CanvasGroup ComboGroup(HeadlessHost host) => host.World.FindWithTag(Tags.comboCanvasTag)!.GetComponent<CanvasGroup>()!;
+
+    /// <summary>A five-fruit combo cut in the middle of the stage, where the game-over banner is.</summary>
+    private static void ShowCombo(HeadlessHost host)
+    {
+        var combo = host.World.FindWithTag(Tags.comboCanvasTag)!.GetComponent<FruitDestroyCombo>()!;
+        for (var i = 0; i < 5; i++)
+        {
+            combo.CheckTimeAndRecordFruit(System.Numerics.Vector3.Zero);
+        }
+    }
+
+    /// <summary>Runs screens and checks every frame of each, with texts stretched for a long language.</summary>
+    private sealed class Screens(HeadlessHost host, string language)
+    {
+        private readonly Dictionary<Text, string> _stretched = [];
+
+        public void Check(string screen, Action open, int frames, Action? everyFrame = null)
+        {
+            open();
+            for (var i = 0; i < frames; i++)
+            {
+                everyFrame?.Invoke();
+                Stretch();
+                var before = ScreenTexts.Of(host.World).FaultFrames;
+                host.Step();
+                var texts = ScreenTexts.Of(host.World);
+                Assert.True(texts.FaultFrames == before, $"{screen}, frame {i}: {texts.LastFault}");
+            }
+        }
+
+        private void Stretch()
+        {
+            if (language != StandIn.Long)
+            {
+                return;
+            }
+
+            foreach (var text in InterfaceSystem.Of(host.World).Texts)
+            {
+                if (!_stretched.TryGetValue(text, out var done) || done != text.Value)
+                {
+                    text.Value = StandIn.Lengthen(text.Value);
+                    _stretched[text] = text.Value;
+                }
+            }
+        }
+    }
+}
+
+/// <summary>A stand-in for the longest language: every text with letters in it made 1.4 times as long.</summary>
+internal static class StandIn
+{
+    public const string Long = "long";
+
+    public static string Lengthen(string text)
+    {
+        var letters = 0;
+        foreach (var c in text)
+        {
+            letters += char.IsLetter(c) ? 1 : 0;
+        }
+
+        if (letters == 0)
+        {
+            return text;
+        }
+
+        // Letters doubled in turn until 40 % more: "BACKGROUND" becomes "BBAACCKGROUND".
+        var extra = (int)MathF.Ceiling(letters * 0.4f);
+        var builder = new System.Text.StringBuilder(text.Length + extra);
+        foreach (var c in text)
+        {
+            builder.Append(c);
+            if (extra > 0 && char.IsLetter(c))
+            {
+                builder.Append(c);
+                extra--;
+            }
+        }
+
+        return builder.ToString();
+    }
+}
