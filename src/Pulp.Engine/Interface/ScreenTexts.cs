@@ -30,6 +30,7 @@ public sealed class ScreenTexts
     private readonly World _world;
     private readonly List<Member> _members = new(32);
     private readonly List<Rect> _taken = new(32);
+    private readonly List<ShrinkToFit> _fitters = new(256);
     private readonly TextMetrics _metrics = new();
     private Entry[] _shown = new Entry[128];
     private int _shownCount;
@@ -98,9 +99,25 @@ public sealed class ScreenTexts
         return false;
     }
 
+    internal void AddFitter(ShrinkToFit fitter) => _fitters.Add(fitter);
+
+    internal void RemoveFitter(ShrinkToFit fitter)
+    {
+        var i = _fitters.LastIndexOf(fitter);
+        if (i >= 0)
+        {
+            _fitters.RemoveAt(i);
+        }
+    }
+
     /// <summary>Places the floating elements and checks the frame's layout; the world calls it before drawing.</summary>
     internal void Arrange()
     {
+        for (var i = 0; i < _fitters.Count; i++)
+        {
+            _fitters[i].Fit();
+        }
+
         var screen = InterfaceSystem.Of(_world).ScreenSize;
         Place(screen);
         var ui = InterfaceSystem.Of(_world);

@@ -3,7 +3,8 @@ namespace Pulp.Engine;
 /// <summary>
 /// Shrinks a text below its font size, never above it, until it fits its rectangle: a single line
 /// to its width, wrapped text to its width and height. Measures with the layout check's metrics,
-/// only when the string or the rectangle changes.
+/// only when the string or the rectangle changes, and once more just before each frame is drawn
+/// (through the screen-text layer), so a string set late in the frame is fitted before it shows.
 /// </summary>
 public sealed class ShrinkToFit : Behaviour
 {
@@ -37,6 +38,14 @@ public sealed class ShrinkToFit : Behaviour
         Fit();
     }
 
+    protected internal override void OnEnable()
+    {
+        ScreenTexts.Of(World).AddFitter(this);
+        Fit();
+    }
+
+    protected internal override void OnDisable() => ScreenTexts.Of(World).RemoveFitter(this);
+
     protected internal override void Update() => Fit();
 
     /// <summary>Fits now; a caller that just changed the string may call it so the next frame's check sees the fit.</summary>
@@ -48,15 +57,18 @@ public sealed class ShrinkToFit : Behaviour
             return;
         }
 
-        var size = text.RectTransform.Size;
-        var rect = new RectSize(size.X, size.Y);
-        if (text.TextVersion == _fittedVersion && rect == _fittedRect)
+        // Cheap to compare every frame: the rectangle's own size and the window's stand in for its full size.
+        var own = text.RectTransform.SizeDelta;
+        var screen = InterfaceSystem.Of(World).ScreenSize;
+        var key = new RectSize(own.X, own.Y, screen.X, screen.Y);
+        if (text.TextVersion == _fittedVersion && key == _fittedRect)
         {
             return;
         }
 
         _fittedVersion = text.TextVersion;
-        _fittedRect = rect;
+        _fittedRect = key;
+        var size = text.RectTransform.Size;
         var metrics = ScreenTexts.Of(World).Metrics;
         var fontSize = _fullSize;
         for (var step = 0; step < 16; step++)
@@ -75,5 +87,5 @@ public sealed class ShrinkToFit : Behaviour
         text.FontSize = fontSize;
     }
 
-    private readonly record struct RectSize(float Width, float Height);
+    private readonly record struct RectSize(float Width, float Height, float ScreenWidth, float ScreenHeight);
 }

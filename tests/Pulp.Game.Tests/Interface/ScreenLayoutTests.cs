@@ -42,6 +42,9 @@ public sealed class ScreenLayoutTests
         screens.Check("ad video", () => Cards(host).Present(AdFormat.Video), 60);
         Cards(host).CloseCard();
 
+        // No more cards: one at a scene change would cover the screens below.
+        host.World.Store.SetInt(Tags.NoAdsKey, 1);
+
         // Each frame of the round start and its banners.
         screens.Check("arcade round start", () => host.Load(GameHost.Arcade), 300);
         screens.Check("pause panel", () => host.TapKey(Key.Escape), 60);
