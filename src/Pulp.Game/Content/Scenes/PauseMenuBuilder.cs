@@ -17,8 +17,7 @@ internal static class PauseMenuBuilder
     public const float SlideSpeed = 2.5f;
 
     private const float SmallLabelSize = 27f;
-    private const float TitleY = 355f;
-    private const float BigButtonsY = -60f;
+    private const float RowWidth = 1000f;
     private const float ResultsX = 300f;
 
     public static readonly Vector2 PanelSize = new(1100f, 1010f);
@@ -68,20 +67,18 @@ internal static class PauseMenuBuilder
         backdrop.PreserveAspect = false;
         menu.pauseMenu = panel.SceneObject;
         var content = UiKit.Element(panel.Transform, "Content", UiKit.Centre, UiKit.Centre, Vector2.Zero, PanelSize);
-        var (restart, mainMenu) = BuildPanel(content.Transform, menu, clicks);
+        var rows = content.SceneObject.AddComponent<RowStack>();
+        var (restart, mainMenu) = BuildPanel(rows, menu, clicks);
+        panel.SceneObject.AddComponent<ScaleToFit>();
         var fit = panel.SceneObject.AddComponent<PanelFit>();
         fit.panel = panel;
         fit.backdrop = backdrop;
-        fit.content = content;
-        fit.title = menu.titleText?.SceneObject.GetComponent<RectTransform>();
+        fit.rows = rows;
         fit.resume = menu.resumeButton?.GetComponent<RectTransform>();
         fit.restart = restart.SceneObject.GetComponent<RectTransform>();
         fit.mainMenu = mainMenu.SceneObject.GetComponent<RectTransform>();
-        fit.fullSize = PanelSize;
-        fit.titleY = TitleY;
-        fit.buttonsY = BigButtonsY;
+        fit.width = PanelSize.X;
         menu.panelFit = fit;
-        panel.SceneObject.AddComponent<ScaleToFit>();
         ScreenTexts.Of(world).Add(panel, ScreenTextRole.Fixed);
 
         var music = root.CreateChild("Music");
@@ -118,12 +115,24 @@ internal static class PauseMenuBuilder
         UiKit.Label(hint, "MOVE THE MOUSE OR PRESS ANY KEY TO PLAY", 44f, TextAnchor.MiddleCenter);
     }
 
-    private static (Button Restart, Button MainMenu) BuildPanel(Transform panel, SettingsAndPauseMenu menu, AudioSource clicks)
+    /// <summary>A new row at the bottom of the panel, as wide as the panel's content; its items sit at y = 0.</summary>
+    public static Transform Row(RowStack rows, string name, float height) =>
+        AddRow(rows, UiKit.Element(rows.Transform, name, UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(RowWidth, height)));
+
+    private static Transform AddRow(RowStack rows, RectTransform row)
     {
-        var title = UiKit.Element(panel, "Title", UiKit.Centre, UiKit.Centre, new Vector2(0f, TitleY), new Vector2(1000f, 130f));
+        rows.Add(row);
+        return row.Transform;
+    }
+
+    private static (Button Restart, Button MainMenu) BuildPanel(RowStack rows, SettingsAndPauseMenu menu, AudioSource clicks)
+    {
+        var title = UiKit.Element(rows.Transform, "Title", UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(RowWidth, 130f));
+        AddRow(rows, title);
         menu.titleText = UiKit.Label(title, "PAUSED", 110f, TextAnchor.MiddleCenter, MenuLook.TitleColor);
 
-        var results = UiKit.Element(panel, "Results", UiKit.Centre, UiKit.Centre, new Vector2(0f, 200f), new Vector2(1000f, 190f));
+        var results = UiKit.Element(rows.Transform, "Results", UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(RowWidth, 190f));
+        AddRow(rows, results);
         menu.resultsRoot = results.SceneObject;
         // The scores stand far enough apart that "NEW BEST!" between them never touches them, even at the top of its pop.
         Caption(results.Transform, "ScoreLabel", "SCORE", new Vector2(-ResultsX, 60f));
@@ -136,36 +145,40 @@ internal static class PauseMenuBuilder
         newBest.SceneObject.SetActive(false);
         menu.newBestRoot = newBest.SceneObject;
 
-        Caption(panel, "LevelLabel", "LEVEL", new Vector2(-330f, 70f));
-        var level = Number(panel, "LevelValue", new Vector2(-170f, 70f), 52f, Color.White);
+        var progress = Row(rows, "Progress", 66f);
+        Caption(progress, "LevelLabel", "LEVEL", new Vector2(-330f, 0f));
+        var level = Number(progress, "LevelValue", new Vector2(-170f, 0f), 52f, Color.White);
         level.SceneObject.Tag = Tags.playerMenuLevelText;
-        Caption(panel, "ExperienceLabel", "EXPERIENCE", new Vector2(140f, 70f));
-        var experience = Number(panel, "ExperienceValue", new Vector2(360f, 70f), 52f, Color.White);
+        Caption(progress, "ExperienceLabel", "EXPERIENCE", new Vector2(140f, 0f));
+        var experience = Number(progress, "ExperienceValue", new Vector2(360f, 0f), 52f, Color.White);
         experience.SceneObject.Tag = Tags.playerMenuScoreText;
 
+        var bigRow = Row(rows, "BigButtons", 110f);
         var big = new Vector2(320f, 110f);
-        var resume = UiKit.Button(panel, "ResumeButton", UiKit.Centre, new Vector2(-350f, BigButtonsY), big, "RESUME", MenuLook.ButtonColor, 46f);
+        var resume = UiKit.Button(bigRow, "ResumeButton", UiKit.Centre, new Vector2(-350f, 0f), big, "RESUME", MenuLook.ButtonColor, 46f);
         Clicked(resume, clicks, menu.CallPauseAndMenu);
         menu.resumeButton = resume.SceneObject;
-        var restart = UiKit.Button(panel, "RestartButton", UiKit.Centre, new Vector2(0f, BigButtonsY), big, "RESTART", MenuLook.ButtonColor, 46f);
+        var restart = UiKit.Button(bigRow, "RestartButton", UiKit.Centre, Vector2.Zero, big, "RESTART", MenuLook.ButtonColor, 46f);
         Clicked(restart, clicks, menu.FaderReloadLevel);
-        var mainMenu = UiKit.Button(panel, "MainMenuButton", UiKit.Centre, new Vector2(350f, BigButtonsY), big, "MAIN MENU", MenuLook.ButtonColor, 46f);
+        var mainMenu = UiKit.Button(bigRow, "MainMenuButton", UiKit.Centre, new Vector2(350f, 0f), big, "MAIN MENU", MenuLook.ButtonColor, 46f);
         Clicked(mainMenu, clicks, menu.FaderLoadMainMenu);
 
         // Sized so the longest of them, LEADERBOARD, keeps some room at either end.
         var small = new Vector2(245f, 84f);
-        Clicked(UiKit.Button(panel, "PanelRateButton", UiKit.Centre, new Vector2(-393f, -190f), small, "RATE", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.FaderExitApplication);
-        Clicked(UiKit.Button(panel, "MoreGamesButton", UiKit.Centre, new Vector2(-131f, -190f), small, "MORE GAMES", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.ClickMoreGame);
-        Clicked(UiKit.Button(panel, "ShareButton", UiKit.Centre, new Vector2(131f, -190f), small, "SHARE", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.ClickShareFace);
-        Clicked(UiKit.Button(panel, "LeaderboardButton", UiKit.Centre, new Vector2(393f, -190f), small, "LEADERBOARD", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.ClickGamecenter);
+        var smallRow = Row(rows, "SmallButtons", small.Y);
+        Clicked(UiKit.Button(smallRow, "PanelRateButton", UiKit.Centre, new Vector2(-393f, 0f), small, "RATE", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.FaderExitApplication);
+        Clicked(UiKit.Button(smallRow, "MoreGamesButton", UiKit.Centre, new Vector2(-131f, 0f), small, "MORE GAMES", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.ClickMoreGame);
+        Clicked(UiKit.Button(smallRow, "ShareButton", UiKit.Centre, new Vector2(131f, 0f), small, "SHARE", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.ClickShareFace);
+        Clicked(UiKit.Button(smallRow, "LeaderboardButton", UiKit.Centre, new Vector2(393f, 0f), small, "LEADERBOARD", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.ClickGamecenter);
 
-        var musicSwitch = Switch(panel, "MusicSwitch", "MUSIC OFF", new Vector2(-262f, -315f));
+        var switches = Row(rows, "Switches", 90f);
+        var musicSwitch = Switch(switches, "MusicSwitch", "MUSIC OFF", new Vector2(-262f, 0f));
         Clicked(musicSwitch.Button, clicks, menu.MuteAudio);
-        var motion = Switch(panel, "ReducedMotionSwitch", "REDUCED MOTION", new Vector2(262f, -315f));
+        var motion = Switch(switches, "ReducedMotionSwitch", "REDUCED MOTION", new Vector2(262f, 0f));
         var motionSwitch = motion.Button.SceneObject.AddComponent<ReducedMotionSwitch>();
         motionSwitch.slider = motion.Slider;
         Clicked(motion.Button, clicks, motionSwitch.Toggle);
-        var noAds = Switch(panel, "NoAdsSwitch", "NO ADS", new Vector2(0f, -425f));
+        var noAds = Switch(Row(rows, "MoreSwitches", 90f), "NoAdsSwitch", "NO ADS", Vector2.Zero);
         var noAdsSwitch = noAds.Button.SceneObject.AddComponent<NoAdsSwitch>();
         noAdsSwitch.slider = noAds.Slider;
         Clicked(noAds.Button, clicks, noAdsSwitch.Toggle);
