@@ -179,6 +179,7 @@ internal static class GameSceneBuilder
         {
             var score = UiKit.Element(canvas, $"{m}ScoreText", UiKit.TopLeft, UiKit.TopLeft, new Vector2(150f, -22f), new Vector2(420f, 110f));
             scores[(int)m] = UiKit.Label(score, "0", 96f, TextAnchor.MiddleLeft, new Color(1f, 0.93f, 0.55f));
+            ScreenTexts.Of(world).Add(score, ScreenTextRole.Fixed);
             var best = UiKit.Element(canvas, $"{m}BestText", UiKit.TopLeft, UiKit.TopLeft, new Vector2(150f, -132f), new Vector2(300f, 56f));
             bests[(int)m] = UiKit.Label(best, "0", 44f, TextAnchor.MiddleLeft);
         }
@@ -193,6 +194,10 @@ internal static class GameSceneBuilder
 
         var clockRect = UiKit.Element(canvas, "TimerText", UiKit.TopRight, UiKit.TopRight, new Vector2(-150f, -24f), new Vector2(300f, 110f));
         var clock = UiKit.Label(clockRect, "", 88f, TextAnchor.MiddleRight);
+
+        // A toast or a combo text moves off the clock and the score.
+        var texts = ScreenTexts.Of(world);
+        texts.Add(clockRect, ScreenTextRole.Fixed);
 
         // Classic's three crosses: a blue one for each miss still allowed, a red one over it once it is made.
         var blue = new SceneObject[3];

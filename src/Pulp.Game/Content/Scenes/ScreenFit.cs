@@ -7,10 +7,11 @@ namespace Pulp.Game;
 internal static class ScreenFit
 {
     /// <summary>
-    /// Canvas units every interface canvas shows at least: the widest panel (1100) with a margin,
-    /// and the reference height. A narrower window scales the interface down rather than cut it.
+    /// Canvas units every interface canvas shows at least: the HUD's two corners and the texts laid
+    /// across the middle (880 wide) with a margin, and the reference height. A narrower window scales
+    /// the interface down rather than cut it; panels and cards wider than this scale to fit themselves.
     /// </summary>
-    public static readonly Vector2 MinimumCanvas = new(1240f, 1080f);
+    public static readonly Vector2 MinimumCanvas = new(960f, 1080f);
 
     /// <summary>World units the stage shows across at least: the bottom launchers' spread and a fruit either side.</summary>
     public const float MinimumViewWidth = 140f;
