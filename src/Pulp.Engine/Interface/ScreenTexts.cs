@@ -338,16 +338,21 @@ public sealed class ScreenTexts
             return false;
         }
 
-        var alpha = 1f;
-        var graphic = obj.GetComponent<Graphic>();
-        if (graphic is not null)
+        // An element without a picture of its own (a row of pictures) shows as much as its most visible child.
+        var alpha = OwnAlpha(obj);
+        if (alpha < 0f)
         {
-            if (!graphic.Enabled)
+            alpha = 0f;
+            var children = element.Transform.ChildList;
+            for (var i = 0; i < children.Count; i++)
             {
-                return false;
+                var child = children[i].SceneObject;
+                if (child.ActiveSelf)
+                {
+                    var group = child.GetComponent<CanvasGroup>();
+                    alpha = MathF.Max(alpha, MathF.Max(0f, OwnAlpha(child)) * (group is { Enabled: true } ? group.Alpha : 1f));
+                }
             }
-
-            alpha = graphic.DrawColor.A;
         }
 
         for (var t = element.Transform; t is not null && alpha >= 0.05f; t = t.Parent)
@@ -364,6 +369,13 @@ public sealed class ScreenTexts
         }
 
         return alpha >= 0.05f;
+    }
+
+    /// <summary>The alpha of the object's own picture or text; -1 when it has none.</summary>
+    private static float OwnAlpha(SceneObject obj)
+    {
+        var graphic = obj.GetComponent<Graphic>();
+        return graphic is null ? -1f : graphic.Enabled ? graphic.DrawColor.A : 0f;
     }
 
     private static bool OnScreen(Rect r, Vector2 screen) => r.XMax > 0f && r.X < screen.X && r.YMax > 0f && r.Y < screen.Y;

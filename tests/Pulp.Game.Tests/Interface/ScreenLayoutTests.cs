@@ -59,6 +59,11 @@ public sealed class ScreenLayoutTests
             GameHost.Controller.TakeFruitAndEndGame();
         }, 90, () => ComboGroup(host).Alpha = 1f);
         screens.Check("end panel with a toast", () => Toast(host).Show(Achievements.FirstCombo), 240);
+        screens.Check("rate popup with a toast", () =>
+        {
+            PopupManager.instance!.OpenRatePopup();
+            Toast(host).Show(Achievements.CleanClassic);
+        }, 120);
     }
 
     private static HouseAdCards Cards(HeadlessHost host) => AdsController.instance!.GetComponent<HouseAdCards>()!;

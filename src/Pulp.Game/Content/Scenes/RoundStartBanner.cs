@@ -37,7 +37,9 @@ internal static class RoundStartBanner
         var amount = UiKit.Picture(UiKit.Element(row.Transform, "AmountText", UiKit.Centre, UiKit.Centre, new Vector2(-400f, 0f), new Vector2(260f, 170f)), EffectArt.Sixty, Color.White);
         var seconds = UiKit.Picture(UiKit.Element(row.Transform, "SecondsText", UiKit.Centre, UiKit.Centre, new Vector2(150f, 0f), new Vector2(760f, 170f)), EffectArt.Seconds, Color.White);
         row.SceneObject.AddComponent<ScaleToFit>();
+        ScreenTexts.Of(world).Add(row, ScreenTextRole.Fixed);
         var go = UiKit.Picture(UiKit.Element(root.Transform, "GoText", UiKit.Centre, UiKit.Centre, new Vector2(0f, -60f), new Vector2(560f, 260f)), EffectArt.GoText, Color.White);
+        ScreenTexts.Of(world).Add(go.RectTransform, ScreenTextRole.Fixed);
         Mover(row.SceneObject, timing.RowSlideDelay, -SlideDistance);
         Mover(go.SceneObject, timing.GoSlideDelay, SlideDistance);
 
