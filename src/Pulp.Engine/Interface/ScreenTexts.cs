@@ -33,6 +33,8 @@ public sealed class ScreenTexts
     private readonly List<ShrinkToFit> _fitters = new(256);
     private readonly TextMetrics _metrics = new();
     private Entry[] _shown = new Entry[128];
+    private Cover[] _covers = new Cover[256];
+    private int _coverCount;
     private int _shownCount;
     private bool _moved;
 
@@ -113,21 +115,23 @@ public sealed class ScreenTexts
     /// <summary>Places the floating elements and checks the frame's layout; the world calls it before drawing.</summary>
     internal void Arrange()
     {
+        var screen = InterfaceSystem.Of(_world).ScreenSize;
         for (var i = 0; i < _fitters.Count; i++)
         {
-            _fitters[i].Fit();
+            _fitters[i].Fit(screen);
         }
 
-        var screen = InterfaceSystem.Of(_world).ScreenSize;
         Place(screen);
         var ui = InterfaceSystem.Of(_world);
         ui.Build();
+        ui.BuiltForDrawing = true;
         Check(ui.Elements, screen);
     }
 
     /// <summary>Puts moved elements back where their owners left them; the world calls it after drawing.</summary>
     internal void Restore()
     {
+        InterfaceSystem.Of(_world).BuiltForDrawing = false;
         if (!_moved)
         {
             return;
@@ -255,6 +259,22 @@ public sealed class ScreenTexts
 
     private void Check(IReadOnlyList<InterfaceElement> elements, Vector2 screen)
     {
+        // The pictures that can hide a text, gathered once: mostly opaque, and on screen.
+        _coverCount = 0;
+        for (var i = 0; i < elements.Count; i++)
+        {
+            var e = elements[i];
+            if (e.Graphic is not Text && e.Color.A >= 0.5f && OnScreen(e.ScreenRect, screen))
+            {
+                if (_coverCount == _covers.Length)
+                {
+                    Array.Resize(ref _covers, _coverCount * 2);
+                }
+
+                _covers[_coverCount++] = new Cover(i, e.ScreenRect);
+            }
+        }
+
         _shownCount = 0;
         for (var i = 0; i < elements.Count; i++)
         {
@@ -271,7 +291,7 @@ public sealed class ScreenTexts
             }
 
             var ink = _metrics.InkRect(text, e.ScreenRect, scale);
-            if (!OnScreen(ink, screen) || Covered(elements, i, ink))
+            if (!OnScreen(ink, screen) || Covered(i, ink))
             {
                 continue;
             }
@@ -316,12 +336,11 @@ public sealed class ScreenTexts
     }
 
     /// <summary>True when a picture drawn later, mostly opaque, hides the whole text (a panel over the HUD).</summary>
-    private static bool Covered(IReadOnlyList<InterfaceElement> elements, int index, Rect ink)
+    private bool Covered(int index, Rect ink)
     {
-        for (var k = index + 1; k < elements.Count; k++)
+        for (var k = _coverCount - 1; k >= 0 && _covers[k].Index > index; k--)
         {
-            var e = elements[k];
-            if (e.Graphic is not Text && e.Color.A >= 0.5f && Contains(e.ScreenRect, ink))
+            if (Contains(_covers[k].Rect, ink))
             {
                 return true;
             }
@@ -401,4 +420,6 @@ public sealed class ScreenTexts
     }
 
     private readonly record struct Entry(Text Text, Rect Ink, bool Resting);
+
+    private readonly record struct Cover(int Index, Rect Rect);
 }

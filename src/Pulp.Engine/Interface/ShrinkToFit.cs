@@ -3,8 +3,8 @@ namespace Pulp.Engine;
 /// <summary>
 /// Shrinks a text below its font size, never above it, until it fits its rectangle: a single line
 /// to its width, wrapped text to its width and height. Measures with the layout check's metrics,
-/// only when the string or the rectangle changes, and once more just before each frame is drawn
-/// (through the screen-text layer), so a string set late in the frame is fitted before it shows.
+/// just before each frame is drawn (through the screen-text layer, so a string set late in the
+/// frame is fitted before it shows), and only when the string or the rectangle changed.
 /// </summary>
 public sealed class ShrinkToFit : Behaviour
 {
@@ -12,6 +12,7 @@ public sealed class ShrinkToFit : Behaviour
     public const float Floor = 0.5f;
 
     private Text? _text;
+    private RectTransform? _rect;
     private float _fullSize;
     private int _fittedVersion = -1;
     private RectSize _fittedRect;
@@ -30,6 +31,7 @@ public sealed class ShrinkToFit : Behaviour
     protected internal override void Awake()
     {
         _text = GetComponent<Text>();
+        _rect = RectTransform.Of(SceneObject);
         if (_text is not null && _fullSize <= 0f)
         {
             _fullSize = _text.FontSize;
@@ -46,20 +48,20 @@ public sealed class ShrinkToFit : Behaviour
 
     protected internal override void OnDisable() => ScreenTexts.Of(World).RemoveFitter(this);
 
-    protected internal override void Update() => Fit();
-
     /// <summary>Fits now; a caller that just changed the string may call it so the next frame's check sees the fit.</summary>
-    public void Fit()
+    public void Fit() => Fit(InterfaceSystem.Of(World).ScreenSize);
+
+    internal void Fit(System.Numerics.Vector2 screen)
     {
         var text = _text;
-        if (text is null || _fullSize <= 0f)
+        var rectTransform = _rect;
+        if (text is null || rectTransform is null || _fullSize <= 0f)
         {
             return;
         }
 
         // Cheap to compare every frame: the rectangle's own size and the window's stand in for its full size.
-        var own = text.RectTransform.SizeDelta;
-        var screen = InterfaceSystem.Of(World).ScreenSize;
+        var own = rectTransform.SizeDelta;
         var key = new RectSize(own.X, own.Y, screen.X, screen.Y);
         if (text.TextVersion == _fittedVersion && key == _fittedRect)
         {
@@ -68,7 +70,7 @@ public sealed class ShrinkToFit : Behaviour
 
         _fittedVersion = text.TextVersion;
         _fittedRect = key;
-        var size = text.RectTransform.Size;
+        var size = rectTransform.Size;
         var metrics = ScreenTexts.Of(World).Metrics;
         var fontSize = _fullSize;
         for (var step = 0; step < 16; step++)

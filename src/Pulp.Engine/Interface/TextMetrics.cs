@@ -97,7 +97,15 @@ public sealed class TextMetrics
     {
         ArgumentNullException.ThrowIfNull(text);
         var size = text.FontSize * scale;
-        var block = Measure(text.Value, size, text.Spacing * scale, text.WordWrap ? screenRect.Width : float.PositiveInfinity);
+        var wrap = text.WordWrap ? screenRect.Width : float.PositiveInfinity;
+        var key = new Vector3(text.TextVersion, size, wrap + (text.Spacing * 1e-3f));
+        if (text.MeasuredFor != key)
+        {
+            text.MeasuredBlock = Measure(text.Value, size, text.Spacing * scale, wrap);
+            text.MeasuredFor = key;
+        }
+
+        var block = text.MeasuredBlock;
         var column = (int)text.Alignment % 3;
         var row = (int)text.Alignment / 3;
         var x = column switch
