@@ -16,8 +16,8 @@ public enum ScreenTextRole
 /// The one layer that knows which texts and panels are on screen. Before each frame is drawn it
 /// moves floating elements off fixed ones (and off floating ones placed before them) and puts them
 /// back after drawing, so their owners never see the shift; then it checks every text on screen:
-/// a frame in which a text at rest leaves the window, or two visible texts overlap, counts as a
-/// layout fault. Registering is one line: <c>ScreenTexts.Of(world).Add(rect, ScreenTextRole.Fixed)</c>.
+/// a frame in which a text at rest leaves the window or is partly hidden under a picture drawn
+/// over it, or two visible texts overlap, counts as a layout fault. Registering is one line: <c>ScreenTexts.Of(world).Add(rect, ScreenTextRole.Fixed)</c>.
 /// </summary>
 public sealed class ScreenTexts
 {
@@ -163,9 +163,20 @@ public sealed class ScreenTexts
             {
                 _members.RemoveAt(i);
             }
-            else if (m.Role == ScreenTextRole.Fixed && Visible(m.Element) && OnScreen(m.Element.GetScreenRect(), screen))
+            else if (m.Role == ScreenTextRole.Fixed && Visible(m.Element))
             {
-                _taken.Add(m.Element.GetScreenRect());
+                // A text takes the room of its letters, anything else its whole rectangle.
+                var rect = m.Element.GetScreenRect();
+                var text = m.Element.SceneObject.GetComponent<Text>();
+                if (text is not null)
+                {
+                    rect = text.Value.Length == 0 ? default : _metrics.InkRect(text, rect, MathF.Abs(text.Transform.LossyScale.Y));
+                }
+
+                if (rect.Width > 0f && OnScreen(rect, screen))
+                {
+                    _taken.Add(rect);
+                }
             }
         }
 
@@ -303,7 +314,7 @@ public sealed class ScreenTexts
 
             var resting = text.LastInk == ink;
             text.LastInk = ink;
-            _shown[_shownCount++] = new Entry(text, ink, resting);
+            _shown[_shownCount++] = new Entry(text, ink, resting, resting ? Clipped(i, ink) : -1);
         }
 
         var faults = 0;
@@ -315,6 +326,12 @@ public sealed class ScreenTexts
             {
                 faults++;
                 LastFault ??= $"'{a.Text.Value}' leaves the window at {a.Ink}";
+            }
+
+            if (a.ClippedBy >= 0)
+            {
+                faults++;
+                LastFault ??= $"'{a.Text.Value}' ({a.Text.Name}) at {a.Ink} is partly hidden by '{elements[a.ClippedBy].Graphic.Name}' at {elements[a.ClippedBy].ScreenRect}";
             }
 
             for (var j = i + 1; j < _shownCount; j++)
@@ -336,6 +353,20 @@ public sealed class ScreenTexts
     }
 
     /// <summary>True when a picture drawn later, mostly opaque, hides the whole text (a panel over the HUD).</summary>
+    /// <summary>The element index of a picture drawn later that hides part of the text (a swatch over a card's line), or -1.</summary>
+    private int Clipped(int index, Rect ink)
+    {
+        for (var k = _coverCount - 1; k >= 0 && _covers[k].Index > index; k--)
+        {
+            if (Overlap(_covers[k].Rect, ink, Tolerance))
+            {
+                return _covers[k].Index;
+            }
+        }
+
+        return -1;
+    }
+
     private bool Covered(int index, Rect ink)
     {
         for (var k = _coverCount - 1; k >= 0 && _covers[k].Index > index; k--)
@@ -419,7 +450,7 @@ public sealed class ScreenTexts
         public bool Held { get; set; }
     }
 
-    private readonly record struct Entry(Text Text, Rect Ink, bool Resting);
+    private readonly record struct Entry(Text Text, Rect Ink, bool Resting, int ClippedBy);
 
     private readonly record struct Cover(int Index, Rect Rect);
 }

@@ -29,8 +29,9 @@ public sealed class ScreenTextsTests
         var drawnAt = InterfaceSystem.Of(ui.World).Elements.First(e => e.Graphic == combo).ScreenRect;
         texts.Restore();
 
-        // Moved by the least distance: below the banner's 200 high rectangle, 8 pixels clear.
-        Assert.Equal(banner.RectTransform.GetScreenRect().Y - ScreenTexts.Gap, drawnAt.YMax, 2);
+        // Moved by the least distance: below the banner's letters, a gap clear of them.
+        var letters = texts.Metrics.InkRect(banner, banner.RectTransform.GetScreenRect(), 1f);
+        Assert.Equal(letters.Y - ScreenTexts.Gap, drawnAt.YMax, 2);
         Assert.Equal(owned, combo.Transform.Position);
         Assert.Equal(0, texts.FaultFrames);
         Assert.False(texts.IsHeld(combo.RectTransform));
@@ -64,6 +65,7 @@ public sealed class ScreenTextsTests
     [InlineData("apart", 0)]
     [InlineData("under a panel", 0)]
     [InlineData("faded out", 0)]
+    [InlineData("partly under a picture", 1)]
     [InlineData("off the edge", 1)]
     [InlineData("wholly off screen", 0)]
     public void TheCheckCountsOverlapsAndTextsLeavingTheWindow(string layout, int faultFrames)
@@ -73,7 +75,7 @@ public sealed class ScreenTextsTests
         var a = Label(ui, "A", "BACKGROUND", Vector2.Zero, new Vector2(400f, 80f));
         var bAt = layout switch
         {
-            "apart" => new Vector2(0f, 200f),
+            "apart" or "partly under a picture" => new Vector2(0f, 200f),
             "off the edge" => new Vector2(-960f, 300f),
             "wholly off screen" => new Vector2(0f, -2000f),
             _ => new Vector2(60f, 10f),
@@ -82,6 +84,10 @@ public sealed class ScreenTextsTests
         if (layout == "under a panel")
         {
             ui.Centred("Panel", Vector2.Zero, new Vector2(1200f, 600f)).AddComponent<Image>();
+        }
+        else if (layout == "partly under a picture")
+        {
+            ui.Centred("Swatch", new Vector2(0f, 250f), new Vector2(190f, 100f)).AddComponent<Image>();
         }
         else if (layout == "faded out")
         {
@@ -94,8 +100,10 @@ public sealed class ScreenTextsTests
         texts.Arrange();
         texts.Restore();
 
-        Assert.Equal(layout == "off the edge" ? 1 : faultFrames, texts.LastFaults);
-        Assert.Equal(faultFrames * (layout == "overlap" ? 2 : 1), texts.FaultFrames);
+        // Overlaps count from the first frame; a text leaving the window or partly hidden only once it rests.
+        var resting = layout is "off the edge" or "partly under a picture";
+        Assert.Equal(faultFrames, texts.LastFaults);
+        Assert.Equal(faultFrames * (resting ? 1 : 2), texts.FaultFrames);
     }
 
     [Theory]

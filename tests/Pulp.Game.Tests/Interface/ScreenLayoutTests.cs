@@ -51,7 +51,7 @@ public sealed class ScreenLayoutTests
         screens.Check("toast over the pause panel", () => Toast(host).Show(Achievements.HundredFruit), 60);
         screens.Check("pause panel closed", () => host.TapKey(Key.Escape), 60 + (int)(60 * (AchievementToast.SlideSeconds * 2 + AchievementToast.HoldSeconds)));
 
-        screens.Check("classic round start", () => host.Load(GameHost.Classic), 30);
+        screens.Check("classic round start", () => host.Load(GameHost.Classic), 115);
         // The combo's last cut ends the round: its text is still up when "GAME OVER" comes.
         screens.Check("game over with a combo on it", () =>
         {

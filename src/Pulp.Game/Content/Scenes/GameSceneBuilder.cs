@@ -182,6 +182,7 @@ internal static class GameSceneBuilder
             ScreenTexts.Of(world).Add(score, ScreenTextRole.Fixed);
             var best = UiKit.Element(canvas, $"{m}BestText", UiKit.TopLeft, UiKit.TopLeft, new Vector2(150f, -132f), new Vector2(300f, 56f));
             bests[(int)m] = UiKit.Label(best, "0", 44f, TextAnchor.MiddleLeft);
+            ScreenTexts.Of(world).Add(best, ScreenTextRole.Fixed);
         }
 
         var shown = canvas.SceneObject.AddComponent<ShowCutFruitUI>();
@@ -191,6 +192,7 @@ internal static class GameSceneBuilder
 
         var bestLabel = UiKit.Element(canvas, "BestLabel", UiKit.TopLeft, UiKit.TopLeft, new Vector2(28f, -132f), new Vector2(120f, 56f));
         UiKit.Label(bestLabel, "BEST", 40f, TextAnchor.MiddleLeft, new Color(0.85f, 0.85f, 0.85f));
+        ScreenTexts.Of(world).Add(bestLabel, ScreenTextRole.Fixed);
 
         var clockRect = UiKit.Element(canvas, "TimerText", UiKit.TopRight, UiKit.TopRight, new Vector2(-150f, -24f), new Vector2(300f, 110f));
         var clock = UiKit.Label(clockRect, "", 88f, TextAnchor.MiddleRight);
