@@ -56,9 +56,13 @@ public sealed class ScreenLayoutTests
         screens.Check("game over with a combo on it", () =>
         {
             ShowCombo(host);
+
+            // A new best, so the end panel pops "NEW BEST!" in between the scores.
+            GameVariables.ClassicModeScore = 8888;
             GameHost.Controller.TakeFruitAndEndGame();
         }, 90, () => ComboGroup(host).Alpha = 1f);
         screens.Check("end panel with a toast", () => Toast(host).Show(Achievements.FirstCombo), 240);
+        Assert.True(SettingsAndPauseMenu.instance!.newBestRoot!.ActiveInHierarchy);
         screens.Check("rate popup with a toast", () =>
         {
             PopupManager.instance!.OpenRatePopup();
