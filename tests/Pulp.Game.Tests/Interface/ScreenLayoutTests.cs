@@ -31,6 +31,10 @@ public sealed class ScreenLayoutTests
 
         screens.Check("title", () => host.Load(0), 30);
         screens.Check("menu", () => host.Load(1), 30);
+
+        // Turned on its side while the menu is up, and back: it lays itself out again.
+        screens.Check("menu turned", () => Screen.Of(host.World).SetSize(height, width), 10);
+        screens.Check("menu turned back", () => Screen.Of(host.World).SetSize(width, height), 10);
         screens.Check("leaderboard", () => GameCenter.instance!.showLeaderboard(), 30);
         screens.Check("leaderboard closed", () => host.TapKey(Key.Escape), 10);
         for (var i = 0; i < AdCardLayout.Cards.Length; i++)
@@ -48,6 +52,8 @@ public sealed class ScreenLayoutTests
         // Each frame of the round start and its banners.
         screens.Check("arcade round start", () => host.Load(GameHost.Arcade), 300);
         screens.Check("pause panel", () => host.TapKey(Key.Escape), 60);
+        screens.Check("pause panel turned", () => Screen.Of(host.World).SetSize(height, width), 10);
+        screens.Check("pause panel turned back", () => Screen.Of(host.World).SetSize(width, height), 10);
         screens.Check("toast over the pause panel", () => Toast(host).Show(Achievements.HundredFruit), 60);
         screens.Check("pause panel closed", () => host.TapKey(Key.Escape), 60 + (int)(60 * (AchievementToast.SlideSeconds * 2 + AchievementToast.HoldSeconds)));
 
@@ -68,6 +74,38 @@ public sealed class ScreenLayoutTests
             PopupManager.instance!.OpenRatePopup();
             Toast(host).Show(Achievements.CleanClassic);
         }, 120);
+    }
+
+    [Theory]
+    [InlineData(640, 900, true)]
+    [InlineData(1080, 1920, true)]
+    [InlineData(640, 480, false)]
+    [InlineData(1600, 500, false)]
+    [InlineData(3840, 2160, false)]
+    public void TheMenuFruitStandInAColumnWhenTheWindowIsTallerThanWideAndStayInView(int width, int height, bool column)
+    {
+        var host = GameHost.Create();
+        Screen.Of(host.World).SetSize(width, height);
+        host.Load(1);
+        host.Step(2);
+
+        var layout = host.World.FindObjectOfType<MenuLayout>()!;
+        var cam = Camera.Main(host.World)!;
+        Assert.Equal(column, layout.InColumn);
+        var halfWidth = cam.OrthographicSize * cam.Aspect;
+        for (var i = 0; i < layout.fruit.Length; i++)
+        {
+            var at = layout.fruit[i].Position;
+            var ring = MenuLayout.RingRadius * layout.fruit[i].LocalScale.X;
+            Assert.InRange(at.X, -halfWidth + ring, halfWidth - ring);
+            Assert.InRange(at.Y, -cam.OrthographicSize + ring, cam.OrthographicSize - ring);
+            if (i > 0)
+            {
+                var before = layout.fruit[i - 1].Position;
+                Assert.Equal(column ? before.X : before.Y, column ? at.X : at.Y, 3);
+                Assert.True(column ? before.Y - at.Y >= 2f * ring : at.X - before.X >= 2f * ring);
+            }
+        }
     }
 
     private static HouseAdCards Cards(HeadlessHost host) => AdsController.instance!.GetComponent<HouseAdCards>()!;
