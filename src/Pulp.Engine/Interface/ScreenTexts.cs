@@ -32,13 +32,14 @@ public sealed class ScreenTexts
     private readonly List<Rect> _taken = new(32);
     private readonly List<ShrinkToFit> _fitters = new(256);
     private readonly TextMetrics _metrics = new();
-    private Entry[] _shown = new Entry[128];
-    private Cover[] _covers = new Cover[256];
-    private int _coverCount;
-    private int _shownCount;
+    private readonly LayoutCheck _check;
     private bool _moved;
 
-    private ScreenTexts(World world) => _world = world;
+    private ScreenTexts(World world)
+    {
+        _world = world;
+        _check = new LayoutCheck(_metrics);
+    }
 
     public static ScreenTexts Of(World world)
     {
@@ -49,14 +50,14 @@ public sealed class ScreenTexts
     /// <summary>The layer if a part of the run asked for it, else null (engine tests run without).</summary>
     internal static ScreenTexts? Find(World world) => world.Services.Get<ScreenTexts>();
 
-    /// <summary>Frames so far in which a text left the window or overlapped another.</summary>
-    public int FaultFrames { get; private set; }
+    /// <summary>Frames so far in which a text left the window, was partly hidden or overlapped another.</summary>
+    public int FaultFrames => _check.FaultFrames;
 
-    /// <summary>Faults found in the last frame checked (each text out of the window, each overlapping pair).</summary>
-    public int LastFaults { get; private set; }
+    /// <summary>Faults found in the last frame checked (each text out of the window or partly hidden, each overlapping pair).</summary>
+    public int LastFaults => _check.LastFaults;
 
-    /// <summary>A description of the last frame's first fault, for tests and logs; null when there was none.</summary>
-    public string? LastFault { get; private set; }
+    /// <summary>The last frame's first fault in words, for tests and logs (made when asked); null when there was none.</summary>
+    public string? LastFault => _check.Describe();
 
     /// <summary>The text measure the checks use, shared so layouts measure as the check does.</summary>
     public TextMetrics Metrics => _metrics;
@@ -125,7 +126,7 @@ public sealed class ScreenTexts
         var ui = InterfaceSystem.Of(_world);
         ui.Build();
         ui.BuiltForDrawing = true;
-        Check(ui.Elements, screen);
+        _check.Run(ui.Elements, screen);
     }
 
     /// <summary>Puts moved elements back where their owners left them; the world calls it after drawing.</summary>
@@ -173,7 +174,7 @@ public sealed class ScreenTexts
                     rect = text.Value.Length == 0 ? default : _metrics.InkRect(text, rect, MathF.Abs(text.Transform.LossyScale.Y));
                 }
 
-                if (rect.Width > 0f && OnScreen(rect, screen))
+                if (rect.Width > 0f && Rects.OnScreen(rect, screen))
                 {
                     _taken.Add(rect);
                 }
@@ -190,7 +191,7 @@ public sealed class ScreenTexts
             }
 
             var rect = m.Element.GetScreenRect();
-            if (!OnScreen(rect, screen))
+            if (!Rects.OnScreen(rect, screen))
             {
                 continue;
             }
@@ -259,125 +260,13 @@ public sealed class ScreenTexts
 
         for (var i = 0; i < _taken.Count; i++)
         {
-            if (Overlap(moved, _taken[i], 0f))
+            if (Rects.Overlap(moved, _taken[i], 0f))
             {
                 return false;
             }
         }
 
         return true;
-    }
-
-    private void Check(IReadOnlyList<InterfaceElement> elements, Vector2 screen)
-    {
-        // The pictures that can hide a text, gathered once: mostly opaque, and on screen.
-        _coverCount = 0;
-        for (var i = 0; i < elements.Count; i++)
-        {
-            var e = elements[i];
-            if (e.Graphic is not Text && e.Color.A >= 0.5f && OnScreen(e.ScreenRect, screen))
-            {
-                if (_coverCount == _covers.Length)
-                {
-                    Array.Resize(ref _covers, _coverCount * 2);
-                }
-
-                _covers[_coverCount++] = new Cover(i, e.ScreenRect);
-            }
-        }
-
-        _shownCount = 0;
-        for (var i = 0; i < elements.Count; i++)
-        {
-            var e = elements[i];
-            if (e.Graphic is not Text text || e.Color.A < 0.1f || text.Value.Length == 0)
-            {
-                continue;
-            }
-
-            var scale = MathF.Abs(text.Transform.LossyScale.Y);
-            if (text.FontSize * scale < 4f)
-            {
-                continue;
-            }
-
-            var ink = _metrics.InkRect(text, e.ScreenRect, scale);
-            if (!OnScreen(ink, screen) || Covered(i, ink))
-            {
-                continue;
-            }
-
-            if (_shownCount == _shown.Length)
-            {
-                Array.Resize(ref _shown, _shownCount * 2);
-            }
-
-            var resting = text.LastInk == ink;
-            text.LastInk = ink;
-            _shown[_shownCount++] = new Entry(text, ink, resting, resting ? Clipped(i, ink) : -1);
-        }
-
-        var faults = 0;
-        LastFault = null;
-        for (var i = 0; i < _shownCount; i++)
-        {
-            var a = _shown[i];
-            if (a.Resting && !Inside(a.Ink, screen))
-            {
-                faults++;
-                LastFault ??= $"'{a.Text.Value}' leaves the window at {a.Ink}";
-            }
-
-            if (a.ClippedBy >= 0)
-            {
-                faults++;
-                LastFault ??= $"'{a.Text.Value}' ({a.Text.Name}) at {a.Ink} is partly hidden by '{elements[a.ClippedBy].Graphic.Name}' at {elements[a.ClippedBy].ScreenRect}";
-            }
-
-            for (var j = i + 1; j < _shownCount; j++)
-            {
-                var b = _shown[j];
-                if (Overlap(a.Ink, b.Ink, Tolerance))
-                {
-                    faults++;
-                    LastFault ??= $"'{a.Text.Value}' at {a.Ink} overlaps '{b.Text.Value}' at {b.Ink}";
-                }
-            }
-        }
-
-        LastFaults = faults;
-        if (faults > 0)
-        {
-            FaultFrames++;
-        }
-    }
-
-    /// <summary>True when a picture drawn later, mostly opaque, hides the whole text (a panel over the HUD).</summary>
-    /// <summary>The element index of a picture drawn later that hides part of the text (a swatch over a card's line), or -1.</summary>
-    private int Clipped(int index, Rect ink)
-    {
-        for (var k = _coverCount - 1; k >= 0 && _covers[k].Index > index; k--)
-        {
-            if (Overlap(_covers[k].Rect, ink, Tolerance))
-            {
-                return _covers[k].Index;
-            }
-        }
-
-        return -1;
-    }
-
-    private bool Covered(int index, Rect ink)
-    {
-        for (var k = _coverCount - 1; k >= 0 && _covers[k].Index > index; k--)
-        {
-            if (Contains(_covers[k].Rect, ink))
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     private static bool Visible(RectTransform element)
@@ -428,17 +317,6 @@ public sealed class ScreenTexts
         return graphic is null ? -1f : graphic.Enabled ? graphic.DrawColor.A : 0f;
     }
 
-    private static bool OnScreen(Rect r, Vector2 screen) => r.XMax > 0f && r.X < screen.X && r.YMax > 0f && r.Y < screen.Y;
-
-    private static bool Inside(Rect r, Vector2 screen) =>
-        r.X >= -Tolerance && r.Y >= -Tolerance && r.XMax <= screen.X + Tolerance && r.YMax <= screen.Y + Tolerance;
-
-    private static bool Contains(Rect outer, Rect inner) =>
-        inner.X >= outer.X && inner.Y >= outer.Y && inner.XMax <= outer.XMax && inner.YMax <= outer.YMax;
-
-    private static bool Overlap(Rect a, Rect b, float tolerance) =>
-        a.X < b.XMax - tolerance && b.X < a.XMax - tolerance && a.Y < b.YMax - tolerance && b.Y < a.YMax - tolerance;
-
     private sealed class Member(RectTransform element, ScreenTextRole role)
     {
         public RectTransform Element { get; } = element;
@@ -450,7 +328,4 @@ public sealed class ScreenTexts
         public bool Held { get; set; }
     }
 
-    private readonly record struct Entry(Text Text, Rect Ink, bool Resting, int ClippedBy);
-
-    private readonly record struct Cover(int Index, Rect Rect);
 }
