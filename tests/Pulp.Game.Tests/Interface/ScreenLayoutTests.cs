@@ -108,6 +108,33 @@ public sealed class ScreenLayoutTests
         }
     }
 
+    [Theory]
+    [InlineData(640, 900)]
+    [InlineData(1280, 720)]
+    [InlineData(1600, 500)]
+    public void TheDoubleScoreWordIsDrawnClearOfTheScoreAndTheClock(int width, int height)
+    {
+        var host = GameHost.Create();
+        Screen.Of(host.World).SetSize(width, height);
+        host.Load(GameHost.Arcade);
+        host.StepSeconds(4f);
+        GameVariables.ArcadeModeScore = 1234;
+        host.World.FindObjectOfType<TwoTimesScoreEffect>()!.StartEffect();
+        host.Step(2);
+
+        var ui = InterfaceSystem.Of(host.World).Elements;
+        var word = ui.First(e => e.Graphic.Name == "DoubleScoreText").ScreenRect;
+        var metrics = ScreenTexts.Of(host.World).Metrics;
+        foreach (var name in new[] { "ArcadeScoreText", "TimerText" })
+        {
+            var e = ui.First(e => e.Graphic.Name == name);
+            var text = (Text)e.Graphic;
+            Assert.NotEmpty(text.Value);
+            var ink = metrics.InkRect(text, e.ScreenRect, MathF.Abs(text.Transform.LossyScale.Y));
+            Assert.False(word.X < ink.XMax && ink.X < word.XMax && word.Y < ink.YMax && ink.Y < word.YMax, $"DOUBLE SCORE at {word} over {name} '{text.Value}' at {ink}");
+        }
+    }
+
     private static HouseAdCards Cards(HeadlessHost host) => AdsController.instance!.GetComponent<HouseAdCards>()!;
 
     private static AchievementToast Toast(HeadlessHost host) => GameCenter.instance!.GetComponent<AchievementToast>()!;
