@@ -11,13 +11,13 @@ internal static class MainMenuBuilder
 {
     public const string SlicerName = "MenuSlicer";
 
-    /// <summary>Where the menu fruit float, and how much room each ring leaves around its fruit.</summary>
+    /// <summary>Where the menu fruit float before <see cref="MenuLayout"/> fits them to the window, and how much room each ring leaves around its fruit.</summary>
     public const float FruitY = -4f;
-    public const float FruitSpacing = 54f;
+    public const float FruitSpacing = MenuLayout.Spacing;
     public const float RingMargin = 5f;
 
     /// <summary>One ring size for all three, fitted to the biggest fruit, so the row reads as one set.</summary>
-    public const float RingRadius = 15f;
+    public const float RingRadius = MenuLayout.RingRadius;
 
     /// <summary>Degrees a second: slow enough to read as calm, fast enough to show it is alive.</summary>
     public const float RingTurn = 14f;
@@ -96,7 +96,7 @@ internal static class MainMenuBuilder
 
         var ring = BuildRing(world, at, MathF.Max(RingRadius, half + RingMargin), choice.Color);
 
-        var labelAt = new Vector2(at.X, at.Y - RingRadius - 6f) * MenuLook.CanvasPerWorld;
+        var labelAt = new Vector2(at.X, at.Y - RingRadius - MenuLayout.LabelDrop) * MenuLook.CanvasPerWorld;
         var label = UiKit.Element(canvas, $"{choice.Label}Label", UiKit.Centre, UiKit.Centre, labelAt, new Vector2(480f, 90f));
         UiKit.Label(label, choice.Label, 68f, TextAnchor.MiddleCenter, choice.Color);
         return (fruit.Transform, ring, label);
