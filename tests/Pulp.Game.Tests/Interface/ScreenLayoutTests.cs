@@ -74,6 +74,12 @@ public sealed class ScreenLayoutTests
             PopupManager.instance!.OpenRatePopup();
             Toast(host).Show(Achievements.CleanClassic);
         }, 120);
+
+        // Left alone, the menu plays a demo round: "DEMO" and its hint over a round with its clock.
+        screens.Check("menu again", () => host.Load(1), 10);
+        host.World.FindObjectOfType<AttractMode>()!.idleSeconds = 0.5f;
+        Assert.True(host.StepUntil(() => AttractMode.DemoIsOn && host.World.Scenes.ActiveIndex >= 2, 600));
+        screens.Check("demo round", () => { }, 360);
     }
 
     [Theory]

@@ -21,6 +21,7 @@ internal static class MenuLook
         var text = UiKit.Label(rect, "PULP", size, TextAnchor.MiddleCenter, TitleColor);
         text.OutlineWidth = size * 0.045f;
         text.Spacing = 1.15f;
+        ScreenTexts.Of(canvas.SceneObject.World).Add(rect, ScreenTextRole.Fixed);
         return text;
     }
 }

@@ -111,6 +111,9 @@ internal static class PauseMenuBuilder
         var demo = world.CreateObject("DemoRound").AddComponent<DemoRound>();
         var label = UiKit.Element(canvas, "DemoLabel", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(700f, 130f));
         demo.label = UiKit.Label(label, "DEMO", 110f, TextAnchor.MiddleCenter, MenuLook.TitleColor);
+
+        // In a narrow window there is no room between the score and the clock: the word moves down off them.
+        ScreenTexts.Of(world).Add(label, ScreenTextRole.Floating);
         var hint = UiKit.Element(canvas, "DemoHint", UiKit.Bottom, UiKit.Bottom, new Vector2(0f, 40f), new Vector2(880f, 70f));
         UiKit.Label(hint, "MOVE THE MOUSE OR PRESS ANY KEY TO PLAY", 44f, TextAnchor.MiddleCenter);
     }
