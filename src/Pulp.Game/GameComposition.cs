@@ -13,6 +13,7 @@ public static class GameComposition
         Onboarding.Of(world);
         GameStats.Of(world);
         MenuStats.Of(world);
+        LayoutStats.AddTo(world);
         FaderCoverTemplate.Register(world.Resources);
         PlatformServices.AddTo(world);
         PopupSetup.AddTo(world);

@@ -65,7 +65,12 @@ internal static class App
             var world = new World(log, random, store);
             world.Scenes.BuildList = buildList;
             world.Services.Set(run);
-            if (!options.Headless)
+            if (options.Headless)
+            {
+                // Laid out as a window of the asked size would be, so headless figures speak for it.
+                Screen.Of(world).SetSize(options.Width, options.Height);
+            }
+            else
             {
                 // Only a run with a window opens pages; headless runs and tests log the link instead.
                 world.Services.Set<ILinkOpener>(new DesktopLinkOpener(log, LinkFailures.Of(world).Report));

@@ -60,7 +60,7 @@ internal static class CommandLine
     private static readonly Option<int?> Seed = WholeNumber("--seed", "Seed the random source, so a run can be repeated.", int.MinValue);
     private static readonly Option<string> DataDir = Checked(new("--data-dir") { Description = "Keep the save file (pulp.db) in this folder instead of the user's data folder.", HelpName = "path" }, DataDirProblem);
     private static readonly Option<string> Language = Checked(new("--language") { Description = "Show every text in this language instead of the system's: " + string.Join(' ', Pulp.Game.PopupLanguages.Codes) + " (the language alone, such as th or ja, is enough); another gives English.", HelpName = "code" }, LanguageProblem);
-    private static readonly Option<string> Size = Checked(new("--size") { Description = "Open the window at this size in pixels (default 1280x720).", HelpName = "WxH" }, SizeProblem);
+    private static readonly Option<string> Size = Checked(new("--size") { Description = "Open the window at this size in pixels, or lay a headless run out at it (default 1280x720).", HelpName = "WxH" }, SizeProblem);
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in fullscreen (F11 or Alt+Enter toggles)." };
     private static readonly Option<bool> Mute = new("--mute") { Description = "Start with sound and music off." };
     private static readonly Option<bool> NoAds = new("--no-ads") { Description = "Never show the house advertisement cards." };

@@ -212,8 +212,11 @@ public sealed partial class World
         // 7. Routines.
         Routines.RunFramePass();
 
-        // 8. Drawing.
+        // 8. Drawing, with floating texts placed around what is on screen just for it.
+        var texts = ScreenTexts.Find(this);
+        texts?.Arrange();
         Renderer?.Render(this);
+        texts?.Restore();
 
         // 9. End of frame: routines, destroys, a requested scene load.
         Routines.RunEndOfFramePass();

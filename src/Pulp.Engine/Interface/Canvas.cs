@@ -19,6 +19,12 @@ public sealed class Canvas : Behaviour
     /// <summary>0 matches the width, 1 the height; values between blend the two logarithmically.</summary>
     public float MatchWidthOrHeight { get; set; } = 1f;
 
+    /// <summary>
+    /// Canvas units the canvas always shows, whatever the window's shape: where matching would leave
+    /// less (a narrow or portrait window), the scale shrinks until this fits. Zero for no floor.
+    /// </summary>
+    public Vector2 MinimumSize { get; set; }
+
     /// <summary>True when no canvas sits above this one.</summary>
     public bool IsRootCanvas
     {
@@ -35,7 +41,7 @@ public sealed class Canvas : Behaviour
         get
         {
             var screen = InterfaceSystem.Of(World).ScreenSize;
-            return ComputeScale(screen, ReferenceResolution, MatchWidthOrHeight);
+            return ComputeScale(screen, ReferenceResolution, MatchWidthOrHeight, MinimumSize);
         }
     }
 
@@ -45,7 +51,7 @@ public sealed class Canvas : Behaviour
         get
         {
             var screen = InterfaceSystem.Of(World).ScreenSize;
-            return screen / ComputeScale(screen, ReferenceResolution, MatchWidthOrHeight);
+            return screen / ComputeScale(screen, ReferenceResolution, MatchWidthOrHeight, MinimumSize);
         }
     }
 
@@ -65,6 +71,23 @@ public sealed class Canvas : Behaviour
         return MathF.Pow(2f, logW + ((logH - logW) * Math.Clamp(match, 0f, 1f)));
     }
 
+    /// <summary>As the match scale, but never so large that less than <paramref name="minimum"/> canvas units show.</summary>
+    public static float ComputeScale(Vector2 screen, Vector2 reference, float match, Vector2 minimum)
+    {
+        var scale = ComputeScale(screen, reference, match);
+        if (minimum.X > 0f && screen.X > 0f)
+        {
+            scale = MathF.Min(scale, screen.X / minimum.X);
+        }
+
+        if (minimum.Y > 0f && screen.Y > 0f)
+        {
+            scale = MathF.Min(scale, screen.Y / minimum.Y);
+        }
+
+        return scale;
+    }
+
     /// <summary>Puts a root canvas over the screen: centre at the screen centre, scaled to it.</summary>
     internal void FitToScreen()
     {
@@ -74,7 +97,7 @@ public sealed class Canvas : Behaviour
         }
 
         var screen = InterfaceSystem.Of(World).ScreenSize;
-        var scale = ComputeScale(screen, ReferenceResolution, MatchWidthOrHeight);
+        var scale = ComputeScale(screen, ReferenceResolution, MatchWidthOrHeight, MinimumSize);
         var position = new Vector3(screen.X * 0.5f, screen.Y * 0.5f, 0f);
         var transform = Transform;
         if (transform.Parent is null)

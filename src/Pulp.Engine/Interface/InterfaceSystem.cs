@@ -54,9 +54,17 @@ public sealed class InterfaceSystem
     /// <summary>Goes up whenever a text is made or destroyed.</summary>
     public int TextsVersion { get; private set; }
 
+    /// <summary>Set by the screen-text layer between its build and the end of drawing: nothing moves then, so the drawer's build is already done.</summary>
+    internal bool BuiltForDrawing { get; set; }
+
     /// <summary>Lays out every active canvas and collects what to draw, without allocating.</summary>
     public void Build()
     {
+        if (BuiltForDrawing)
+        {
+            return;
+        }
+
         _elements.Clear();
         SortCanvases();
         for (var i = 0; i < _canvases.Count; i++)

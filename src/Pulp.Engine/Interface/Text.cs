@@ -91,6 +91,14 @@ public sealed class Text : Graphic
 
     public Color ShadowColor { get; set; } = new(0f, 0f, 0f, 0.6f);
 
+    /// <summary>Where the layout check last found its letters, so it can tell a text at rest from one in motion.</summary>
+    internal Rect LastInk { get; set; }
+
+    /// <summary>The block last measured for the layout check and what it was measured for, so an unchanged text is not measured again.</summary>
+    internal Vector2 MeasuredBlock { get; set; }
+
+    internal Vector3 MeasuredFor { get; set; } = new(-1f, -1f, -1f);
+
     public override string ToString() => _text;
 
     internal override void Attached() => InterfaceSystem.Of(World).AddText(this);

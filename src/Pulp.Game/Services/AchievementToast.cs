@@ -57,6 +57,7 @@ public sealed class AchievementToast : Behaviour
         // The first slide asks the canvas chain for its root; asked here, the runtime's first-time
         // type checks for it happen with the scene, not with the first achievement.
         _card.AnchoredPosition = _card.AnchoredPosition;
+        ScreenTexts.Of(World).Add(_card, ScreenTextRole.Floating);
         _canvas.SetActive(false);
         _completed = OnCompleted;
         LocalSocialService.Of(World).AchievementCompleted += _completed;
@@ -88,7 +89,12 @@ public sealed class AchievementToast : Behaviour
             _canvas!.SetActive(true);
         }
 
-        _elapsed += Time.UnscaledDeltaTime;
+        // Held out of sight while a panel leaves it no place: the toast waits, its time standing still.
+        if (!ScreenTexts.Of(World).IsHeld(_card!))
+        {
+            _elapsed += Time.UnscaledDeltaTime;
+        }
+
         var total = SlideSeconds + HoldSeconds + SlideSeconds;
         var t = _elapsed < SlideSeconds ? _elapsed / SlideSeconds
             : _elapsed < SlideSeconds + HoldSeconds ? 1f

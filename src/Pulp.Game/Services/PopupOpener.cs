@@ -40,6 +40,14 @@ public class PopupOpener : Behaviour
 
         popup.Transform.SetParent(m_canvas.Transform, worldPositionStays: false);
 
+        // Smaller where the window has no room for it (the test scene keeps its half size); toasts wait for it.
+        if (World.Scenes.ActiveName != "test")
+        {
+            popup.AddComponent<ScaleToFit>().Fit();
+        }
+
+        ScreenTexts.Of(World).Add(RectTransform.Of(popup), ScreenTextRole.Fixed);
+
         // The window's buttons need pointer events, also in a scene without other controls.
         if (EventSystem.For(World) is null)
         {
@@ -56,7 +64,7 @@ public class PopupOpener : Behaviour
     {
         var obj = World.CreateObject(FallbackCanvasName);
         obj.AddComponent<RectTransform>();
-        var canvas = obj.AddComponent<Canvas>();
+        var canvas = obj.AddComponent<Canvas>().Fitted();
         canvas.SortOrder = FallbackSortOrder;
         return canvas;
     }

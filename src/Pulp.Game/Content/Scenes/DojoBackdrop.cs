@@ -60,6 +60,7 @@ public sealed class DojoBackdrop
         renderer.Mesh = MeshFactory.Quad(240f, 104f);
         renderer.SharedMaterial = Of(world).Material;
         renderer.Backdrop = true;
+        obj.AddComponent<BackdropFit>();
         return obj;
     }
 }

@@ -152,12 +152,14 @@ internal static class EffectSceneParts
         var obj = world.CreateObject("TwoTimesScoreEffect");
         obj.Tag = Tags.twoTimesScoreEffectGameObjectTag;
 
-        // Top middle, clear of the score on the left and the clock on the right.
+        // Top middle, between the score on the left and the clock on the right; where a narrow window
+        // leaves no room between them, the screen-text layer moves it down off them.
         var rect = UiKit.Element(canvas, "DoubleScoreText", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(620f, 110f));
         var word = UiKit.Label(rect, "DOUBLE SCORE", 84f, TextAnchor.MiddleCenter, EffectArt.Gold.Top);
         word.WordWrap = false;
         word.OutlineWidth = 6f;
         word.OutlineColor = EffectArt.Gold.Outline;
+        ScreenTexts.Of(world).Add(rect, ScreenTextRole.Floating);
         var effect = obj.AddComponent<TwoTimesScoreEffect>();
         effect.twoTimesScoreText = rect.SceneObject;
         effect.startSound = EffectSounds.Shared.DoubleScoreDing;

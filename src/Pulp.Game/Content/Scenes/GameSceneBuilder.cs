@@ -48,6 +48,7 @@ internal static class GameSceneBuilder
         camera.NearClipPlane = 1f;
         camera.FarClipPlane = 400f;
         camera.BackgroundColor = new Color(0.08f, 0.05f, 0.03f);
+        obj.AddComponent<StageViewFit>();
         return camera;
     }
 
@@ -180,8 +181,10 @@ internal static class GameSceneBuilder
         {
             var score = UiKit.Element(canvas, $"{m}ScoreText", UiKit.TopLeft, UiKit.TopLeft, new Vector2(150f, -22f), new Vector2(420f, 110f));
             scores[(int)m] = UiKit.Label(score, "0", 96f, TextAnchor.MiddleLeft, new Color(1f, 0.93f, 0.55f));
+            ScreenTexts.Of(world).Add(score, ScreenTextRole.Fixed);
             var best = UiKit.Element(canvas, $"{m}BestText", UiKit.TopLeft, UiKit.TopLeft, new Vector2(150f, -132f), new Vector2(300f, 56f));
             bests[(int)m] = UiKit.Label(best, "0", 44f, TextAnchor.MiddleLeft);
+            ScreenTexts.Of(world).Add(best, ScreenTextRole.Fixed);
         }
 
         var shown = canvas.SceneObject.AddComponent<ShowCutFruitUI>();
@@ -191,9 +194,14 @@ internal static class GameSceneBuilder
 
         var bestLabel = UiKit.Element(canvas, "BestLabel", UiKit.TopLeft, UiKit.TopLeft, new Vector2(28f, -132f), new Vector2(120f, 56f));
         UiKit.Label(bestLabel, "BEST", 40f, TextAnchor.MiddleLeft, new Color(0.85f, 0.85f, 0.85f));
+        ScreenTexts.Of(world).Add(bestLabel, ScreenTextRole.Fixed);
 
         var clockRect = UiKit.Element(canvas, "TimerText", UiKit.TopRight, UiKit.TopRight, new Vector2(-150f, -24f), new Vector2(300f, 110f));
         var clock = UiKit.Label(clockRect, "", 88f, TextAnchor.MiddleRight);
+
+        // A toast or a combo text moves off the clock and the score.
+        var texts = ScreenTexts.Of(world);
+        texts.Add(clockRect, ScreenTextRole.Fixed);
 
         // Classic's three crosses: a blue one for each miss still allowed, a red one over it once it is made.
         var blue = new SceneObject[3];
@@ -219,6 +227,7 @@ internal static class GameSceneBuilder
         var title = UiKit.Element(card.Transform, "Title", UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(880f, 220f));
         var banner = UiKit.Label(title, "GAME OVER", 140f, TextAnchor.MiddleCenter, new Color(1f, 0.35f, 0.25f));
         title.SceneObject.AddComponent<RoundEndBanner>().text = banner;
+        ScreenTexts.Of(world).Add(card, ScreenTextRole.Fixed);
 
         return new Hud(canvas, scores, bests, clock, blue, red, panel.SceneObject);
     }

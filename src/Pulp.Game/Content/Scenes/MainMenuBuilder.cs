@@ -11,13 +11,13 @@ internal static class MainMenuBuilder
 {
     public const string SlicerName = "MenuSlicer";
 
-    /// <summary>Where the menu fruit float, and how much room each ring leaves around its fruit.</summary>
+    /// <summary>Where the menu fruit float before <see cref="MenuLayout"/> fits them to the window, and how much room each ring leaves around its fruit.</summary>
     public const float FruitY = -4f;
-    public const float FruitSpacing = 54f;
+    public const float FruitSpacing = MenuLayout.Spacing;
     public const float RingMargin = 5f;
 
     /// <summary>One ring size for all three, fitted to the biggest fruit, so the row reads as one set.</summary>
-    public const float RingRadius = 15f;
+    public const float RingRadius = MenuLayout.RingRadius;
 
     /// <summary>Degrees a second: slow enough to read as calm, fast enough to show it is alive.</summary>
     public const float RingTurn = 14f;
@@ -40,16 +40,22 @@ internal static class MainMenuBuilder
         world.CreateObject("FaderCaller").AddComponent<FaderCaller>();
 
         // Named "Canvas": the rate popup's fallback parent in a scene without the settings panel.
-        var canvas = UiKit.Canvas(world, "Canvas", 0).Transform;
-        MenuLook.Title(canvas, new Vector2(0f, 380f), 220f);
+        var root = UiKit.Canvas(world, "Canvas", 0);
+        var canvas = root.Transform;
+        var layout = root.SceneObject.AddComponent<MenuLayout>();
+        layout.canvas = root;
+        layout.title = MenuLook.Title(canvas, new Vector2(0f, 380f), 220f).RectTransform;
+        layout.fruit = new Transform[Choices.Length];
+        layout.rings = new Transform[Choices.Length];
+        layout.labels = new RectTransform[Choices.Length];
         for (var i = 0; i < Choices.Length; i++)
         {
             var x = (i - 1) * FruitSpacing;
-            MenuFruit(world, canvas, Choices[i], new Vector3(x, FruitY, 0f));
+            (layout.fruit[i], layout.rings[i], layout.labels[i]) = MenuFruit(world, canvas, Choices[i], new Vector3(x, FruitY, 0f));
         }
 
-        BuildBackgroundArrows(world, canvas);
-        BuildLeaderboardButton(world, canvas);
+        BuildBackgroundArrows(world, canvas, layout);
+        layout.leaderboard = BuildLeaderboardButton(world, canvas);
         BuildQuitButton(world, canvas);
         OnboardingLines.AddMenuHint(world, canvas);
         FocusParts.Scope(canvas.SceneObject, FocusPriorities.Menu).isOpen = () => !AttractMode.DemoIsOn(world);
@@ -74,7 +80,7 @@ internal static class MainMenuBuilder
         }
     }
 
-    private static void MenuFruit(World world, Transform canvas, MenuChoice choice, Vector3 at)
+    private static (Transform Fruit, Transform Ring, RectTransform Label) MenuFruit(World world, Transform canvas, MenuChoice choice, Vector3 at)
     {
         var look = FruitArt.Of(choice.Fruit);
         var fruit = world.CreateObject($"Menu{look.Name}");
@@ -92,9 +98,9 @@ internal static class MainMenuBuilder
         CuttingParts.AttachToFruit(fruit, choice.Fruit, inGameScene: false, sceneToLoadIfNot: choice.SceneIndex);
         fruit.AddComponent<RotateObject>().rotation = new Vector3(12f, 30f, 8f);
 
-        BuildRing(world, at, MathF.Max(RingRadius, half + RingMargin), choice.Color);
+        var ring = BuildRing(world, at, MathF.Max(RingRadius, half + RingMargin), choice.Color);
 
-        var labelAt = new Vector2(at.X, at.Y - RingRadius - 6f) * MenuLook.CanvasPerWorld;
+        var labelAt = new Vector2(at.X, at.Y - RingRadius - MenuLayout.LabelDrop) * MenuLook.CanvasPerWorld;
         var label = UiKit.Element(canvas, $"{choice.Label}Label", UiKit.Centre, UiKit.Centre, labelAt, new Vector2(480f, 90f));
         UiKit.Label(label, choice.Label, 68f, TextAnchor.MiddleCenter, choice.Color);
 
@@ -107,10 +113,11 @@ internal static class MainMenuBuilder
                 cut?.CutFruit(new Cut(fruit.Transform.Position, Vector3.UnitY, 0, null));
             }
         });
+        return (fruit.Transform, ring, label);
     }
 
     /// <summary>A ring of glowing dashes around the fruit, turning slowly in the screen's plane.</summary>
-    private static void BuildRing(World world, Vector3 at, float radius, Color color)
+    private static Transform BuildRing(World world, Vector3 at, float radius, Color color)
     {
         const int Dashes = 12;
         const float DashDegrees = 20f;
@@ -138,9 +145,11 @@ internal static class MainMenuBuilder
             r.Mesh = dash;
             r.SharedMaterial = material;
         }
+
+        return ring.Transform;
     }
 
-    private static void BuildBackgroundArrows(World world, Transform canvas)
+    private static void BuildBackgroundArrows(World world, Transform canvas, MenuLayout layout)
     {
         var obj = world.CreateObject("DojoSelector");
         var selector = obj.AddComponent<UIDojoSelector>();
@@ -149,7 +158,10 @@ internal static class MainMenuBuilder
         var next = UiKit.Button(canvas, "NextBackground", UiKit.Bottom, new Vector2(170f, 80f), new Vector2(110f, 90f), ">", MenuLook.QuietButtonColor, 60f);
         next.OnClick.AddListener(selector.RunChangeNext);
         var caption = UiKit.Element(canvas, "BackgroundCaption", UiKit.Bottom, UiKit.Centre, new Vector2(0f, 80f), new Vector2(240f, 60f));
-        UiKit.Label(caption, "BACKGROUND", 34f, TextAnchor.MiddleCenter, new Color(0.9f, 0.85f, 0.8f));
+        layout.captionText = UiKit.Label(caption, "BACKGROUND", 34f, TextAnchor.MiddleCenter, new Color(0.9f, 0.85f, 0.8f));
+        layout.caption = caption;
+        layout.previous = previous.SceneObject.GetComponent<RectTransform>();
+        layout.next = next.SceneObject.GetComponent<RectTransform>();
     }
 
     /// <summary>Bottom left, across from the leaderboard: asks before it quits, as Escape does.</summary>
@@ -161,11 +173,12 @@ internal static class MainMenuBuilder
         button.OnClick.AddListener(quit.Ask);
     }
 
-    private static void BuildLeaderboardButton(World world, Transform canvas)
+    private static RectTransform BuildLeaderboardButton(World world, Transform canvas)
     {
         var button = UiKit.Button(canvas, "LeaderboardButton", UiKit.BottomRight, new Vector2(-230f, 80f), new Vector2(380f, 90f), "LEADERBOARD", MenuLook.QuietButtonColor, 40f);
         var script = world.CreateObject("MenuScript").AddComponent<MenuScript>();
         script.btGamecenter = button;
+        return button.SceneObject.GetComponent<RectTransform>()!;
     }
 }
 

@@ -17,10 +17,11 @@ internal static class MenuLook
     /// <summary>The title, big, in the juice-orange of the game.</summary>
     public static Text Title(Transform canvas, Vector2 position, float size)
     {
-        var rect = UiKit.Element(canvas, "Title", UiKit.Centre, UiKit.Centre, position, new Vector2(1600f, size * 1.1f));
+        var rect = UiKit.Element(canvas, "Title", UiKit.Centre, UiKit.Centre, position, new Vector2(880f, size * 1.1f));
         var text = UiKit.Label(rect, "PULP", size, TextAnchor.MiddleCenter, TitleColor);
         text.OutlineWidth = size * 0.045f;
         text.Spacing = 1.15f;
+        ScreenTexts.Of(canvas.SceneObject.World).Add(rect, ScreenTextRole.Fixed);
         return text;
     }
 }

@@ -18,13 +18,8 @@ internal static class PauseMenuBuilder
 
     private const float SmallLabelSize = 24f;
     private const float SmallStep = 212f;
-    private const float TitleY = 355f;
-    private const float BigButtonsY = -60f;
-    private const float LevelRowY = 82f;
-    private const float LevelBarY = 28f;
-    private const float SmallButtonsY = -172f;
-    private const float RowsY = -262f;
-    private const float RowStep = 88f;
+    private const float RowWidth = 1000f;
+    private const float ResultsX = 300f;
     private const float RowX = 262f;
 
     private static readonly Vector2 RowSize = new(500f, 76f);
@@ -76,19 +71,19 @@ internal static class PauseMenuBuilder
         backdrop.PreserveAspect = false;
         menu.pauseMenu = panel.SceneObject;
         var content = UiKit.Element(panel.Transform, "Content", UiKit.Centre, UiKit.Centre, Vector2.Zero, PanelSize);
-        var (restart, mainMenu) = BuildPanel(content.Transform, menu, clicks);
+        var rows = content.SceneObject.AddComponent<RowStack>();
+        var (restart, mainMenu) = BuildPanel(rows, menu, clicks);
+        panel.SceneObject.AddComponent<ScaleToFit>();
         var fit = panel.SceneObject.AddComponent<PanelFit>();
         fit.panel = panel;
         fit.backdrop = backdrop;
-        fit.content = content;
-        fit.title = menu.titleText?.SceneObject.GetComponent<RectTransform>();
+        fit.rows = rows;
         fit.resume = menu.resumeButton?.GetComponent<RectTransform>();
         fit.restart = restart.SceneObject.GetComponent<RectTransform>();
         fit.mainMenu = mainMenu.SceneObject.GetComponent<RectTransform>();
-        fit.fullSize = PanelSize;
-        fit.titleY = TitleY;
-        fit.buttonsY = BigButtonsY;
+        fit.width = PanelSize.X;
         menu.panelFit = fit;
+        ScreenTexts.Of(world).Add(panel, ScreenTextRole.Fixed);
 
         // The keyboard's while the panel is in; Escape stays the panel's own.
         FocusParts.Scope(panel.SceneObject, FocusPriorities.Panel).isOpen = () => menu.readyToMove && menu.step > 0f;
@@ -124,74 +119,96 @@ internal static class PauseMenuBuilder
         var demo = world.CreateObject("DemoRound").AddComponent<DemoRound>();
         var label = UiKit.Element(canvas, "DemoLabel", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(700f, 130f));
         demo.label = UiKit.Label(label, "DEMO", 110f, TextAnchor.MiddleCenter, MenuLook.TitleColor);
-        var hint = UiKit.Element(canvas, "DemoHint", UiKit.Bottom, UiKit.Bottom, new Vector2(0f, 40f), new Vector2(1200f, 70f));
+
+        // In a narrow window there is no room between the score and the clock: the word moves down off them.
+        ScreenTexts.Of(world).Add(label, ScreenTextRole.Floating);
+        var hint = UiKit.Element(canvas, "DemoHint", UiKit.Bottom, UiKit.Bottom, new Vector2(0f, 40f), new Vector2(880f, 70f));
         UiKit.Label(hint, "MOVE THE MOUSE OR PRESS ANY KEY TO PLAY", 44f, TextAnchor.MiddleCenter);
     }
 
-    private static (Button Restart, Button MainMenu) BuildPanel(Transform panel, SettingsAndPauseMenu menu, AudioSource clicks)
+    /// <summary>A new row at the bottom of the panel, as wide as the panel's content; its items sit at y = 0.</summary>
+    public static Transform Row(RowStack rows, string name, float height) =>
+        AddRow(rows, UiKit.Element(rows.Transform, name, UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(RowWidth, height)));
+
+    private static Transform AddRow(RowStack rows, RectTransform row)
     {
-        var title = UiKit.Element(panel, "Title", UiKit.Centre, UiKit.Centre, new Vector2(0f, TitleY), new Vector2(1000f, 130f));
+        rows.Add(row);
+        return row.Transform;
+    }
+
+    private static (Button Restart, Button MainMenu) BuildPanel(RowStack rows, SettingsAndPauseMenu menu, AudioSource clicks)
+    {
+        var title = UiKit.Element(rows.Transform, "Title", UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(RowWidth, 130f));
+        AddRow(rows, title);
         menu.titleText = UiKit.Label(title, "PAUSED", 110f, TextAnchor.MiddleCenter, MenuLook.TitleColor);
 
-        var results = UiKit.Element(panel, "Results", UiKit.Centre, UiKit.Centre, new Vector2(0f, 200f), new Vector2(1000f, 190f));
+        var results = UiKit.Element(rows.Transform, "Results", UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(RowWidth, 190f));
+        AddRow(rows, results);
         menu.resultsRoot = results.SceneObject;
-        Caption(results.Transform, "ScoreLabel", "SCORE", new Vector2(-240f, 60f));
-        menu.roundScoreText = Number(results.Transform, "RoundScore", new Vector2(-240f, -10f), 92f, new Color(1f, 0.93f, 0.55f));
-        Caption(results.Transform, "BestLabel", "BEST", new Vector2(240f, 60f));
-        menu.roundBestText = Number(results.Transform, "RoundBest", new Vector2(240f, -10f), 92f, Color.White);
+        // The scores stand far enough apart that "NEW BEST!" between them never touches them, even at the top of its pop.
+        Caption(results.Transform, "ScoreLabel", "SCORE", new Vector2(-ResultsX, 60f));
+        menu.roundScoreText = Number(results.Transform, "RoundScore", new Vector2(-ResultsX, -10f), 92f, new Color(1f, 0.93f, 0.55f));
+        Caption(results.Transform, "BestLabel", "BEST", new Vector2(ResultsX, 60f));
+        menu.roundBestText = Number(results.Transform, "RoundBest", new Vector2(ResultsX, -10f), 92f, Color.White);
         var newBest = UiKit.Element(results.Transform, "NewBest", UiKit.Centre, UiKit.Centre, new Vector2(0f, -10f), new Vector2(300f, 80f));
-        UiKit.Label(newBest, "NEW BEST!", 54f, TextAnchor.MiddleCenter, new Color(1f, 0.82f, 0.2f));
+        UiKit.Label(newBest, "NEW BEST!", 48f, TextAnchor.MiddleCenter, new Color(1f, 0.82f, 0.2f));
         newBest.SceneObject.AddComponent<NewBestCelebration>().sound = clicks;
         newBest.SceneObject.SetActive(false);
         menu.newBestRoot = newBest.SceneObject;
 
-        Caption(panel, "LevelLabel", "LEVEL", new Vector2(-330f, LevelRowY));
-        var level = Number(panel, "LevelValue", new Vector2(-170f, LevelRowY), 52f, Color.White);
+        var progress = Row(rows, "Progress", 66f);
+        Caption(progress, "LevelLabel", "LEVEL", new Vector2(-330f, 0f));
+        var level = Number(progress, "LevelValue", new Vector2(-170f, 0f), 52f, Color.White);
         level.SceneObject.Tag = Tags.playerMenuLevelText;
-        Caption(panel, "ExperienceLabel", "EXPERIENCE", new Vector2(140f, LevelRowY));
-        var experience = Number(panel, "ExperienceValue", new Vector2(360f, LevelRowY), 52f, Color.White);
+        Caption(progress, "ExperienceLabel", "EXPERIENCE", new Vector2(140f, 0f));
+        var experience = Number(progress, "ExperienceValue", new Vector2(360f, 0f), 52f, Color.White);
         experience.SceneObject.Tag = Tags.playerMenuScoreText;
-        LevelBar(panel);
+        LevelBar(Row(rows, "LevelBarRow", 44f));
 
+        var bigRow = Row(rows, "BigButtons", 110f);
         var big = new Vector2(320f, 110f);
-        var resume = UiKit.Button(panel, "ResumeButton", UiKit.Centre, new Vector2(-350f, BigButtonsY), big, "RESUME", MenuLook.ButtonColor, 46f);
+        var resume = UiKit.Button(bigRow, "ResumeButton", UiKit.Centre, new Vector2(-350f, 0f), big, "RESUME", MenuLook.ButtonColor, 46f);
         Clicked(resume, clicks, menu.CallPauseAndMenu);
         menu.resumeButton = resume.SceneObject;
-        var restart = UiKit.Button(panel, "RestartButton", UiKit.Centre, new Vector2(0f, BigButtonsY), big, "RESTART", MenuLook.ButtonColor, 46f);
+        var restart = UiKit.Button(bigRow, "RestartButton", UiKit.Centre, Vector2.Zero, big, "RESTART", MenuLook.ButtonColor, 46f);
         Clicked(restart, clicks, menu.FaderReloadLevel);
-        var mainMenu = UiKit.Button(panel, "MainMenuButton", UiKit.Centre, new Vector2(350f, BigButtonsY), big, "MAIN MENU", MenuLook.ButtonColor, 46f);
+        var mainMenu = UiKit.Button(bigRow, "MainMenuButton", UiKit.Centre, new Vector2(350f, 0f), big, "MAIN MENU", MenuLook.ButtonColor, 46f);
         Clicked(mainMenu, clicks, menu.FaderLoadMainMenu);
 
         // Five in a row, sized so the longest of them, LEADERBOARD, keeps some room at either end.
         var small = new Vector2(204f, 84f);
-        Clicked(UiKit.Button(panel, "PanelRateButton", UiKit.Centre, new Vector2(-2f * SmallStep, SmallButtonsY), small, "RATE", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.FaderExitApplication);
-        Clicked(UiKit.Button(panel, "MoreGamesButton", UiKit.Centre, new Vector2(-SmallStep, SmallButtonsY), small, "MORE GAMES", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.ClickMoreGame);
-        Clicked(UiKit.Button(panel, "ShareButton", UiKit.Centre, new Vector2(0f, SmallButtonsY), small, "SHARE", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.ClickShareFace);
-        Clicked(UiKit.Button(panel, "LeaderboardButton", UiKit.Centre, new Vector2(SmallStep, SmallButtonsY), small, "LEADERBOARD", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.ClickGamecenter);
-        Clicked(UiKit.Button(panel, "PanelQuitButton", UiKit.Centre, new Vector2(2f * SmallStep, SmallButtonsY), small, FrontTexts.Quit, MenuLook.QuietButtonColor, SmallLabelSize), clicks, () => QuitQuestion.Of(panel.SceneObject.World)?.Ask());
+        var smallRow = Row(rows, "SmallButtons", small.Y);
+        Clicked(UiKit.Button(smallRow, "PanelRateButton", UiKit.Centre, new Vector2(-2f * SmallStep, 0f), small, "RATE", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.FaderExitApplication);
+        Clicked(UiKit.Button(smallRow, "MoreGamesButton", UiKit.Centre, new Vector2(-SmallStep, 0f), small, "MORE GAMES", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.ClickMoreGame);
+        Clicked(UiKit.Button(smallRow, "ShareButton", UiKit.Centre, Vector2.Zero, small, "SHARE", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.ClickShareFace);
+        Clicked(UiKit.Button(smallRow, "LeaderboardButton", UiKit.Centre, new Vector2(SmallStep, 0f), small, "LEADERBOARD", MenuLook.QuietButtonColor, SmallLabelSize), clicks, menu.ClickGamecenter);
+        Clicked(UiKit.Button(smallRow, "PanelQuitButton", UiKit.Centre, new Vector2(2f * SmallStep, 0f), small, FrontTexts.Quit, MenuLook.QuietButtonColor, SmallLabelSize), clicks, () => QuitQuestion.Of(rows.SceneObject.World)?.Ask());
 
-        // Two columns of rows: sound, volumes, then motion and ads.
-        var musicSwitch = Switch(panel, "MusicSwitch", FrontTexts.Music, new Vector2(-RowX, RowsY), FrontTexts.MutedByOption);
+        // Two columns of rows: sound, volumes, then motion and ads; the language below.
+        var sound = Row(rows, "Sound", RowSize.Y + 10f);
+        var musicSwitch = Switch(sound, "MusicSwitch", FrontTexts.Music, new Vector2(-RowX, 0f), FrontTexts.MutedByOption);
         Clicked(musicSwitch.Button, clicks, menu.MuteAudio);
-        var effects = Switch(panel, "EffectsSwitch", FrontTexts.SoundEffects, new Vector2(RowX, RowsY), FrontTexts.MutedByOption);
+        var effects = Switch(sound, "EffectsSwitch", FrontTexts.SoundEffects, new Vector2(RowX, 0f), FrontTexts.MutedByOption);
         var effectsSwitch = effects.Button.SceneObject.AddComponent<EffectsSwitch>();
         effectsSwitch.slider = effects.Slider;
         Clicked(effects.Button, clicks, effectsSwitch.Toggle);
-        var musicVolume = Volume(panel, "MusicVolume", FrontTexts.MusicVolume, new Vector2(-RowX, RowsY - RowStep), AudioGroup.Music);
-        var effectsVolume = Volume(panel, "EffectsVolume", FrontTexts.EffectsVolume, new Vector2(RowX, RowsY - RowStep), AudioGroup.Effects);
+        var volumes = Row(rows, "Volumes", RowSize.Y + 10f);
+        var musicVolume = Volume(volumes, "MusicVolume", FrontTexts.MusicVolume, new Vector2(-RowX, 0f), AudioGroup.Music);
+        var effectsVolume = Volume(volumes, "EffectsVolume", FrontTexts.EffectsVolume, new Vector2(RowX, 0f), AudioGroup.Effects);
         Note(musicSwitch, true, musicSwitch.Button, effects.Button, musicVolume, effectsVolume);
         Note(effects, true);
 
-        var motion = Switch(panel, "ReducedMotionSwitch", "REDUCED MOTION", new Vector2(-RowX, RowsY - (2 * RowStep)));
+        var switches = Row(rows, "Switches", RowSize.Y + 10f);
+        var motion = Switch(switches, "ReducedMotionSwitch", "REDUCED MOTION", new Vector2(-RowX, 0f));
         var motionSwitch = motion.Button.SceneObject.AddComponent<ReducedMotionSwitch>();
         motionSwitch.slider = motion.Slider;
         Clicked(motion.Button, clicks, motionSwitch.Toggle);
-        var noAds = Switch(panel, "NoAdsSwitch", "NO ADS", new Vector2(RowX, RowsY - (2 * RowStep)), FrontTexts.AdsOffByOption);
+        var noAds = Switch(switches, "NoAdsSwitch", "NO ADS", new Vector2(RowX, 0f), FrontTexts.AdsOffByOption);
         var noAdsSwitch = noAds.Button.SceneObject.AddComponent<NoAdsSwitch>();
         noAdsSwitch.slider = noAds.Slider;
         Clicked(noAds.Button, clicks, noAdsSwitch.Toggle);
         Note(noAds, false, noAds.Button);
-        LanguageRow(panel, clicks, new Vector2(0f, RowsY - (3 * RowStep)));
+        LanguageRow(Row(rows, "LanguageRow", RowSize.Y + 10f), clicks, Vector2.Zero);
         return (restart, mainMenu);
     }
 
@@ -202,6 +219,7 @@ internal static class PauseMenuBuilder
         var size = new Vector2(640f, 560f);
         var card = UiKit.Element(popup.Transform, "Card", UiKit.Centre, UiKit.Centre, Vector2.Zero, size);
         UiKit.Picture(card, UiKit.Rounded(size), MenuLook.PanelColor).PreserveAspect = false;
+        ScreenTexts.Of(canvas.SceneObject.World).Add(card, ScreenTextRole.Fixed);
         var title = UiKit.Element(card.Transform, "Title", UiKit.Centre, UiKit.Centre, new Vector2(0f, 190f), new Vector2(600f, 110f));
         UiKit.Label(title, "PAUSED", 84f, TextAnchor.MiddleCenter, MenuLook.TitleColor);
         // On the canvas, which stays active while the popup is hidden, so the P key is always heard.
@@ -296,13 +314,13 @@ internal static class PauseMenuBuilder
     private static void LevelBar(Transform panel)
     {
         var barSize = new Vector2(560f, 18f);
-        var bar = UiKit.Element(panel, "LevelBar", UiKit.Centre, UiKit.Centre, new Vector2(-120f, LevelBarY), barSize);
+        var bar = UiKit.Element(panel, "LevelBar", UiKit.Centre, UiKit.Centre, new Vector2(-120f, 0f), barSize);
         UiKit.Picture(bar, UiKit.Rounded(barSize), new Color(0.32f, 0.22f, 0.17f)).PreserveAspect = false;
         var fill = UiKit.Picture(UiKit.Stretched(bar.Transform, "Fill"), UiKit.Rounded(barSize), new Color(1f, 0.8f, 0.25f));
         fill.PreserveAspect = false;
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
-        var text = UiKit.Element(panel, "LevelProgressText", UiKit.Centre, UiKit.Centre, new Vector2(330f, LevelBarY), new Vector2(300f, 44f));
+        var text = UiKit.Element(panel, "LevelProgressText", UiKit.Centre, UiKit.Centre, new Vector2(330f, 0f), new Vector2(300f, 44f));
         var progress = bar.SceneObject.AddComponent<LevelProgress>();
         progress.fill = fill;
         progress.label = UiKit.Label(text, string.Empty, 30f, TextAnchor.MiddleCenter, new Color(0.85f, 0.8f, 0.75f));

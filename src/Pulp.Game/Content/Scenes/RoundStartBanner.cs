@@ -37,7 +37,10 @@ internal static class RoundStartBanner
         var row = UiKit.Element(root.Transform, "LengthRow", UiKit.Centre, UiKit.Centre, new Vector2(0f, 130f), new Vector2(1100f, 180f));
         var amount = Word(UiKit.Element(row.Transform, "AmountText", UiKit.Centre, UiKit.Centre, new Vector2(-400f, 0f), new Vector2(260f, 170f)), "60", 150f, EffectArt.Banner, TextAnchor.MiddleRight);
         var seconds = Word(UiKit.Element(row.Transform, "SecondsText", UiKit.Centre, UiKit.Centre, new Vector2(150f, 0f), new Vector2(760f, 170f)), "SECONDS", 150f, EffectArt.Banner, TextAnchor.MiddleLeft);
+        row.SceneObject.AddComponent<ScaleToFit>();
+        ScreenTexts.Of(world).Add(row, ScreenTextRole.Fixed);
         var go = Word(UiKit.Element(root.Transform, "GoText", UiKit.Centre, UiKit.Centre, new Vector2(0f, -60f), new Vector2(760f, 260f)), "GO!", 200f, EffectArt.Go, TextAnchor.MiddleCenter);
+        ScreenTexts.Of(world).Add(go.SceneObject.GetComponent<RectTransform>()!, ScreenTextRole.Fixed);
         Mover(row.SceneObject, timing.RowSlideDelay, -SlideDistance);
         Mover(go.SceneObject, timing.GoSlideDelay, SlideDistance);
 

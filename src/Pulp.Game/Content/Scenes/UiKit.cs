@@ -17,7 +17,7 @@ internal static class UiKit
     public static Canvas Canvas(World world, string name, int sortOrder, Transform? parent = null)
     {
         var obj = world.CreateObject(name, parent);
-        var canvas = obj.AddComponent<Canvas>();
+        var canvas = obj.AddComponent<Canvas>().Fitted();
         canvas.SortOrder = sortOrder;
         obj.AddComponent<RectTransform>();
         return canvas;
@@ -53,6 +53,7 @@ internal static class UiKit
         text.ShadowColor = new Color(0f, 0f, 0f, 0.55f);
         text.RaycastTarget = false;
         Localize(text, value);
+        rect.SceneObject.AddComponent<ShrinkToFit>();
         return text;
     }
 

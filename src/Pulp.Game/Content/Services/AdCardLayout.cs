@@ -83,7 +83,9 @@ internal static class AdCardLayout
         var tint = UiKit.Stretched(canvas, "Tint");
         UiKit.Picture(tint, null, new Color(0.02f, 0.01f, 0.03f, 0.82f)).RaycastTarget = true;
 
-        var interstitial = UiKit.Stretched(canvas, "Interstitial").SceneObject;
+        // The card and its buttons scale as one, so a narrow window keeps the whole card.
+        var interstitial = UiKit.Element(canvas, "Interstitial", UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(CardWidth, CardHeight)).SceneObject;
+        interstitial.AddComponent<ScaleToFit>();
         var cards = new SceneObject[Cards.Length];
         for (var i = 0; i < Cards.Length; i++)
         {
@@ -119,6 +121,7 @@ internal static class AdCardLayout
     {
         var rect = UiKit.Element(parent, card.Name, UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(CardWidth, CardHeight));
         UiKit.Picture(rect, ServiceArt.RoundedRect(CardWidth, CardHeight, 56f), card.Tint).PreserveAspect = false;
+        ScreenTexts.Of(parent.SceneObject.World).Add(rect, ScreenTextRole.Fixed);
         var band = UiKit.Element(rect.Transform, "Glow", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(CardWidth - 36f, 200f));
         UiKit.Picture(band, ServiceArt.RoundedRect(CardWidth - 36f, 200f, 44f), new Color(1f, 1f, 1f, 0.1f)).PreserveAspect = false;
 
@@ -128,11 +131,12 @@ internal static class AdCardLayout
         tagText.OutlineWidth = 0f;
         tagText.ShadowOffset = Vector2.Zero;
 
-        UiKit.Label(UiKit.Element(rect.Transform, "Title", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(1000f, 120f)), card.Title, 104f, TextAnchor.MiddleCenter);
+        UiKit.Label(UiKit.Element(rect.Transform, "Title", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(780f, 120f)), card.Title, 104f, TextAnchor.MiddleCenter);
         var body = UiKit.Label(UiKit.Element(rect.Transform, "Body", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(980f, 150f)), card.Body, 42f, TextAnchor.UpperCenter);
         body.WordWrap = true;
 
-        var row = UiKit.Element(rect.Transform, "Pictures", UiKit.Centre, UiKit.Centre, new Vector2(0f, -80f), new Vector2(1000f, 150f));
+        // Low enough that a three-line body ends above the pictures.
+        var row = UiKit.Element(rect.Transform, "Pictures", UiKit.Centre, UiKit.Centre, new Vector2(0f, -112f), new Vector2(1000f, 150f));
         BuildPictures(row.Transform, card.Picture);
         return rect.SceneObject;
     }
@@ -196,6 +200,8 @@ internal static class AdCardLayout
     private static SceneObject BuildVideo(Transform canvas, out RectTransform skip, out Text skipText, out Image progress, out RectTransform[] balls, out Text[] words, out RectTransform slash)
     {
         var rect = UiKit.Element(canvas, "Video", UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(CardWidth, CardHeight));
+        rect.SceneObject.AddComponent<ScaleToFit>();
+        ScreenTexts.Of(canvas.SceneObject.World).Add(rect, ScreenTextRole.Fixed);
         UiKit.Picture(rect, ServiceArt.RoundedRect(CardWidth, CardHeight, 56f), new Color(0.07f, 0.06f, 0.1f)).PreserveAspect = false;
         var screen = UiKit.Element(rect.Transform, "Screen", UiKit.Centre, UiKit.Centre, new Vector2(0f, 30f), new Vector2(CardWidth - 60f, CardHeight - 160f));
         UiKit.Picture(screen, ServiceArt.RoundedRect(CardWidth - 60f, CardHeight - 160f, 36f), new Color(0.33f, 0.2f, 0.11f)).PreserveAspect = false;

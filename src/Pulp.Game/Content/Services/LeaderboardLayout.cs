@@ -66,6 +66,8 @@ internal static class LeaderboardLayout
 
         var panel = UiKit.Element(canvas, "Panel", UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(PanelWidth, PanelHeight));
         UiKit.Picture(panel, ServiceArt.RoundedRect(PanelWidth, PanelHeight, 56f), new Color(0.16f, 0.1f, 0.07f, 0.98f)).PreserveAspect = false;
+        panel.SceneObject.AddComponent<ScaleToFit>();
+        ScreenTexts.Of(owner.World).Add(panel, ScreenTextRole.Fixed);
         var p = panel.Transform;
         UiKit.Label(At(p, "Title", 0f, 392f, 1000f, 110f), "LEADERBOARDS", 84f, TextAnchor.MiddleCenter);
 

@@ -164,7 +164,7 @@ public static class SlicingSetup
 
         var root = world.CreateObject("ComboCanvas");
         root.Tag = Tags.comboCanvasTag;
-        var canvas = root.AddComponent<Canvas>();
+        var canvas = root.AddComponent<Canvas>().Fitted();
         canvas.SortOrder = 20;
         _ = canvas.RectTransform;
         var group = root.AddComponent<CanvasGroup>();
@@ -174,7 +174,8 @@ public static class SlicingSetup
 
         var element = root.CreateChild("ComboElement");
         var rect = element.AddComponent<RectTransform>();
-        rect.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(320f, 120f));
+        rect.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(400f, 120f));
+        ScreenTexts.Of(world).Add(rect, ScreenTextRole.Floating);
 
         var number = element.CreateChild("ComboNumber");
         number.Tag = Tags.comboNumTag;
@@ -232,7 +233,7 @@ public static class SlicingSetup
         }
 
         var root = world.CreateObject("PineappleCanvas");
-        var canvas = root.AddComponent<Canvas>();
+        var canvas = root.AddComponent<Canvas>().Fitted();
         canvas.SortOrder = 10;
         _ = canvas.RectTransform;
         var icon = root.CreateChild("PineappleIcon");

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Pulp.Engine;
+
+namespace Pulp.Game;
+
+/// <summary>
+/// Lays the main menu out for the window it is in: the title at the top, the three fruit in a row
+/// (or a column when the window is taller than wide) in the room between the title and the bottom
+/// bar, scaled down where that room is short, and the background arrows around their caption as
+/// wide as it reads. The leaderboard button shares the bottom row when there is room, else sits
+/// above it. Runs again when the window or the caption changes.
+/// </summary>
+public sealed class MenuLayout : Behaviour
+{
+    /// <summary>World units from a fruit's centre to its ring's edge, and from there to its label's centre.</summary>
+    public const float RingRadius = 15f;
+    public const float LabelDrop = 6f;
+
+    /// <summary>World units between fruit centres in a row at full size.</summary>
+    public const float Spacing = 54f;
+
+    private const float TitleFromTop = 160f;
+    private const float TitleHalfHeight = 121f;
+    private const float BarY = 80f;
+    private const float BarHalfHeight = 45f;
+    private const float ArrowWidth = 110f;
+    private const float Margin = 24f;
+
+    public Canvas? canvas;
+    public RectTransform? title;
+    public Transform[] fruit = [];
+    public Transform[] rings = [];
+    public RectTransform[] labels = [];
+    public RectTransform? previous;
+    public RectTransform? next;
+    public RectTransform? caption;
+    public Text? captionText;
+    public RectTransform? leaderboard;
+
+    private Vector2 laidOutFor;
+    private int captionVersion = -1;
+
+    /// <summary>True when the fruit stand in a column.</summary>
+    public bool InColumn { get; private set; }
+
+    protected override void Start() => Layout();
+
+    protected override void Update()
+    {
+        if (canvas is null)
+        {
+            return;
+        }
+
+        var size = canvas.Size;
+        if (size != laidOutFor || (captionText is not null && captionText.TextVersion != captionVersion))
+        {
+            Layout();
+        }
+    }
+
+    public void Layout()
+    {
+        var cam = Camera.Main(World);
+        if (canvas is null || cam is null)
+        {
+            return;
+        }
+
+        var size = canvas.Size;
+        laidOutFor = size;
+        captionVersion = captionText?.TextVersion ?? -1;
+        var barTop = LayOutBar(size);
+
+        if (title is not null)
+        {
+            title.AnchoredPosition = new Vector2(0f, (size.Y / 2f) - TitleFromTop);
+        }
+
+        // World units per canvas unit: the camera's view and the canvas both cover the window.
+        var w = 2f * cam.OrthographicSize / size.Y;
+        var bandTop = ((size.Y / 2f) - TitleFromTop - TitleHalfHeight - Margin) * w;
+        var bandBottom = ((-size.Y / 2f) + barTop + Margin) * w;
+        var band = bandTop - bandBottom;
+        var labelHalf = (labels.Length > 0 ? labels[0].SizeDelta.Y / 2f : 45f) * w;
+        var block = RingRadius + RingRadius + LabelDrop + labelHalf;
+        var viewWidth = size.X * w;
+        var count = fruit.Length;
+        InColumn = size.Y > size.X;
+        float s;
+        if (InColumn)
+        {
+            var slot = band / Math.Max(1, count);
+            s = MathF.Min(1f, MathF.Min(slot / block, viewWidth / (2f * (RingRadius + 2f))));
+            for (var i = 0; i < count; i++)
+            {
+                var slotTop = bandTop - (i * slot) - ((slot - (block * s)) / 2f);
+                Put(i, new Vector2(0f, slotTop - (RingRadius * s)), s, w);
+            }
+        }
+        else
+        {
+            s = MathF.Min(1f, MathF.Min(band / block, viewWidth / (count * Spacing)));
+            var top = ((bandTop + bandBottom) / 2f) + (block * s / 2f);
+            for (var i = 0; i < count; i++)
+            {
+                Put(i, new Vector2((i - ((count - 1) / 2f)) * Spacing * s, top - (RingRadius * s)), s, w);
+            }
+        }
+    }
+
+    private void Put(int i, Vector2 at, float s, float w)
+    {
+        var fruitZ = fruit[i].Position.Z;
+        fruit[i].Position = new Vector3(at, fruitZ);
+        fruit[i].LocalScale = new Vector3(s, s, s);
+        if (i < rings.Length)
+        {
+            rings[i].Position = new Vector3(at, rings[i].Position.Z);
+            rings[i].LocalScale = new Vector3(s, s, s);
+        }
+
+        if (i < labels.Length)
+        {
+            labels[i].AnchoredPosition = new Vector2(at.X, at.Y - ((RingRadius + LabelDrop) * s)) / w;
+            labels[i].Transform.LocalScale = new Vector3(MathF.Max(0.6f, s), MathF.Max(0.6f, s), 1f);
+        }
+    }
+
+    /// <summary>Places the arrows around their caption and the leaderboard button; returns the bar's top edge above the canvas bottom.</summary>
+    private float LayOutBar(Vector2 size)
+    {
+        var captionWidth = 240f;
+        if (captionText is not null)
+        {
+            captionWidth = ScreenTexts.Of(World).Metrics.Measure(captionText.Value, captionText.FontSize, captionText.Spacing, float.PositiveInfinity).X + 16f;
+        }
+
+        var arrowX = (captionWidth / 2f) + Margin + (ArrowWidth / 2f);
+        caption?.SizeDelta = new Vector2(captionWidth, caption.SizeDelta.Y);
+        previous?.AnchoredPosition = new Vector2(-arrowX, BarY);
+        next?.AnchoredPosition = new Vector2(arrowX, BarY);
+        if (leaderboard is null)
+        {
+            return BarY + BarHalfHeight;
+        }
+
+        var half = leaderboard.SizeDelta.X / 2f;
+        var arrowsRight = arrowX + (ArrowWidth / 2f);
+        var besideX = (size.X / 2f) - Margin - half;
+        if (besideX - half >= arrowsRight + Margin)
+        {
+            leaderboard.AnchoredPosition = new Vector2(besideX - (size.X / 2f), BarY);
+            return BarY + BarHalfHeight;
+        }
+
+        // No room beside the arrows: the button goes centred above them.
+        var aboveY = BarY + (2f * BarHalfHeight) + Margin;
+        leaderboard.AnchoredPosition = new Vector2(-size.X / 2f, aboveY);
+        return aboveY + BarHalfHeight;
+    }
+}
