@@ -18,6 +18,7 @@ public sealed class EffectAllocationTests
         s.Double.StartEffect();
         s.Host.StepSeconds(24f);
         Assert.False(s.Freeze.freezeEffectIsOn || s.Frenzy.frenzyEffectIsOn || s.Double.twoTimesScoreIsOn);
+        TypeCheckCache.Fill();
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         s.Freeze.StartEffect();

@@ -203,6 +203,7 @@ public sealed class AdsControllerTests
         }
 
         network.NoFillChance = 0f;
+        TypeCheckCache.Fill();
         var before = GC.GetAllocatedBytesForCurrentThread();
         var ad = network.CreateInterstitial("unit", replacing: old);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -51,6 +51,7 @@ public sealed class SteadyPlayTests : IDisposable
         host.StepSeconds(5f);
         var cutBefore = stats.Cut;
         var bombsBefore = stats.BombsCut;
+        TypeCheckCache.Fill();
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 420; i++)
@@ -77,7 +78,8 @@ public sealed class SteadyPlayTests : IDisposable
     /// ads, the offer at the start asks for a new card in play; that run stops at the round's end,
     /// before the popups after it (the rate popup's first show lays out its text then). A round played
     /// before it in another world takes the runtime's once-a-process work (its caches) out of the
-    /// figure, which then depends on nothing the other tests ran.
+    /// figure, and the type-check cache filled to its cap keeps other tests' casts from growing it
+    /// on this thread (<see cref="TypeCheckCache"/>), so the figure depends on nothing they run.
     /// </summary>
     [Theory]
     [InlineData(2, false)]
@@ -98,6 +100,7 @@ public sealed class SteadyPlayTests : IDisposable
         var network = HouseAdNetwork.Of(world);
         host.Step(60);
         var requests = network.InterstitialLoads;
+        TypeCheckCache.Fill();
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         PlayToTheEnd(host, tail);
