@@ -33,6 +33,7 @@ public sealed class LocalSocialService
         CodeWarmup.Prepare(typeof(LocalSocialService));
         CodeWarmup.Prepare(typeof(SocialTables));
         CodeWarmup.Prepare(typeof(StoreWriter));
+        CodeWarmup.Prepare(typeof(StoreCommandPool));
         _store = store;
         _log = log;
         Offline = offline;
