@@ -4,8 +4,9 @@ namespace Pulp.Game.Tests.Interface;
 
 /// <summary>
 /// Every screen laid out at window sizes from the smallest to 4K, landscape and portrait, in
-/// English and in a stand-in for the longest language: no text may leave the window or overlap
-/// another (the layout check every run makes for --stats).
+/// English, in German (the longest of the tables) and in a stand-in longer still, which stretches
+/// every text, the tables' or not: no text may leave the window or overlap another (the layout
+/// check every run makes for --stats).
 /// </summary>
 public sealed class ScreenLayoutTests
 {
@@ -15,6 +16,7 @@ public sealed class ScreenLayoutTests
         foreach (var (w, h) in new[] { (640, 480), (640, 900), (1280, 720), (1600, 500), (1920, 1080), (3840, 2160), (1080, 1920) })
         {
             data.Add(w, h, "en");
+            data.Add(w, h, "de");
             data.Add(w, h, StandIn.Long);
         }
 
@@ -25,8 +27,9 @@ public sealed class ScreenLayoutTests
     [MemberData(nameof(Windows))]
     public void EveryScreenFitsTheWindowWithNoTextOverlapping(int width, int height, string language)
     {
-        var host = GameHost.Create(ads: true);
+        var host = GameHost.Create(ads: true, language: language == StandIn.Long ? "en" : language);
         Screen.Of(host.World).SetSize(width, height);
+        Assert.Equal(language == StandIn.Long ? "en" : language, GameTexts.Of(host.World).Language);
         var screens = new Screens(host, language);
 
         screens.Check("title", () => host.Load(0), 30);

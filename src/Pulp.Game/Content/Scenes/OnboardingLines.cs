@@ -9,9 +9,6 @@ internal static class OnboardingLines
     public const string MenuHintName = "FirstSliceHint";
     public const string ClassicLineName = "FirstClassicLine";
 
-    /// <summary>Canvas units a line may take across: inside the narrowest canvas, with a margin.</summary>
-    public const float Width = 900f;
-
     private static readonly Color HintColor = new(1f, 0.93f, 0.8f);
 
     /// <summary>Between the title and the fruit, until the first slice; the menu's layout makes room for it.</summary>
@@ -45,10 +42,10 @@ internal static class OnboardingLines
         line.goneWhen = () => GameController.Of(world) is { gameIsRunning: false };
     }
 
-    /// <summary>Up to two lines across <see cref="Width"/>, shrunk where a language needs more; toasts and combo texts keep off it.</summary>
+    /// <summary>Up to two lines across <see cref="ScreenFit.LineWidth"/>, shrunk where a language needs more; toasts and combo texts keep off it.</summary>
     private static OnboardingHint Line(Transform canvas, string name, string value, Vector2 at, float size)
     {
-        var rect = UiKit.Element(canvas, name, UiKit.Centre, UiKit.Centre, at, new Vector2(Width, TwoLines(size)));
+        var rect = UiKit.Element(canvas, name, UiKit.Centre, UiKit.Centre, at, new Vector2(ScreenFit.LineWidth, TwoLines(size)));
         var hint = rect.SceneObject.AddComponent<OnboardingHint>();
         hint.text = UiKit.Label(rect, value, size, TextAnchor.MiddleCenter, HintColor);
         hint.text.WordWrap = true;
