@@ -118,6 +118,40 @@ public sealed class ScreenLayoutTests
     }
 
     [Theory]
+    [InlineData(640, 900, "en", false)]
+    [InlineData(640, 900, "de", false)]
+    [InlineData(640, 900, "en", true)]
+    [InlineData(1080, 1920, "ru", true)]
+    [InlineData(640, 480, "de", true)]
+    [InlineData(1280, 720, "en", false)]
+    public void TheMenusBottomButtonsKeepClearOfEachOtherAndInTheWindow(int width, int height, string language, bool longCaption)
+    {
+        var host = GameHost.Create(language: language);
+        Screen.Of(host.World).SetSize(width, height);
+        host.Load(1);
+        host.Step(2);
+        if (longCaption)
+        {
+            // A caption as long as a translation may make it: the arrows spread, and QUIT must give way.
+            host.World.Find("BackgroundCaption")!.GetComponent<Text>()!.Value = "HINTERGRUNDBILDER";
+            host.Step(2);
+        }
+
+        var names = new[] { "QuitButton", "PreviousBackground", "NextBackground", "LeaderboardButton" };
+        var rects = names.Select(n => RectTransform.Of(host.World.Find(n)!).GetScreenRect()).ToArray();
+        for (var i = 0; i < rects.Length; i++)
+        {
+            var r = rects[i];
+            Assert.True(r.X >= 0f && r.Y >= 0f && r.XMax <= width && r.YMax <= height, $"{names[i]} at {r} leaves the window");
+            for (var j = i + 1; j < rects.Length; j++)
+            {
+                var o = rects[j];
+                Assert.False(r.X < o.XMax && o.X < r.XMax && r.Y < o.YMax && o.Y < r.YMax, $"{names[i]} at {r} meets {names[j]} at {o}");
+            }
+        }
+    }
+
+    [Theory]
     [InlineData(640, 900)]
     [InlineData(1280, 720)]
     [InlineData(1600, 500)]
