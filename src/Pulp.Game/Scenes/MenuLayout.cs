@@ -27,6 +27,7 @@ public sealed class MenuLayout : Behaviour
     private const float BarHalfHeight = 45f;
     private const float ArrowWidth = 110f;
     private const float Margin = 24f;
+    private const float HintMaxWidth = 1500f;
 
     public Canvas? canvas;
     public RectTransform? title;
@@ -141,7 +142,9 @@ public sealed class MenuLayout : Behaviour
             return 0f;
         }
 
+        // As wide as the window leaves, up to a comfortable line: one line where there is room.
         var rect = hint.RectTransform;
+        rect.SizeDelta = new Vector2(MathF.Min(HintMaxWidth, size.X - (4f * Margin)), rect.SizeDelta.Y);
         var full = hint.GetComponent<ShrinkToFit>()?.FullSize ?? hint.FontSize;
         var lines = ScreenTexts.Of(World).Metrics.Measure(hint.Value, full, hint.Spacing, rect.SizeDelta.X).Y;
         var height = MathF.Min(lines + 12f, OnboardingLines.TwoLines(full));
