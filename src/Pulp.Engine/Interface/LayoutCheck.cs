@@ -70,7 +70,8 @@ internal sealed class LayoutCheck(TextMetrics metrics)
             }
 
             var ink = metrics.InkRect(text, e.ScreenRect, scale);
-            if (!Rects.OnScreen(ink, screen) || Covered(i, ink))
+            // What lies outside the window is not seen: a text half out under a full-window cover is hidden.
+            if (!Rects.OnScreen(ink, screen) || Covered(i, Rects.InWindow(ink, screen)))
             {
                 continue;
             }

@@ -12,6 +12,9 @@ public sealed class OnboardingHint : Behaviour
     /// <summary>When the line has done its work: the first slice, or the round is under way.</summary>
     public Func<bool>? doneWhen;
 
+    /// <summary>When the line has nothing more to say and goes at once, unfaded (the round is over).</summary>
+    public Func<bool>? goneWhen;
+
     private float _fade = -1f;
 
     /// <summary>True while the line is fully shown.</summary>
@@ -19,6 +22,12 @@ public sealed class OnboardingHint : Behaviour
 
     protected override void Update()
     {
+        if (goneWhen?.Invoke() == true)
+        {
+            SceneObject.SetActive(false);
+            return;
+        }
+
         if (_fade < 0f)
         {
             if (doneWhen?.Invoke() != true)

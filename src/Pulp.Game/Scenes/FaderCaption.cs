@@ -14,6 +14,9 @@ public sealed class FaderCaption : Behaviour
     public Text? title;
     public Graphic? shade;
 
+    /// <summary>The cover's alpha below which the name is not shown.</summary>
+    public const float NameFrom = 0.6f;
+
     /// <summary>The name the cover shows now ("" for none).</summary>
     public string Title => title?.Value ?? string.Empty;
 
@@ -51,7 +54,8 @@ public sealed class FaderCaption : Behaviour
     /// <summary>The caption takes the cover's alpha: called when the fader cuts, and each frame for its cross-fade.</summary>
     public void Follow()
     {
-        var shown = cover is null ? 0f : Math.Clamp(cover.DrawColor.A, 0f, 1f);
+        // The name is gone before the cover turns see-through, so it never reads over the scene's own texts.
+        var shown = cover is null ? 0f : Math.Clamp((cover.DrawColor.A - NameFrom) / (1f - NameFrom), 0f, 1f);
         if (title is not null)
         {
             title.RenderAlpha = shown;

@@ -8,7 +8,9 @@ namespace Pulp.Game;
 /// (or a column when the window is taller than wide) in the room between the title and the bottom
 /// bar, scaled down where that room is short, and the background arrows around their caption as
 /// wide as it reads. The leaderboard button shares the bottom row when there is room, else sits
-/// above it. Runs again when the window or the caption changes.
+/// above it; QUIT keeps the bottom left corner, or goes up beside the leaderboard where the arrows
+/// need its place. A first run's hint sits under the title and the fruit keep below it. Runs again
+/// when the window, the caption or the hint changes.
 /// </summary>
 public sealed class MenuLayout : Behaviour
 {
@@ -25,6 +27,7 @@ public sealed class MenuLayout : Behaviour
     private const float BarHalfHeight = 45f;
     private const float ArrowWidth = 110f;
     private const float Margin = 24f;
+    private const float HintMaxWidth = 1500f;
 
     public Canvas? canvas;
     public RectTransform? title;
@@ -36,9 +39,12 @@ public sealed class MenuLayout : Behaviour
     public RectTransform? caption;
     public Text? captionText;
     public RectTransform? leaderboard;
+    public RectTransform? quit;
+    public Text? hint;
 
     private Vector2 laidOutFor;
     private int captionVersion = -1;
+    private int hintVersion = -1;
 
     /// <summary>True when the fruit stand in a column.</summary>
     public bool InColumn { get; private set; }
@@ -53,7 +59,7 @@ public sealed class MenuLayout : Behaviour
         }
 
         var size = canvas.Size;
-        if (size != laidOutFor || (captionText is not null && captionText.TextVersion != captionVersion))
+        if (size != laidOutFor || (captionText is not null && captionText.TextVersion != captionVersion) || (hint is not null && hint.TextVersion != hintVersion))
         {
             Layout();
         }
@@ -70,6 +76,7 @@ public sealed class MenuLayout : Behaviour
         var size = canvas.Size;
         laidOutFor = size;
         captionVersion = captionText?.TextVersion ?? -1;
+        hintVersion = hint?.TextVersion ?? -1;
         var barTop = LayOutBar(size);
 
         if (title is not null)
@@ -79,7 +86,7 @@ public sealed class MenuLayout : Behaviour
 
         // World units per canvas unit: the camera's view and the canvas both cover the window.
         var w = 2f * cam.OrthographicSize / size.Y;
-        var bandTop = ((size.Y / 2f) - TitleFromTop - TitleHalfHeight - Margin) * w;
+        var bandTop = ((size.Y / 2f) - TitleFromTop - TitleHalfHeight - Margin - LayOutHint(size)) * w;
         var bandBottom = ((-size.Y / 2f) + barTop + Margin) * w;
         var band = bandTop - bandBottom;
         var labelHalf = (labels.Length > 0 ? labels[0].SizeDelta.Y / 2f : 45f) * w;
@@ -127,7 +134,26 @@ public sealed class MenuLayout : Behaviour
         }
     }
 
-    /// <summary>Places the arrows around their caption and the leaderboard button; returns the bar's top edge above the canvas bottom.</summary>
+    /// <summary>Puts the hint under the title, as tall as its lines read at full size (two at most); returns the height it takes.</summary>
+    private float LayOutHint(Vector2 size)
+    {
+        if (hint is null || !hint.SceneObject.ActiveSelf)
+        {
+            return 0f;
+        }
+
+        // As wide as the window leaves, up to a comfortable line: one line where there is room.
+        var rect = hint.RectTransform;
+        rect.SizeDelta = new Vector2(MathF.Min(HintMaxWidth, size.X - (4f * Margin)), rect.SizeDelta.Y);
+        var full = hint.GetComponent<ShrinkToFit>()?.FullSize ?? hint.FontSize;
+        var lines = ScreenTexts.Of(World).Metrics.Measure(hint.Value, full, hint.Spacing, rect.SizeDelta.X).Y;
+        var height = MathF.Min(lines + 12f, OnboardingLines.TwoLines(full));
+        rect.SizeDelta = new Vector2(rect.SizeDelta.X, height);
+        rect.AnchoredPosition = new Vector2(0f, (size.Y / 2f) - TitleFromTop - TitleHalfHeight - (height / 2f));
+        return height;
+    }
+
+    /// <summary>Places the arrows around their caption, the leaderboard and QUIT; returns the bar's top edge above the canvas bottom.</summary>
     private float LayOutBar(Vector2 size)
     {
         var captionWidth = 240f;
@@ -148,15 +174,22 @@ public sealed class MenuLayout : Behaviour
         var half = leaderboard.SizeDelta.X / 2f;
         var arrowsRight = arrowX + (ArrowWidth / 2f);
         var besideX = (size.X / 2f) - Margin - half;
+        var aboveY = BarY + (2f * BarHalfHeight) + Margin;
+        var quitHalf = quit is null ? 0f : quit.SizeDelta.X / 2f;
+
+        // QUIT in its corner while the arrows leave it room, else at the left of the row above.
+        var quitBeside = (-size.X / 2f) + Margin + (2f * quitHalf) + Margin <= -arrowsRight;
+        quit?.AnchoredPosition = new Vector2(Margin + quitHalf, quitBeside ? BarY : aboveY);
         if (besideX - half >= arrowsRight + Margin)
         {
             leaderboard.AnchoredPosition = new Vector2(besideX - (size.X / 2f), BarY);
-            return BarY + BarHalfHeight;
+            return quitBeside ? BarY + BarHalfHeight : aboveY + BarHalfHeight;
         }
 
-        // No room beside the arrows: the button goes centred above them.
-        var aboveY = BarY + (2f * BarHalfHeight) + Margin;
-        leaderboard.AnchoredPosition = new Vector2(-size.X / 2f, aboveY);
+        // No room beside the arrows: the button goes above them, centred, or to the right of QUIT where it would meet it.
+        var leaderboardX = quitBeside || half <= (size.X / 2f) - (2f * (Margin + quitHalf)) - Margin ? 0f
+            : (2f * (Margin + quitHalf)) + half - (size.X / 2f);
+        leaderboard.AnchoredPosition = new Vector2(leaderboardX - (size.X / 2f), aboveY);
         return aboveY + BarHalfHeight;
     }
 }

@@ -31,6 +31,12 @@ public sealed class AchievementToast : Behaviour
 
     public int Waiting => _waiting.Count;
 
+    /// <summary>
+    /// True while a toast is in sight or about to be: not while the screen-text layer holds it out
+    /// of sight because a panel at rest leaves it no place (it shows once the panel has gone).
+    /// </summary>
+    public bool InSight => Showing is not null ? !ScreenTexts.Of(World).IsHeld(_card!) : _waiting.Count > 0;
+
     public void Show(Achievement achievement)
     {
         ArgumentNullException.ThrowIfNull(achievement);

@@ -5,7 +5,9 @@ namespace Pulp.Game;
 
 /// <summary>
 /// When a link could not be opened (no browser, or none in this run), puts it on the clipboard and
-/// says so in a short line near the bottom of the screen. Runs on real time, so it shows over a pause.
+/// says so in a short card in the bottom right corner, beside a panel in a landscape window and under
+/// it in a portrait one. It floats on the screen-text layer: where a panel leaves no place it waits
+/// out of sight, its time standing still. Runs on real time, so it shows over a pause.
 /// </summary>
 public sealed class LinkCopiedToast : Behaviour
 {
@@ -13,9 +15,11 @@ public sealed class LinkCopiedToast : Behaviour
     public const float FadeSeconds = 0.3f;
     public const int SortOrder = 960;
 
-    private static readonly Vector2 Size = new(900f, 86f);
+    // Narrow enough to stand beside the pause panel in a 16:9 window; two lines.
+    private static readonly Vector2 Size = new(380f, 104f);
 
     private SceneObject? _canvas;
+    private RectTransform? _rect;
     private Image? _card;
     private Text? _text;
     private float _elapsed;
@@ -32,10 +36,13 @@ public sealed class LinkCopiedToast : Behaviour
     protected override void Awake()
     {
         _canvas = UiKit.Canvas(World, "Link Toast Canvas", SortOrder, Transform).SceneObject;
-        var rect = UiKit.Element(_canvas.Transform, "LinkToast", UiKit.Bottom, UiKit.Bottom, new Vector2(0f, 16f), Size);
+        var rect = UiKit.Element(_canvas.Transform, "LinkToast", UiKit.BottomRight, UiKit.BottomRight, new Vector2(-16f, 16f), Size);
+        _rect = rect;
         _card = UiKit.Picture(rect, ServiceArt.RoundedRect(Size.X, Size.Y, 40f), new Color(0.12f, 0.08f, 0.05f, 0.95f));
         _card.PreserveAspect = false;
-        _text = UiKit.Label(UiKit.Stretched(rect.Transform, "Text"), FrontTexts.LinkCopied, 34f, TextAnchor.MiddleCenter);
+        var line = UiKit.Element(rect.Transform, "Text", UiKit.Centre, UiKit.Centre, Vector2.Zero, Size - new Vector2(36f, 16f));
+        _text = UiKit.Label(line, FrontTexts.LinkCopied, 30f, TextAnchor.MiddleCenter);
+        ScreenTexts.Of(World).Add(rect, ScreenTextRole.Floating);
         _canvas.SetActive(false);
     }
 
@@ -56,7 +63,11 @@ public sealed class LinkCopiedToast : Behaviour
             return;
         }
 
-        _elapsed += Time.UnscaledDeltaTime;
+        if (!ScreenTexts.Of(World).IsHeld(_rect!))
+        {
+            _elapsed += Time.UnscaledDeltaTime;
+        }
+
         var alpha = 1f - Math.Clamp((_elapsed - ShowSeconds) / FadeSeconds, 0f, 1f);
         _card!.RenderAlpha = alpha;
         _text!.RenderAlpha = alpha;

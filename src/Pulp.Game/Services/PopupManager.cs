@@ -51,7 +51,7 @@ public sealed class PopupManager : Behaviour
 
     public void OpenRatePopup() => ratePopup?.OpenPopup();
 
-    /// <summary>The popup the game opens by itself: it waits while a toast shows or a panel slides.</summary>
+    /// <summary>The popup the game opens by itself: it waits while a toast is in sight or a panel slides.</summary>
     public void OpenRatePopupWhenCalm()
     {
         _rateWaitingIn = World.Scenes.LoadCount;
@@ -79,7 +79,7 @@ public sealed class PopupManager : Behaviour
         }
 
         var panel = SettingsAndPauseMenu.Of(World);
-        var toastUp = _toast is { IsDestroyed: false } toast && (toast.Showing is not null || toast.Waiting > 0);
+        var toastUp = _toast is { IsDestroyed: false, InSight: true };
         var panelMoving = panel is { IsDestroyed: false } && panel.IsSliding;
         if (toastUp || panelMoving)
         {

@@ -4,8 +4,9 @@ namespace Pulp.Game.Tests.Interface;
 
 /// <summary>
 /// Every screen laid out at window sizes from the smallest to 4K, landscape and portrait, in
-/// English and in a stand-in for the longest language: no text may leave the window or overlap
-/// another (the layout check every run makes for --stats).
+/// English, in German (the longest of the tables) and in a stand-in longer still, which stretches
+/// every text, the tables' or not: no text may leave the window or overlap another (the layout
+/// check every run makes for --stats).
 /// </summary>
 public sealed class ScreenLayoutTests
 {
@@ -15,6 +16,7 @@ public sealed class ScreenLayoutTests
         foreach (var (w, h) in new[] { (640, 480), (640, 900), (1280, 720), (1600, 500), (1920, 1080), (3840, 2160), (1080, 1920) })
         {
             data.Add(w, h, "en");
+            data.Add(w, h, "de");
             data.Add(w, h, StandIn.Long);
         }
 
@@ -25,8 +27,9 @@ public sealed class ScreenLayoutTests
     [MemberData(nameof(Windows))]
     public void EveryScreenFitsTheWindowWithNoTextOverlapping(int width, int height, string language)
     {
-        var host = GameHost.Create(ads: true);
+        var host = GameHost.Create(ads: true, language: language == StandIn.Long ? "en" : language);
         Screen.Of(host.World).SetSize(width, height);
+        Assert.Equal(language == StandIn.Long ? "en" : language, GameTexts.Of(host.World).Language);
         var screens = new Screens(host, language);
 
         screens.Check("title", () => host.Load(0), 30);
@@ -110,6 +113,40 @@ public sealed class ScreenLayoutTests
                 var before = layout.fruit[i - 1].Position;
                 Assert.Equal(column ? before.X : before.Y, column ? at.X : at.Y, 3);
                 Assert.True(column ? before.Y - at.Y >= 2f * ring : at.X - before.X >= 2f * ring);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(640, 900, "en", false)]
+    [InlineData(640, 900, "de", false)]
+    [InlineData(640, 900, "en", true)]
+    [InlineData(1080, 1920, "ru", true)]
+    [InlineData(640, 480, "de", true)]
+    [InlineData(1280, 720, "en", false)]
+    public void TheMenusBottomButtonsKeepClearOfEachOtherAndInTheWindow(int width, int height, string language, bool longCaption)
+    {
+        var host = GameHost.Create(language: language);
+        Screen.Of(host.World).SetSize(width, height);
+        host.Load(1);
+        host.Step(2);
+        if (longCaption)
+        {
+            // A caption as long as a translation may make it: the arrows spread, and QUIT must give way.
+            host.World.Find("BackgroundCaption")!.GetComponent<Text>()!.Value = "HINTERGRUNDBILDER";
+            host.Step(2);
+        }
+
+        var names = new[] { "QuitButton", "PreviousBackground", "NextBackground", "LeaderboardButton" };
+        var rects = names.Select(n => RectTransform.Of(host.World.Find(n)!).GetScreenRect()).ToArray();
+        for (var i = 0; i < rects.Length; i++)
+        {
+            var r = rects[i];
+            Assert.True(r.X >= 0f && r.Y >= 0f && r.XMax <= width && r.YMax <= height, $"{names[i]} at {r} leaves the window");
+            for (var j = i + 1; j < rects.Length; j++)
+            {
+                var o = rects[j];
+                Assert.False(r.X < o.XMax && o.X < r.XMax && r.Y < o.YMax && o.Y < r.YMax, $"{names[i]} at {r} meets {names[j]} at {o}");
             }
         }
     }

@@ -117,14 +117,18 @@ public sealed class SettingsPanelTests
         Assert.False(toast.IsShowing);
 
         // No browser: this run has no opener, as a machine without one.
+        var faults = ScreenTexts.Of(host.World).FaultFrames;
         Buttons.Click(host, host.World.Find(button)!);
         host.Step();
 
         Assert.Equal([link], clipboard.Texts);
         Assert.True(toast.IsShowing);
         Assert.Equal(FrontTexts.LinkCopied, toast.Message);
+
+        // In sight beside the panel, on none of its texts, and gone on time.
         host.StepSeconds(LinkCopiedToast.ShowSeconds + LinkCopiedToast.FadeSeconds + 0.1f);
         Assert.False(toast.IsShowing);
+        Assert.Equal(faults, ScreenTexts.Of(host.World).FaultFrames);
     }
 
     [Fact]

@@ -236,8 +236,17 @@ public sealed class RatePopupTests
         host.StepSeconds(0.2f);
         Assert.Null(host.World.FindObjectOfType<Popup>());
 
-        host.StepSeconds(busy == "toast" ? (2 * AchievementToast.SlideSeconds) + AchievementToast.HoldSeconds : 2f);
-        Assert.True(toast.Showing is null && !panel.IsSliding);
+        // The end panel comes in over the toast: the toast waits out of sight for it to go, and the
+        // popup opens once neither a toast is in sight nor a panel moves, never before.
+        var frames = (int)(60 * ((2 * AchievementToast.SlideSeconds) + AchievementToast.HoldSeconds + 2f));
+        for (var i = 0; i < frames && host.World.FindObjectOfType<Popup>() is null; i++)
+        {
+            var calm = !toast.InSight && !panel.IsSliding;
+            host.Step();
+            Assert.True(calm || host.World.FindObjectOfType<Popup>() is null, $"frame {i}: the popup opened over a toast in sight or a sliding panel");
+        }
+
+        Assert.False(toast.InSight || panel.IsSliding);
         Assert.NotNull(host.World.FindObjectOfType<Popup>());
         Assert.Equal(1, PopupStats.Of(host.World).RatePopups);
     }

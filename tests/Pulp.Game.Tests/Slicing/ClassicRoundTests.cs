@@ -98,6 +98,12 @@ public sealed class ClassicRoundTests
         Assert.Equal(3, scene.World.FindObjectsOfType<DojoBoundaryController>()[0].usedRedXs);
         var cross = scene.World.Find("RedCross2")!;
         Assert.Equal(new Vector3(30f, SlicingSetup.RedCrossHeight, 0f), cross.Transform.Position);
+
+        // Fruit still in the air fall past after the end: the round still ended by three misses, not a bomb.
+        scene.Miss(scene.Fruit(new Vector3(-20f, 0f, 0f)));
+        scene.Miss(scene.Fruit(new Vector3(20f, 0f, 0f)));
+        Assert.Equal(3, scene.Host.Variables().FruitMissed);
+        Assert.Equal(TextKeys.ThreeMisses, RoundEndReason.Current(scene.World));
     }
 
     [Fact]

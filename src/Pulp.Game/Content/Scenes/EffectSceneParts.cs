@@ -168,7 +168,8 @@ internal static class EffectSceneParts
     /// <summary>The effect's word, in the run's language, over its world sprite and as faded as it.</summary>
     private static void Word(Transform canvas, SpriteRenderer sprite, string english, LetterStyle style)
     {
-        var rect = UiKit.Element(canvas, sprite.SceneObject.Name, UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(1200f, 190f));
+        // As wide as the narrowest window leaves: a longer word shrinks.
+        var rect = UiKit.Element(canvas, sprite.SceneObject.Name, UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(ScreenFit.LineWidth, 190f));
         var word = UiKit.Label(rect, english, 150f, TextAnchor.MiddleCenter, style.Top.WithAlpha(0f));
         word.WordWrap = false;
         word.OutlineWidth = 11f;
@@ -176,6 +177,9 @@ internal static class EffectSceneParts
         var follower = sprite.SceneObject.AddComponent<WordOverSprite>();
         follower.source = sprite;
         follower.word = word;
+
+        // Off the score, the clock and the other effects' words, which can all be up at once.
+        ScreenTexts.Of(canvas.SceneObject.World).Add(rect, ScreenTextRole.Floating);
     }
 
     /// <summary>A transparent world sprite under the effect's object, invisible until its effect fades it in.</summary>

@@ -192,7 +192,8 @@ internal static class GameSceneBuilder
         shown.arcadeModeCutFruitText = [scores[(int)GameModes.Arcade], bests[(int)GameModes.Arcade]];
         shown.relaxModeCutFruitText = [scores[(int)GameModes.Relax], bests[(int)GameModes.Relax]];
 
-        var bestLabel = UiKit.Element(canvas, "BestLabel", UiKit.TopLeft, UiKit.TopLeft, new Vector2(28f, -132f), new Vector2(120f, 56f));
+        var bestLabel = UiKit.Element(canvas, "BestLabel", UiKit.TopLeft, UiKit.TopLeft, new Vector2(28f, -132f), new Vector2(110f, 56f));
+        // Narrower than the gap to the number, so a long word (REKORD) shrinks before it touches it.
         UiKit.Label(bestLabel, "BEST", 40f, TextAnchor.MiddleLeft, new Color(0.85f, 0.85f, 0.85f));
         ScreenTexts.Of(world).Add(bestLabel, ScreenTextRole.Fixed);
 

@@ -56,8 +56,8 @@ internal static class MainMenuBuilder
 
         BuildBackgroundArrows(world, canvas, layout);
         layout.leaderboard = BuildLeaderboardButton(world, canvas);
-        BuildQuitButton(world, canvas);
-        OnboardingLines.AddMenuHint(world, canvas);
+        layout.quit = BuildQuitButton(world, canvas);
+        layout.hint = OnboardingLines.AddMenuHint(world, canvas)?.SceneObject.GetComponent<Text>();
         FocusParts.Scope(canvas.SceneObject, FocusPriorities.Menu).isOpen = () => !AttractMode.DemoIsOn(world);
 
         var slicer = world.CreateObject(SlicerName);
@@ -165,12 +165,13 @@ internal static class MainMenuBuilder
     }
 
     /// <summary>Bottom left, across from the leaderboard: asks before it quits, as Escape does.</summary>
-    private static void BuildQuitButton(World world, Transform canvas)
+    private static RectTransform BuildQuitButton(World world, Transform canvas)
     {
         // Narrow, so it keeps clear of the left arrow in a portrait window as well.
         var button = UiKit.Button(canvas, "QuitButton", Vector2.Zero, new Vector2(85f, 80f), new Vector2(140f, 90f), FrontTexts.Quit, MenuLook.QuietButtonColor, 36f);
         var quit = world.CreateObject("MenuQuit").AddComponent<MenuQuit>();
         button.OnClick.AddListener(quit.Ask);
+        return button.SceneObject.GetComponent<RectTransform>()!;
     }
 
     private static RectTransform BuildLeaderboardButton(World world, Transform canvas)

@@ -16,7 +16,7 @@ internal static class PauseMenuBuilder
     /// <summary>Progress a second: the panel is in within about 0.4 s, quick enough not to keep anyone waiting.</summary>
     public const float SlideSpeed = 2.5f;
 
-    private const float SmallLabelSize = 24f;
+    private const float SmallLabelSize = 28f;
     private const float SmallStep = 212f;
     private const float RowWidth = 1000f;
     private const float ResultsX = 300f;
@@ -72,6 +72,10 @@ internal static class PauseMenuBuilder
         menu.pauseMenu = panel.SceneObject;
         var content = UiKit.Element(panel.Transform, "Content", UiKit.Centre, UiKit.Centre, Vector2.Zero, PanelSize);
         var rows = content.SceneObject.AddComponent<RowStack>();
+
+        // Ten rows: kept close, so the panel stays as large as the window allows.
+        rows.Spacing = 16f;
+        rows.Padding = 40f;
         var (restart, mainMenu) = BuildPanel(rows, menu, clicks);
         panel.SceneObject.AddComponent<ScaleToFit>();
         var fit = panel.SceneObject.AddComponent<PanelFit>();
@@ -242,7 +246,8 @@ internal static class PauseMenuBuilder
     private static (Button Button, Slider Slider, Text Note) Switch(Transform panel, string name, string label, Vector2 at, string note = "")
     {
         var button = UiKit.Button(panel, name, UiKit.Centre, at, RowSize, "", MenuLook.QuietButtonColor, 34f);
-        var text = UiKit.Element(button.Transform, "Caption", UiKit.Centre, UiKit.Centre, new Vector2(-70f, 0f), new Vector2(340f, 60f));
+        // Captions keep 30 units in from the row's rounded edge.
+        var text = UiKit.Element(button.Transform, "Caption", UiKit.Centre, UiKit.Centre, new Vector2(-60f, 0f), new Vector2(320f, 60f));
         UiKit.Label(text, label, 32f, TextAnchor.MiddleLeft);
         var slider = Track(button.Transform, new Vector2(175f, 0f), new Vector2(110f, 50f), 44f);
 
@@ -258,9 +263,11 @@ internal static class PauseMenuBuilder
     {
         var row = UiKit.Element(panel, name, UiKit.Centre, UiKit.Centre, at, RowSize);
         UiKit.Picture(row, UiKit.Rounded(RowSize), MenuLook.QuietButtonColor).PreserveAspect = false;
-        var text = UiKit.Element(row.Transform, "Caption", UiKit.Centre, UiKit.Centre, new Vector2(-115f, 0f), new Vector2(250f, 60f));
+        var text = UiKit.Element(row.Transform, "Caption", UiKit.Centre, UiKit.Centre, new Vector2(0f, 16f), new Vector2(440f, 32f));
         UiKit.Label(text, label, 26f, TextAnchor.MiddleLeft);
-        var slider = Track(row.Transform, new Vector2(125f, 0f), new Vector2(210f, 22f), 40f);
+
+        // The caption over the track, each as wide as the row: a long one-word name (MUSIKLAUTSTÄRKE) reads at full size.
+        var slider = Track(row.Transform, new Vector2(0f, -17f), new Vector2(440f, 16f), 30f);
         slider.SceneObject.Name = name + "Slider";
 
         // Dragged by its track or its knob.
@@ -295,7 +302,7 @@ internal static class PauseMenuBuilder
     /// <summary>A small line under a row's caption, for what a command-line option decides.</summary>
     private static Text NoteLine(Transform row, string note)
     {
-        var rect = UiKit.Element(row, "Note", UiKit.Centre, UiKit.Centre, new Vector2(-70f, -26f), new Vector2(340f, 26f));
+        var rect = UiKit.Element(row, "Note", UiKit.Centre, UiKit.Centre, new Vector2(-60f, -26f), new Vector2(320f, 26f));
         var text = UiKit.Label(rect, note, 20f, TextAnchor.MiddleLeft, new Color(1f, 0.8f, 0.45f));
         rect.SceneObject.SetActive(false);
         return text;
@@ -331,8 +338,8 @@ internal static class PauseMenuBuilder
     {
         var size = new Vector2(500f, 90f);
         var button = UiKit.Button(panel, "LanguageSwitch", UiKit.Centre, at, size, "", MenuLook.QuietButtonColor, 34f);
-        UiKit.Label(UiKit.Element(button.Transform, "Caption", UiKit.Centre, UiKit.Centre, new Vector2(-120f, 0f), new Vector2(240f, 80f)), "LANGUAGE", 30f, TextAnchor.MiddleLeft);
-        var value = UiKit.Label(UiKit.Element(button.Transform, "Value", UiKit.Centre, UiKit.Centre, new Vector2(115f, 0f), new Vector2(240f, 80f)), string.Empty, 34f, TextAnchor.MiddleRight, MenuLook.TitleColor);
+        UiKit.Label(UiKit.Element(button.Transform, "Caption", UiKit.Centre, UiKit.Centre, new Vector2(-110f, 0f), new Vector2(220f, 80f)), "LANGUAGE", 30f, TextAnchor.MiddleLeft);
+        var value = UiKit.Label(UiKit.Element(button.Transform, "Value", UiKit.Centre, UiKit.Centre, new Vector2(105f, 0f), new Vector2(220f, 80f)), string.Empty, 34f, TextAnchor.MiddleRight, MenuLook.TitleColor);
         var language = button.SceneObject.AddComponent<LanguageSwitch>();
         language.valueText = value;
         Clicked(button, clicks, language.Next);

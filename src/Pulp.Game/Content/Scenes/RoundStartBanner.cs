@@ -15,7 +15,7 @@ internal static class RoundStartBanner
 {
     public const string CanvasName = "RoundStartCanvas";
 
-    /// <summary>Screen pixels the banner's parts slide in from.</summary>
+    /// <summary>Screen pixels the banner's parts slide in from, at least; a wider window, its width.</summary>
     public const float SlideDistance = 1400f;
 
     // Timed rounds start 3.5 s in: the length shows first, and "GO!" lands just before the clock runs.
@@ -41,8 +41,10 @@ internal static class RoundStartBanner
         ScreenTexts.Of(world).Add(row, ScreenTextRole.Fixed);
         var go = Word(UiKit.Element(root.Transform, "GoText", UiKit.Centre, UiKit.Centre, new Vector2(0f, -60f), new Vector2(760f, 260f)), "GO!", 200f, EffectArt.Go, TextAnchor.MiddleCenter);
         ScreenTexts.Of(world).Add(go.SceneObject.GetComponent<RectTransform>()!, ScreenTextRole.Fixed);
-        Mover(row.SceneObject, timing.RowSlideDelay, -SlideDistance);
-        Mover(go.SceneObject, timing.GoSlideDelay, SlideDistance);
+        // From out of sight, however wide the window.
+        var distance = MathF.Max(SlideDistance, Screen.Of(world).Width);
+        Mover(row.SceneObject, timing.RowSlideDelay, -distance);
+        Mover(go.SceneObject, timing.GoSlideDelay, distance);
 
         var fade = root.SceneObject.AddComponent<GenericUIElementFade>();
         fade.secondsTextImage = seconds;

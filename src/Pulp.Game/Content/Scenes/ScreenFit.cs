@@ -13,6 +13,9 @@ internal static class ScreenFit
     /// </summary>
     public static readonly Vector2 MinimumCanvas = new(960f, 1080f);
 
+    /// <summary>Canvas units a line across the middle may take: inside the narrowest canvas, with a margin.</summary>
+    public const float LineWidth = 900f;
+
     /// <summary>World units the stage shows across at least: the bottom launchers' spread and a fruit either side.</summary>
     public const float MinimumViewWidth = 140f;
 

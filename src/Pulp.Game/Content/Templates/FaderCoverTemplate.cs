@@ -45,8 +45,10 @@ public static class FaderCoverTemplate
         caption.cover = image;
         var shade = UiKit.Element(cover.Transform, "CaptionShade", UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(4000f, 260f));
         caption.shade = UiKit.Picture(shade, null, new Color(0f, 0f, 0f, 0.45f));
-        var title = UiKit.Element(cover.Transform, "CaptionTitle", UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(1600f, 200f));
+        // One line inside the narrowest canvas; a long name shrinks.
+        var title = UiKit.Element(cover.Transform, "CaptionTitle", UiKit.Centre, UiKit.Centre, Vector2.Zero, new Vector2(ScreenFit.LineWidth, 200f));
         caption.title = UiKit.Label(title, string.Empty, 150f, TextAnchor.MiddleCenter, MenuLook.TitleColor);
+        caption.title.WordWrap = false;
         caption.Follow();
         return canvas.SceneObject;
     }
