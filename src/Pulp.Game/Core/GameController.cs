@@ -31,6 +31,12 @@ public sealed class GameController : Behaviour
     public SceneObject? slicerGO;
     public bool gameHasStarted;
     public bool gameIsRunning;
+
+    /// <summary>
+    /// Why the round ended (a text key), taken at its end: fruit still in the air fall past
+    /// afterwards and go on raising the missed count, which would make three misses read as a bomb.
+    /// </summary>
+    public string? EndReason { get; private set; }
     public float waitForMenuAtEnd;
 
     private readonly int[] _shown = [int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue];
@@ -292,6 +298,7 @@ public sealed class GameController : Behaviour
             Invoke(nameof(ShowPopupRate), RatePopupDelay);
         }
 
+        EndReason = RoundEndReason.KeyFor(gameModes, GameVariables.FruitMissed);
         gameOverPanel?.SetActive(true);
         slicerGO?.SetActive(false);
         Invoke(nameof(LocalPauseAndSettingsMenuCall), waitForMenuAtEnd);

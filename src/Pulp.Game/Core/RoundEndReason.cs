@@ -18,6 +18,6 @@ public static class RoundEndReason
     public static string Current(World world)
     {
         var round = GameController.Of(world);
-        return round is null || round.IsDestroyed ? TextKeys.GameOver : KeyFor(round.gameModes, GameVariables.Of(world).FruitMissed);
+        return round is null || round.IsDestroyed ? TextKeys.GameOver : round.EndReason ?? KeyFor(round.gameModes, GameVariables.Of(world).FruitMissed);
     }
 }

@@ -43,11 +43,7 @@ public sealed class DojoBoundaryController : Behaviour
                 body.Rotation = Quaternion.Identity;
             }
 
-            // Fruit still in the air when the round ends fall past it uncounted: two more would read as a bomb's end.
-            if (controller is not { gameIsRunning: false })
-            {
-                GameVariables.FruitMissed++;
-            }
+            GameVariables.FruitMissed++;
 
             SlicingStats.Of(World)?.FruitMissed();
         }

@@ -99,10 +99,11 @@ public sealed class ClassicRoundTests
         var cross = scene.World.Find("RedCross2")!;
         Assert.Equal(new Vector3(30f, SlicingSetup.RedCrossHeight, 0f), cross.Transform.Position);
 
-        // Fruit still in the air fall past after the end: the round still ended by three misses, not a bomb.
+        // Fruit still in the air fall past after the end: they count, but the round still ended by three misses, not a bomb.
         scene.Miss(scene.Fruit(new Vector3(-20f, 0f, 0f)));
         scene.Miss(scene.Fruit(new Vector3(20f, 0f, 0f)));
-        Assert.Equal(3, scene.Host.Variables().FruitMissed);
+        Assert.Equal(5, scene.Host.Variables().FruitMissed);
+        Assert.Equal(3, scene.World.FindObjectsOfType<DojoBoundaryController>()[0].usedRedXs);
         Assert.Equal(TextKeys.ThreeMisses, RoundEndReason.Current(scene.World));
     }
 
