@@ -140,6 +140,8 @@ public class TweenTests
         a.Writes.Capacity = 64;
         b.Writes.Capacity = 64;
 
+        // Other tests running beside this one can grow the runtime's shared type-check table; filled first, it never grows here.
+        TypeCheckCache.Fill();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 5; i++)
         {

@@ -206,6 +206,8 @@ public class EventSystemTests
             Frame(i);
         }
 
+        // Other tests running beside this one can grow the runtime's shared type-check table; filled first, it never grows here.
+        TypeCheckCache.Fill();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 200; i++)
         {

@@ -157,6 +157,8 @@ public sealed class LocalSocialServiceTests : IDisposable
         social.Authenticate(null);
         Settle(store);
         var writer = store.Writer.AllocatedBytes;
+        // Other tests running beside this one can grow the runtime's shared type-check table; filled first, it never grows here.
+        TypeCheckCache.Fill();
         var main = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 1; i <= 3; i++)
         {

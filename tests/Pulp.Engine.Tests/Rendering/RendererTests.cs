@@ -125,6 +125,8 @@ public class RendererTests
         }
 
         OneBurst();
+        // Other tests running beside this one can grow the runtime's shared type-check table; filled first, it never grows here.
+        TypeCheckCache.Fill();
         var before = GC.GetAllocatedBytesForCurrentThread();
         OneBurst();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
