@@ -255,8 +255,7 @@ public sealed class GpuResources : IDisposable
             v[i] = Frames.Point(mesh.Vertices[i]);
             n[i] = Frames.Point(mesh.Normals[i]);
             uv[i] = mesh.Uvs[i];
-            var c = mesh.Colors[i];
-            col[i] = new Rl.Color(ColorMath.ToByte(c.R), ColorMath.ToByte(c.G), ColorMath.ToByte(c.B), ColorMath.ToByte(c.A));
+            col[i] = RlColors.ToRl(mesh.Colors[i]);
         }
 
         // The z flip mirrors the mesh, so each triangle's corners swap to stay front-facing.

@@ -116,14 +116,14 @@ public sealed class ScreenTexts
     /// <summary>Places the floating elements and checks the frame's layout; the world calls it before drawing.</summary>
     internal void Arrange()
     {
-        var screen = InterfaceSystem.Of(_world).ScreenSize;
+        var ui = InterfaceSystem.Of(_world);
+        var screen = ui.ScreenSize;
         for (var i = 0; i < _fitters.Count; i++)
         {
             _fitters[i].Fit(screen);
         }
 
         Place(screen);
-        var ui = InterfaceSystem.Of(_world);
         ui.Build();
         ui.BuiltForDrawing = true;
         _check.Run(ui.Elements, screen);
