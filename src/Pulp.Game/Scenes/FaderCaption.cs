@@ -33,15 +33,9 @@ public sealed class FaderCaption : Behaviour
         {
             // In the player's language: the names are the tables' English words.
             var name = SceneTitles.Of(buildIndex);
-            if (GameTexts.Of(World).KeyOf(name) is { } key)
-            {
-                LocalizedText.Set(title, key);
-            }
-            else
-            {
-                LocalizedText.Clear(title);
-                title.Value = name;
-            }
+            LocalizedText.Clear(title);
+            title.Value = name;
+            UiKit.Localize(title, name);
 
             title.Color = SceneTitles.ColorOf(buildIndex);
         }

@@ -23,7 +23,8 @@ public static class TextKeys
     public const string SkipIn1 = "skipIn1";
     public const string SkipNow = "skipNow";
 
-    // Texts of the settings and front-of-house screens, wired by key where they are built.
+    // The front of house's texts: its screens find them by their English words (FrontTexts); listed
+    // here so every table is checked for them.
     public const string Quit = "quit";
     public const string QuitConfirm = "quitConfirm";
     public const string Yes = "yes";

@@ -1,10 +1,9 @@
 namespace Pulp.Game;
 
 /// <summary>
-/// The texts of the quit question, the settings rows, the first-run hints and the level bar. Each
+/// The texts of the quit question, the settings rows and the first-run hints. Each
 /// name is its key in the language tables with the first letter raised (<c>quitConfirm</c> is
-/// <see cref="QuitConfirm"/>); <see cref="LevelProgress"/> takes the experience into this level and the
-/// experience a level needs.
+/// <see cref="QuitConfirm"/>).
 /// </summary>
 public static class FrontTexts
 {
@@ -21,6 +20,4 @@ public static class FrontTexts
     public const string LinkCopied = "No browser found — link copied";
     public const string HintFirstSlice = "Drag across a fruit to start";
     public const string HintFirstClassic = "Slice the fruit — three misses and it's over; never a bomb";
-    public const string LevelProgress = "{0} / {1} XP";
-    public const string Back = "BACK";
 }
