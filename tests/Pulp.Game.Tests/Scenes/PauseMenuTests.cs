@@ -216,7 +216,7 @@ public class PauseMenuTests
         host.Menu().FaderReloadLevel();
         Assert.False(host.Menu().readyToMove);
         host.TapKey(Key.Escape);
-        Assert.False(SettingsAndPauseMenu.Of(host.World)!.isPaused);
+        Assert.False(host.Menu().isPaused);
         Assert.Equal(1f, host.World.Time.TimeScale);
 
         host.StepSeconds(2.5f);
