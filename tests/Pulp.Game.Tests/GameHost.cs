@@ -50,6 +50,10 @@ internal static class GameHost
 
     public static LauncherController Scheduler(this HeadlessHost host) => LauncherController.Of(host.World)!;
 
+    public static SettingsAndPauseMenu Menu(this HeadlessHost host) => SettingsAndPauseMenu.Of(host.World)!;
+
+    public static ScreenFaderSingleton Fader(this HeadlessHost host) => ScreenFaderSingleton.Of(host.World)!;
+
     /// <summary>The world's game state (scores, misses, experience).</summary>
     public static GameVariables Variables(this HeadlessHost host) => GameVariables.Of(host.World);
 

@@ -14,8 +14,6 @@ public sealed class FreezeEffect : Behaviour
     /// <summary>The game's speed while the freeze holds it.</summary>
     public const float SlowdownTimeScale = 0.5f;
 
-    /// <summary>The freeze effect of the current scene; null once its object has gone with its scene.</summary>
-
     private static readonly Vector3 SoundPoint = new(0f, 0f, -75f);
 
     public SceneObject? freezeEffectGameObject;

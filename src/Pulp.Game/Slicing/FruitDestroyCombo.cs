@@ -212,7 +212,7 @@ public sealed class FruitDestroyCombo : Behaviour
         public bool Write(float alpha)
         {
             group!.Alpha = alpha;
-            if (group.Alpha <= 0.1f)
+            if (group.Alpha <= AlphaFades.CutOff)
             {
                 group.Alpha = 0f;
             }

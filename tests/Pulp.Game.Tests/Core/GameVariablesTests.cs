@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pulp.Engine;
+using Pulp.Game.Tests.Slicing;
 
 namespace Pulp.Game.Tests.Core;
 
@@ -83,8 +84,8 @@ public class GameVariablesTests
     [Fact]
     public void TwoWorldsSideBySideKeepTheirOwnRoundState()
     {
-        var a = new Pulp.Game.Tests.Slicing.ClassicScene();
-        var b = new Pulp.Game.Tests.Slicing.ClassicScene(scene: GameHost.Arcade);
+        var a = new ClassicScene();
+        var b = new ClassicScene(scene: GameHost.Arcade);
 
         a.Cut(a.Fruit(new Vector3(0f, 10f, 0f)));
         a.Host.Variables().FruitMissed = 2;

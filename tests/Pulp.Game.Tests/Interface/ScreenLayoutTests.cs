@@ -71,7 +71,7 @@ public sealed class ScreenLayoutTests
             host.Controller().TakeFruitAndEndGame();
         }, 90, () => ComboGroup(host).Alpha = 1f);
         screens.Check("end panel with a toast", () => Toast(host).Show(Achievements.FirstCombo), 240);
-        Assert.True(SettingsAndPauseMenu.Of(host.World)!.newBestRoot!.ActiveInHierarchy);
+        Assert.True(host.Menu().newBestRoot!.ActiveInHierarchy);
         screens.Check("rate popup with a toast", () =>
         {
             PopupManager.Of(host.World)!.OpenRatePopup();

@@ -7,8 +7,6 @@ public class FaderTests
 {
     private const float Frame = 1f / 60f;
 
-    private static ScreenFaderSingleton Fader(HeadlessHost host) => ScreenFaderSingleton.Of(host.World)!;
-
     [Fact]
     public void TheStartSceneShowsTwoSecondsThenTheMainMenuLoadsBehindTheCover()
     {
@@ -25,8 +23,8 @@ public class FaderTests
         // One fader and one cover, both kept across the load.
         Assert.Single(host.World.FindObjectsOfType<ScreenFaderSingleton>());
         Assert.Single(host.World.FindObjectsOfType<FaderReferenceSetup>());
-        Assert.Same(FaderReferenceSetup.Of(host.World)!.faderRawImage, Fader(host).screenFadeTexture);
-        Assert.Equal("(singleton) ScreenFaderSingleton", Fader(host).Name);
+        Assert.Same(FaderReferenceSetup.Of(host.World)!.faderRawImage, host.Fader().screenFadeTexture);
+        Assert.Equal("(singleton) ScreenFaderSingleton", host.Fader().Name);
 
         // An advert card that opens a scene holds game time, so it must show over the cover, not wait behind it.
         var cover = FaderReferenceSetup.Of(host.World)!.parentCanvas!.GetComponent<Canvas>()!;
@@ -57,7 +55,7 @@ public class FaderTests
     {
         var host = GameHost.Scene(scene);
         host.Step(3);
-        var fader = Fader(host);
+        var fader = host.Fader();
         var start = host.World.Time.GameTime;
         switch (operation)
         {
@@ -115,26 +113,26 @@ public class FaderTests
         }
         else if (how.Length > 0)
         {
-            typeof(ScreenFaderSingleton).GetMethod(how, Type.EmptyTypes)!.Invoke(Fader(host), null);
+            typeof(ScreenFaderSingleton).GetMethod(how, Type.EmptyTypes)!.Invoke(host.Fader(), null);
         }
         else if (scene == 1)
         {
-            Fader(host).FadeAndLoadLevel();
+            host.Fader().FadeAndLoadLevel();
         }
 
         var caption = FaderReferenceSetup.Of(host.World)!.GetComponent<FaderCaption>()!;
-        for (var i = 0; i < 300 && !Fader(host).IsCovering; i++)
+        for (var i = 0; i < 300 && !host.Fader().IsCovering; i++)
         {
             host.Step();
         }
 
-        Assert.True(Fader(host).IsCovering);
+        Assert.True(host.Fader().IsCovering);
         Assert.Same(chosen, caption.cover!.Texture);
         Assert.Equal(title, caption.Title);
         Assert.Equal(1f, caption.title!.DrawColor.A);
 
         // Gone with the cover.
-        for (var i = 0; i < 300 && Fader(host).IsCovering; i++)
+        for (var i = 0; i < 300 && host.Fader().IsCovering; i++)
         {
             host.Step();
         }
@@ -154,7 +152,7 @@ public class FaderTests
         host.Variables().Experience = 700;
         var loads = host.World.Scenes.LoadCount;
 
-        Fader(host).FadeAndReloadLevel();
+        host.Fader().FadeAndReloadLevel();
         host.StepSeconds(1.1f);
         Assert.Equal(31, host.Variables().ArcadeModeScore);
         host.StepSeconds(0.1f);
@@ -173,7 +171,7 @@ public class FaderTests
     {
         var host = GameHost.Scene(1);
         host.Step(3);
-        var fader = Fader(host);
+        var fader = host.Fader();
         host.World.Time.TimeScale = 0f;
         fader.FadeAndLoadSpecificLevel(GameHost.Relax);
         host.StepSeconds(4f);
@@ -183,7 +181,7 @@ public class FaderTests
         host.World.Time.TimeScale = 1f;
         host.StepSeconds(3f);
         Assert.Equal(GameHost.Relax, host.World.Scenes.ActiveIndex);
-        Assert.Same(fader, Fader(host));
+        Assert.Same(fader, host.Fader());
         Assert.False(fader.IsDestroyed);
     }
 

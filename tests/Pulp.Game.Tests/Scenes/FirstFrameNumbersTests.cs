@@ -21,7 +21,7 @@ public class FirstFrameNumbersTests
         });
         host.Step(1);
         host.TapKey(Key.Escape);
-        Assert.True(SettingsAndPauseMenu.Of(host.World)!.isPaused);
+        Assert.True(host.Menu().isPaused);
 
         // Paused, game time stands still: nothing on a game-time timer may be needed for these.
         host.StepSeconds(1f);

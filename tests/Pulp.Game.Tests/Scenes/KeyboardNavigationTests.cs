@@ -110,7 +110,7 @@ public sealed class KeyboardNavigationTests
         host.Scheduler().timeBetweenLaunches = 1e9f;
         var pad = new PadSource();
         host.World.Input.Source = pad;
-        var menu = SettingsAndPauseMenu.Of(host.World)!;
+        var menu = host.Menu();
 
         // B pauses as Escape does; the D-pad moves, A presses: RESUME plays on.
         pad.Tap(host, GamepadButton.B);

@@ -77,11 +77,11 @@ public class MainMenuTests
     {
         var host = GameHost.Scene(GameHost.Arcade);
         host.Step(3);
-        var oldMenu = SettingsAndPauseMenu.Of(host.World)!;
+        var oldMenu = host.Menu();
         var oldRound = host.Controller();
         Assert.True(oldMenu.IsInvoking(nameof(SettingsAndPauseMenu.ORU_SlowUpdate)));
         oldMenu.TheGameIsResetting();
-        var fader = ScreenFaderSingleton.Of(host.World)!;
+        var fader = host.Fader();
 
         fader.FadeAndLoadMainMenu();
         host.StepSeconds(1.2f);

@@ -5,8 +5,6 @@ namespace Pulp.Game.Tests.Scenes;
 
 public class PauseMenuTests
 {
-    private static SettingsAndPauseMenu Menu(HeadlessHost host) => SettingsAndPauseMenu.Of(host.World)!;
-
     /// <summary>A game scene a few frames in, its scheduler held so only the test's input matters.</summary>
     private static HeadlessHost Round(int scene = GameHost.Arcade, Action<KeyValueStore>? seedStore = null)
     {
@@ -16,7 +14,7 @@ public class PauseMenuTests
         return host;
     }
 
-    private static Vector2 PanelPosition(HeadlessHost host) => new(Menu(host).pauseMenu!.Transform.Position.X, Menu(host).pauseMenu!.Transform.Position.Y);
+    private static Vector2 PanelPosition(HeadlessHost host) => new(host.Menu().pauseMenu!.Transform.Position.X, host.Menu().pauseMenu!.Transform.Position.Y);
 
     [Fact]
     public void EscapePausesAndTheSlideRunsOnRealTimeThenEscapeResumes()
@@ -26,29 +24,29 @@ public class PauseMenuTests
         Assert.Equal(new Vector2(screen.Width / 2, -screen.Height), PanelPosition(host));
 
         host.TapKey(Key.Escape);
-        Assert.True(Menu(host).isPaused);
+        Assert.True(host.Menu().isPaused);
         Assert.Equal(0f, host.World.Time.TimeScale);
-        Assert.True(Menu(host).tintedColorBG!.ActiveSelf);
+        Assert.True(host.Menu().tintedColorBG!.ActiveSelf);
         Assert.False(ORUTouchSlicer.Of(host.World)!.Enabled);
 
         // Game time stands still, the panel moves all the same.
         var gameTime = host.World.Time.GameTime;
         host.StepSeconds(0.2f);
-        Assert.InRange(Menu(host).step, 0.3f, 0.8f);
+        Assert.InRange(host.Menu().step, 0.3f, 0.8f);
         host.StepSeconds(0.5f);
         Assert.Equal(gameTime, host.World.Time.GameTime);
-        Assert.Equal(1f, Menu(host).step);
+        Assert.Equal(1f, host.Menu().step);
         Assert.Equal(new Vector2(screen.Width / 2, screen.Height / 2), PanelPosition(host));
-        Assert.False(Menu(host).pauseButton!.ActiveSelf);
+        Assert.False(host.Menu().pauseButton!.ActiveSelf);
 
         host.TapKey(Key.Escape);
-        Assert.False(Menu(host).isPaused);
+        Assert.False(host.Menu().isPaused);
         Assert.Equal(1f, host.World.Time.TimeScale);
         Assert.True(ORUTouchSlicer.Of(host.World)!.Enabled);
         host.StepSeconds(0.7f);
-        Assert.Equal(0f, Menu(host).step);
-        Assert.False(Menu(host).tintedColorBG!.ActiveSelf);
-        Assert.True(Menu(host).pauseButton!.ActiveSelf);
+        Assert.Equal(0f, host.Menu().step);
+        Assert.False(host.Menu().tintedColorBG!.ActiveSelf);
+        Assert.True(host.Menu().pauseButton!.ActiveSelf);
         Assert.Equal(1, MenuStats.Of(host.World).Pauses);
     }
 
@@ -69,10 +67,10 @@ public class PauseMenuTests
         host.PlayInput();
         host.StepSeconds(1f);
 
-        Assert.Equal(paused, Menu(host).isPaused);
-        Assert.Equal(paused, Menu(host).readyToMove);
+        Assert.Equal(paused, host.Menu().isPaused);
+        Assert.Equal(paused, host.Menu().readyToMove);
         Assert.Equal(paused ? 0f : 1f, host.World.Time.TimeScale);
-        Assert.Equal(paused ? 1f : 0f, Menu(host).step);
+        Assert.Equal(paused ? 1f : 0f, host.Menu().step);
     }
 
     [Fact]
@@ -84,13 +82,13 @@ public class PauseMenuTests
         host.StepSeconds(freeze.textFadeInSpeed + 0.1f);
         Assert.Equal(FreezeEffect.SlowdownTimeScale, host.World.Time.TimeScale);
 
-        Buttons.Click(host, Menu(host).pauseButton!);
-        Assert.True(Menu(host).isPaused);
+        Buttons.Click(host, host.Menu().pauseButton!);
+        Assert.True(host.Menu().isPaused);
         Assert.Equal(0f, host.World.Time.TimeScale);
         host.StepSeconds(0.7f);
 
-        Buttons.Click(host, Menu(host).resumeButton!);
-        Assert.False(Menu(host).isPaused);
+        Buttons.Click(host, host.Menu().resumeButton!);
+        Assert.False(host.Menu().isPaused);
         Assert.Equal(FreezeEffect.SlowdownTimeScale, host.World.Time.TimeScale);
         Assert.True(freeze.SlowdownInForce);
     }
@@ -114,7 +112,7 @@ public class PauseMenuTests
 
         Rect At(string name) => host.World.Find(name)!.GetComponent<RectTransform>()!.GetScreenRect();
         var panel = At(PauseMenuBuilder.PanelName);
-        var title = Menu(host).titleText!.SceneObject.GetComponent<RectTransform>()!.GetScreenRect();
+        var title = host.Menu().titleText!.SceneObject.GetComponent<RectTransform>()!.GetScreenRect();
         var firstBelowTitle = roundOver ? At("ScoreLabel") : At("LevelLabel");
         var noAds = At("NoAdsSwitch");
 
@@ -144,33 +142,33 @@ public class PauseMenuTests
         host.Variables().FruitMissed = 3;
         host.StepSeconds(host.Controller().waitForMenuAtEnd + 1f);
 
-        Assert.True(Menu(host).onlyMenuIsUp);
-        Assert.False(Menu(host).isPaused);
+        Assert.True(host.Menu().onlyMenuIsUp);
+        Assert.False(host.Menu().isPaused);
         Assert.Equal(1f, host.World.Time.TimeScale);
-        Assert.Equal(1f, Menu(host).step);
-        Assert.Equal("THREE MISSES", Menu(host).titleText!.Value);
-        Assert.False(Menu(host).resumeButton!.ActiveSelf);
-        Assert.Equal("7", Menu(host).roundScoreText!.Value);
-        Assert.Equal("7", Menu(host).roundBestText!.Value);
-        Assert.True(Menu(host).RoundSetNewBest);
-        Assert.True(Menu(host).newBestRoot!.ActiveInHierarchy);
+        Assert.Equal(1f, host.Menu().step);
+        Assert.Equal("THREE MISSES", host.Menu().titleText!.Value);
+        Assert.False(host.Menu().resumeButton!.ActiveSelf);
+        Assert.Equal("7", host.Menu().roundScoreText!.Value);
+        Assert.Equal("7", host.Menu().roundBestText!.Value);
+        Assert.True(host.Menu().RoundSetNewBest);
+        Assert.True(host.Menu().newBestRoot!.ActiveInHierarchy);
 
         // The HUD's best no longer lags behind the round that beat it.
         Assert.Equal("7", host.Controller().classicHighestText!.Value);
 
         var gameTime = host.World.Time.GameTime;
         host.TapKey(Key.Escape);
-        Menu(host).CallPauseAndMenu();
-        Menu(host).PauseForFocusLoss();
+        host.Menu().CallPauseAndMenu();
+        host.Menu().PauseForFocusLoss();
         host.StepSeconds(0.5f);
-        Assert.False(Menu(host).isPaused);
-        Assert.True(Menu(host).readyToMove);
+        Assert.False(host.Menu().isPaused);
+        Assert.True(host.Menu().readyToMove);
         Assert.True(host.World.Time.GameTime > gameTime);
 
         Buttons.Click(host, host.World.Find("RestartButton")!);
-        Assert.False(Menu(host).onlyMenuIsUp);
-        Assert.False(Menu(host).readyToMove);
-        Assert.True(Menu(host).theGameIsResetting);
+        Assert.False(host.Menu().onlyMenuIsUp);
+        Assert.False(host.Menu().readyToMove);
+        Assert.True(host.Menu().theGameIsResetting);
         Assert.Equal(0, host.Variables().FruitMissed);
         host.StepSeconds(1.5f);
         Assert.Equal(GameHost.Classic, host.World.Scenes.ActiveIndex);
@@ -187,10 +185,10 @@ public class PauseMenuTests
         host.Variables().FruitMissed = 3;
         host.StepSeconds(host.Controller().waitForMenuAtEnd + 1f);
 
-        Assert.Equal("5", Menu(host).roundScoreText!.Value);
-        Assert.Equal("20", Menu(host).roundBestText!.Value);
-        Assert.False(Menu(host).RoundSetNewBest);
-        Assert.False(Menu(host).newBestRoot!.ActiveInHierarchy);
+        Assert.Equal("5", host.Menu().roundScoreText!.Value);
+        Assert.Equal("20", host.Menu().roundBestText!.Value);
+        Assert.False(host.Menu().RoundSetNewBest);
+        Assert.False(host.Menu().newBestRoot!.ActiveInHierarchy);
     }
 
     [Theory]
@@ -208,17 +206,17 @@ public class PauseMenuTests
         }
         else
         {
-            Menu(host).CallPauseAndMenu();
+            host.Menu().CallPauseAndMenu();
             host.StepSeconds(0.7f);
         }
 
         var loads = host.World.Scenes.LoadCount;
-        Menu(host).FaderReloadLevel();
+        host.Menu().FaderReloadLevel();
         host.StepSeconds(0.3f);
-        Menu(host).FaderReloadLevel();
-        Assert.False(Menu(host).readyToMove);
+        host.Menu().FaderReloadLevel();
+        Assert.False(host.Menu().readyToMove);
         host.TapKey(Key.Escape);
-        Assert.False(SettingsAndPauseMenu.Of(host.World)!.isPaused);
+        Assert.False(host.Menu().isPaused);
         Assert.Equal(1f, host.World.Time.TimeScale);
 
         host.StepSeconds(2.5f);
@@ -227,35 +225,35 @@ public class PauseMenuTests
         Assert.Equal(0, host.Variables().ArcadeModeScore);
         Assert.Equal(300, host.Variables().Experience);
         Assert.Equal(1f, host.World.Time.TimeScale);
-        Assert.False(Menu(host).isPaused);
+        Assert.False(host.Menu().isPaused);
 
         // The new scene's panel is its own: closed, unlocked, and Escape works again.
         host.TapKey(Key.Escape);
-        Assert.True(Menu(host).isPaused);
+        Assert.True(host.Menu().isPaused);
     }
 
     [Fact]
     public void MutingWritesTheStoreAndSetsTheSliderBothWays()
     {
         var host = Round();
-        var music = Menu(host).musicASource!;
+        var music = host.Menu().musicASource!;
         Assert.Same(music.SceneObject, host.World.FindWithTag(Tags.GameMusicAudio));
         Assert.Same(music.Clip, MenuSounds.Shared.Music);
         Assert.False(music.Mute);
 
         // The switch reads MUSIC: on while it plays.
-        Assert.Equal(1f, Menu(host).musicOnOffSlider!.Value);
+        Assert.Equal(1f, host.Menu().musicOnOffSlider!.Value);
 
-        Menu(host).CallPauseAndMenu();
+        host.Menu().CallPauseAndMenu();
         host.StepSeconds(0.7f);
         Buttons.Click(host, host.World.Find("MusicSwitch")!);
         Assert.Equal(1, host.World.Store.GetInt(Tags.MutedAudioKey));
-        Assert.Equal(0f, Menu(host).musicOnOffSlider!.Value);
+        Assert.Equal(0f, host.Menu().musicOnOffSlider!.Value);
         Assert.True(music.Mute);
 
-        Menu(host).MuteAudio();
+        host.Menu().MuteAudio();
         Assert.Equal(0, host.World.Store.GetInt(Tags.MutedAudioKey));
-        Assert.Equal(1f, Menu(host).musicOnOffSlider!.Value);
+        Assert.Equal(1f, host.Menu().musicOnOffSlider!.Value);
         Assert.False(music.Mute);
     }
 
@@ -263,10 +261,10 @@ public class PauseMenuTests
     public void AStoredMuteStartsTheMusicMutedInTheNextSceneAndTheMenu()
     {
         var host = Round(seedStore: s => s.SetInt(Tags.MutedAudioKey, 1));
-        Assert.True(Menu(host).musicASource!.Mute);
-        Assert.Equal(0f, Menu(host).musicOnOffSlider!.Value);
+        Assert.True(host.Menu().musicASource!.Mute);
+        Assert.Equal(0f, host.Menu().musicOnOffSlider!.Value);
 
-        Menu(host).MuteAudio();
+        host.Menu().MuteAudio();
         host.Load(1);
         Assert.False(host.World.FindWithTag(Tags.GameMusicAudio)!.GetComponent<AudioSource>()!.Mute);
     }
@@ -278,18 +276,18 @@ public class PauseMenuTests
         var screen = Screen.Of(host.World);
         screen.SetFocus(false);
         host.Step();
-        Assert.True(Menu(host).isPaused);
+        Assert.True(host.Menu().isPaused);
         Assert.Equal(0f, host.World.Time.TimeScale);
 
         screen.SetFocus(true);
         host.StepSeconds(1f);
-        Assert.True(Menu(host).isPaused);
+        Assert.True(host.Menu().isPaused);
         Assert.Equal(0f, host.World.Time.TimeScale);
 
         // Already paused: another loss leaves it so, it does not flip it back.
         screen.SetFocus(false);
         host.Step();
-        Assert.True(Menu(host).isPaused);
+        Assert.True(host.Menu().isPaused);
     }
 
     [Fact]
@@ -299,11 +297,11 @@ public class PauseMenuTests
         var cam = Camera.Main(host.World)!;
         var shake = cam.GetComponent<SimpleCameraShake>()!;
         var fringe = cam.GetComponent<ChromaticAberration>()!;
-        Menu(host).CallPauseAndMenu();
+        host.Menu().CallPauseAndMenu();
         host.StepSeconds(0.7f);
         Buttons.Click(host, host.World.Find("ReducedMotionSwitch")!);
         Assert.Equal(1, host.World.Store.GetInt(ReducedMotion.Key));
-        Menu(host).CallPauseAndMenu();
+        host.Menu().CallPauseAndMenu();
 
         var at = cam.Transform.Position;
         shake.StartShake();
@@ -329,7 +327,7 @@ public class PauseMenuTests
 
         // Escape does not stack a second pause on the popup's.
         host.TapKey(Key.Escape);
-        Assert.False(Menu(host).isPaused);
+        Assert.False(host.Menu().isPaused);
 
         host.TapKey(Key.P);
         Assert.False(popup.IsOpen);
@@ -351,7 +349,7 @@ public class PauseMenuTests
         var host = Round();
         var opener = new RecordingLinkOpener();
         host.World.Services.Set<ILinkOpener>(opener);
-        Menu(host).CallPauseAndMenu();
+        host.Menu().CallPauseAndMenu();
         host.StepSeconds(0.7f);
 
         Buttons.Click(host, host.World.Find(button)!);
@@ -362,7 +360,7 @@ public class PauseMenuTests
         Assert.Equal(ratePopup, host.World.FindObjectOfType<Popup>() is not null);
 
         // None of them resumes the game behind the panel.
-        Assert.True(Menu(host).isPaused);
+        Assert.True(host.Menu().isPaused);
         Assert.Equal(0f, host.World.Time.TimeScale);
     }
 

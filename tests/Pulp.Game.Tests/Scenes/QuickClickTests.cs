@@ -7,8 +7,6 @@ namespace Pulp.Game.Tests.Scenes;
 /// <summary>A click whose press and release both fall between two frames: a quick click, a touchpad tap.</summary>
 public class QuickClickTests
 {
-    private static SettingsAndPauseMenu Menu(HeadlessHost host) => SettingsAndPauseMenu.Of(host.World)!;
-
     [Fact]
     public void QuickClicksWorkThePauseButtonsAndThePanelsResume()
     {
@@ -16,17 +14,17 @@ public class QuickClickTests
         host.Step(3);
         host.Scheduler().timeBetweenLaunches = 1e9f;
 
-        Buttons.QuickClick(host, Menu(host).pauseButton!);
-        Assert.True(Menu(host).isPaused);
+        Buttons.QuickClick(host, host.Menu().pauseButton!);
+        Assert.True(host.Menu().isPaused);
         host.StepSeconds(0.7f);
 
-        Buttons.QuickClick(host, Menu(host).resumeButton!);
-        Assert.False(Menu(host).isPaused);
+        Buttons.QuickClick(host, host.Menu().resumeButton!);
+        Assert.False(host.Menu().isPaused);
         Assert.Equal(1f, host.World.Time.TimeScale);
 
         host.StepSeconds(0.7f);
-        Buttons.QuickClick(host, Menu(host).pauseButton!);
-        Assert.True(Menu(host).isPaused);
+        Buttons.QuickClick(host, host.Menu().pauseButton!);
+        Assert.True(host.Menu().isPaused);
     }
 
     [Fact]

@@ -78,7 +78,7 @@ public sealed class QuitTests : IDisposable
         host.Step(3);
         host.TapKey(Key.Escape);
         host.StepSeconds(0.7f);
-        var menu = SettingsAndPauseMenu.Of(host.World)!;
+        var menu = host.Menu();
         Assert.True(menu.isPaused);
 
         Buttons.Click(host, host.World.Find("PanelQuitButton")!);

@@ -6,8 +6,6 @@ namespace Pulp.Game.Tests.Scenes;
 /// <summary>The panel's sound rows and the notes of the command-line options, in a real game scene.</summary>
 public sealed class SettingsPanelTests
 {
-    private static SettingsAndPauseMenu Menu(HeadlessHost host) => SettingsAndPauseMenu.Of(host.World)!;
-
     private static HeadlessHost PausedRound(Action<KeyValueStore>? seedStore = null, bool mute = false, bool noAdsOption = true)
     {
         var host = GameHost.Create(seedStore: seedStore);
@@ -15,7 +13,7 @@ public sealed class SettingsPanelTests
         host.Load(GameHost.Arcade);
         host.Step(3);
         host.Scheduler().timeBetweenLaunches = 1e9f;
-        Menu(host).CallPauseAndMenu();
+        host.Menu().CallPauseAndMenu();
         host.StepSeconds(0.7f);
         return host;
     }
@@ -66,12 +64,12 @@ public sealed class SettingsPanelTests
         host.PlayInput();
         Assert.Equal(25, store.GetInt(AudioSettings.MusicVolumeKey));
         Assert.Equal(0.25f, audio.MusicVolume, 3);
-        Assert.Equal(0.25f * SettingsAndPauseMenu.MusicVolume, Menu(host).musicASource!.Volume * audio.VolumeOf(AudioGroup.Music), 3);
+        Assert.Equal(0.25f * SettingsAndPauseMenu.MusicVolume, host.Menu().musicASource!.Volume * audio.VolumeOf(AudioGroup.Music), 3);
 
         // The next scene starts with what was kept.
         host.Load(GameHost.Relax);
         host.Step(3);
-        Menu(host).CallPauseAndMenu();
+        host.Menu().CallPauseAndMenu();
         host.StepSeconds(0.7f);
         Assert.Equal(1f, Switch(host, "MusicSwitch"));
         Assert.Equal(0.25f, VolumeSlider(host, "MusicVolume").Value, 3);

@@ -13,7 +13,7 @@ public sealed class MenuServiceTests
         host.Step(3);
         host.TapKey(Key.Escape);
         host.StepSeconds(0.8f);
-        var menu = SettingsAndPauseMenu.Of(host.World)!;
+        var menu = host.Menu();
         Assert.True(menu.isPaused);
 
         Buttons.Click(host, host.World.Find("LeaderboardButton")!);

@@ -220,7 +220,7 @@ public sealed class RatePopupTests
         host.Variables().FruitMissed = 3;
         host.Step();
         var toast = host.World.FindObjectOfType<AchievementToast>()!;
-        var panel = SettingsAndPauseMenu.Of(host.World)!;
+        var panel = host.Menu();
         host.StepSeconds(GameController.RatePopupDelay - 0.1f);
         if (busy == "toast")
         {
@@ -257,7 +257,7 @@ public sealed class RatePopupTests
         var host = Host(SystemLanguage.Japanese);
         host.Load(GameHost.Arcade);
         host.Step();
-        SettingsAndPauseMenu.Of(host.World)!.CallPauseAndMenu();
+        host.Menu().CallPauseAndMenu();
         host.Step(5);
         Assert.Equal(0f, host.World.Time.TimeScale);
 

@@ -27,18 +27,18 @@ public sealed class LanguageRunTests
         }
 
         // The panel, the leaderboard, a toast and a round's end, all in the language.
-        SettingsAndPauseMenu.Of(host.World)!.CallPauseAndMenu();
+        host.Menu().CallPauseAndMenu();
         host.Step(2);
-        Assert.Equal(texts.Table(index)[TextKeys.Paused], SettingsAndPauseMenu.Of(host.World)!.titleText!.Value);
+        Assert.Equal(texts.Table(index)[TextKeys.Paused], host.Menu().titleText!.Value);
         host.World.FindObjectOfType<LeaderboardScreen>()!.ShowLeaderboards();
         host.World.FindObjectOfType<AchievementToast>()!.Show(Achievements.FirstCombo);
         host.Step(5);
         AssertAllTranslated(host, texts, index);
         host.World.FindObjectOfType<LeaderboardScreen>()!.Close();
-        SettingsAndPauseMenu.Of(host.World)!.CallPauseAndMenu();
+        host.Menu().CallPauseAndMenu();
         host.Variables().FruitMissed = 3;
         host.StepSeconds(host.Controller().waitForMenuAtEnd + 1f);
-        Assert.Equal(texts.Table(index)[TextKeys.ThreeMisses], SettingsAndPauseMenu.Of(host.World)!.titleText!.Value);
+        Assert.Equal(texts.Table(index)[TextKeys.ThreeMisses], host.Menu().titleText!.Value);
         Assert.Equal(0, texts.MissingTexts);
         AssertAllTranslated(host, texts, index);
     }
@@ -49,7 +49,7 @@ public sealed class LanguageRunTests
         var host = Host(null);
         host.Load(GameHost.Classic);
         host.Step();
-        SettingsAndPauseMenu.Of(host.World)!.CallPauseAndMenu();
+        host.Menu().CallPauseAndMenu();
         host.Step(2);
         var texts = GameTexts.Of(host.World);
         Assert.Equal("en", texts.Language);
@@ -58,7 +58,7 @@ public sealed class LanguageRunTests
         // One press: the next language of the list, every text already in it in the same frame.
         row.GetComponent<Button>()!.Press();
         Assert.Equal("fr", texts.Language);
-        Assert.Equal("PAUSE", SettingsAndPauseMenu.Of(host.World)!.titleText!.Value);
+        Assert.Equal("PAUSE", host.Menu().titleText!.Value);
         Assert.Equal("Français", row.Transform.Find("Value")!.SceneObject.GetComponent<Text>()!.Value);
         AssertAllTranslated(host, texts, PopupLanguages.IndexForCode("fr")!.Value);
         Assert.Equal(PopupLanguages.IndexForCode("fr"), host.World.Store.GetInt(MyConstant.Key_Language));
@@ -86,7 +86,7 @@ public sealed class LanguageRunTests
         Assert.InRange(texts.Following, once / 2, (once * 2) + 64);
 
         // The texts of the scene now loaded still follow a change.
-        var title = SettingsAndPauseMenu.Of(host.World)!.titleText!;
+        var title = host.Menu().titleText!;
         Assert.Equal("PAUSE", title.Value);
         texts.Use(PopupLanguages.English);
         Assert.Equal("PAUSED", title.Value);
