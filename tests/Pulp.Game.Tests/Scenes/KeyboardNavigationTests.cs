@@ -56,6 +56,11 @@ public sealed class KeyboardNavigationTests
         Assert.Contains(Focused(host), (string[])["PreviousBackground", "NextBackground"]);
         host.TapKey(Key.Up);
         host.TapKey(Key.Enter);
+
+        // The fader's cover hides the menu: no focus ring stays on it.
+        Assert.True(host.StepUntil(() => host.Fader().IsCovering, 120));
+        host.Step();
+        Assert.Null(Focused(host));
         host.StepSeconds(2.5f);
         Assert.Equal(GameHost.Arcade, host.World.Scenes.ActiveIndex);
     }

@@ -41,6 +41,7 @@ internal static class FocusPriorities
     public const int PausePopup = 60;
     public const int Leaderboard = 80;
     public const int RatePopup = 85;
+    public const int Cover = 90;
     public const int Card = 95;
     public const int Question = 100;
 }

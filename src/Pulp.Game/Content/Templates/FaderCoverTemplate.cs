@@ -40,6 +40,10 @@ public static class FaderCoverTemplate
         image.RaycastTarget = false;
         cover.SceneObject.AddComponent<FaderReferenceSetup>();
 
+        // While it covers, nothing under it can be reached: the keyboard's focus and its ring go
+        // (cards and the quit question, drawn over the cover, still take the keyboard).
+        FocusParts.Scope(cover.SceneObject, FocusPriorities.Cover).isOpen = () => image.DrawColor.A > 0f;
+
         // The background shows through, a shade darker behind the name of the scene on the way.
         var caption = cover.SceneObject.AddComponent<FaderCaption>();
         caption.cover = image;
