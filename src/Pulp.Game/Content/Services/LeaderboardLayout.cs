@@ -11,6 +11,8 @@ internal sealed class LeaderboardViews
 
     public required SceneObject Root { get; init; }
 
+    public required Transform Panel { get; init; }
+
     public required RectTransform Close { get; init; }
 
     public required RectTransform[] Tabs { get; init; }
@@ -128,6 +130,7 @@ internal static class LeaderboardLayout
         return new LeaderboardViews
         {
             Root = canvasObject,
+            Panel = p,
             Close = close,
             Tabs = tabs,
             TabImages = tabImages,

@@ -1,0 +1,46 @@
+using Pulp.Engine;
+
+namespace Pulp.Game;
+
+/// <summary>
+/// Hands every ended round of the player's (not a demo, not a replay) to the server's outbox with
+/// its replay, while a server is set and on. The round after the menu's daily challenge button is
+/// the day's challenge: it goes with the day's date when it played the day's mode and seed.
+/// </summary>
+public sealed class ServerRounds
+{
+    private readonly World _world;
+
+    private ServerRounds(World world) => _world = world;
+
+    /// <summary>The day's challenge the next round plays, once the menu's button has started it.</summary>
+    public DailyChallenge? NextChallenge { get; private set; }
+
+    public static ServerRounds Of(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return world.Services.GetOrAdd(world, static w => new ServerRounds(w));
+    }
+
+    /// <summary>The next round to start plays the day's challenge.</summary>
+    public void BeginChallenge(DailyChallenge challenge)
+    {
+        ArgumentNullException.ThrowIfNull(challenge);
+        NextChallenge = challenge;
+    }
+
+    /// <summary>Queues one ended round; the replay is copied, the caller may reuse its buffer.</summary>
+    public void Queue(GameModes mode, int score, int seed, DateTime endedUtc, ReadOnlySpan<byte> replay)
+    {
+        var challenge = NextChallenge;
+        NextChallenge = null;
+        var name = ServerModes.Name(mode);
+        if (!ServerSetup.IsOn(_world) || name is null || ServerSocialService.Of(_world) is not { } service)
+        {
+            return;
+        }
+
+        var day = challenge is not null && ServerModes.Parse(challenge.Mode) == mode && challenge.Seed == seed ? challenge.Date : null;
+        service.Outbox.Enqueue(new QueuedRound(Guid.NewGuid().ToString("D"), name, score, replay.ToArray(), day, endedUtc));
+    }
+}
