@@ -26,9 +26,22 @@ internal sealed class FakeLeaderboardServer : IDisposable
 
     public FakeLeaderboardServer()
     {
-        Port = FreePort();
-        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        _listener.Start();
+        // A free port can be taken by another test between the probe and the start: then another.
+        for (var attempt = 0; ; attempt++)
+        {
+            Port = FreePort();
+            _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+            try
+            {
+                _listener.Start();
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 20)
+            {
+                _listener.Prefixes.Clear();
+            }
+        }
+
         _serving = Task.Run(ServeAsync);
     }
 
@@ -59,6 +72,21 @@ internal sealed class FakeLeaderboardServer : IDisposable
 
     /// <summary>Every Authorization header seen, for tests that check where the token went.</summary>
     public List<string> Tokens { get; } = [];
+
+    /// <summary>Another player's rounds, as if they had sent them.</summary>
+    public void Seed(string name, params (string Mode, long Score)[] rounds)
+    {
+        lock (_gate)
+        {
+            var id = $"p{_players.Count + 1}";
+            _players[Guid.NewGuid().ToString("N")] = (id, name);
+            foreach (var (mode, score) in rounds)
+            {
+                var round = Guid.NewGuid().ToString("D");
+                _rounds[round] = new JsonObject { ["roundId"] = round, ["mode"] = mode, ["score"] = score, ["playerId"] = id, ["name"] = name, ["endedUtc"] = "2027-01-01T09:00:00Z" };
+            }
+        }
+    }
 
     public JsonObject[] RoundsOf(string mode)
     {

@@ -23,7 +23,16 @@ public sealed class ServerSwitch : Behaviour
         Show();
     }
 
-    protected override void Start() => Show();
+    protected override void Start()
+    {
+        // Nothing to switch without a server: the row only says how to set one, and the keyboard passes it by.
+        if (GetComponent<Button>() is { } row)
+        {
+            row.Interactable = ServerSocialService.Of(World) is not null;
+        }
+
+        Show();
+    }
 
     private void Show()
     {

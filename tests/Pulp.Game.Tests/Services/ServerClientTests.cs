@@ -1,0 +1,186 @@
+using Pulp.Engine;
+
+namespace Pulp.Game.Tests.Services;
+
+/// <summary>
+/// The game with a leaderboard server set (a small one on a loopback port): the leaderboard
+/// screen's two boards, the settings row, and the main menu's daily challenge.
+/// </summary>
+public sealed class ServerClientTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+
+    private readonly FakeLeaderboardServer _server = new();
+
+    public void Dispose() => _server.Dispose();
+
+    [Fact]
+    public void TheServerTabSaysLoadingThenShowsTheServersTopAndThePlayersRank()
+    {
+        _server.Seed("Bob", ("arcade", 90), ("arcade", 20), ("classic", 300));
+        var host = Host();
+        ServerRounds.Of(host.World).Queue(GameModes.Arcade, 50, 7, DateTime.UtcNow, [1, 2, 3]);
+        Assert.True(SpinWait.SpinUntil(() => Service(host).Outbox.Pending == 0, Patience));
+        var me = LocalSocialService.PlayerName();
+
+        var screen = OpenScreen(host, GameModes.Arcade);
+        Assert.True(Find(screen, "Sources").ActiveSelf);
+        screen.ShowSource(server: true);
+        Assert.Equal(TextKeys.ServerLoading, Texts(screen).Empty.Key);
+        Assert.Empty(Texts(screen).Rows);
+
+        AnswerCame(host);
+        var texts = Texts(screen);
+        Assert.Equal(["1 Bob 90", $"2 {me} 50", "3 Bob 20"], texts.Rows);
+        Assert.Equal(("50", "RANK #2"), (texts.Best, texts.Rank));
+        Assert.Equal(string.Empty, texts.Empty.Text.Value);
+
+        // Another mode on the server tab asks again; back on this computer, the local board.
+        host.TapKey(Key.Left);
+        AnswerCame(host);
+        Assert.Equal(["1 Bob 300"], Texts(screen).Rows);
+        Assert.Equal("NOT RANKED YET", Texts(screen).Rank);
+        host.TapKey(Key.Up);
+        Assert.DoesNotContain(screen.SceneObject.GetComponentsInChildren<Text>(), t => t.Value == "Bob");
+    }
+
+    [Fact]
+    public void AServerThatCannotBeReachedIsSaidPlainlyAndTheLocalBoardStillWorks()
+    {
+        _server.Down = true;
+        var host = Host();
+        var screen = OpenScreen(host, GameModes.Classic);
+        Buttons.Click(host, Find(screen, "SERVER"));
+        Assert.Equal(TextKeys.ServerLoading, Texts(screen).Empty.Key);
+
+        AnswerCame(host);
+        Assert.Equal(TextKeys.ServerUnreachable, Texts(screen).Empty.Key);
+        Assert.StartsWith("The server cannot be reached.", Texts(screen).Empty.Text.Value, StringComparison.Ordinal);
+        Assert.Equal("-", Texts(screen).Best);
+
+        Buttons.Click(host, Find(screen, "THIS COMPUTER"));
+        Assert.Equal(TextKeys.NoScores, Texts(screen).Empty.Key);
+    }
+
+    [Fact]
+    public void WithoutAServerTheScreenTheMenuAndTheSettingsRowAreThisComputersAlone()
+    {
+        var host = GameHost.Create();
+        Assert.Null(ServerSocialService.Of(host.World));
+        host.Load(1);
+        host.Step(2);
+        Assert.False(ChallengeButton(host).ActiveSelf);
+        Assert.False(Find(OpenScreen(host, GameModes.Classic), "Sources").ActiveSelf);
+
+        host.Load(GameHost.Classic);
+        host.Step(2);
+        var row = host.World.FindObjectOfType<ServerSwitch>()!;
+        Assert.Equal(0f, row.slider!.Value);
+        Assert.Equal(TextKeys.ServerNotSet, row.note!.GetComponent<LocalizedText>()!.Key);
+        row.Toggle();
+        Assert.Equal(0, host.World.Store.GetInt(ServerSetup.OffKey));
+    }
+
+    [Fact]
+    public void TheSettingsSwitchTurnsTheServerOffAndOnAndARoundPlayedOffIsNotQueued()
+    {
+        var host = Host();
+        host.Load(GameHost.Classic);
+        host.Step(2);
+        var row = host.World.FindObjectOfType<ServerSwitch>()!;
+        Assert.Equal((1f, ServerAddress.Display(_server.Address)), (row.slider!.Value, row.note!.Value));
+
+        row.Toggle();
+        Assert.Equal((0f, 1), (row.slider.Value, host.World.Store.GetInt(ServerSetup.OffKey)));
+        Assert.True(Service(host).Outbox.Paused);
+        ServerRounds.Of(host.World).Queue(GameModes.Classic, 12, 1, DateTime.UtcNow, [1]);
+        Assert.Equal(0, Service(host).Outbox.Pending);
+
+        host.Load(1);
+        host.Step(2);
+        Assert.False(ChallengeButton(host).ActiveSelf);
+
+        host.Load(GameHost.Classic);
+        host.Step(2);
+        host.World.FindObjectOfType<ServerSwitch>()!.Toggle();
+        Assert.False(Service(host).Outbox.Paused);
+        ServerRounds.Of(host.World).Queue(GameModes.Classic, 12, 1, DateTime.UtcNow, [1]);
+        Assert.True(SpinWait.SpinUntil(() => _server.Rounds == 1, Patience));
+    }
+
+    [Fact]
+    public void TheDailyChallengeButtonOpensTheDaysModeAndItsRoundGoesAsTheDaysChallenge()
+    {
+        _server.Challenge = new DailyChallenge("2027-01-02", "relax", 4242);
+        var host = Host();
+        host.Load(1);
+        host.Step(2);
+        var button = ChallengeButton(host);
+        Assert.True(button.ActiveSelf);
+        var label = button.GetComponentInChildren<Text>()!;
+        Assert.Equal("DAILY CHALLENGE", label.Value);
+
+        Buttons.Click(host, button);
+        Assert.Equal("LOADING…", label.Value);
+        Assert.True(SpinWait.SpinUntil(() => Service(host).Challenge.State == ServerReadState.Ready, Patience));
+        Assert.True(host.StepUntil(() => host.World.Scenes.ActiveIndex == GameHost.Relax, 600));
+        Assert.Equal(4242, ServerRounds.Of(host.World).NextChallenge!.Seed);
+
+        // The day's round carries the day; the round after it is an ordinary one.
+        ServerRounds.Of(host.World).Queue(GameModes.Relax, 64, 4242, DateTime.UtcNow, [9]);
+        ServerRounds.Of(host.World).Queue(GameModes.Relax, 65, 99, DateTime.UtcNow, [9]);
+        Assert.True(SpinWait.SpinUntil(() => _server.Rounds == 2, Patience));
+        Assert.Equal(["2027-01-02", null], _server.RoundsOf("relax").OrderBy(r => (long)r["score"]!).Select(r => (string?)r["challenge"]));
+    }
+
+    [Fact]
+    public void AChallengeThatCannotBeHadSaysSoOnTheButtonForAMoment()
+    {
+        _server.Down = true;
+        var host = Host();
+        host.Load(1);
+        host.Step(2);
+        var button = ChallengeButton(host);
+        var label = button.GetComponentInChildren<Text>()!;
+        Buttons.Click(host, button);
+        Assert.True(SpinWait.SpinUntil(() => Service(host).Challenge.State == ServerReadState.Unreachable, Patience));
+        host.Step();
+        Assert.Equal("SERVER UNREACHABLE", label.Value);
+        Assert.Equal(1, host.World.Scenes.ActiveIndex);
+        host.StepSeconds(DailyChallengeButton.NoticeSeconds + 0.1f);
+        Assert.Equal("DAILY CHALLENGE", label.Value);
+    }
+
+    private static SceneObject ChallengeButton(HeadlessHost host) => host.World.FindObjectOfType<MenuLayout>()!.challenge!.SceneObject;
+
+    private HeadlessHost Host() => GameHost.Create(server: _server.Address);
+
+    private static ServerSocialService Service(HeadlessHost host) => ServerSocialService.Of(host.World)!;
+
+    private static LeaderboardScreen OpenScreen(HeadlessHost host, GameModes mode)
+    {
+        GameCenter.Of(host.World)!.showLeaderboard();
+        var screen = GameCenter.Of(host.World)!.GetComponent<LeaderboardScreen>()!;
+        screen.ShowMode(mode);
+        return screen;
+    }
+
+    /// <summary>Until the board's read has answered, then one frame for the screen to take it.</summary>
+    private static void AnswerCame(HeadlessHost host)
+    {
+        Assert.True(SpinWait.SpinUntil(() => Service(host).Board.State is ServerReadState.Ready or ServerReadState.Unreachable, Patience));
+        host.Step();
+    }
+
+    private static SceneObject Find(LeaderboardScreen screen, string name) =>
+        screen.SceneObject.GetComponentsInChildren<RectTransform>(includeInactive: true).First(r => r.Name == name).SceneObject;
+
+    private static (string[] Rows, string Best, string Rank, (string? Key, Text Text) Empty) Texts(LeaderboardScreen screen)
+    {
+        var texts = screen.SceneObject.GetComponentsInChildren<Text>(includeInactive: true);
+        Text Named(string name) => texts.First(t => t.Name == name);
+        var rows = texts.Where(t => t.Name == "Row").Chunk(4).Where(r => r[0].SceneObject.ActiveSelf).Select(r => $"{r[0].Value} {r[1].Value} {r[2].Value}").ToArray();
+        var empty = Named("Empty");
+        return (rows, Named("Best").Value, Named("Rank").Value, (empty.GetComponent<LocalizedText>()?.Key, empty));
+    }
+}
