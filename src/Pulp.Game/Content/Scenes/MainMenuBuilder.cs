@@ -178,7 +178,7 @@ internal static class MainMenuBuilder
     /// <summary>Above the leaderboard button, while a server is set and on: the day's challenge.</summary>
     private static RectTransform BuildChallengeButton(World world, Transform canvas)
     {
-        var button = UiKit.Button(canvas, "DailyChallengeButton", UiKit.BottomRight, new Vector2(-230f, 194f), new Vector2(380f, 90f), "DAILY CHALLENGE", MenuLook.ButtonColor, 40f);
+        var button = UiKit.Button(canvas, "DailyChallengeButton", UiKit.BottomRight, new Vector2(-230f, 194f), new Vector2(380f, 90f), "DAILY CHALLENGE", MenuLook.ButtonColor, 34f);
         var challenge = world.CreateObject("DailyChallenge").AddComponent<DailyChallengeButton>();
         challenge.button = button;
         challenge.label = button.SceneObject.GetComponentInChildren<Text>();

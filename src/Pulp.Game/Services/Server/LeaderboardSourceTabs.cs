@@ -42,7 +42,7 @@ internal sealed class LeaderboardSourceTabs
             tabs[i] = UiKit.Element(root.Transform, Names[i], UiKit.Centre, UiKit.Centre, new Vector2(0f, (0.5f - i) * (Height + 8f)), new Vector2(Width, Height));
             images[i] = UiKit.Picture(tabs[i], ServiceArt.RoundedRect(Width, Height, 29f), LeaderboardLayout.TabOff);
             images[i].PreserveAspect = false;
-            UiKit.Label(UiKit.Stretched(tabs[i].Transform, "Label"), Names[i], 28f, TextAnchor.MiddleCenter);
+            UiKit.Label(UiKit.Stretched(tabs[i].Transform, "Label"), Names[i], 25f, TextAnchor.MiddleCenter);
         }
 
         root.SceneObject.SetActive(false);

@@ -94,11 +94,11 @@ public sealed class ServerApi : IDisposable
         }
         catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
         {
-            return new ServerReply<T>(ServerOutcome.Retry, default, 0, "the server did not answer in time", null);
+            return new ServerReply<T>(ServerOutcome.Retry, default, 0, "no answer in time", null);
         }
         catch (HttpRequestException e)
         {
-            return new ServerReply<T>(ServerOutcome.Retry, default, 0, e.HttpRequestError == HttpRequestError.Unknown ? "the server cannot be reached" : $"the server cannot be reached ({e.HttpRequestError})", null);
+            return new ServerReply<T>(ServerOutcome.Retry, default, 0, e.HttpRequestError == HttpRequestError.Unknown ? "network error" : $"network error: {e.HttpRequestError}", null);
         }
         catch (JsonException)
         {
