@@ -73,6 +73,15 @@ internal sealed class FakeLeaderboardServer : IDisposable
     /// <summary>Every Authorization header seen, for tests that check where the token went.</summary>
     public List<string> Tokens { get; } = [];
 
+    /// <summary>Every token forgotten, as a server whose data was reset.</summary>
+    public void ForgetPlayers()
+    {
+        lock (_gate)
+        {
+            _players.Clear();
+        }
+    }
+
     /// <summary>Another player's rounds, as if they had sent them.</summary>
     public void Seed(string name, params (string Mode, long Score)[] rounds)
     {
@@ -192,7 +201,7 @@ internal sealed class FakeLeaderboardServer : IDisposable
         string id;
         lock (_gate)
         {
-            id = $"p{_players.Count + 1}";
+            id = $"p{_players.Count + 1}-{token[..6]}";
             _players[token] = (id, name);
         }
 

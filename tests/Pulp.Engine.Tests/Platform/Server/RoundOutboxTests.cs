@@ -112,6 +112,24 @@ public sealed class RoundOutboxTests : IDisposable
     }
 
     [Fact]
+    public void AServerThatForgotThePlayerSignsThemInAgainAndKeepsTheRound()
+    {
+        using (var first = Run())
+        {
+            first.Service.Outbox.Enqueue(Round(1));
+            Assert.True(SpinWait.SpinUntil(() => first.Service.Outbox.Pending == 0, Patience));
+        }
+
+        _server.ForgetPlayers();
+        using var second = Run();
+        second.Service.Outbox.Enqueue(Round(2));
+        Assert.True(SpinWait.SpinUntil(() => second.Service.Outbox.Pending == 0, Patience));
+        Assert.Equal([2L, 1L], _server.RoundsOf("arcade").Select(r => (long)r["score"]!));
+        Assert.Equal(0, second.Service.Outbox.Dropped);
+        Assert.Equal(second.Service.Outbox.PlayerId, (string?)_server.RoundsOf("arcade")[0]["playerId"]);
+    }
+
+    [Fact]
     public void TheTokenGoesOnlyInTheAuthorizationHeaderNeverInTheLog()
     {
         _server.Down = true;

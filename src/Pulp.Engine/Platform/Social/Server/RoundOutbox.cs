@@ -286,7 +286,7 @@ public sealed class RoundOutbox : IDisposable
         {
             lock (_gate)
             {
-                _account = account;
+                _account = account with { IsFresh = true };
             }
 
             _store.Writer.Enqueue(new StoreCommand(ServerTables.InsertAccount)
@@ -299,7 +299,7 @@ public sealed class RoundOutbox : IDisposable
             return (ServerOutcome.Ok, null);
         }
 
-        if (reply.Outcome == ServerOutcome.Retry || reply.IsOk)
+        if (!IsRefusal(reply))
         {
             _log.Once("server-signin-" + _address, LogLevel.Warning, $"Cannot sign in to the leaderboard server {ServerAddress.Display(_api.Address)} ({reply.Message}); rounds wait and it is tried again.");
             return (ServerOutcome.Retry, reply.RetryAfter);
@@ -311,10 +311,26 @@ public sealed class RoundOutbox : IDisposable
         return (ServerOutcome.Refused, null);
     }
 
+    // Only these say the request itself can never succeed; anything else (a 404 from a proxy
+    // on the way, a 5xx, no network) may pass later, so the round is kept.
+    private static bool IsRefusal<T>(ServerReply<T> reply) => reply.Status is 400 or 401 or 413 or 422;
+
     private async Task<(ServerOutcome, TimeSpan?)> SendAsync(PlayerRegistration account, QueuedRound round, CancellationToken cancel)
     {
         var reply = await _api.SubmitAsync(account.Token, round.ToSubmission(), cancel).ConfigureAwait(false);
-        if (reply.Outcome == ServerOutcome.Retry)
+        if (reply.Status == 401 && !account.IsFresh)
+        {
+            // The server no longer knows the token (its data was reset): sign in again and keep the round.
+            _log.Warning($"The leaderboard server {ServerAddress.Display(_api.Address)} no longer knows this player; signing in again.");
+            lock (_gate)
+            {
+                _account = null;
+            }
+
+            return (ServerOutcome.Ok, null);
+        }
+
+        if (!reply.IsOk && !IsRefusal(reply))
         {
             _log.Once("server-send-" + _address, LogLevel.Warning, $"Cannot send rounds to the leaderboard server {ServerAddress.Display(_api.Address)} ({reply.Message}); they are kept and sent later.");
             return (ServerOutcome.Retry, reply.RetryAfter);
@@ -323,6 +339,11 @@ public sealed class RoundOutbox : IDisposable
         if (reply.IsOk)
         {
             Interlocked.Increment(ref _sent);
+            lock (_gate)
+            {
+                // Taken once: a later 401 means the server forgot it, not that it never knew it.
+                _account = _account is { IsFresh: true } a ? a with { IsFresh = false } : _account;
+            }
         }
         else
         {

@@ -6,6 +6,10 @@ namespace Pulp.Engine;
 /// <summary>The leaderboard server's answer to a registration: who the player is and the secret that proves it.</summary>
 public sealed record PlayerRegistration(string PlayerId, string Token, string Name)
 {
+    /// <summary>Made this run and not yet used for a round the server took.</summary>
+    [JsonIgnore]
+    public bool IsFresh { get; init; }
+
     // The token is a secret: it never reaches a log line or a screen through ToString.
     public override string ToString() => $"PlayerRegistration {{ PlayerId = {PlayerId}, Name = {Name} }}";
 }
