@@ -231,7 +231,7 @@ public sealed class RoundOutbox : IDisposable
                     continue;
                 }
 
-                var (outcome, retryAfter) = account is null ? await SignInAsync(cancel).ConfigureAwait(false) : await SendAsync(account, next, cancel).ConfigureAwait(false);
+                var (outcome, retryAfter) = await TryAsync(account, next, cancel).ConfigureAwait(false);
                 Interlocked.Increment(ref _tries);
                 if (outcome != ServerOutcome.Retry)
                 {
@@ -268,6 +268,20 @@ public sealed class RoundOutbox : IDisposable
             }
 
             _stopped.Set();
+        }
+    }
+
+    // One step: sign in, or send the oldest round. Whatever goes wrong in it, the loop goes on.
+    private async Task<(ServerOutcome, TimeSpan?)> TryAsync(PlayerRegistration? account, QueuedRound next, CancellationToken cancel)
+    {
+        try
+        {
+            return account is null ? await SignInAsync(cancel).ConfigureAwait(false) : await SendAsync(account, next, cancel).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is not OperationCanceledException and not ObjectDisposedException)
+        {
+            _log.Once("server-fault-" + e.GetType().Name, LogLevel.Error, $"Sending to the leaderboard server failed ({e.GetType().Name}: {e.Message}); it is tried again later.");
+            return (ServerOutcome.Retry, null);
         }
     }
 

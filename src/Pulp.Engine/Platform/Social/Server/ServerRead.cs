@@ -82,8 +82,9 @@ public sealed class ServerRead<T> where T : class
             {
                 reply = await read(cancel).ConfigureAwait(false);
             }
-            catch (OperationCanceledException)
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException)
             {
+                // The run is ending: nobody waits for this answer any more.
                 return;
             }
 
