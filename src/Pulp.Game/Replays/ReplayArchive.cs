@@ -154,7 +154,7 @@ public sealed class ReplayArchive
         }
     }
 
-    private void Keep(RecordedRound round)
+    internal void Keep(RecordedRound round)
     {
         var id = Math.Max(_lastId + 1, new DateTimeOffset(round.EndedUtc).ToUnixTimeMilliseconds());
         _lastId = id;

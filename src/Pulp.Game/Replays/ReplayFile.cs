@@ -95,6 +95,11 @@ public static class ReplayFile
 
     private static Replay Decode(ReadOnlySpan<byte> file, string? thisVersion)
     {
+        if (file.IsEmpty)
+        {
+            throw new ReplayFormatException("empty file: not a Pulp replay");
+        }
+
         if (file.Length < Magic.Length || !file[..Magic.Length].SequenceEqual(Magic))
         {
             throw new ReplayFormatException(file.Length < Magic.Length && Magic.StartsWith(file) ? "truncated replay" : "not a Pulp replay");
