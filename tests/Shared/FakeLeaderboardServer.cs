@@ -55,6 +55,9 @@ internal sealed class FakeLeaderboardServer : IDisposable
     /// <summary>While true rounds get 503 with a short Retry-After.</summary>
     public bool Busy { get => Volatile.Read(ref _busy); set => Volatile.Write(ref _busy, value); }
 
+    /// <summary>When set, a round whose replay it does not find to give the round's score is refused with 422, as the real server verifies.</summary>
+    public Func<byte[], long, bool>? Verify { get; set; }
+
     /// <summary>Rounds with this score are refused with 422.</summary>
     public long? RefusedScore { get; set; }
 
@@ -246,7 +249,8 @@ internal sealed class FakeLeaderboardServer : IDisposable
             return;
         }
 
-        if ((long)round["score"]! == RefusedScore)
+        if ((long)round["score"]! == RefusedScore
+            || (Verify is { } verify && !verify(Convert.FromBase64String((string)round["replay"]!), (long)round["score"]!)))
         {
             Send(response, 422, Error("the replay does not give that score"));
             return;

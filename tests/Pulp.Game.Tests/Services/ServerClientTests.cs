@@ -1,4 +1,5 @@
 using Pulp.Engine;
+using Pulp.Game.Replays;
 
 namespace Pulp.Game.Tests.Services;
 
@@ -126,11 +127,42 @@ public sealed class ServerClientTests : IDisposable
         Assert.True(host.StepUntil(() => host.World.Scenes.ActiveIndex == GameHost.Relax, 600));
         Assert.Equal(4242, ServerRounds.Of(host.World).NextChallenge!.Seed);
 
+        Assert.Equal(4242, RoundSeeds.Of(host.World).Current);
+
         // The day's round carries the day; the round after it is an ordinary one.
-        ServerRounds.Of(host.World).Queue(GameModes.Relax, 64, 4242, DateTime.UtcNow, [9]);
-        ServerRounds.Of(host.World).Queue(GameModes.Relax, 65, 99, DateTime.UtcNow, [9]);
+        EndRelaxRound(host, 64);
+        host.Load(GameHost.Relax);
+        EndRelaxRound(host, 65);
         Assert.True(SpinWait.SpinUntil(() => _server.Rounds == 2, Patience));
         Assert.Equal(["2027-01-02", null], _server.RoundsOf("relax").OrderBy(r => (long)r["score"]!).Select(r => (string?)r["challenge"]));
+        Assert.Null(ServerRounds.Of(host.World).NextChallenge);
+    }
+
+    [Fact]
+    public void ABotRoundReachesTheServerWithAReplayThatGivesItsScoreAndATamperedScoreIsRefused()
+    {
+        _server.Verify = static (file, score) => ReplayVerifier.Verify(file) is { Matches: true } verdict && verdict.Recorded.Score == score;
+        var host = HeadlessHost.ForTests(GameBuildList.Create(), 5);
+        host.World.Log.KeepEntries = true;
+        host.World.Services.Set(new RunControl { Autoplay = true, NoAds = true, Server = _server.Address });
+        GameComposition.Compose(host.World);
+        RecordedRound? played = null;
+        byte[]? file = null;
+        ReplayRecorder.Of(host.World).RoundRecorded += r => (played, file) = (r, r.File.ToArray());
+        host.Load(GameHost.Arcade);
+        Assert.True(host.StepUntil(() => played is not null, 60 * 120));
+
+        Assert.True(SpinWait.SpinUntil(() => _server.Rounds == 1, Patience));
+        var row = Assert.Single(_server.RoundsOf("arcade"));
+        Assert.Equal(played!.Value.Score, (long)row["score"]!);
+        Assert.True(played.Value.Score > 0);
+        Assert.Equal(file, Convert.FromBase64String((string)row["replay"]!));
+
+        // The same replay sent as a better round: the server replays it and refuses it.
+        ServerRounds.Of(host.World).Queue(GameModes.Arcade, played.Value.Score + 50, played.Value.Seed, DateTime.UtcNow, file);
+        Assert.True(SpinWait.SpinUntil(() => Service(host).Outbox.Dropped == 1, Patience));
+        Assert.Single(_server.RoundsOf("arcade"));
+        Assert.Contains(host.World.Log.Entries, e => e.Message.Contains("refused a round (arcade", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -152,6 +184,16 @@ public sealed class ServerClientTests : IDisposable
     }
 
     private static SceneObject ChallengeButton(HeadlessHost host) => host.World.FindObjectOfType<MenuLayout>()!.challenge!.SceneObject;
+
+    /// <summary>Lets a Relax round start and ends it with this score.</summary>
+    private static void EndRelaxRound(HeadlessHost host, int score)
+    {
+        host.StepSeconds(GameController.TimedRoundStartDelay + 0.2f);
+        host.Scheduler().timeBetweenLaunches = 1e9f;
+        host.Variables().RelaxModeScore = score;
+        host.Controller().ZeroGameTimeAndEndGame();
+        host.Step(3);
+    }
 
     private HeadlessHost Host() => GameHost.Create(server: _server.Address);
 

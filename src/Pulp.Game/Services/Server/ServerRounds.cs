@@ -1,4 +1,5 @@
 using Pulp.Engine;
+using Pulp.Game.Replays;
 
 namespace Pulp.Game;
 
@@ -22,11 +23,25 @@ public sealed class ServerRounds
         return world.Services.GetOrAdd(world, static w => new ServerRounds(w));
     }
 
-    /// <summary>The next round to start plays the day's challenge.</summary>
+    /// <summary>While a server is set, every round the recorder hands over goes to it.</summary>
+    public static void FollowRecorder(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (ServerSocialService.Of(world) is null)
+        {
+            return;
+        }
+
+        var rounds = Of(world);
+        ReplayRecorder.Of(world).RoundRecorded += round => rounds.Queue(round.Mode, round.Score, round.Seed, round.EndedUtc, round.File.Span);
+    }
+
+    /// <summary>The next round to start plays the day's challenge, with the day's seed.</summary>
     public void BeginChallenge(DailyChallenge challenge)
     {
         ArgumentNullException.ThrowIfNull(challenge);
         NextChallenge = challenge;
+        RoundSeeds.Of(_world).SetNext(challenge.Seed);
     }
 
     /// <summary>Queues one ended round; the replay is copied, the caller may reuse its buffer.</summary>
