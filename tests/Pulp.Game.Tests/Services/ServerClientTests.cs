@@ -185,6 +185,25 @@ public sealed class ServerClientTests : IDisposable
 
     private static SceneObject ChallengeButton(HeadlessHost host) => host.World.FindObjectOfType<MenuLayout>()!.challenge!.SceneObject;
 
+    [Fact]
+    public void ARunThatQuitsAsItsRoundEndsStillHandsTheRoundToTheServerBeforeItExits()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "pulp-server-exit-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var exit = App.Start(["--headless", "--autoplay", "--scene", "arcade", "--rounds", "1", "--seed", "4", "--data-dir", dir, "--server", _server.Address.AbsoluteUri], TextWriter.Null, TextWriter.Null);
+
+            Assert.Equal(0, exit);
+            Assert.Single(_server.RoundsOf("arcade"));
+            Assert.Equal(1, _server.Registrations);
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     /// <summary>Lets a Relax round start and ends it with this score.</summary>
     private static void EndRelaxRound(HeadlessHost host, int score)
     {
