@@ -191,9 +191,11 @@ public sealed class ServerClientTests : IDisposable
         var dir = Path.Combine(Path.GetTempPath(), "pulp-server-exit-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var exit = App.Start(["--headless", "--autoplay", "--scene", "arcade", "--rounds", "1", "--seed", "4", "--data-dir", dir, "--server", _server.Address.AbsoluteUri], TextWriter.Null, TextWriter.Null);
+            var stdout = new StringWriter();
+            var exit = App.Start(["--headless", "--autoplay", "--scene", "arcade", "--rounds", "1", "--seed", "4", "--data-dir", dir, "--server", _server.Address.AbsoluteUri, "--stats"], stdout, TextWriter.Null);
 
             Assert.Equal(0, exit);
+            Assert.Contains("\"serverRoundsSent\":1,\"serverRoundsRefused\":0,\"serverRoundsWaiting\":0", stdout.ToString(), StringComparison.Ordinal);
             Assert.Single(_server.RoundsOf("arcade"));
             Assert.Equal(1, _server.Registrations);
         }

@@ -35,6 +35,7 @@ public static class ServerSetup
         }
 
         var service = ServerSocialService.Start(world, address, LocalSocialService.PlayerName());
+        world.Stats.Add(new ServerStats(service));
         Apply(world);
         return service;
     }
