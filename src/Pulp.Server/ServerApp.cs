@@ -19,7 +19,8 @@ namespace Pulp.Server;
 /// <summary>Composes the service: settings, database, verification, limits, endpoints.</summary>
 public static partial class ServerApp
 {
-    public static WebApplication Build(string[] args)
+    /// <param name="configure">Runs last on the builder: tests and benches put their own verifier or clock there.</param>
+    public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
         var builder = WebApplication.CreateBuilder(args);
         // PULP_SERVER_DATABASE and friends; the command line still wins.
@@ -51,6 +52,7 @@ public static partial class ServerApp
         builder.Services.AddSingleton<VerificationQueue>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<VerificationQueue>());
         builder.Services.AddRateLimiter(o => RateLimits.Configure(o, options));
+        configure?.Invoke(builder);
 
         var app = builder.Build();
         var database = app.Services.GetRequiredService<Database>();

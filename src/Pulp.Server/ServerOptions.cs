@@ -30,6 +30,9 @@ public sealed class ServerOptions
     public int PlayerBurst { get; set; } = 30;
     public int PlayerPerSecond { get; set; } = 1;
 
+    /// <summary>How often the buckets above refill, in seconds.</summary>
+    public int LimitPeriodSeconds { get; set; } = 1;
+
     /// <summary>Days back a challenge round is still taken (rounds queued offline come late).</summary>
     public int ChallengeGraceDays { get; set; } = 7;
 

@@ -19,10 +19,10 @@ public static class RateLimits
                 context.Request.Path.StartsWithSegments("/health")
                     ? RateLimitPartition.GetNoLimiter("health")
                     : RateLimitPartition.GetTokenBucketLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "local",
-                        _ => Bucket(options.AddressBurst, options.AddressPerSecond))),
+                        _ => Bucket(options.AddressBurst, options.AddressPerSecond, options.LimitPeriodSeconds))),
             PartitionedRateLimiter.Create<HttpContext, string>(context =>
                 context.Request.Headers.Authorization.ToString() is { Length: > 0 } token
-                    ? RateLimitPartition.GetTokenBucketLimiter(token, _ => Bucket(options.PlayerBurst, options.PlayerPerSecond))
+                    ? RateLimitPartition.GetTokenBucketLimiter(token, _ => Bucket(options.PlayerBurst, options.PlayerPerSecond, options.LimitPeriodSeconds))
                     : RateLimitPartition.GetNoLimiter("anonymous")));
         limiter.OnRejected = async (rejected, cancel) =>
         {
@@ -34,11 +34,11 @@ public static class RateLimits
         };
     }
 
-    private static TokenBucketRateLimiterOptions Bucket(int burst, int perSecond) => new()
+    private static TokenBucketRateLimiterOptions Bucket(int burst, int perPeriod, int periodSeconds) => new()
     {
         TokenLimit = Math.Max(1, burst),
-        TokensPerPeriod = Math.Max(1, perSecond),
-        ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+        TokensPerPeriod = Math.Max(1, perPeriod),
+        ReplenishmentPeriod = TimeSpan.FromSeconds(Math.Max(1, periodSeconds)),
         QueueLimit = 0,
         AutoReplenishment = true,
     };
