@@ -15,7 +15,9 @@ public static class RoundJudge
 
         if (verdict.Refusal is { } why)
         {
-            return new Refusal(RefusalKind.Damaged, "the replay could not be played: " + why);
+            // The decoder names another version in its refusal ("made with Pulp 0.2.0; this is 0.3.0").
+            var kind = why.StartsWith("made with", StringComparison.Ordinal) ? RefusalKind.Version : RefusalKind.Damaged;
+            return new Refusal(kind, "the replay could not be played: " + why);
         }
 
         if (!verdict.Matches)
