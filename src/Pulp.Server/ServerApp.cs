@@ -91,7 +91,7 @@ public static partial class ServerApp
     {
         var options = new ServerOptions();
         configuration.GetSection("Server").Bind(options);
-        options.DataDir = configuration["data-dir"] ?? options.DataDir;
+        options.DataDir = configuration["data-dir"] ?? configuration["DATA_DIR"] ?? options.DataDir;
         options.Database = configuration["database"] ?? options.Database;
         options.ChallengeSecret = configuration["challenge-secret"] ?? configuration["CHALLENGE_SECRET"] ?? options.ChallengeSecret;
         return options;
