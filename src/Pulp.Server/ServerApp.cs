@@ -42,7 +42,7 @@ public static partial class ServerApp
 
         builder.Services.TryAddSingleton(TimeProvider.System);
         builder.Services.AddSingleton(_ => DatabaseTarget.Open(options.Database, options.DataDir));
-        builder.Services.TryAddSingleton<IRoundVerifier, NoVerifier>();
+        builder.Services.TryAddSingleton<IRoundVerifier, ReplayRoundVerifier>();
         builder.Services.AddSingleton<ServerMetrics>();
         builder.Services.AddSingleton<PlayerStore>();
         builder.Services.AddSingleton<AchievementStore>();
