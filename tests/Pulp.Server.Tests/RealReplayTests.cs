@@ -1,5 +1,6 @@
 using System.Net;
 using Pulp.Game;
+using Pulp.Game.Replays;
 using Pulp.Server.Verification;
 
 namespace Pulp.Server.Tests;
@@ -37,13 +38,29 @@ public sealed class RealReplayTests
         var otherMode = await bot.SubmitAsync("bot-2", "relax", score, Convert.ToBase64String(file));
         var broken = await bot.SubmitAsync("bot-3", "arcade", score, Convert.ToBase64String(damaged));
         var cut = await bot.SubmitAsync("bot-4", "arcade", score, Convert.ToBase64String(file.AsSpan(0, file.Length / 3)));
+        Assert.True(ReplayFile.TryDecode(file, out var replay, out _));
+        var older = ReplayFile.Encode(new Replay
+        {
+            GameVersion = "0.0.1",
+            Mode = replay!.Mode,
+            Seed = replay.Seed,
+            Recorded = replay.Recorded,
+            Start = replay.Start,
+            Frames = replay.Frames,
+        });
+        var otherVersion = await bot.SubmitAsync("bot-5", "arcade", score, Convert.ToBase64String(older));
 
         Assert.Equal(HttpStatusCode.UnprocessableEntity, inflated.StatusCode);
         Assert.Contains($"scores {score}, not {score + 10}", (await inflated.ReadAsync()).GetProperty("error").GetString(), StringComparison.Ordinal);
         Assert.Equal(HttpStatusCode.UnprocessableEntity, otherMode.StatusCode);
         Assert.Equal(HttpStatusCode.UnprocessableEntity, broken.StatusCode);
         Assert.Equal(HttpStatusCode.UnprocessableEntity, cut.StatusCode);
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, otherVersion.StatusCode);
+        Assert.Contains("made with Pulp 0.0.1", (await otherVersion.ReadAsync()).GetProperty("error").GetString(), StringComparison.Ordinal);
         Assert.Empty((await bot.Client.GetJsonAsync("/v1/leaderboards/arcade/top")).EnumerateArray());
+        var refused = (await bot.Client.GetJsonAsync("/metrics")).GetProperty("verifications").GetProperty("refusedBy");
+        Assert.Equal((1, 1, 1, 2), (refused.GetProperty("score").GetInt64(), refused.GetProperty("mode").GetInt64(),
+            refused.GetProperty("version").GetInt64(), refused.GetProperty("damaged").GetInt64()));
     }
 
     [Fact]
