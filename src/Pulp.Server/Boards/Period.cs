@@ -1,0 +1,8 @@
+namespace Pulp.Server.Boards;
+
+public enum Period
+{
+    All,
+    Week,
+    Day,
+}

@@ -1,0 +1,7 @@
+namespace Pulp.Server.Storage;
+
+public enum SqlDialect
+{
+    Sqlite,
+    Postgres,
+}
