@@ -1,10 +1,9 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Text.Json;
 using Pulp.Engine;
 using Pulp.Game;
 using Pulp.Game.Replays;
 using Pulp.Server.Verification;
+using Pulp.Tests;
 
 namespace Pulp.Server.Tests;
 
@@ -53,7 +52,7 @@ public sealed class GameClientTests
     public async Task ServerDownThreeRoundsServerUpThreeRowsNoneTwice()
     {
         // Three runs of the game on one data folder, each ending with the server down: the rounds wait in pulp.db.
-        var port = FreePort();
+        var port = LoopbackPorts.Free();
         var address = new Uri($"http://127.0.0.1:{port}/");
         var folder = Directory.CreateTempSubdirectory("pulp-game-offline-").FullName;
         var played = new List<long>();
@@ -83,15 +82,6 @@ public sealed class GameClientTests
         var last = new Game(address, folder, runSeed: 41);
         Assert.Equal(0, last.Outbox.Pending);
         last.Exit();
-    }
-
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 
     /// <summary>The game headless with the server set, its bot playing; its rounds go through its own queue.</summary>

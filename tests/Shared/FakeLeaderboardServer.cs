@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -29,7 +28,7 @@ internal sealed class FakeLeaderboardServer : IDisposable
         // A free port can be taken by another test between the probe and the start: then another.
         for (var attempt = 0; ; attempt++)
         {
-            Port = FreePort();
+            Port = LoopbackPorts.Free();
             _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
             try
             {
@@ -119,15 +118,6 @@ internal sealed class FakeLeaderboardServer : IDisposable
         catch (Exception e) when (e is HttpListenerException or ObjectDisposedException)
         {
         }
-    }
-
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 
     private async Task ServeAsync()
