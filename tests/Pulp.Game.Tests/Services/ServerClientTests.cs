@@ -195,7 +195,7 @@ public sealed class ServerClientTests : IDisposable
             var exit = App.Start(["--headless", "--autoplay", "--scene", "arcade", "--rounds", "1", "--seed", "4", "--data-dir", dir, "--server", _server.Address.AbsoluteUri, "--stats"], stdout, TextWriter.Null);
 
             Assert.Equal(0, exit);
-            Assert.Contains("\"serverRoundsSent\":1,\"serverRoundsRefused\":0,\"serverRoundsWaiting\":0", stdout.ToString(), StringComparison.Ordinal);
+            Assert.Contains("\"serverRoundsSent\":1,\"serverRoundsRefused\":0,\"serverRoundsWaiting\":0,\"serverBoardRows\":-1", stdout.ToString(), StringComparison.Ordinal);
             Assert.Single(_server.RoundsOf("arcade"));
             Assert.Equal(1, _server.Registrations);
         }
