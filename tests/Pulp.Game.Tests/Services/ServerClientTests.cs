@@ -1,5 +1,6 @@
 using Pulp.Engine;
 using Pulp.Game.Replays;
+using Pulp.Tests;
 
 namespace Pulp.Game.Tests.Services;
 
@@ -43,6 +44,24 @@ public sealed class ServerClientTests : IDisposable
         Assert.Equal("NOT RANKED YET", Texts(screen).Rank);
         host.TapKey(Key.Up);
         Assert.DoesNotContain(screen.SceneObject.GetComponentsInChildren<Text>(), t => t.Value == "Bob");
+    }
+
+    [Fact]
+    public void WhileTheServersBoardOrTheChallengeButtonIsUpAFrameAllocatesNothing()
+    {
+        _server.Seed("Bob", ("arcade", 90), ("arcade", 20));
+        var host = Host();
+        host.Load(1);
+        host.Step(30);
+        TypeCheckCache.Fill();
+        Assert.Equal(0, AllocatedOver(host, 120));
+
+        var screen = OpenScreen(host, GameModes.Arcade);
+        screen.ShowSource(server: true);
+        AnswerCame(host);
+        host.Step(10);
+        Assert.Equal(0, AllocatedOver(host, 120));
+        Assert.Equal(2, Texts(screen).Rows.Length);
     }
 
     [Fact]
@@ -181,6 +200,14 @@ public sealed class ServerClientTests : IDisposable
         Assert.Equal(1, host.World.Scenes.ActiveIndex);
         host.StepSeconds(DailyChallengeButton.NoticeSeconds + 0.1f);
         Assert.Equal("DAILY CHALLENGE", label.Value);
+    }
+
+    /// <summary>Managed bytes this thread allocated over so many frames.</summary>
+    private static long AllocatedOver(HeadlessHost host, int frames)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     private static SceneObject ChallengeButton(HeadlessHost host) => host.World.FindObjectOfType<MenuLayout>()!.challenge!.SceneObject;
