@@ -34,7 +34,7 @@ public sealed class LeaderboardScreen : Behaviour, ILeaderboardPresenter
         IsOpen = true;
         _hold!.Begin();
         _views!.Root.SetActive(true);
-        _sources!.Open(ServerSetup.IsOn(World));
+        _sources!.Open(ServerSetup.Talks(World));
         ShowMode(playing);
     }
 

@@ -129,6 +129,23 @@ public sealed class ServerClientTests : IDisposable
     }
 
     [Fact]
+    public void UnderOfflineRoundsAreKeptButNothingIsSentReadOrShown()
+    {
+        var host = HeadlessHost.ForTests(GameBuildList.Create(), 1);
+        host.World.Services.Set(new RunControl { NoAds = true, Offline = true, Server = _server.Address });
+        GameComposition.Compose(host.World);
+        host.Load(1);
+        host.Step(2);
+
+        Assert.False(ChallengeButton(host).ActiveSelf);
+        Assert.False(Find(OpenScreen(host, GameModes.Classic), "Sources").ActiveSelf);
+        ServerRounds.Of(host.World).Queue(GameModes.Classic, 12, 1, DateTime.UtcNow, [1]);
+        Assert.Equal(1, Service(host).Outbox.Pending);
+        Assert.True(Service(host).Outbox.Paused);
+        Assert.Equal((0, 0), (_server.Registrations, _server.Submissions));
+    }
+
+    [Fact]
     public void TheDailyChallengeButtonOpensTheDaysModeAndItsRoundGoesAsTheDaysChallenge()
     {
         _server.Challenge = new DailyChallenge("2027-01-02", "relax", 4242);

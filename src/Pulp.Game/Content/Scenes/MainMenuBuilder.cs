@@ -182,7 +182,7 @@ internal static class MainMenuBuilder
         var challenge = world.CreateObject("DailyChallenge").AddComponent<DailyChallengeButton>();
         challenge.button = button;
         challenge.label = button.SceneObject.GetComponentInChildren<Text>();
-        button.SceneObject.SetActive(ServerSetup.IsOn(world));
+        button.SceneObject.SetActive(ServerSetup.Talks(world));
         return button.SceneObject.GetComponent<RectTransform>()!;
     }
 

@@ -47,13 +47,16 @@ public static class ServerSetup
         return ServerSocialService.Of(world) is not null && world.Store.GetInt(OffKey) == 0;
     }
 
+    /// <summary>True while the game talks to the server: set, on, and not under --offline. The server's board and the daily challenge show only then.</summary>
+    public static bool Talks(World world) => IsOn(world) && world.Services.Get<RunControl>()?.Offline != true;
+
     /// <summary>Sends while on, and not under --offline (rounds are still kept then, for a later run).</summary>
     public static void Apply(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         if (ServerSocialService.Of(world) is { } service)
         {
-            service.Outbox.Paused = !IsOn(world) || world.Services.Get<RunControl>()?.Offline == true;
+            service.Outbox.Paused = !Talks(world);
         }
     }
 }
