@@ -130,7 +130,7 @@ public sealed class RoundOutboxTests : IDisposable
     }
 
     [Fact]
-    public void TheTokenGoesOnlyInTheAuthorizationHeaderNeverInTheLog()
+    public void TheTokenGoesOnlyInTheAuthorizationHeaderNeverInTheLogAndItsFileIsTheUsersAlone()
     {
         _server.Down = true;
         using (var run = Run())
@@ -139,6 +139,11 @@ public sealed class RoundOutboxTests : IDisposable
             Assert.True(SpinWait.SpinUntil(() => run.Service.Outbox.Tries >= 2, Patience));
             _server.Down = false;
             Assert.True(SpinWait.SpinUntil(() => run.Service.Outbox.Pending == 0, Patience));
+        }
+
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(_folder, KeyValueStore.FileName)));
         }
 
         var header = Assert.Single(_server.Tokens);

@@ -24,6 +24,7 @@ public sealed class ServerSocialService : IDisposable
             store.Writer.Enqueue(new StoreCommand(sql));
         }
 
+        KeepPrivate(store, log);
         store.Writer.Enqueue(new StoreCommand(ServerTables.UpsertSetting).With("$name", ServerTables.AddressSetting).With("$value", api.Address.AbsoluteUri));
         Outbox = new RoundOutbox(store, log, api, playerName, ServerRecords.For(store, log, api.Address), backoff);
     }
@@ -112,6 +113,33 @@ public sealed class ServerSocialService : IDisposable
         if (left > 0 && !Outbox.Flush(timeout))
         {
             Log.Info($"{Outbox.Pending} round(s) wait for the leaderboard server; they are sent at the next run.");
+        }
+    }
+
+    /// <summary>
+    /// The file now holds the player's token: readable by its owner alone, whatever folder
+    /// --data-dir named. SQLite gives its log and shared-memory files the same mode.
+    /// </summary>
+    private static void KeepPrivate(KeyValueStore store, Log log)
+    {
+        if (store.FilePath is not { } path || OperatingSystem.IsWindows() || !File.Exists(path))
+        {
+            return;
+        }
+
+        try
+        {
+            foreach (var file in (ReadOnlySpan<string>)[path, path + "-wal", path + "-shm"])
+            {
+                if (File.Exists(file))
+                {
+                    File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Could not make {path} private to this user ({e.Message}); it keeps the leaderboard server's token.");
         }
     }
 
