@@ -205,6 +205,11 @@ public sealed class ScreenLayoutTests
         var service = ServerSocialService.Of(host.World)!;
         screens.Check("menu with the day's challenge", () => host.Load(1), 30);
         screens.Check("challenge loading", () => Buttons.Click(host, host.World.Find("DailyChallengeButton")!), 1);
+        Assert.True(SpinWait.SpinUntil(() => service.Challenge.State == ServerReadState.Ready, TimeSpan.FromSeconds(20)));
+
+        // The fader's cut to the day's mode, then the round's start with its banners under the mark.
+        screens.Check("the day's challenge round", () => { }, 420);
+        Assert.NotNull(host.World.Find(DailyChallengeMark.ObjectName));
         var leaderboard = GameCenter.Of(host.World)!.GetComponent<LeaderboardScreen>()!;
         screens.Check("server board loading", () =>
         {

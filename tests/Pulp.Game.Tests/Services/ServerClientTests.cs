@@ -161,7 +161,8 @@ public sealed class ServerClientTests : IDisposable
         Assert.Equal("LOADING…", label.Value);
         Assert.True(SpinWait.SpinUntil(() => Service(host).Challenge.State == ServerReadState.Ready, Patience));
         Assert.True(host.StepUntil(() => host.World.Scenes.ActiveIndex == GameHost.Relax, 600));
-        Assert.Equal(4242, ServerRounds.Of(host.World).NextChallenge!.Seed);
+        Assert.Equal(4242, ServerRounds.Of(host.World).ChallengeInPlay!.Seed);
+        Assert.NotNull(host.World.Find(DailyChallengeMark.ObjectName));
 
         Assert.Equal(4242, RoundSeeds.Of(host.World).Current);
 
@@ -171,7 +172,8 @@ public sealed class ServerClientTests : IDisposable
         EndRelaxRound(host, 65);
         Assert.True(SpinWait.SpinUntil(() => _server.Rounds == 2, Patience));
         Assert.Equal(["2027-01-02", null], _server.RoundsOf("relax").OrderBy(r => (long)r["score"]!).Select(r => (string?)r["challenge"]));
-        Assert.Null(ServerRounds.Of(host.World).NextChallenge);
+        Assert.Null(ServerRounds.Of(host.World).ChallengeInPlay);
+        Assert.Null(host.World.Find(DailyChallengeMark.ObjectName));
     }
 
     [Fact]

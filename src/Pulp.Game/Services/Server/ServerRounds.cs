@@ -12,10 +12,17 @@ public sealed class ServerRounds
 {
     private readonly World _world;
 
-    private ServerRounds(World world) => _world = world;
+    private ServerRounds(World world)
+    {
+        _world = world;
+        world.Scenes.Loaded += OnLoaded;
+    }
 
-    /// <summary>The day's challenge the next round plays, once the menu's button has started it.</summary>
+    /// <summary>The day's challenge the menu's button started, until the next scene is built.</summary>
     public DailyChallenge? NextChallenge { get; private set; }
+
+    /// <summary>The day's challenge the round being played is, until it ends or its scene is left (a restart plays an ordinary round).</summary>
+    public DailyChallenge? ChallengeInPlay { get; private set; }
 
     public static ServerRounds Of(World world)
     {
@@ -47,8 +54,8 @@ public sealed class ServerRounds
     /// <summary>Queues one ended round; the replay is copied, the caller may reuse its buffer.</summary>
     public void Queue(GameModes mode, int score, int seed, DateTime endedUtc, ReadOnlySpan<byte> replay)
     {
-        var challenge = NextChallenge;
-        NextChallenge = null;
+        var challenge = ChallengeInPlay;
+        ChallengeInPlay = null;
         var name = ServerModes.Name(mode);
         if (!ServerSetup.IsOn(_world) || name is null || ServerSocialService.Of(_world) is not { } service)
         {
@@ -57,5 +64,17 @@ public sealed class ServerRounds
 
         var day = challenge is not null && ServerModes.Parse(challenge.Mode) == mode && challenge.Seed == seed ? challenge.Date : null;
         service.Outbox.Enqueue(new QueuedRound(Guid.NewGuid().ToString("D"), name, score, replay.ToArray(), day, endedUtc));
+    }
+
+    // Only the scene the button opened plays the challenge, and only once.
+    private void OnLoaded(SceneDefinition scene)
+    {
+        var started = NextChallenge;
+        NextChallenge = null;
+        ChallengeInPlay = started is not null && ServerModes.Parse(started.Mode) is { } mode && ModeTable.Find(mode)?.SceneName == scene.Name ? started : null;
+        if (ChallengeInPlay is not null)
+        {
+            DailyChallengeMark.AddTo(_world);
+        }
     }
 }
