@@ -62,6 +62,7 @@ internal static class App
             Rounds = options.Rounds,
             NoAds = options.NoAds,
             Offline = options.Offline,
+            Server = options.Server,
             Mute = options.Mute,
             Headless = options.Headless,
             Language = options.Language,
@@ -114,7 +115,7 @@ internal static class App
             }
             finally
             {
-                game.World.Store.Dispose();
+                Close(game.World);
             }
         }
         else
@@ -129,7 +130,7 @@ internal static class App
             finally
             {
                 game = composing.GetAwaiter().GetResult();
-                game.World.Store.Dispose();
+                Close(game.World);
             }
         }
 
@@ -144,6 +145,18 @@ internal static class App
         }
 
         return code;
+    }
+
+    /// <summary>At exit: rounds on their way to the server get a bounded last try, then the store writes what it holds.</summary>
+    private static void Close(World world)
+    {
+        if (ServerSocialService.Of(world) is { } server)
+        {
+            server.FlushAtExit(ServerSocialService.ExitFlushTimeout);
+            server.Dispose();
+        }
+
+        world.Store.Dispose();
     }
 
     private static int RunHeadless(World world, FrameDriver driver, SceneDefinition start, Replay? replay)

@@ -29,6 +29,8 @@ internal sealed record LaunchOptions
 
     public bool Offline { get; init; }
 
+    public Uri? Server { get; init; }
+
     public int? Frames { get; init; }
 
     public string? Screenshot { get; init; }
@@ -74,6 +76,7 @@ internal static class CommandLine
     private static readonly Option<bool> Mute = new("--mute") { Description = "Start with sound and music off." };
     private static readonly Option<bool> NoAds = new("--no-ads") { Description = "Never show the house advertisement cards." };
     private static readonly Option<bool> Offline = new("--offline") { Description = "Start signed out of the local leaderboards: scores and achievements are not reported." };
+    private static readonly Option<string> Server = Checked(new("--server") { Description = "Use this leaderboard server (https, or http on this computer) and keep it in the settings.", HelpName = "URL" }, ServerProblem);
     private static readonly Option<int?> Frames = WholeNumber("--frames", "Quit after this many frames.", 1);
     private static readonly Option<string> Screenshot = Checked(new("--screenshot") { Description = "Save the last frame of the window as a PNG (with --frames, or when the window closes).", HelpName = "file.png" }, ScreenshotNameProblem);
     private static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window or audio, in fixed 1/60 s frames." };
@@ -100,6 +103,7 @@ internal static class CommandLine
             Mute,
             NoAds,
             Offline,
+            Server,
             Frames,
             Screenshot,
             Headless,
@@ -160,6 +164,7 @@ internal static class CommandLine
             Mute = parse.GetValue(Mute),
             NoAds = parse.GetValue(NoAds),
             Offline = parse.GetValue(Offline),
+            Server = parse.GetValue(Server) is { } server && ServerAddress.TryParse(server, out var address, out _) ? address : null,
             Frames = parse.GetValue(Frames),
             Screenshot = screenshot,
             Headless = parse.GetValue(Headless),
@@ -227,6 +232,9 @@ internal static class CommandLine
 
     private static string? DataDirProblem(string path) =>
         string.IsNullOrWhiteSpace(path) ? "--data-dir expects a folder path, not an empty one." : null;
+
+    private static string? ServerProblem(string address) =>
+        ServerAddress.TryParse(address, out _, out var refusal) ? null : "--server: " + refusal;
 
     private static string? SizeProblem(string size) =>
         TryParseSize(size, out _, out _) ? null : $"--size expects WIDTHxHEIGHT in pixels, such as 1280x720, not '{size}'.";

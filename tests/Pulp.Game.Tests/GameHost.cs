@@ -14,7 +14,7 @@ internal static class GameHost
     /// (<paramref name="ads"/>): other tests' timings stay the round's own. The network's frequency
     /// cap is lifted unless <paramref name="adPacing"/> asks for it, so a test's offer is the offer.
     /// </summary>
-    public static HeadlessHost Create(int seed = 1, RandomSource? random = null, Action<KeyValueStore>? seedStore = null, bool ads = false, KeyValueStore? store = null, bool adPacing = false, string? language = null)
+    public static HeadlessHost Create(int seed = 1, RandomSource? random = null, Action<KeyValueStore>? seedStore = null, bool ads = false, KeyValueStore? store = null, bool adPacing = false, string? language = null, Uri? server = null)
     {
         var host = HeadlessHost.ForTests(GameBuildList.Create(), seed, random);
         if (store is not null)
@@ -22,7 +22,7 @@ internal static class GameHost
             host.World.Store = store;
         }
 
-        host.World.Services.Set(new RunControl { NoAds = !ads, Language = language });
+        host.World.Services.Set(new RunControl { NoAds = !ads, Language = language, Server = server });
         if (store is not null)
         {
             host.World.Store = store;

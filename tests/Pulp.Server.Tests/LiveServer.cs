@@ -22,11 +22,12 @@ internal sealed class LiveServer : IAsyncDisposable
 
     public IServiceProvider Services => _app.Services;
 
-    public static async Task<LiveServer> StartAsync(IRoundVerifier verifier, string? dataDir = null)
+    /// <param name="port">0 for any free one; a given one for a game that was set to it before the server came up.</param>
+    public static async Task<LiveServer> StartAsync(IRoundVerifier verifier, string? dataDir = null, int port = 0)
     {
         dataDir ??= Directory.CreateTempSubdirectory("pulp-server-live-").FullName;
         var app = ServerApp.Build(
-            ["--urls", "http://127.0.0.1:0", "--data-dir", dataDir, "--challenge-secret", "live test",
+            ["--urls", $"http://127.0.0.1:{port}", "--data-dir", dataDir, "--challenge-secret", "live test",
                 "--Server:AddressBurst", "100000", "--Logging:LogLevel:Default", "Warning"],
             builder =>
             {

@@ -39,6 +39,7 @@ public sealed class MenuLayout : Behaviour
     public RectTransform? caption;
     public Text? captionText;
     public RectTransform? leaderboard;
+    public RectTransform? challenge;
     public RectTransform? quit;
     public Text? hint;
 
@@ -77,7 +78,7 @@ public sealed class MenuLayout : Behaviour
         laidOutFor = size;
         captionVersion = captionText?.TextVersion ?? -1;
         hintVersion = hint?.TextVersion ?? -1;
-        var barTop = LayOutBar(size);
+        var barTop = LayOutChallenge(LayOutBar(size));
 
         if (title is not null)
         {
@@ -151,6 +152,19 @@ public sealed class MenuLayout : Behaviour
         rect.SizeDelta = new Vector2(rect.SizeDelta.X, height);
         rect.AnchoredPosition = new Vector2(0f, (size.Y / 2f) - TitleFromTop - TitleHalfHeight - (height / 2f));
         return height;
+    }
+
+    /// <summary>The day's challenge, when it shows, stands on the leaderboard button; returns the new top of the buttons.</summary>
+    private float LayOutChallenge(float barTop)
+    {
+        if (challenge is null || leaderboard is null || !challenge.SceneObject.ActiveSelf)
+        {
+            return barTop;
+        }
+
+        var y = leaderboard.AnchoredPosition.Y + (2f * BarHalfHeight) + Margin;
+        challenge.AnchoredPosition = new Vector2(leaderboard.AnchoredPosition.X, y);
+        return MathF.Max(barTop, y + BarHalfHeight);
     }
 
     /// <summary>Places the arrows around their caption, the leaderboard and QUIT; returns the bar's top edge above the canvas bottom.</summary>

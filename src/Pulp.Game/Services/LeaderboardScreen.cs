@@ -17,6 +17,8 @@ public sealed class LeaderboardScreen : Behaviour, ILeaderboardPresenter
     private readonly List<LeaderboardEntry> _top = new(LeaderboardViews.Rows);
     private readonly List<long> _recent = new(LeaderboardViews.ChartBars);
     private LeaderboardViews? _views;
+    private LeaderboardSourceTabs? _sources;
+    private ServerRowsView? _server;
     private GameHold? _hold;
 
     public bool IsOpen { get; private set; }
@@ -32,6 +34,7 @@ public sealed class LeaderboardScreen : Behaviour, ILeaderboardPresenter
         IsOpen = true;
         _hold!.Begin();
         _views!.Root.SetActive(true);
+        _sources!.Open(ServerSetup.Talks(World));
         ShowMode(playing);
     }
 
@@ -122,11 +125,24 @@ public sealed class LeaderboardScreen : Behaviour, ILeaderboardPresenter
         }
 
         FillChart(views);
+        if (_sources!.ServerShown)
+        {
+            _server!.Open(mode);
+        }
+    }
+
+    /// <summary>Shows this computer's boards or the server's, on the same mode.</summary>
+    public void ShowSource(bool server)
+    {
+        _sources!.Select(server);
+        ShowMode(Mode);
     }
 
     protected override void Awake()
     {
         _views = LeaderboardLayout.Build(SceneObject);
+        _sources = LeaderboardSourceTabs.Build(_views.Panel);
+        _server = new ServerRowsView(World, _views);
         var close = FocusParts.Pressable(_views.Close, Close);
         FocusParts.Scope(_views.Root, FocusPriorities.Leaderboard, close, close);
         _hold = new GameHold(World);
@@ -152,6 +168,11 @@ public sealed class LeaderboardScreen : Behaviour, ILeaderboardPresenter
         }
 
         _hold.Keep();
+        if (_sources!.ServerShown)
+        {
+            _server!.Tick();
+        }
+
         var input = World.Input;
         if (input.GetKeyDown(Key.Escape))
         {
@@ -166,6 +187,11 @@ public sealed class LeaderboardScreen : Behaviour, ILeaderboardPresenter
             ShowMode(Modes[(index + step) % Modes.Length]);
         }
 
+        if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Down))
+        {
+            ShowSource(!_sources.ServerShown);
+        }
+
         if (!input.GetMouseButtonUp(0))
         {
             return;
@@ -176,6 +202,12 @@ public sealed class LeaderboardScreen : Behaviour, ILeaderboardPresenter
         if (views.Close.ContainsScreenPoint(at))
         {
             Close();
+            return;
+        }
+
+        if (_sources.Hit(at, out var server) && server != _sources.ServerShown)
+        {
+            ShowSource(server);
             return;
         }
 

@@ -22,6 +22,13 @@ public static class TextKeys
     public const string SkipIn2 = "skipIn2";
     public const string SkipIn1 = "skipIn1";
     public const string SkipNow = "skipNow";
+    public const string ServerLoading = "serverLoading";
+    public const string ServerUnreachable = "serverUnreachable";
+    public const string ServerNoScores = "serverNoScores";
+    public const string ServerDown = "serverDown";
+    public const string ServerNotSet = "serverNotSet";
+    public const string Loading = "loading";
+    public const string DailyChallenge = "dailyChallenge";
 
     // The front of house's texts: its screens find them by their English words (FrontTexts); listed
     // here so every table is checked for them.

@@ -118,15 +118,20 @@ public sealed class ScreenLayoutTests
     }
 
     [Theory]
-    [InlineData(640, 900, "en", false)]
-    [InlineData(640, 900, "de", false)]
-    [InlineData(640, 900, "en", true)]
-    [InlineData(1080, 1920, "ru", true)]
-    [InlineData(640, 480, "de", true)]
-    [InlineData(1280, 720, "en", false)]
-    public void TheMenusBottomButtonsKeepClearOfEachOtherAndInTheWindow(int width, int height, string language, bool longCaption)
+    [InlineData(640, 900, "en", false, false)]
+    [InlineData(640, 900, "de", false, false)]
+    [InlineData(640, 900, "en", true, false)]
+    [InlineData(1080, 1920, "ru", true, false)]
+    [InlineData(640, 480, "de", true, false)]
+    [InlineData(1280, 720, "en", false, false)]
+    [InlineData(640, 900, "de", true, true)]
+    [InlineData(640, 480, "de", true, true)]
+    [InlineData(1600, 500, "en", false, true)]
+    [InlineData(1080, 1920, "ru", false, true)]
+    public void TheMenusBottomButtonsKeepClearOfEachOtherAndInTheWindow(int width, int height, string language, bool longCaption, bool server)
     {
-        var host = GameHost.Create(language: language);
+        // With a server set, the day's challenge stands among them (an address nothing answers is enough).
+        var host = GameHost.Create(language: language, server: server ? new Uri("http://127.0.0.1:9/") : null);
         Screen.Of(host.World).SetSize(width, height);
         host.Load(1);
         host.Step(2);
@@ -137,7 +142,9 @@ public sealed class ScreenLayoutTests
             host.Step(2);
         }
 
-        var names = new[] { "QuitButton", "PreviousBackground", "NextBackground", "LeaderboardButton" };
+        string[] names = server
+            ? ["QuitButton", "PreviousBackground", "NextBackground", "LeaderboardButton", "DailyChallengeButton"]
+            : ["QuitButton", "PreviousBackground", "NextBackground", "LeaderboardButton"];
         var rects = names.Select(n => RectTransform.Of(host.World.Find(n)!).GetScreenRect()).ToArray();
         for (var i = 0; i < rects.Length; i++)
         {
@@ -176,6 +183,59 @@ public sealed class ScreenLayoutTests
             var ink = metrics.InkRect(text, e.ScreenRect, MathF.Abs(text.Transform.LossyScale.Y));
             Assert.False(word.X < ink.XMax && ink.X < word.XMax && word.Y < ink.YMax && ink.Y < word.YMax, $"DOUBLE SCORE at {word} over {name} '{text.Value}' at {ink}");
         }
+    }
+
+    [Theory]
+    [InlineData(640, 480, "de")]
+    [InlineData(640, 900, "en")]
+    [InlineData(1280, 720, StandIn.Long)]
+    [InlineData(1600, 500, "en")]
+    [InlineData(1080, 1920, "ru")]
+    [InlineData(3840, 2160, "th-TH")]
+    public void TheServersButtonTabsRowsAndMessagesFitEveryWindow(int width, int height, string language)
+    {
+        using var server = new FakeLeaderboardServer();
+        // Ten rows as wide as they come: the longest name the server takes (the stand-in stretches it to that) and large scores.
+        var widest = new string('W', language == StandIn.Long ? 14 : ServerPlayerName.MaxLength);
+        server.Seed(widest, [.. Enumerable.Range(0, 10).Select(i => ("arcade", 99_999_990L + i))]);
+
+        var host = GameHost.Create(language: language == StandIn.Long ? "en" : language, server: server.Address);
+        Screen.Of(host.World).SetSize(width, height);
+        var screens = new Screens(host, language);
+        var service = ServerSocialService.Of(host.World)!;
+        screens.Check("menu with the day's challenge", () => host.Load(1), 30);
+        screens.Check("challenge loading", () => Buttons.Click(host, host.World.Find("DailyChallengeButton")!), 1);
+        Assert.True(SpinWait.SpinUntil(() => service.Challenge.State == ServerReadState.Ready, TimeSpan.FromSeconds(20)));
+
+        // The fader's cut to the day's mode, then the round's start with its banners under the mark.
+        screens.Check("the day's challenge round", () => { }, 420);
+        Assert.NotNull(host.World.Find(DailyChallengeMark.ObjectName));
+        var leaderboard = GameCenter.Of(host.World)!.GetComponent<LeaderboardScreen>()!;
+        screens.Check("server board loading", () =>
+        {
+            server.Down = true;
+            GameCenter.Of(host.World)!.showLeaderboard();
+            leaderboard.ShowMode(GameModes.Arcade);
+            leaderboard.ShowSource(server: true);
+        }, 1);
+        Assert.True(SpinWait.SpinUntil(() => service.Board.State == ServerReadState.Unreachable, TimeSpan.FromSeconds(20)));
+        screens.Check("server unreachable", () => { }, 5);
+        server.Down = false;
+        screens.Check("server rows", () => leaderboard.ShowMode(GameModes.Arcade), 5);
+        Assert.True(SpinWait.SpinUntil(() => service.Board.State == ServerReadState.Ready, TimeSpan.FromSeconds(20)));
+        screens.Check("server rows in", () => { }, 5);
+
+        // This computer's board as full: ten entries and the chart of recent rounds beside them.
+        var social = LocalSocialService.Of(host.World);
+        social.Authenticate(null);
+        for (var i = 0; i < 10; i++)
+        {
+            social.ReportScore(99_999_990 + i, ModeTable.Arcade.LeaderboardId, null);
+            social.RecordRound(ModeTable.Arcade.LeaderboardId, 99_999_990 + i);
+        }
+
+        screens.Check("this computer's rows", () => leaderboard.ShowSource(server: false), 5);
+        screens.Check("server board closed", () => host.TapKey(Key.Escape), 5);
     }
 
     private static HouseAdCards Cards(HeadlessHost host) => AdsController.Of(host.World)!.GetComponent<HouseAdCards>()!;

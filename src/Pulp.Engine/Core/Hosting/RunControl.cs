@@ -18,6 +18,9 @@ public sealed class RunControl
 
     public bool Mute { get; init; }
 
+    /// <summary>The leaderboard server asked for on the command line (checked), or null for the one kept in the settings.</summary>
+    public Uri? Server { get; init; }
+
     public bool Headless { get; init; }
 
     /// <summary>Language code asked for on the command line, or null for the system's.</summary>

@@ -56,6 +56,7 @@ internal static class MainMenuBuilder
 
         BuildBackgroundArrows(world, canvas, layout);
         layout.leaderboard = BuildLeaderboardButton(world, canvas);
+        layout.challenge = BuildChallengeButton(world, canvas);
         layout.quit = BuildQuitButton(world, canvas);
         layout.hint = OnboardingLines.AddMenuHint(world, canvas)?.SceneObject.GetComponent<Text>();
         FocusParts.Scope(canvas.SceneObject, FocusPriorities.Menu).isOpen = () => !AttractMode.DemoIsOn(world);
@@ -171,6 +172,17 @@ internal static class MainMenuBuilder
         var button = UiKit.Button(canvas, "QuitButton", Vector2.Zero, new Vector2(85f, 80f), new Vector2(140f, 90f), FrontTexts.Quit, MenuLook.QuietButtonColor, 36f);
         var quit = world.CreateObject("MenuQuit").AddComponent<MenuQuit>();
         button.OnClick.AddListener(quit.Ask);
+        return button.SceneObject.GetComponent<RectTransform>()!;
+    }
+
+    /// <summary>Above the leaderboard button, while a server is set and on: the day's challenge.</summary>
+    private static RectTransform BuildChallengeButton(World world, Transform canvas)
+    {
+        var button = UiKit.Button(canvas, "DailyChallengeButton", UiKit.BottomRight, new Vector2(-230f, 194f), new Vector2(380f, 90f), "DAILY CHALLENGE", MenuLook.ButtonColor, 34f);
+        var challenge = world.CreateObject("DailyChallenge").AddComponent<DailyChallengeButton>();
+        challenge.button = button;
+        challenge.label = button.SceneObject.GetComponentInChildren<Text>();
+        button.SceneObject.SetActive(ServerSetup.Talks(world));
         return button.SceneObject.GetComponent<RectTransform>()!;
     }
 

@@ -212,7 +212,13 @@ internal static class PauseMenuBuilder
         noAdsSwitch.slider = noAds.Slider;
         Clicked(noAds.Button, clicks, noAdsSwitch.Toggle);
         Note(noAds, false, noAds.Button);
-        LanguageRow(Row(rows, "LanguageRow", RowSize.Y + 10f), clicks, Vector2.Zero);
+        var last = Row(rows, "LanguageRow", RowSize.Y + 10f);
+        LanguageRow(last, clicks, new Vector2(-RowX, 0f));
+        var server = Switch(last, "ServerSwitch", "SERVER", new Vector2(RowX, 0f));
+        var serverSwitch = server.Button.SceneObject.AddComponent<ServerSwitch>();
+        serverSwitch.slider = server.Slider;
+        serverSwitch.note = server.Note;
+        Clicked(server.Button, clicks, serverSwitch.Toggle);
         return (restart, mainMenu);
     }
 

@@ -11,6 +11,8 @@ internal sealed class LeaderboardViews
 
     public required SceneObject Root { get; init; }
 
+    public required Transform Panel { get; init; }
+
     public required RectTransform Close { get; init; }
 
     public required RectTransform[] Tabs { get; init; }
@@ -53,8 +55,9 @@ internal static class LeaderboardLayout
     public static readonly Color Dim = new(0.75f, 0.68f, 0.6f);
     public static readonly Color TabOff = new(1f, 1f, 1f, 0.12f);
 
-    private static readonly float[] ColumnX = [-720f, -590f, -150f, 60f];
-    private static readonly float[] ColumnWidth = [80f, 420f, 190f, 260f];
+    // The four columns end before the side column (from x = 190), so a full board's dates never run under the chart's caption.
+    private static readonly float[] ColumnX = [-760f, -660f, -290f, -100f];
+    private static readonly float[] ColumnWidth = [80f, 360f, 170f, 250f];
     private static readonly TextAnchor[] ColumnAlign = [TextAnchor.MiddleRight, TextAnchor.MiddleLeft, TextAnchor.MiddleRight, TextAnchor.MiddleCenter];
     private static readonly string[] Headings = ["#", "PLAYER", "SCORE", "DATE"];
 
@@ -128,6 +131,7 @@ internal static class LeaderboardLayout
         return new LeaderboardViews
         {
             Root = canvasObject,
+            Panel = p,
             Close = close,
             Tabs = tabs,
             TabImages = tabImages,

@@ -16,6 +16,7 @@ internal static class PlatformServices
         ArgumentNullException.ThrowIfNull(world);
         // The social service reads its tables now, before the first frame.
         LocalSocialService.Of(world);
+        ServerSetup.AddTo(world);
         var services = world.CreateObject(ObjectName);
         world.DontDestroyOnLoad(services);
         services.AddComponent<HouseAdCards>();

@@ -1,0 +1,62 @@
+using Pulp.Engine;
+
+namespace Pulp.Game;
+
+/// <summary>
+/// Chooses the run's leaderboard server before the first frame: the one given with --server (kept
+/// for later runs), else the one kept in the settings. None set, none made: the game stays whole on
+/// this machine. Switched off in the settings, or under --offline, nothing is sent.
+/// </summary>
+public static class ServerSetup
+{
+    /// <summary>Store key: 1 while the player has switched the server off.</summary>
+    public const string OffKey = "serverOff";
+
+    public static ServerSocialService? AddTo(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var run = world.Services.Get<RunControl>();
+        var address = run?.Server;
+        if (address is null && ServerSocialService.StoredAddress(world.Store, world.Log) is { } stored)
+        {
+            if (ServerAddress.TryParse(stored, out var kept, out var refusal))
+            {
+                address = kept;
+            }
+            else
+            {
+                world.Log.Warning($"The leaderboard server kept in the settings is not used. {refusal}");
+            }
+        }
+
+        if (address is null)
+        {
+            return null;
+        }
+
+        var service = ServerSocialService.Start(world, address, LocalSocialService.PlayerName());
+        world.Stats.Add(new ServerStats(service));
+        Apply(world);
+        return service;
+    }
+
+    /// <summary>True while a server is set and switched on.</summary>
+    public static bool IsOn(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return ServerSocialService.Of(world) is not null && world.Store.GetInt(OffKey) == 0;
+    }
+
+    /// <summary>True while the game talks to the server: set, on, and not under --offline. The server's board and the daily challenge show only then.</summary>
+    public static bool Talks(World world) => IsOn(world) && world.Services.Get<RunControl>()?.Offline != true;
+
+    /// <summary>Sends while on, and not under --offline (rounds are still kept then, for a later run).</summary>
+    public static void Apply(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (ServerSocialService.Of(world) is { } service)
+        {
+            service.Outbox.Paused = !Talks(world);
+        }
+    }
+}
