@@ -114,7 +114,7 @@ internal static class App
             }
             finally
             {
-                game.World.Store.Dispose();
+                ReplayRuns.Finish(game.World);
             }
         }
         else
@@ -129,7 +129,7 @@ internal static class App
             finally
             {
                 game = composing.GetAwaiter().GetResult();
-                game.World.Store.Dispose();
+                ReplayRuns.Finish(game.World);
             }
         }
 

@@ -22,7 +22,13 @@ public static class ReplayFile
 
     internal static ReadOnlySpan<byte> Magic => "PULPRPLY"u8;
 
-    /// <summary>Encodes the replay into a new array.</summary>
+    /// <summary>The most the coded frames may unpack to: far more than any round, and a bound on what a file can make the reader allocate.</summary>
+    internal const int MaxCodedBytes = 32 * 1024 * 1024;
+
+    /// <summary>The longest one frame codes to (every field changed at once).</summary>
+    internal const int MaxFrameBytes = 64;
+
+    /// <summary>Encodes the replay into a new array, its frames packed when that makes the file smaller.</summary>
     public static byte[] Encode(Replay replay)
     {
         ArgumentNullException.ThrowIfNull(replay);
@@ -33,8 +39,11 @@ public static class ReplayFile
             coder.Write(frames, frame);
         }
 
+        var packed = FramePacking.Pack(frames.Written);
         var file = new ReplayBytes(frames.Length + 128);
-        Write(file, replay.GameVersion, replay.Mode, replay.Seed, replay.Recorded.Score, replay.Recorded.Cut, replay.Recorded.Missed, replay.Recorded.Combos, ParseDigest(replay.Recorded.Digest), replay.Start, replay.Frames.Length, frames.Written);
+        var r = replay.Recorded;
+        var header = new ReplayHeader(replay.GameVersion, replay.Mode, replay.Seed, r.Score, r.Cut, r.Missed, r.Combos, ParseDigest(r.Digest), replay.Start, replay.Frames.Length);
+        Write(file, header, frames.Length, packed is null ? FramePacking.AsCoded : FramePacking.Deflate, packed ?? frames.Written);
         return file.Written.ToArray();
     }
 
@@ -62,24 +71,25 @@ public static class ReplayFile
         }
     }
 
-    /// <summary>The header and the frames already coded; the frames' bytes follow the header as they are.</summary>
-    internal static void Write(ReplayBytes file, string gameVersion, GameModes mode, int seed, int score, int cut, int missed, int combos, ulong digest, in ReplayFrame start, int frameCount, ReadOnlySpan<byte> frames)
+    /// <summary>The header, then the frames as stored (coded, or packed by <paramref name="packing"/>), then the checksum.</summary>
+    internal static void Write(ReplayBytes file, in ReplayHeader header, int codedLength, byte packing, ReadOnlySpan<byte> stored)
     {
         file.Clear();
         file.Bytes(Magic);
         file.UInt16(FormatVersion);
-        var version = Encoding.UTF8.GetByteCount(gameVersion);
+        var version = Encoding.UTF8.GetByteCount(header.GameVersion);
         file.Byte((byte)Math.Min(version, MaxVersionLength));
         Span<byte> text = stackalloc byte[MaxVersionLength * 4];
-        var n = Encoding.UTF8.GetBytes(gameVersion, text);
+        var n = Encoding.UTF8.GetBytes(header.GameVersion.AsSpan(0, Math.Min(header.GameVersion.Length, MaxVersionLength)), text);
         file.Bytes(text[..Math.Min(n, MaxVersionLength)]);
-        file.Byte((byte)mode);
-        file.Int32(seed);
-        file.VarInt(score);
-        file.VarUInt((ulong)Math.Max(cut, 0));
-        file.VarUInt((ulong)Math.Max(missed, 0));
-        file.VarUInt((ulong)Math.Max(combos, 0));
-        file.UInt64(digest);
+        file.Byte((byte)header.Mode);
+        file.Int32(header.Seed);
+        file.VarInt(header.Score);
+        file.VarUInt((ulong)Math.Max(header.Cut, 0));
+        file.VarUInt((ulong)Math.Max(header.Missed, 0));
+        file.VarUInt((ulong)Math.Max(header.Combos, 0));
+        file.UInt64(header.Digest);
+        var start = header.Start;
         file.VarUInt((ulong)start.Width);
         file.VarUInt((ulong)start.Height);
         file.VarInt(start.X);
@@ -87,9 +97,11 @@ public static class ReplayFile
         file.Byte(start.Buttons);
         file.VarUInt((ulong)start.Keys);
         file.VarUInt((ulong)(start.Keys >> 64));
-        file.VarUInt((ulong)frameCount);
-        file.VarUInt((ulong)frames.Length);
-        file.Bytes(frames);
+        file.VarUInt((ulong)header.FrameCount);
+        file.Byte(packing);
+        file.VarUInt((ulong)codedLength);
+        file.VarUInt((ulong)stored.Length);
+        file.Bytes(stored);
         file.UInt32(Crc32.HashToUInt32(file.Written));
     }
 
@@ -145,23 +157,35 @@ public static class ReplayFile
         var lo = reader.VarUInt();
         var hi = reader.VarUInt();
         var frameCount = reader.VarUInt();
-        var frameBytes = reader.VarUInt();
         if (frameCount > MaxFrames)
         {
             throw new ReplayFormatException($"damaged replay ({frameCount} frames)");
         }
 
-        if (frameBytes > (ulong)reader.Remaining)
+        var packing = reader.Byte();
+        if (packing is not (FramePacking.AsCoded or FramePacking.Deflate))
+        {
+            throw new ReplayFormatException($"damaged replay (frames packed in an unknown way, {packing})");
+        }
+
+        var codedLength = reader.VarUInt();
+        var storedLength = reader.VarUInt();
+        if (codedLength < frameCount || codedLength > frameCount * MaxFrameBytes || codedLength > MaxCodedBytes)
+        {
+            throw new ReplayFormatException($"damaged replay ({codedLength} bytes for {frameCount} frames)");
+        }
+
+        if (storedLength > (ulong)reader.Remaining)
         {
             throw new ReplayFormatException("truncated replay");
         }
 
-        if (frameBytes < frameCount)
+        if (packing == FramePacking.AsCoded && storedLength != codedLength)
         {
-            throw new ReplayFormatException("damaged replay (fewer bytes than frames)");
+            throw new ReplayFormatException("damaged replay (frame bytes do not add up)");
         }
 
-        var frameData = reader.Bytes((int)frameBytes);
+        var stored = reader.Bytes((int)storedLength);
         if (reader.Remaining != 0 || file.Length < 4)
         {
             throw new ReplayFormatException(file.Length < 4 ? "truncated replay" : "damaged replay (bytes after the frames)");
@@ -186,6 +210,7 @@ public static class ReplayFile
         var start = new ReplayFrame { X = x, Y = y, Buttons = buttons, Keys = new UInt128(hi, lo), Width = width, Height = height, Focused = true };
         var frames = new ReplayFrame[(int)frameCount];
         var coder = new FrameCoder(start);
+        var frameData = packing == FramePacking.Deflate ? FramePacking.Unpack(stored, (int)codedLength) : stored;
         var framesReader = new ReplayReader(frameData);
         for (var i = 0; i < frames.Length; i++)
         {

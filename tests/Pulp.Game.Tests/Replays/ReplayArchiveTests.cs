@@ -64,6 +64,7 @@ public sealed class ReplayArchiveTests : IDisposable
         GameComposition.Compose(host.World);
         host.Load(GameHost.Arcade);
         Assert.True(host.StepUntil(() => !host.Controller().gameIsRunning, 60 * 70));
+        Assert.True(ReplayRecorder.Of(host.World).Flush(TimeSpan.FromSeconds(10)));
 
         var kept = Assert.Single(ReplayArchive.Of(host.World).List(GameModes.Arcade));
         Assert.True(kept.IsBest);

@@ -130,7 +130,7 @@ public sealed class ReplayFileTests
                 var bytes = new ReplayBytes(256);
                 var frames = new ReplayBytes(64);
                 frames.Byte(0);
-                ReplayFile.Write(bytes, GameVersion.Current, GameModes.Arcade, 1, 0, 0, 0, 0, 0, Small.Start, 10_000_000, frames.Written);
+                ReplayFile.Write(bytes, Header(10_000_000), frames.Length, FramePacking.AsCoded, frames.Written);
                 return bytes.Written.ToArray();
             case "frame of five seconds":
                 return ReplayFile.Encode(Copy(Small, frames: [Small.Frames[0] with { Seconds = 5f }]));
@@ -142,12 +142,14 @@ public sealed class ReplayFileTests
                 var coder = new FrameCoder(Small.Start);
                 coder.Write(coded, Small.Frames[0]);
                 coder.Write(coded, Small.Frames[1]);
-                ReplayFile.Write(more, GameVersion.Current, GameModes.Arcade, 1, 0, 0, 0, 0, 0, Small.Start, 1, coded.Written);
+                ReplayFile.Write(more, Header(1), coded.Length, FramePacking.AsCoded, coded.Written);
                 return more.Written.ToArray();
             default:
                 throw new ArgumentOutOfRangeException(nameof(damage), damage, null);
         }
     }
+
+    private static ReplayHeader Header(int frames) => new(GameVersion.Current, GameModes.Arcade, 1, 0, 0, 0, 0, 0, Small.Start, frames);
 
     private static Replay Synthetic(int count)
     {
