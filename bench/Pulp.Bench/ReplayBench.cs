@@ -9,7 +9,7 @@ namespace Pulp.Bench;
 
 /// <summary>
 /// Replays headless: the bot plays rounds of each mode (and one at a window's uneven frame times),
-/// then reports the replay's size per minute of play, what Deflate and Brotli would save, and how
+/// then reports the replay's size per minute of play (as stored, packed with Deflate; as coded before packing; and what Brotli would make of the coded frames), and how
 /// many rounds a second <see cref="ReplayVerifier"/> checks, on one thread and on every core.
 /// Run: dotnet run -c Release --project bench/Pulp.Bench -- replays [rounds per mode]
 /// </summary>
@@ -29,12 +29,13 @@ internal static class ReplayBench
 
         files.Add(Record("arcade, uneven frames", 3, 900, i => (1f / 60f) + (((i * 7919) % 11) - 5) * 0.0004f));
 
-        Console.WriteLine("round                    seconds  bytes  bytes/min  deflate/min  brotli/min");
+        Console.WriteLine("round                      seconds  file bytes  per min  coded per min  brotli per min");
         foreach (var (name, file, seconds) in files)
         {
             var perMinute = 60d / seconds;
+            var coded = Coded(file);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{name,-24} {seconds,7:0.0}  {file.Length,5}  {file.Length * perMinute,9:0}  {Deflated(file) * perMinute,11:0}  {Brotli(file) * perMinute,10:0}"));
+                $"{name,-26} {seconds,7:0.0}  {file.Length,10}  {file.Length * perMinute,7:0}  {coded.Length * perMinute,13:0}  {Brotli(coded) * perMinute,14:0}"));
         }
 
         // Warm, then timed: one thread, then every core at once.
@@ -88,15 +89,18 @@ internal static class ReplayBench
         return ($"{name} #{seed}", file, replay!.Seconds);
     }
 
-    private static int Deflated(byte[] file)
+    /// <summary>The file's frames as the frame coder gives them, before packing.</summary>
+    private static byte[] Coded(byte[] file)
     {
-        using var output = new MemoryStream();
-        using (var deflate = new DeflateStream(output, CompressionLevel.SmallestSize, leaveOpen: true))
+        ReplayFile.TryDecode(file, out var replay, out _);
+        var coded = new ReplayBytes(4096);
+        var coder = new FrameCoder(replay!.Start);
+        foreach (var frame in replay.Frames)
         {
-            deflate.Write(file);
+            coder.Write(coded, frame);
         }
 
-        return (int)output.Length;
+        return coded.Written.ToArray();
     }
 
     private static int Brotli(byte[] file)
