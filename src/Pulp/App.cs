@@ -45,6 +45,12 @@ internal static class App
             return ReplayRuns.Refused;
         }
 
+        if (replay is not null && !options.SizeGiven)
+        {
+            // The round is played again in the view it was played in, so its camera sees what it saw.
+            options = options with { Width = replay.Start.Width, Height = replay.Start.Height };
+        }
+
         var timeline = options.Verbose ? new StartupTimeline(MsSinceProcessStart()) : null;
         var log = new Log();
         var buildList = GameBuildList.Create();

@@ -27,6 +27,7 @@ public class CommandLineTests
     [InlineData(1, "cannot play '{file}': not a Pulp replay.", "--replay", "{file}", "--headless")]
     [InlineData(1, "no round ended, so no replay was saved to '{dir}/r.pulpreplay'", "--headless", "--frames", "1", "--data-dir", "{dir}", "--replay-out", "{dir}/r.pulpreplay")]
     [InlineData(2, "--replay-out expects a file name, not an empty one", "--replay-out", "")]
+    [InlineData(2, "it cannot be used with --autoplay or --scene", "--replay", "{file}", "--autoplay")]
     public void ArgumentsExitWithTheirCodeAndOneClearLine(int code, string message, params string[] args)
     {
         var root = Path.Combine(Path.GetTempPath(), "pulp-args-" + Guid.NewGuid().ToString("N"));

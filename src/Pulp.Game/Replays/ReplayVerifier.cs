@@ -9,25 +9,39 @@ namespace Pulp.Game.Replays;
 /// </summary>
 public static class ReplayVerifier
 {
-    public static ReplayVerdict Verify(ReadOnlySpan<byte> file)
+    /// <summary>
+    /// Verifies a replay file. <paramref name="cancel"/> stops a long one (a server's time budget):
+    /// it is looked at every few hundred frames, and a stopped verification is refused.
+    /// </summary>
+    public static ReplayVerdict Verify(ReadOnlySpan<byte> file, CancellationToken cancel = default)
     {
         if (!ReplayFile.TryDecode(file, out var replay, out var refusal))
         {
             return ReplayVerdict.Refused(refusal);
         }
 
-        return Verify(replay!);
+        return Verify(replay!, cancel);
     }
 
     /// <summary>Plays a decoded replay back; its game version is taken as this game's.</summary>
-    public static ReplayVerdict Verify(Replay replay)
+    public static ReplayVerdict Verify(Replay replay, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(replay);
         var world = CreateWorld(replay.Start.Width, replay.Start.Height);
         try
         {
             var playback = new ReplayPlayback(world, replay);
-            var replayed = playback.RunToEnd();
+            while (!playback.Finished)
+            {
+                if ((playback.FramesPlayed & 255) == 0 && cancel.IsCancellationRequested)
+                {
+                    return ReplayVerdict.Refused($"verification stopped after {playback.FramesPlayed} of {replay.Frames.Length} frames");
+                }
+
+                playback.StepFrame();
+            }
+
+            var replayed = playback.Replayed;
             playback.End();
             return new ReplayVerdict
             {

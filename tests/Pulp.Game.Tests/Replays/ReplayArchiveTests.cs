@@ -68,7 +68,7 @@ public sealed class ReplayArchiveTests : IDisposable
 
         var kept = Assert.Single(ReplayArchive.Of(host.World).List(GameModes.Arcade));
         Assert.True(kept.IsBest);
-        Assert.True(ReplayVerifier.Verify(ReplayArchive.Of(host.World).Load(kept.Id)).Matches);
+        Assert.True(ReplayRounds.Verify(ReplayArchive.Of(host.World).Load(kept.Id)).Matches);
     }
 
     private static World World(KeyValueStore store) => new(new Log(TextWriter.Null), new SeededRandom(1), store);

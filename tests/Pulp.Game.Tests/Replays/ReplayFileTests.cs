@@ -47,7 +47,7 @@ public sealed class ReplayFileTests
         Assert.False(ReplayFile.TryDecode(file, out var replay, out var refusal));
         Assert.Null(replay);
         Assert.Equal(line, refusal);
-        Assert.Equal(line, ReplayVerifier.Verify(file).Refusal);
+        Assert.Equal(line, ReplayRounds.Verify(file).Refusal);
     }
 
     /// <summary>Random and mutated files, some with their checksum made right so the parser itself is tried: never a throw.</summary>
@@ -90,7 +90,7 @@ public sealed class ReplayFileTests
             var file = Resealed(Mutated(random, good));
             if (ReplayFile.TryDecode(file, out _, out _))
             {
-                Assert.Null(ReplayVerifier.Verify(file).Refusal);
+                Assert.Null(ReplayRounds.Verify(file).Refusal);
                 played++;
             }
         }

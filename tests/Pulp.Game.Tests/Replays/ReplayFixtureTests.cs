@@ -21,7 +21,7 @@ public sealed class ReplayFixtureTests
         Assert.Equal(mode, replay!.Mode);
         Assert.True(replay.Frames.Select(f => f.Seconds).Distinct().Count() > 20, "the frame times of a window");
 
-        var verdict = ReplayVerifier.Verify(file);
+        var verdict = ReplayRounds.Verify(file);
 
         Assert.Equal(replay.Recorded, verdict.Replayed);
         Assert.True(verdict.Matches);

@@ -13,11 +13,42 @@ public sealed class ReplayPlaybackTests
     {
         var file = ReplayRounds.Record(scene, seed);
 
-        var verdict = ReplayVerifier.Verify(file);
+        var verdict = ReplayRounds.Verify(file);
 
         Assert.Null(verdict.Refusal);
         Assert.True(verdict.Recorded.Score > 0, verdict.ToJson());
         Assert.Equal(verdict.Recorded, verdict.Replayed);
         Assert.True(verdict.Matches);
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(4f)]
+    public void AReplayPlayedAtAnySpeedEndsAsRecordedAndAPauseHoldsIt(float speed)
+    {
+        Assert.True(ReplayFile.TryDecode(ReplayRounds.Record(GameHost.Arcade, 13), out var replay, out _));
+        var world = ReplayVerifier.CreateWorld(replay!.Start.Width, replay.Start.Height);
+        var playback = new ReplayPlayback(world, replay) { Speed = speed };
+
+        playback.Begin();
+        Assert.True(ReplayPlayback.IsPlaying(world));
+        playback.Paused = true;
+        Assert.Equal(0, playback.Advance());
+        Assert.Equal(0f, playback.Progress);
+        playback.Paused = false;
+        var shown = 0;
+        while (!playback.Finished)
+        {
+            Assert.InRange(playback.Advance(), 0, (int)MathF.Ceiling(speed));
+            shown++;
+        }
+
+        playback.End();
+        Assert.False(ReplayPlayback.IsPlaying(world));
+        Assert.Equal(replay.Recorded, playback.Replayed);
+        Assert.Equal(1f, playback.Progress);
+        Assert.InRange(shown, (int)(replay.Frames.Length / speed) - 1, (int)(replay.Frames.Length / speed) + 1);
+        Assert.Equal(0, world.Store.GetInt(Tags.experience));
+        world.Store.Dispose();
     }
 }

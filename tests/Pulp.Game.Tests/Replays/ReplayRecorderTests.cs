@@ -41,7 +41,7 @@ public sealed class ReplayRecorderTests
 
         var round = Assert.Single(recorded);
         Assert.Equal((GameModes.Arcade, host.Variables().ArcadeModeScore, RoundSeeds.Of(host.World).Current), (round.Mode, round.Score, round.Seed));
-        Assert.True(ReplayVerifier.Verify(round.File.Span).Matches);
+        Assert.True(ReplayRounds.Verify(round.File.Span).Matches);
     }
 
     [Fact]

@@ -9,6 +9,9 @@ internal static class ReplayRounds
     /// <summary>Ten minutes of frames: more than any round the bot plays.</summary>
     public const int MaxFrames = 60 * 600;
 
+    /// <summary>Verifies, giving up when the test run is cancelled.</summary>
+    public static ReplayVerdict Verify(ReadOnlySpan<byte> file) => ReplayVerifier.Verify(file, TestContext.Current.CancellationToken);
+
     /// <summary>A composed world whose bot plays one round of the scene; returns the round's replay file.</summary>
     public static byte[] Record(int scene, int seed, float frameDelta = HeadlessHost.DefaultFrameDelta, Func<int, float>? frameTimes = null)
     {
