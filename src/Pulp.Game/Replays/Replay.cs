@@ -11,6 +11,9 @@ public sealed class Replay
 
     public required GameModes Mode { get; init; }
 
+    /// <summary>The language the round was played in (its code, "en"): the interface's layout, and so what a click hits, follows it.</summary>
+    public string Language { get; init; } = "en";
+
     /// <summary>The seed of the round's random source.</summary>
     public required int Seed { get; init; }
 

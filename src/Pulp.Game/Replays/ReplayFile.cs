@@ -20,6 +20,8 @@ public static class ReplayFile
 
     internal const int MaxVersionLength = 40;
 
+    internal const int MaxLanguageLength = 10;
+
     internal static ReadOnlySpan<byte> Magic => "PULPRPLY"u8;
 
     /// <summary>The most the coded frames may unpack to: far more than any round, and a bound on what a file can make the reader allocate.</summary>
@@ -42,7 +44,7 @@ public static class ReplayFile
         var packed = FramePacking.Pack(frames.Written);
         var file = new ReplayBytes(frames.Length + 128);
         var r = replay.Recorded;
-        var header = new ReplayHeader(replay.GameVersion, replay.Mode, replay.Seed, r.Score, r.Cut, r.Missed, r.Combos, ParseDigest(r.Digest), replay.Start, replay.Frames.Length);
+        var header = new ReplayHeader(replay.GameVersion, replay.Language, replay.Mode, replay.Seed, r.Score, r.Cut, r.Missed, r.Combos, ParseDigest(r.Digest), replay.Start, replay.Frames.Length);
         Write(file, header, frames.Length, packed is null ? FramePacking.AsCoded : FramePacking.Deflate, packed ?? frames.Written);
         return file.Written.ToArray();
     }
@@ -82,6 +84,9 @@ public static class ReplayFile
         Span<byte> text = stackalloc byte[MaxVersionLength * 4];
         var n = Encoding.UTF8.GetBytes(header.GameVersion.AsSpan(0, Math.Min(header.GameVersion.Length, MaxVersionLength)), text);
         file.Bytes(text[..Math.Min(n, MaxVersionLength)]);
+        n = Encoding.UTF8.GetBytes(header.Language.AsSpan(0, Math.Min(header.Language.Length, MaxLanguageLength)), text);
+        file.Byte((byte)Math.Min(n, MaxLanguageLength));
+        file.Bytes(text[..Math.Min(n, MaxLanguageLength)]);
         file.Byte((byte)header.Mode);
         file.Int32(header.Seed);
         file.VarInt(header.Score);
@@ -136,7 +141,14 @@ public static class ReplayFile
             throw new ReplayFormatException("damaged replay (game version too long)");
         }
 
-        var gameVersion = ReadVersion(reader.Bytes(versionLength));
+        var gameVersion = ReadText(reader.Bytes(versionLength), "game version");
+        var languageLength = reader.Byte();
+        if (languageLength is 0 or > MaxLanguageLength)
+        {
+            throw new ReplayFormatException("damaged replay (no language)");
+        }
+
+        var language = ReadText(reader.Bytes(languageLength), "language");
         var mode = reader.Byte();
         if (ModeTable.Find((GameModes)mode) is null)
         {
@@ -225,6 +237,7 @@ public static class ReplayFile
         return new Replay
         {
             GameVersion = gameVersion,
+            Language = language,
             Mode = (GameModes)mode,
             Seed = seed,
             Recorded = new RoundFigures(score, cut, missed, combos, DigestText(digest)),
@@ -241,13 +254,13 @@ public static class ReplayFile
     internal static ulong ParseDigest(string text) =>
         ulong.TryParse(text, System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : 0UL;
 
-    private static string ReadVersion(ReadOnlySpan<byte> bytes)
+    private static string ReadText(ReadOnlySpan<byte> bytes, string what)
     {
         foreach (var b in bytes)
         {
             if (b is < 0x20 or > 0x7E)
             {
-                throw new ReplayFormatException("damaged replay (unreadable game version)");
+                throw new ReplayFormatException($"damaged replay (unreadable {what})");
             }
         }
 

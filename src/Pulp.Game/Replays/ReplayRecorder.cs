@@ -216,7 +216,7 @@ public sealed class ReplayRecorder : IInputTap
         // A round that ends while the last is still being packed (never in play) waits for it.
         Flush(TimeSpan.FromSeconds(10));
         (_frames, _toPack) = (_toPack, _frames);
-        _header = new ReplayHeader(GameVersion.Current, _mode, _seed, watch.Score, watch.Cut, watch.Missed, watch.Combos, watch.Digest, _start, _frameCount);
+        _header = new ReplayHeader(GameVersion.Current, GameTexts.Of(_world).Language, _mode, _seed, watch.Score, watch.Cut, watch.Missed, watch.Combos, watch.Digest, _start, _frameCount);
         _done = new RecordedRound(_mode, watch.Score, _seed, DateTime.UtcNow, default);
         lock (_gate)
         {

@@ -27,7 +27,7 @@ public static class ReplayVerifier
     public static ReplayVerdict Verify(Replay replay, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(replay);
-        var world = CreateWorld(replay.Start.Width, replay.Start.Height);
+        var world = CreateWorld(replay.Start.Width, replay.Start.Height, replay.Language);
         try
         {
             var playback = new ReplayPlayback(world, replay);
@@ -60,13 +60,13 @@ public static class ReplayVerifier
         }
     }
 
-    /// <summary>A composed world for playing a replay headless: a quiet log, a memory store, no ads, no sound.</summary>
-    public static World CreateWorld(int width, int height, Log? log = null)
+    /// <summary>A composed world for playing a replay headless: a quiet log, a memory store, no ads, no sound, the round's view size and language.</summary>
+    public static World CreateWorld(int width, int height, string language = "en", Log? log = null)
     {
         log ??= new Log(TextWriter.Null);
         var world = new World(log, new SeededRandom(0), KeyValueStore.InMemory(log));
         world.Scenes.BuildList = GameBuildList.Create();
-        world.Services.Set(new RunControl { NoAds = true, Mute = true, Headless = true, Offline = true });
+        world.Services.Set(new RunControl { NoAds = true, Mute = true, Headless = true, Offline = true, Language = language });
 
         // Laid out at the recorded view's size from the start, as the recorded run was.
         Screen.Of(world).SetSize(width, height);

@@ -35,7 +35,7 @@ public sealed class ReplayFileTests
         Assert.Equal(Small.Frames, replay!.Frames);
         Assert.Equal(Small.Start, replay.Start);
         Assert.Equal(Small.Recorded, replay.Recorded);
-        Assert.Equal((Small.GameVersion, Small.Mode, Small.Seed), (replay.GameVersion, replay.Mode, replay.Seed));
+        Assert.Equal((Small.GameVersion, "th-TH", Small.Mode, Small.Seed), (replay.GameVersion, replay.Language, replay.Mode, replay.Seed));
     }
 
     [Theory]
@@ -149,7 +149,7 @@ public sealed class ReplayFileTests
         }
     }
 
-    private static ReplayHeader Header(int frames) => new(GameVersion.Current, GameModes.Arcade, 1, 0, 0, 0, 0, 0, Small.Start, frames);
+    private static ReplayHeader Header(int frames) => new(GameVersion.Current, "en", GameModes.Arcade, 1, 0, 0, 0, 0, 0, Small.Start, frames);
 
     private static Replay Synthetic(int count)
     {
@@ -174,6 +174,7 @@ public sealed class ReplayFileTests
         return new Replay
         {
             GameVersion = GameVersion.Current,
+            Language = "th-TH",
             Mode = GameModes.Arcade,
             Seed = -123456,
             Recorded = new RoundFigures(-10, 3, 1, 0, "00112233445566ff"),
@@ -185,6 +186,7 @@ public sealed class ReplayFileTests
     private static Replay Copy(Replay r, string? gameVersion = null, GameModes? mode = null, ReplayFrame[]? frames = null) => new()
     {
         GameVersion = gameVersion ?? r.GameVersion,
+        Language = r.Language,
         Mode = mode ?? r.Mode,
         Seed = r.Seed,
         Recorded = r.Recorded,

@@ -5,13 +5,15 @@ namespace Pulp.Game.Tests;
 public sealed class ReplayPlaybackTests
 {
     [Theory]
-    [InlineData(GameHost.Classic, 3)]
-    [InlineData(GameHost.Arcade, 5)]
-    [InlineData(GameHost.Arcade, 11)]
-    [InlineData(GameHost.Relax, 7)]
-    public void BotRoundPlayedBackGivesTheSameFigures(int scene, int seed)
+    [InlineData(GameHost.Classic, 3, "en", "en")]
+    [InlineData(GameHost.Arcade, 5, "en", "en")]
+    [InlineData(GameHost.Arcade, 11, "ja", "ja-JP")]
+    [InlineData(GameHost.Relax, 7, "th", "th-TH")]
+    public void BotRoundPlayedBackGivesTheSameFigures(int scene, int seed, string language, string kept)
     {
-        var file = ReplayRounds.Record(scene, seed);
+        var file = ReplayRounds.Record(scene, seed, language: language);
+        Assert.True(ReplayFile.TryDecode(file, out var replay, out _));
+        Assert.Equal(kept, replay!.Language);
 
         var verdict = ReplayRounds.Verify(file);
 

@@ -41,6 +41,7 @@ public sealed class ReplayVerifierTests
         var forged = new Replay
         {
             GameVersion = replay!.GameVersion,
+            Language = replay.Language,
             Mode = replay.Mode,
             Seed = replay.Seed,
             Recorded = replay.Recorded with { Score = replay.Recorded.Score + 50 },
@@ -58,7 +59,7 @@ public sealed class ReplayVerifierTests
     public void AReplayOfAnotherGameVersionIsRefusedWithBothVersions()
     {
         Assert.True(ReplayFile.TryDecode(ReplayRounds.Record(GameHost.Relax, 7), out var replay, out _));
-        var old = new Replay { GameVersion = "0.0.9", Mode = replay!.Mode, Seed = replay.Seed, Recorded = replay.Recorded, Start = replay.Start, Frames = replay.Frames };
+        var old = new Replay { GameVersion = "0.0.9", Language = replay!.Language, Mode = replay.Mode, Seed = replay.Seed, Recorded = replay.Recorded, Start = replay.Start, Frames = replay.Frames };
 
         var verdict = ReplayRounds.Verify(ReplayFile.Encode(old));
 
