@@ -23,6 +23,9 @@ public sealed class Replay
     /// <summary>The input held just before the first frame (presses in the first frame compare with it).</summary>
     public required ReplayFrame Start { get; init; }
 
+    /// <summary>The world's clock when the round's scene was built.</summary>
+    public ReplayClock Clock { get; init; } = ReplayClock.Fresh;
+
     public required ReplayFrame[] Frames { get; init; }
 
     /// <summary>Seconds of play the frames hold.</summary>

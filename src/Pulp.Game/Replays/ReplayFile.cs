@@ -13,7 +13,7 @@ public static class ReplayFile
     public const string Extension = ".pulpreplay";
 
     /// <summary>The format this game writes and the newest it reads.</summary>
-    public const ushort FormatVersion = 1;
+    public const ushort FormatVersion = 2;
 
     /// <summary>The most frames a file may hold: over three hours at 240 frames a second.</summary>
     public const int MaxFrames = 3_000_000;
@@ -44,7 +44,7 @@ public static class ReplayFile
         var packed = FramePacking.Pack(frames.Written);
         var file = new ReplayBytes(frames.Length + 128);
         var r = replay.Recorded;
-        var header = new ReplayHeader(replay.GameVersion, replay.Language, replay.Mode, replay.Seed, r.Score, r.Cut, r.Missed, r.Combos, ParseDigest(r.Digest), replay.Start, replay.Frames.Length);
+        var header = new ReplayHeader(replay.GameVersion, replay.Language, replay.Mode, replay.Seed, r.Score, r.Cut, r.Missed, r.Combos, ParseDigest(r.Digest), replay.Start, replay.Clock, replay.Frames.Length);
         Write(file, header, frames.Length, packed is null ? FramePacking.AsCoded : FramePacking.Deflate, packed ?? frames.Written);
         return file.Written.ToArray();
     }
@@ -102,6 +102,10 @@ public static class ReplayFile
         file.Byte(start.Buttons);
         file.VarUInt((ulong)start.Keys);
         file.VarUInt((ulong)(start.Keys >> 64));
+        file.UInt64(BitConverter.DoubleToUInt64Bits(header.Clock.GameTime));
+        file.UInt64(BitConverter.DoubleToUInt64Bits(header.Clock.RealTime));
+        file.UInt32(BitConverter.SingleToUInt32Bits(header.Clock.FixedStepCarry));
+        file.UInt32(BitConverter.SingleToUInt32Bits(header.Clock.TimeScale));
         file.VarUInt((ulong)header.FrameCount);
         file.Byte(packing);
         file.VarUInt((ulong)codedLength);
@@ -130,9 +134,9 @@ public static class ReplayFile
             throw new ReplayFormatException($"replay format {format} is newer than this game reads ({FormatVersion}); update Pulp");
         }
 
-        if (format == 0)
+        if (format < FormatVersion)
         {
-            throw new ReplayFormatException("damaged replay (format 0)");
+            throw new ReplayFormatException($"replay format {format} is older than this game reads ({FormatVersion})");
         }
 
         var versionLength = reader.Byte();
@@ -168,6 +172,16 @@ public static class ReplayFile
         var buttons = reader.Byte();
         var lo = reader.VarUInt();
         var hi = reader.VarUInt();
+        var clock = new ReplayClock(
+            BitConverter.UInt64BitsToDouble(reader.UInt64()),
+            BitConverter.UInt64BitsToDouble(reader.UInt64()),
+            BitConverter.Int32BitsToSingle(reader.Int32()),
+            BitConverter.Int32BitsToSingle(reader.Int32()));
+        if (!clock.IsSound)
+        {
+            throw new ReplayFormatException("damaged replay (a clock no world can have)");
+        }
+
         var frameCount = reader.VarUInt();
         if (frameCount > MaxFrames)
         {
@@ -242,6 +256,7 @@ public static class ReplayFile
             Seed = seed,
             Recorded = new RoundFigures(score, cut, missed, combos, DigestText(digest)),
             Start = start,
+            Clock = clock,
             Frames = frames,
         };
     }

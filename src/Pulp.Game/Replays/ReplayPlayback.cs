@@ -99,6 +99,8 @@ public sealed class ReplayPlayback
         _previousSource = _world.Input.Source;
         _world.Input.Source = _input;
         _world.Input.Restore(PointerGrid.ToPixels(start.X, start.Y, start.Width, start.Height), start.HeldButtons, start.Keys);
+        _world.FixedStepCarry = Replay.Clock.FixedStepCarry;
+        _world.Time.TimeScale = Replay.Clock.TimeScale;
         _world.Scenes.LoadNow(scene);
         Watch = ReplayRecorder.Of(_world).Watch;
         if (Watch is not null)

@@ -29,6 +29,7 @@ public sealed class ReplayRecorder : IInputTap
     private int _state;
     private FrameCoder _coder;
     private ReplayFrame _start;
+    private ReplayClock _clock;
     private GameModes _mode;
     private int _seed;
     private int _frameCount;
@@ -143,6 +144,7 @@ public sealed class ReplayRecorder : IInputTap
 
         // The round starts from the input a replay will start from.
         input.Restore(PointerGrid.ToPixels(x, y, screen.Width, screen.Height), _start.HeldButtons, _start.Keys);
+        _clock = new ReplayClock(_world.Time.GameTime, _world.Time.RealTime, _world.FixedStepCarry, _world.Time.TimeScale);
         _mode = mode;
         _seed = RoundSeeds.Of(_world).Current;
         Flush(TimeSpan.FromSeconds(10));
@@ -216,7 +218,7 @@ public sealed class ReplayRecorder : IInputTap
         // A round that ends while the last is still being packed (never in play) waits for it.
         Flush(TimeSpan.FromSeconds(10));
         (_frames, _toPack) = (_toPack, _frames);
-        _header = new ReplayHeader(GameVersion.Current, GameTexts.Of(_world).Language, _mode, _seed, watch.Score, watch.Cut, watch.Missed, watch.Combos, watch.Digest, _start, _frameCount);
+        _header = new ReplayHeader(GameVersion.Current, GameTexts.Of(_world).Language, _mode, _seed, watch.Score, watch.Cut, watch.Missed, watch.Combos, watch.Digest, _start, _clock, _frameCount);
         _done = new RecordedRound(_mode, watch.Score, _seed, DateTime.UtcNow, default);
         lock (_gate)
         {

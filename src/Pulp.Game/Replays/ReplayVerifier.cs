@@ -27,7 +27,7 @@ public static class ReplayVerifier
     public static ReplayVerdict Verify(Replay replay, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(replay);
-        var world = CreateWorld(replay.Start.Width, replay.Start.Height, replay.Language);
+        var world = CreateWorld(replay.Start.Width, replay.Start.Height, replay.Language, replay.Clock);
         try
         {
             var playback = new ReplayPlayback(world, replay);
@@ -61,10 +61,17 @@ public static class ReplayVerifier
     }
 
     /// <summary>A composed world for playing a replay headless: a quiet log, a memory store, no ads, no sound, the round's view size and language.</summary>
-    public static World CreateWorld(int width, int height, string language = "en", Log? log = null)
+    public static World CreateWorld(int width, int height, string language = "en", ReplayClock? clock = null, Log? log = null)
     {
         log ??= new Log(TextWriter.Null);
         var world = new World(log, new SeededRandom(0), KeyValueStore.InMemory(log));
+
+        // At the time the round started, before anything schedules on it.
+        if (clock is { } c)
+        {
+            world.Time.Restore(c.GameTime, c.RealTime);
+        }
+
         world.Scenes.BuildList = GameBuildList.Create();
         world.Services.Set(new RunControl { NoAds = true, Mute = true, Headless = true, Offline = true, Language = language });
 

@@ -17,7 +17,8 @@ public sealed class ReplayFileTests
         { "last byte gone", "truncated replay" },
         { "checksum flipped", "bad checksum: the replay is damaged" },
         { "frame byte flipped", "bad checksum: the replay is damaged" },
-        { "newer format", "replay format 2 is newer than this game reads (1); update Pulp" },
+        { "newer format", "replay format 3 is newer than this game reads (2); update Pulp" },
+        { "older format", "replay format 1 is older than this game reads (2)" },
         { "other game", $"made with Pulp 0.0.9; this is {GameVersion.Current}" },
         { "no such mode", "damaged replay (no mode 7)" },
         { "millions of frames", "damaged replay (10000000 frames)" },
@@ -120,7 +121,10 @@ public sealed class ReplayFileTests
                 good[good.Length - 20] ^= 0x01;
                 return good;
             case "newer format":
-                good[8] = 2;
+                good[8] = 3;
+                return good;
+            case "older format":
+                good[8] = 1;
                 return good;
             case "other game":
                 return ReplayFile.Encode(Copy(Small, gameVersion: "0.0.9"));
@@ -149,7 +153,7 @@ public sealed class ReplayFileTests
         }
     }
 
-    private static ReplayHeader Header(int frames) => new(GameVersion.Current, "en", GameModes.Arcade, 1, 0, 0, 0, 0, 0, Small.Start, frames);
+    private static ReplayHeader Header(int frames) => new(GameVersion.Current, "en", GameModes.Arcade, 1, 0, 0, 0, 0, 0, Small.Start, ReplayClock.Fresh, frames);
 
     private static Replay Synthetic(int count)
     {

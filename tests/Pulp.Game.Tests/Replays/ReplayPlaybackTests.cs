@@ -1,3 +1,4 @@
+using Pulp.Engine;
 using Pulp.Game.Replays;
 
 namespace Pulp.Game.Tests;
@@ -52,5 +53,25 @@ public sealed class ReplayPlaybackTests
         Assert.InRange(shown, (int)(replay.Frames.Length / speed) - 1, (int)(replay.Frames.Length / speed) + 1);
         Assert.Equal(0, world.Store.GetInt(Tags.experience));
         world.Store.Dispose();
+    }
+
+    /// <summary>
+    /// As a player plays: from the title through the menu's fruit, then a restart. Each round starts
+    /// with whatever the scenes before it left (routines' slots, the clock, the fixed-step carry), and
+    /// its replay, played in a fresh world, must still give the same round.
+    /// </summary>
+    [Fact]
+    public void RoundsReachedFromTheTitleAndByARestartPlayBackTheSame()
+    {
+        var host = HeadlessHost.ForTests(GameBuildList.Create(), 1);
+        host.World.Services.Set(new RunControl { Autoplay = true, NoAds = true, Headless = true });
+        GameComposition.Compose(host.World);
+        var files = new List<byte[]>();
+        ReplayRecorder.Of(host.World).RoundRecorded += r => files.Add(r.File.ToArray());
+        host.Load(0);
+
+        Assert.True(host.StepUntil(() => files.Count == 2, 60 * 600));
+
+        Assert.All(files, file => Assert.True(ReplayRounds.Verify(file).Matches, ReplayRounds.Verify(file).ToJson()));
     }
 }
