@@ -20,6 +20,7 @@ public sealed class ReplayPlayback
     private float _credit;
     private int _next;
     private bool _begun;
+    private bool _focused = true;
 
     public ReplayPlayback(World world, Replay replay)
     {
@@ -63,6 +64,9 @@ public sealed class ReplayPlayback
 
     /// <summary>The round's figures so far, as it is played back.</summary>
     public RoundWatch? Watch { get; private set; }
+
+    /// <summary>How often the recorded window lost the focus so far: a replay pauses where its round did, whatever the watcher's window does.</summary>
+    public int FocusLosses { get; private set; }
 
     /// <summary>Recorded frames played so far.</summary>
     public int FramesPlayed => _next;
@@ -140,6 +144,12 @@ public sealed class ReplayPlayback
         }
 
         var frame = Replay.Frames[_next++];
+        if (_focused && !frame.Focused)
+        {
+            FocusLosses++;
+        }
+
+        _focused = frame.Focused;
         if (DrivesScreen)
         {
             var screen = Screen.Of(_world);

@@ -74,4 +74,31 @@ public sealed class ReplayPlaybackTests
 
         Assert.All(files, file => Assert.True(ReplayRounds.Verify(file).Matches, ReplayRounds.Verify(file).ToJson()));
     }
+
+    /// <summary>In a window the screen's focus is the watcher's: the round pauses where the recorded window lost it.</summary>
+    [Fact]
+    public void AReplayInAWindowPausesWhereItsRoundLostTheFocusNotWhereTheWatchersDoes()
+    {
+        Assert.True(ReplayFile.TryDecode(ReplayRounds.Record(GameHost.Relax, 17), out var replay, out _));
+        var frames = (ReplayFrame[])replay!.Frames.Clone();
+        frames[600] = frames[600] with { Focused = false };
+        var lost = new Replay { GameVersion = replay.GameVersion, Language = replay.Language, Mode = replay.Mode, Seed = replay.Seed, Recorded = replay.Recorded, Start = replay.Start, Clock = replay.Clock, Frames = frames };
+        var world = ReplayVerifier.CreateWorld(replay.Start.Width, replay.Start.Height);
+        var playback = new ReplayPlayback(world, lost) { DrivesScreen = false };
+
+        playback.Begin();
+        for (var i = 0; i < 600; i++)
+        {
+            playback.StepFrame();
+        }
+
+        Assert.False(SettingsAndPauseMenu.Of(world)!.isPaused);
+        playback.StepFrame();
+        playback.StepFrame();
+
+        Assert.True(SettingsAndPauseMenu.Of(world)!.isPaused);
+        Assert.True(Screen.Of(world).HasFocus);
+        Assert.Equal(1, playback.FocusLosses);
+        world.Store.Dispose();
+    }
 }
