@@ -10,7 +10,8 @@ namespace Pulp.Game.Replays;
 /// </summary>
 public sealed class ReplayPlayback
 {
-    public static readonly float[] Speeds = [0.5f, 1f, 2f, 4f];
+    /// <summary>The speeds a player picks from.</summary>
+    public static IReadOnlyList<float> Speeds { get; } = [0.5f, 1f, 2f, 4f];
 
     private readonly World _world;
     private readonly ReplayInput _input = new();
