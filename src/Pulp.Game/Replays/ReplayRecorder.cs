@@ -21,10 +21,12 @@ public sealed class ReplayRecorder : IInputTap
 
     private readonly World _world;
     private readonly object _gate = new();
-    private readonly ReplayBytes _packed = new(FrameBytesAhead / 2);
-    private readonly ReplayBytes _file = new(FrameBytesAhead + 256);
-    private ReplayBytes _frames = new(FrameBytesAhead);
-    private ReplayBytes _toPack = new(FrameBytesAhead);
+
+    // Made when the world first records a round: a world that only plays replays (a verifier's) needs none.
+    private ReplayBytes _packed = null!;
+    private ReplayBytes _file = null!;
+    private ReplayBytes _frames = null!;
+    private ReplayBytes _toPack = null!;
     private ReplayHeader _header;
     private int _state;
     private FrameCoder _coder;
@@ -149,6 +151,14 @@ public sealed class ReplayRecorder : IInputTap
         _seed = RoundSeeds.Of(_world).Current;
         Flush(TimeSpan.FromSeconds(10));
         ReplayPacker.Start();
+        if (_frames is null)
+        {
+            _frames = new ReplayBytes(FrameBytesAhead);
+            _toPack = new ReplayBytes(FrameBytesAhead);
+            _packed = new ReplayBytes(FrameBytesAhead / 2);
+            _file = new ReplayBytes(FrameBytesAhead + 256);
+        }
+
         _frames.Clear();
         _coder = new FrameCoder(_start);
         _frameCount = 0;
