@@ -21,6 +21,11 @@ if (args.Length > 0 && args[0] == "pacing")
     return PacingWindowBench.Run(args);
 }
 
+if (args.Length > 0 && args[0] == "replays")
+{
+    return ReplayBench.Run(args);
+}
+
 if (args.Length > 0 && args[0] == "text")
 {
     return TextWindowBench.Run(args);

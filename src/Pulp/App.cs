@@ -45,6 +45,12 @@ internal static class App
             return ReplayRuns.Refused;
         }
 
+        if (replay is not null && !options.SizeGiven)
+        {
+            // The round is played again in the view it was played in, so its camera sees what it saw.
+            options = options with { Width = replay.Start.Width, Height = replay.Start.Height };
+        }
+
         var timeline = options.Verbose ? new StartupTimeline(MsSinceProcessStart()) : null;
         var log = new Log();
         var buildList = GameBuildList.Create();
@@ -150,6 +156,8 @@ internal static class App
     /// <summary>At exit: rounds on their way to the server get a bounded last try, then the store writes what it holds.</summary>
     private static void Close(World world)
     {
+        // The last round's replay first: the server's outbox takes it as it arrives.
+        ReplayRuns.Finish(world);
         if (ServerSocialService.Of(world) is { } server)
         {
             server.FlushAtExit(ServerSocialService.ExitFlushTimeout);

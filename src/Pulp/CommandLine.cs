@@ -21,6 +21,9 @@ internal sealed record LaunchOptions
 
     public int Height { get; init; } = 720;
 
+    /// <summary>Whether --size gave the size (a replay otherwise opens at its round's view size).</summary>
+    public bool SizeGiven { get; init; }
+
     public bool Fullscreen { get; init; }
 
     public bool Mute { get; init; }
@@ -122,6 +125,11 @@ internal static class CommandLine
             {
                 result.AddError("--screenshot needs the window and cannot be used with --headless.");
             }
+
+            if (result.GetValue(Replay) is not null && (result.GetValue(Autoplay) || result.GetValue(Scene) is not null))
+            {
+                result.AddError("--replay plays the recorded round as it was played: it cannot be used with --autoplay or --scene.");
+            }
         });
         SceneHelp.Attach(root, scenes ?? GameBuildList.Create());
         return root;
@@ -160,6 +168,7 @@ internal static class CommandLine
             Language = parse.GetValue(Language),
             Width = width,
             Height = height,
+            SizeGiven = parse.GetValue(Size) is not null,
             Fullscreen = parse.GetValue(Fullscreen),
             Mute = parse.GetValue(Mute),
             NoAds = parse.GetValue(NoAds),

@@ -9,6 +9,15 @@ internal static class ReplayRuns
     /// <summary>The exit code of a replay refused, not matching, or not saved.</summary>
     public const int Refused = 1;
 
+    /// <summary>The end of a run: the last round's replay is handed on (to the archive, to --replay-out, to the server's outbox) before the store closes.</summary>
+    public static void Finish(World world)
+    {
+        if (!ReplayRecorder.Of(world).Flush(TimeSpan.FromSeconds(5)))
+        {
+            world.Log.Warning("The last round's replay was not ready in time; it is not kept.");
+        }
+    }
+
     public static bool TryRead(string path, TextWriter stderr, out Replay? replay)
     {
         replay = null;

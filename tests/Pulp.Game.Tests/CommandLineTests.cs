@@ -25,6 +25,12 @@ public class CommandLineTests
     [InlineData(0, "", "--headless", "--frames", "1", "--data-dir", "{dir}", "--scene", "menu")]
     [InlineData(0, "", "--headless", "--frames", "1", "--data-dir", "{dir}", "--scene", "scene_3_gamescene(arcademode)")]
     [InlineData(0, "", "--headless", "--frames", "1", "--data-dir", "{dir}", "--scene", "4", "--seed", "-12")]
+    [InlineData(1, "cannot read '{dir}/none.pulpreplay'", "--verify-replay", "{dir}/none.pulpreplay")]
+    [InlineData(1, "cannot verify '{file}': not a Pulp replay.", "--verify-replay", "{file}")]
+    [InlineData(1, "cannot play '{file}': not a Pulp replay.", "--replay", "{file}", "--headless")]
+    [InlineData(1, "no round ended, so no replay was saved to '{dir}/r.pulpreplay'", "--headless", "--frames", "1", "--data-dir", "{dir}", "--replay-out", "{dir}/r.pulpreplay")]
+    [InlineData(2, "--replay-out expects a file name, not an empty one", "--replay-out", "")]
+    [InlineData(2, "it cannot be used with --autoplay or --scene", "--replay", "{file}", "--autoplay")]
     public void ArgumentsExitWithTheirCodeAndOneClearLine(int code, string message, params string[] args)
     {
         var root = Path.Combine(Path.GetTempPath(), "pulp-args-" + Guid.NewGuid().ToString("N"));
@@ -57,6 +63,43 @@ public class CommandLineTests
         finally
         {
             Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void ARoundSavedWithReplayOutVerifiesAndReplaysHeadlessToItsScore()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "pulp-replay-" + Guid.NewGuid().ToString("N"));
+        var file = Path.Combine(root, "round.pulpreplay");
+        try
+        {
+            var played = new StringWriter();
+            Assert.Equal(0, App.Start(["--headless", "--autoplay", "--scene", "arcade", "--rounds", "1", "--seed", "3", "--stats", "--data-dir", Path.Combine(root, "a"), "--replay-out", file], played, TextWriter.Null));
+            var verified = new StringWriter();
+            Assert.Equal(0, App.Start(["--verify-replay", file], verified, TextWriter.Null));
+            var replayed = new StringWriter();
+            Assert.Equal(0, App.Start(["--replay", file, "--headless", "--stats", "--data-dir", Path.Combine(root, "b")], replayed, TextWriter.Null));
+
+            using var verdict = System.Text.Json.JsonDocument.Parse(Assert.Single(verified.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+            var recorded = verdict.RootElement.GetProperty("recorded");
+            Assert.True(verdict.RootElement.GetProperty("matches").GetBoolean());
+            Assert.Equal(recorded.GetRawText(), verdict.RootElement.GetProperty("replayed").GetRawText());
+            Assert.Equal(Score(played), recorded.GetProperty("score").GetInt32());
+            Assert.Equal(Score(played), Score(replayed));
+
+            // The replay earned nothing in its own data folder.
+            using var store = KeyValueStore.Open(Path.Combine(root, "b"), new Log(TextWriter.Null));
+            Assert.Equal(0, store.GetInt(Tags.experience));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+
+        static int Score(StringWriter stats)
+        {
+            using var json = System.Text.Json.JsonDocument.Parse(stats.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]);
+            return json.RootElement.GetProperty("score").GetInt32();
         }
     }
 

@@ -140,6 +140,16 @@ public sealed partial class World
         root.Persistent = true;
     }
 
+    /// <summary>
+    /// Game time waiting for the next fixed step (under <see cref="Clock.FixedDeltaTime"/>): it decides
+    /// in which frames the physics steps come, so a replay starts its round with the carry it had.
+    /// </summary>
+    public float FixedStepCarry
+    {
+        get => _fixedAccumulator;
+        set => _fixedAccumulator = float.IsFinite(value) ? Math.Clamp(value, 0f, Clock.FixedDeltaTime) : 0f;
+    }
+
     /// <summary>One frame, in the fixed order of the engine (see docs/ARCHITECTURE.md).</summary>
     public void Frame(float realSeconds)
     {

@@ -331,8 +331,10 @@ public sealed class StoreWriter : IDisposable
     {
         try
         {
+            // Windows names a drive by its root; elsewhere any folder on the file system will do.
             var folder = Path.GetDirectoryName(Path.GetFullPath(_where));
-            return folder is null || new DriveInfo(folder).AvailableFreeSpace >= Headroom;
+            var drive = folder is not null && OperatingSystem.IsWindows() ? Path.GetPathRoot(folder) : folder;
+            return string.IsNullOrEmpty(drive) || new DriveInfo(drive).AvailableFreeSpace >= Headroom;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -11,6 +11,9 @@ public sealed class Replay
 
     public required GameModes Mode { get; init; }
 
+    /// <summary>The language the round was played in (its code, "en"): the interface's layout, and so what a click hits, follows it.</summary>
+    public string Language { get; init; } = "en";
+
     /// <summary>The seed of the round's random source.</summary>
     public required int Seed { get; init; }
 
@@ -19,6 +22,9 @@ public sealed class Replay
 
     /// <summary>The input held just before the first frame (presses in the first frame compare with it).</summary>
     public required ReplayFrame Start { get; init; }
+
+    /// <summary>The world's clock when the round's scene was built.</summary>
+    public ReplayClock Clock { get; init; } = ReplayClock.Fresh;
 
     public required ReplayFrame[] Frames { get; init; }
 

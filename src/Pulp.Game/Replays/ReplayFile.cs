@@ -13,16 +13,24 @@ public static class ReplayFile
     public const string Extension = ".pulpreplay";
 
     /// <summary>The format this game writes and the newest it reads.</summary>
-    public const ushort FormatVersion = 1;
+    public const ushort FormatVersion = 2;
 
     /// <summary>The most frames a file may hold: over three hours at 240 frames a second.</summary>
     public const int MaxFrames = 3_000_000;
 
     internal const int MaxVersionLength = 40;
 
+    internal const int MaxLanguageLength = 10;
+
     internal static ReadOnlySpan<byte> Magic => "PULPRPLY"u8;
 
-    /// <summary>Encodes the replay into a new array.</summary>
+    /// <summary>The most the coded frames may unpack to: far more than any round, and a bound on what a file can make the reader allocate.</summary>
+    internal const int MaxCodedBytes = 32 * 1024 * 1024;
+
+    /// <summary>The longest one frame codes to (every field changed at once).</summary>
+    internal const int MaxFrameBytes = 64;
+
+    /// <summary>Encodes the replay into a new array, its frames packed when that makes the file smaller.</summary>
     public static byte[] Encode(Replay replay)
     {
         ArgumentNullException.ThrowIfNull(replay);
@@ -33,8 +41,11 @@ public static class ReplayFile
             coder.Write(frames, frame);
         }
 
+        var packed = FramePacking.Pack(frames.Written);
         var file = new ReplayBytes(frames.Length + 128);
-        Write(file, replay.GameVersion, replay.Mode, replay.Seed, replay.Recorded.Score, replay.Recorded.Cut, replay.Recorded.Missed, replay.Recorded.Combos, ParseDigest(replay.Recorded.Digest), replay.Start, replay.Frames.Length, frames.Written);
+        var r = replay.Recorded;
+        var header = new ReplayHeader(replay.GameVersion, replay.Language, replay.Mode, replay.Seed, r.Score, r.Cut, r.Missed, r.Combos, ParseDigest(r.Digest), replay.Start, replay.Clock, replay.Frames.Length);
+        Write(file, header, frames.Length, packed is null ? FramePacking.AsCoded : FramePacking.Deflate, packed ?? frames.Written);
         return file.Written.ToArray();
     }
 
@@ -62,24 +73,28 @@ public static class ReplayFile
         }
     }
 
-    /// <summary>The header and the frames already coded; the frames' bytes follow the header as they are.</summary>
-    internal static void Write(ReplayBytes file, string gameVersion, GameModes mode, int seed, int score, int cut, int missed, int combos, ulong digest, in ReplayFrame start, int frameCount, ReadOnlySpan<byte> frames)
+    /// <summary>The header, then the frames as stored (coded, or packed by <paramref name="packing"/>), then the checksum.</summary>
+    internal static void Write(ReplayBytes file, in ReplayHeader header, int codedLength, byte packing, ReadOnlySpan<byte> stored)
     {
         file.Clear();
         file.Bytes(Magic);
         file.UInt16(FormatVersion);
-        var version = Encoding.UTF8.GetByteCount(gameVersion);
+        var version = Encoding.UTF8.GetByteCount(header.GameVersion);
         file.Byte((byte)Math.Min(version, MaxVersionLength));
         Span<byte> text = stackalloc byte[MaxVersionLength * 4];
-        var n = Encoding.UTF8.GetBytes(gameVersion, text);
+        var n = Encoding.UTF8.GetBytes(header.GameVersion.AsSpan(0, Math.Min(header.GameVersion.Length, MaxVersionLength)), text);
         file.Bytes(text[..Math.Min(n, MaxVersionLength)]);
-        file.Byte((byte)mode);
-        file.Int32(seed);
-        file.VarInt(score);
-        file.VarUInt((ulong)Math.Max(cut, 0));
-        file.VarUInt((ulong)Math.Max(missed, 0));
-        file.VarUInt((ulong)Math.Max(combos, 0));
-        file.UInt64(digest);
+        n = Encoding.UTF8.GetBytes(header.Language.AsSpan(0, Math.Min(header.Language.Length, MaxLanguageLength)), text);
+        file.Byte((byte)Math.Min(n, MaxLanguageLength));
+        file.Bytes(text[..Math.Min(n, MaxLanguageLength)]);
+        file.Byte((byte)header.Mode);
+        file.Int32(header.Seed);
+        file.VarInt(header.Score);
+        file.VarUInt((ulong)Math.Max(header.Cut, 0));
+        file.VarUInt((ulong)Math.Max(header.Missed, 0));
+        file.VarUInt((ulong)Math.Max(header.Combos, 0));
+        file.UInt64(header.Digest);
+        var start = header.Start;
         file.VarUInt((ulong)start.Width);
         file.VarUInt((ulong)start.Height);
         file.VarInt(start.X);
@@ -87,9 +102,15 @@ public static class ReplayFile
         file.Byte(start.Buttons);
         file.VarUInt((ulong)start.Keys);
         file.VarUInt((ulong)(start.Keys >> 64));
-        file.VarUInt((ulong)frameCount);
-        file.VarUInt((ulong)frames.Length);
-        file.Bytes(frames);
+        file.UInt64(BitConverter.DoubleToUInt64Bits(header.Clock.GameTime));
+        file.UInt64(BitConverter.DoubleToUInt64Bits(header.Clock.RealTime));
+        file.UInt32(BitConverter.SingleToUInt32Bits(header.Clock.FixedStepCarry));
+        file.UInt32(BitConverter.SingleToUInt32Bits(header.Clock.TimeScale));
+        file.VarUInt((ulong)header.FrameCount);
+        file.Byte(packing);
+        file.VarUInt((ulong)codedLength);
+        file.VarUInt((ulong)stored.Length);
+        file.Bytes(stored);
         file.UInt32(Crc32.HashToUInt32(file.Written));
     }
 
@@ -113,9 +134,9 @@ public static class ReplayFile
             throw new ReplayFormatException($"replay format {format} is newer than this game reads ({FormatVersion}); update Pulp");
         }
 
-        if (format == 0)
+        if (format < FormatVersion)
         {
-            throw new ReplayFormatException("damaged replay (format 0)");
+            throw new ReplayFormatException($"replay format {format} is older than this game reads ({FormatVersion})");
         }
 
         var versionLength = reader.Byte();
@@ -124,7 +145,14 @@ public static class ReplayFile
             throw new ReplayFormatException("damaged replay (game version too long)");
         }
 
-        var gameVersion = ReadVersion(reader.Bytes(versionLength));
+        var gameVersion = ReadText(reader.Bytes(versionLength), "game version");
+        var languageLength = reader.Byte();
+        if (languageLength is 0 or > MaxLanguageLength)
+        {
+            throw new ReplayFormatException("damaged replay (no language)");
+        }
+
+        var language = ReadText(reader.Bytes(languageLength), "language");
         var mode = reader.Byte();
         if (ModeTable.Find((GameModes)mode) is null)
         {
@@ -144,24 +172,46 @@ public static class ReplayFile
         var buttons = reader.Byte();
         var lo = reader.VarUInt();
         var hi = reader.VarUInt();
+        var clock = new ReplayClock(
+            BitConverter.UInt64BitsToDouble(reader.UInt64()),
+            BitConverter.UInt64BitsToDouble(reader.UInt64()),
+            BitConverter.Int32BitsToSingle(reader.Int32()),
+            BitConverter.Int32BitsToSingle(reader.Int32()));
+        if (!clock.IsSound)
+        {
+            throw new ReplayFormatException("damaged replay (a clock no world can have)");
+        }
+
         var frameCount = reader.VarUInt();
-        var frameBytes = reader.VarUInt();
         if (frameCount > MaxFrames)
         {
             throw new ReplayFormatException($"damaged replay ({frameCount} frames)");
         }
 
-        if (frameBytes > (ulong)reader.Remaining)
+        var packing = reader.Byte();
+        if (packing is not (FramePacking.AsCoded or FramePacking.Deflate))
+        {
+            throw new ReplayFormatException($"damaged replay (frames packed in an unknown way, {packing})");
+        }
+
+        var codedLength = reader.VarUInt();
+        var storedLength = reader.VarUInt();
+        if (codedLength < frameCount || codedLength > frameCount * MaxFrameBytes || codedLength > MaxCodedBytes)
+        {
+            throw new ReplayFormatException($"damaged replay ({codedLength} bytes for {frameCount} frames)");
+        }
+
+        if (storedLength > (ulong)reader.Remaining)
         {
             throw new ReplayFormatException("truncated replay");
         }
 
-        if (frameBytes < frameCount)
+        if (packing == FramePacking.AsCoded && storedLength != codedLength)
         {
-            throw new ReplayFormatException("damaged replay (fewer bytes than frames)");
+            throw new ReplayFormatException("damaged replay (frame bytes do not add up)");
         }
 
-        var frameData = reader.Bytes((int)frameBytes);
+        var stored = reader.Bytes((int)storedLength);
         if (reader.Remaining != 0 || file.Length < 4)
         {
             throw new ReplayFormatException(file.Length < 4 ? "truncated replay" : "damaged replay (bytes after the frames)");
@@ -186,6 +236,7 @@ public static class ReplayFile
         var start = new ReplayFrame { X = x, Y = y, Buttons = buttons, Keys = new UInt128(hi, lo), Width = width, Height = height, Focused = true };
         var frames = new ReplayFrame[(int)frameCount];
         var coder = new FrameCoder(start);
+        var frameData = packing == FramePacking.Deflate ? FramePacking.Unpack(stored, (int)codedLength) : stored;
         var framesReader = new ReplayReader(frameData);
         for (var i = 0; i < frames.Length; i++)
         {
@@ -200,10 +251,12 @@ public static class ReplayFile
         return new Replay
         {
             GameVersion = gameVersion,
+            Language = language,
             Mode = (GameModes)mode,
             Seed = seed,
             Recorded = new RoundFigures(score, cut, missed, combos, DigestText(digest)),
             Start = start,
+            Clock = clock,
             Frames = frames,
         };
     }
@@ -216,13 +269,13 @@ public static class ReplayFile
     internal static ulong ParseDigest(string text) =>
         ulong.TryParse(text, System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : 0UL;
 
-    private static string ReadVersion(ReadOnlySpan<byte> bytes)
+    private static string ReadText(ReadOnlySpan<byte> bytes, string what)
     {
         foreach (var b in bytes)
         {
             if (b is < 0x20 or > 0x7E)
             {
-                throw new ReplayFormatException("damaged replay (unreadable game version)");
+                throw new ReplayFormatException($"damaged replay (unreadable {what})");
             }
         }
 

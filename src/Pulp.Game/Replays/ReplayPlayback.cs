@@ -10,7 +10,8 @@ namespace Pulp.Game.Replays;
 /// </summary>
 public sealed class ReplayPlayback
 {
-    public static readonly float[] Speeds = [0.5f, 1f, 2f, 4f];
+    /// <summary>The speeds a player picks from.</summary>
+    public static IReadOnlyList<float> Speeds { get; } = [0.5f, 1f, 2f, 4f];
 
     private readonly World _world;
     private readonly ReplayInput _input = new();
@@ -20,6 +21,7 @@ public sealed class ReplayPlayback
     private float _credit;
     private int _next;
     private bool _begun;
+    private bool _focused = true;
 
     public ReplayPlayback(World world, Replay replay)
     {
@@ -64,6 +66,9 @@ public sealed class ReplayPlayback
     /// <summary>The round's figures so far, as it is played back.</summary>
     public RoundWatch? Watch { get; private set; }
 
+    /// <summary>How often the recorded window lost the focus so far: a replay pauses where its round did, whatever the watcher's window does.</summary>
+    public int FocusLosses { get; private set; }
+
     /// <summary>Recorded frames played so far.</summary>
     public int FramesPlayed => _next;
 
@@ -99,6 +104,8 @@ public sealed class ReplayPlayback
         _previousSource = _world.Input.Source;
         _world.Input.Source = _input;
         _world.Input.Restore(PointerGrid.ToPixels(start.X, start.Y, start.Width, start.Height), start.HeldButtons, start.Keys);
+        _world.FixedStepCarry = Replay.Clock.FixedStepCarry;
+        _world.Time.TimeScale = Replay.Clock.TimeScale;
         _world.Scenes.LoadNow(scene);
         Watch = ReplayRecorder.Of(_world).Watch;
         if (Watch is not null)
@@ -138,6 +145,12 @@ public sealed class ReplayPlayback
         }
 
         var frame = Replay.Frames[_next++];
+        if (_focused && !frame.Focused)
+        {
+            FocusLosses++;
+        }
+
+        _focused = frame.Focused;
         if (DrivesScreen)
         {
             var screen = Screen.Of(_world);

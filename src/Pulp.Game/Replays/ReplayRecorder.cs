@@ -5,23 +5,38 @@ namespace Pulp.Game.Replays;
 /// <summary>
 /// Records every round a player plays (not a demo, not a replay being watched): from the first frame
 /// after its scene is built to the frame it ends in, each frame's time and the input the game read.
-/// Frames are coded as they come into a buffer made ahead, so a frame allocates nothing; at the
-/// round's end the file is put together in a second buffer and handed to <see cref="RoundRecorded"/>.
+/// Frames are coded as they come into a buffer made ahead, so a frame allocates nothing. At the
+/// round's end the frames are packed and the file put together off the game thread
+/// (<see cref="ReplayPacker"/>, into buffers of the recorder's own); <see cref="RoundRecorded"/> is raised on the game thread in
+/// the first frame after that, or by <see cref="Flush"/>.
 /// </summary>
 public sealed class ReplayRecorder : IInputTap
 {
     /// <summary>Room made ahead for a round's frames: about twenty minutes of play in a window.</summary>
     public const int FrameBytesAhead = 256 * 1024;
 
+    private const int Idle = 0;
+    private const int Packing = 1;
+    private const int Packed = 2;
+
     private readonly World _world;
-    private readonly ReplayBytes _frames = new(FrameBytesAhead);
-    private readonly ReplayBytes _file = new(FrameBytesAhead + 256);
+    private readonly object _gate = new();
+
+    // Made when the world first records a round: a world that only plays replays (a verifier's) needs none.
+    private ReplayBytes _packed = null!;
+    private ReplayBytes _file = null!;
+    private ReplayBytes _frames = null!;
+    private ReplayBytes _toPack = null!;
+    private ReplayHeader _header;
+    private int _state;
     private FrameCoder _coder;
     private ReplayFrame _start;
+    private ReplayClock _clock;
     private GameModes _mode;
     private int _seed;
     private int _frameCount;
     private bool _recording;
+    private RecordedRound _done;
 
     private ReplayRecorder(World world)
     {
@@ -57,6 +72,11 @@ public sealed class ReplayRecorder : IInputTap
 
     void IInputTap.Polled(InputSnapshot snapshot)
     {
+        if (Volatile.Read(ref _state) == Packed)
+        {
+            Deliver();
+        }
+
         if (!_recording)
         {
             return;
@@ -126,8 +146,19 @@ public sealed class ReplayRecorder : IInputTap
 
         // The round starts from the input a replay will start from.
         input.Restore(PointerGrid.ToPixels(x, y, screen.Width, screen.Height), _start.HeldButtons, _start.Keys);
+        _clock = new ReplayClock(_world.Time.GameTime, _world.Time.RealTime, _world.FixedStepCarry, _world.Time.TimeScale);
         _mode = mode;
         _seed = RoundSeeds.Of(_world).Current;
+        Flush(TimeSpan.FromSeconds(10));
+        ReplayPacker.Start();
+        if (_frames is null)
+        {
+            _frames = new ReplayBytes(FrameBytesAhead);
+            _toPack = new ReplayBytes(FrameBytesAhead);
+            _packed = new ReplayBytes(FrameBytesAhead / 2);
+            _file = new ReplayBytes(FrameBytesAhead + 256);
+        }
+
         _frames.Clear();
         _coder = new FrameCoder(_start);
         _frameCount = 0;
@@ -135,6 +166,51 @@ public sealed class ReplayRecorder : IInputTap
     }
 
     private void Stop() => _recording = false;
+
+    /// <summary>
+    /// Waits (up to <paramref name="timeout"/>) for the last ended round's file and raises
+    /// <see cref="RoundRecorded"/> for it now; for the end of a run. False on timeout.
+    /// </summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        lock (_gate)
+        {
+            var deadline = DateTime.UtcNow + timeout;
+            while (_state == Packing)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(_gate, left))
+                {
+                    return _state != Packing;
+                }
+            }
+        }
+
+        Deliver();
+        return true;
+    }
+
+    /// <summary>The packer's thread: packs the frames and puts the file together. Nothing escapes it.</summary>
+    internal void Pack()
+    {
+        try
+        {
+            var coded = _toPack.Written;
+            var packed = FramePacking.TryPack(coded, _packed);
+            ReplayFile.Write(_file, _header, coded.Length, packed ? FramePacking.Deflate : FramePacking.AsCoded, packed ? _packed.Written : coded);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Kept as it is, unpacked: a file that can still be read.
+            ReplayFile.Write(_file, _header, _toPack.Length, FramePacking.AsCoded, _toPack.Written);
+        }
+
+        lock (_gate)
+        {
+            _state = Packed;
+            Monitor.PulseAll(_gate);
+        }
+    }
 
     private void OnRoundEnded(RoundWatch watch)
     {
@@ -149,8 +225,31 @@ public sealed class ReplayRecorder : IInputTap
             return;
         }
 
-        _file.Reserve(_frames.Length + 256);
-        ReplayFile.Write(_file, GameVersion.Current, _mode, _seed, watch.Score, watch.Cut, watch.Missed, watch.Combos, watch.Digest, _start, _frameCount, _frames.Written);
-        RoundRecorded?.Invoke(new RecordedRound(_mode, watch.Score, _seed, DateTime.UtcNow, _file.WrittenMemory));
+        // A round that ends while the last is still being packed (never in play) waits for it.
+        Flush(TimeSpan.FromSeconds(10));
+        (_frames, _toPack) = (_toPack, _frames);
+        _header = new ReplayHeader(GameVersion.Current, GameTexts.Of(_world).Language, _mode, _seed, watch.Score, watch.Cut, watch.Missed, watch.Combos, watch.Digest, _start, _clock, _frameCount);
+        _done = new RecordedRound(_mode, watch.Score, _seed, DateTime.UtcNow, default);
+        lock (_gate)
+        {
+            _state = Packing;
+        }
+
+        ReplayPacker.Queue(this);
+    }
+
+    private void Deliver()
+    {
+        lock (_gate)
+        {
+            if (_state != Packed)
+            {
+                return;
+            }
+
+            _state = Idle;
+        }
+
+        RoundRecorded?.Invoke(_done with { File = _file.WrittenMemory });
     }
 }

@@ -9,25 +9,39 @@ namespace Pulp.Game.Replays;
 /// </summary>
 public static class ReplayVerifier
 {
-    public static ReplayVerdict Verify(ReadOnlySpan<byte> file)
+    /// <summary>
+    /// Verifies a replay file. <paramref name="cancel"/> stops a long one (a server's time budget):
+    /// it is looked at every few hundred frames, and a stopped verification is refused.
+    /// </summary>
+    public static ReplayVerdict Verify(ReadOnlySpan<byte> file, CancellationToken cancel = default)
     {
         if (!ReplayFile.TryDecode(file, out var replay, out var refusal))
         {
             return ReplayVerdict.Refused(refusal);
         }
 
-        return Verify(replay!);
+        return Verify(replay!, cancel);
     }
 
     /// <summary>Plays a decoded replay back; its game version is taken as this game's.</summary>
-    public static ReplayVerdict Verify(Replay replay)
+    public static ReplayVerdict Verify(Replay replay, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(replay);
-        var world = CreateWorld(replay.Start.Width, replay.Start.Height);
+        var world = CreateWorld(replay.Start.Width, replay.Start.Height, replay.Language, replay.Clock);
         try
         {
             var playback = new ReplayPlayback(world, replay);
-            var replayed = playback.RunToEnd();
+            while (!playback.Finished)
+            {
+                if ((playback.FramesPlayed & 255) == 0 && cancel.IsCancellationRequested)
+                {
+                    return ReplayVerdict.Refused($"verification stopped after {playback.FramesPlayed} of {replay.Frames.Length} frames");
+                }
+
+                playback.StepFrame();
+            }
+
+            var replayed = playback.Replayed;
             playback.End();
             return new ReplayVerdict
             {
@@ -46,13 +60,20 @@ public static class ReplayVerifier
         }
     }
 
-    /// <summary>A composed world for playing a replay headless: a quiet log, a memory store, no ads, no sound.</summary>
-    public static World CreateWorld(int width, int height, Log? log = null)
+    /// <summary>A composed world for playing a replay headless: a quiet log, a memory store, no ads, no sound, the round's view size and language.</summary>
+    public static World CreateWorld(int width, int height, string language = "en", ReplayClock? clock = null, Log? log = null)
     {
         log ??= new Log(TextWriter.Null);
         var world = new World(log, new SeededRandom(0), KeyValueStore.InMemory(log));
+
+        // At the time the round started, before anything schedules on it.
+        if (clock is { } c)
+        {
+            world.Time.Restore(c.GameTime, c.RealTime);
+        }
+
         world.Scenes.BuildList = GameBuildList.Create();
-        world.Services.Set(new RunControl { NoAds = true, Mute = true, Headless = true, Offline = true });
+        world.Services.Set(new RunControl { NoAds = true, Mute = true, Headless = true, Offline = true, Language = language });
 
         // Laid out at the recorded view's size from the start, as the recorded run was.
         Screen.Of(world).SetSize(width, height);

@@ -7,11 +7,11 @@ public sealed class FocusPause : Behaviour
 {
     private int losses;
 
-    protected override void Start() => losses = Screen.Of(World).FocusLosses;
+    protected override void Start() => losses = Losses();
 
     protected override void Update()
     {
-        var now = Screen.Of(World).FocusLosses;
+        var now = Losses();
         if (now == losses)
         {
             return;
@@ -23,4 +23,7 @@ public sealed class FocusPause : Behaviour
             menu.PauseForFocusLoss();
         }
     }
+
+    // A replay being watched pauses where its round lost the focus, not where the watcher's window does.
+    private int Losses() => Replays.ReplayPlayback.Of(World) is { } playback ? playback.FocusLosses : Screen.Of(World).FocusLosses;
 }

@@ -91,8 +91,9 @@ public sealed class AdsController : Behaviour
     /// <summary>An interstitial offer: the loaded card, else a video card half of the time; a fresh request 5 s later.</summary>
     public void ShowInterstitial()
     {
-        // A demo round of the attract mode shows the game, not cards.
-        if (AdsSwitchedOff() || interstitial is null || AttractMode.DemoIsOn(World))
+        // A demo round of the attract mode and a replay being watched show the game, not cards: a
+        // card over a replay would hold frames its round never held.
+        if (AdsSwitchedOff() || interstitial is null || AttractMode.DemoIsOn(World) || Replays.ReplayPlayback.IsPlaying(World))
         {
             return;
         }

@@ -203,6 +203,25 @@ public class TimingTests
         Assert.Equal(3, c.Frames);
     }
 
+    /// <summary>Slots freed earlier are reused: the order of two routines due together must still be the order they began.</summary>
+    [Fact]
+    public void RoutinesDueInOneFrameResumeInTheOrderTheyBeganWhicheverSlotsWereFree()
+    {
+        var c = _host.World.CreateObject("c").AddComponent<Counter>();
+        var a = c.StartRoutine(c.WaitThenMark(5f));
+        var b = c.StartRoutine(c.WaitThenMark(5f));
+        c.StopRoutine(a);
+        c.StopRoutine(b);
+
+        // The first lands in the slot behind the one the second takes: both freed just now.
+        c.StartRoutine(c.WaitThenNote(0.5f, "first"));
+        c.StartRoutine(c.WaitThenNote(0.5f, "second"));
+        c.StartRoutine(c.WaitThenNote(0.5f, "third"));
+        _host.StepSeconds(0.6f);
+
+        Assert.Equal(["first", "second", "third"], c.Trace);
+    }
+
     [Fact]
     public void DestroyAfterADelayCountsGameTime()
     {
@@ -256,6 +275,12 @@ public class TimingTests
         {
             yield return Wait.Seconds(seconds);
             Marks++;
+        }
+
+        public IEnumerator<Wait> WaitThenNote(float seconds, string note)
+        {
+            yield return Wait.Seconds(seconds);
+            Trace.Add(note);
         }
 
         public IEnumerator<Wait> EveryFrame()

@@ -64,10 +64,11 @@ public sealed class ReplayArchiveTests : IDisposable
         GameComposition.Compose(host.World);
         host.Load(GameHost.Arcade);
         Assert.True(host.StepUntil(() => !host.Controller().gameIsRunning, 60 * 70));
+        Assert.True(ReplayRecorder.Of(host.World).Flush(TimeSpan.FromSeconds(10)));
 
         var kept = Assert.Single(ReplayArchive.Of(host.World).List(GameModes.Arcade));
         Assert.True(kept.IsBest);
-        Assert.True(ReplayVerifier.Verify(ReplayArchive.Of(host.World).Load(kept.Id)).Matches);
+        Assert.True(ReplayRounds.Verify(ReplayArchive.Of(host.World).Load(kept.Id)).Matches);
     }
 
     private static World World(KeyValueStore store) => new(new Log(TextWriter.Null), new SeededRandom(1), store);

@@ -17,7 +17,8 @@ public sealed class ReplayFileTests
         { "last byte gone", "truncated replay" },
         { "checksum flipped", "bad checksum: the replay is damaged" },
         { "frame byte flipped", "bad checksum: the replay is damaged" },
-        { "newer format", "replay format 2 is newer than this game reads (1); update Pulp" },
+        { "newer format", "replay format 3 is newer than this game reads (2); update Pulp" },
+        { "older format", "replay format 1 is older than this game reads (2)" },
         { "other game", $"made with Pulp 0.0.9; this is {GameVersion.Current}" },
         { "no such mode", "damaged replay (no mode 7)" },
         { "millions of frames", "damaged replay (10000000 frames)" },
@@ -35,7 +36,7 @@ public sealed class ReplayFileTests
         Assert.Equal(Small.Frames, replay!.Frames);
         Assert.Equal(Small.Start, replay.Start);
         Assert.Equal(Small.Recorded, replay.Recorded);
-        Assert.Equal((Small.GameVersion, Small.Mode, Small.Seed), (replay.GameVersion, replay.Mode, replay.Seed));
+        Assert.Equal((Small.GameVersion, "th-TH", Small.Mode, Small.Seed), (replay.GameVersion, replay.Language, replay.Mode, replay.Seed));
     }
 
     [Theory]
@@ -47,7 +48,7 @@ public sealed class ReplayFileTests
         Assert.False(ReplayFile.TryDecode(file, out var replay, out var refusal));
         Assert.Null(replay);
         Assert.Equal(line, refusal);
-        Assert.Equal(line, ReplayVerifier.Verify(file).Refusal);
+        Assert.Equal(line, ReplayRounds.Verify(file).Refusal);
     }
 
     /// <summary>Random and mutated files, some with their checksum made right so the parser itself is tried: never a throw.</summary>
@@ -90,7 +91,7 @@ public sealed class ReplayFileTests
             var file = Resealed(Mutated(random, good));
             if (ReplayFile.TryDecode(file, out _, out _))
             {
-                Assert.Null(ReplayVerifier.Verify(file).Refusal);
+                Assert.Null(ReplayRounds.Verify(file).Refusal);
                 played++;
             }
         }
@@ -120,7 +121,10 @@ public sealed class ReplayFileTests
                 good[good.Length - 20] ^= 0x01;
                 return good;
             case "newer format":
-                good[8] = 2;
+                good[8] = 3;
+                return good;
+            case "older format":
+                good[8] = 1;
                 return good;
             case "other game":
                 return ReplayFile.Encode(Copy(Small, gameVersion: "0.0.9"));
@@ -130,7 +134,7 @@ public sealed class ReplayFileTests
                 var bytes = new ReplayBytes(256);
                 var frames = new ReplayBytes(64);
                 frames.Byte(0);
-                ReplayFile.Write(bytes, GameVersion.Current, GameModes.Arcade, 1, 0, 0, 0, 0, 0, Small.Start, 10_000_000, frames.Written);
+                ReplayFile.Write(bytes, Header(10_000_000), frames.Length, FramePacking.AsCoded, frames.Written);
                 return bytes.Written.ToArray();
             case "frame of five seconds":
                 return ReplayFile.Encode(Copy(Small, frames: [Small.Frames[0] with { Seconds = 5f }]));
@@ -142,12 +146,14 @@ public sealed class ReplayFileTests
                 var coder = new FrameCoder(Small.Start);
                 coder.Write(coded, Small.Frames[0]);
                 coder.Write(coded, Small.Frames[1]);
-                ReplayFile.Write(more, GameVersion.Current, GameModes.Arcade, 1, 0, 0, 0, 0, 0, Small.Start, 1, coded.Written);
+                ReplayFile.Write(more, Header(1), coded.Length, FramePacking.AsCoded, coded.Written);
                 return more.Written.ToArray();
             default:
                 throw new ArgumentOutOfRangeException(nameof(damage), damage, null);
         }
     }
+
+    private static ReplayHeader Header(int frames) => new(GameVersion.Current, "en", GameModes.Arcade, 1, 0, 0, 0, 0, 0, Small.Start, ReplayClock.Fresh, frames);
 
     private static Replay Synthetic(int count)
     {
@@ -172,6 +178,7 @@ public sealed class ReplayFileTests
         return new Replay
         {
             GameVersion = GameVersion.Current,
+            Language = "th-TH",
             Mode = GameModes.Arcade,
             Seed = -123456,
             Recorded = new RoundFigures(-10, 3, 1, 0, "00112233445566ff"),
@@ -183,6 +190,7 @@ public sealed class ReplayFileTests
     private static Replay Copy(Replay r, string? gameVersion = null, GameModes? mode = null, ReplayFrame[]? frames = null) => new()
     {
         GameVersion = gameVersion ?? r.GameVersion,
+        Language = r.Language,
         Mode = mode ?? r.Mode,
         Seed = r.Seed,
         Recorded = r.Recorded,

@@ -36,10 +36,12 @@ public sealed class ReplayRecorderTests
         host.Step(120);
         host.Load(GameHost.Arcade);
         Assert.True(host.StepUntil(() => !host.Controller().gameIsRunning, 60 * 70));
+        Assert.Empty(recorded);
+        Assert.True(ReplayRecorder.Of(host.World).Flush(TimeSpan.FromSeconds(10)));
 
         var round = Assert.Single(recorded);
         Assert.Equal((GameModes.Arcade, host.Variables().ArcadeModeScore, RoundSeeds.Of(host.World).Current), (round.Mode, round.Score, round.Seed));
-        Assert.True(ReplayVerifier.Verify(round.File.Span).Matches);
+        Assert.True(ReplayRounds.Verify(round.File.Span).Matches);
     }
 
     [Fact]

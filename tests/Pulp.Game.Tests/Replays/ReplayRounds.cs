@@ -9,12 +9,14 @@ internal static class ReplayRounds
     /// <summary>Ten minutes of frames: more than any round the bot plays.</summary>
     public const int MaxFrames = 60 * 600;
 
+    /// <summary>Verifies, giving up when the test run is cancelled.</summary>
+    public static ReplayVerdict Verify(ReadOnlySpan<byte> file) => ReplayVerifier.Verify(file, TestContext.Current.CancellationToken);
+
     /// <summary>A composed world whose bot plays one round of the scene; returns the round's replay file.</summary>
-    public static byte[] Record(int scene, int seed, float frameDelta = HeadlessHost.DefaultFrameDelta, Func<int, float>? frameTimes = null)
+    public static byte[] Record(int scene, int seed, Func<int, float>? frameTimes = null, string? language = null)
     {
         var host = HeadlessHost.ForTests(GameBuildList.Create(), seed);
-        host.FrameDelta = frameDelta;
-        host.World.Services.Set(new RunControl { Autoplay = true, NoAds = true });
+        host.World.Services.Set(new RunControl { Autoplay = true, NoAds = true, Language = language });
         GameComposition.Compose(host.World);
         HouseAdNetwork.Of(host.World).Pacing.Lift();
         byte[]? file = null;
@@ -22,7 +24,7 @@ internal static class ReplayRounds
         host.Load(scene);
         for (var i = 0; i < MaxFrames && file is null; i++)
         {
-            host.World.Frame(frameTimes?.Invoke(i) ?? frameDelta);
+            host.World.Frame(frameTimes?.Invoke(i) ?? HeadlessHost.DefaultFrameDelta);
         }
 
         host.World.Store.Dispose();

@@ -8,10 +8,10 @@ public sealed class ReplayVerifierTests
     public void ReplaysVerifiedOnSeveralThreadsAtOnceGiveWhatEachGivesAlone()
     {
         var files = new[] { ReplayRounds.Record(GameHost.Arcade, 21), ReplayRounds.Record(GameHost.Relax, 22), ReplayRounds.Record(GameHost.Classic, 23) };
-        var alone = files.Select(f => ReplayVerifier.Verify(f).ToJson()).ToArray();
+        var alone = files.Select(f => ReplayRounds.Verify(f).ToJson()).ToArray();
 
         var together = new string[files.Length * 4];
-        Parallel.For(0, together.Length, new ParallelOptions { MaxDegreeOfParallelism = together.Length }, i => together[i] = ReplayVerifier.Verify(files[i % files.Length]).ToJson());
+        Parallel.For(0, together.Length, new ParallelOptions { MaxDegreeOfParallelism = together.Length }, i => together[i] = ReplayRounds.Verify(files[i % files.Length]).ToJson());
 
         for (var i = 0; i < together.Length; i++)
         {
@@ -22,12 +22,26 @@ public sealed class ReplayVerifierTests
     }
 
     [Fact]
+    public void AVerificationCancelledStopsAndIsRefused()
+    {
+        var file = ReplayRounds.Record(GameHost.Relax, 8);
+        using var cancel = new CancellationTokenSource();
+        cancel.Cancel();
+
+        var verdict = ReplayVerifier.Verify(file, cancel.Token);
+
+        Assert.False(verdict.Matches);
+        Assert.StartsWith("verification stopped after 0 of ", verdict.Refusal, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void AReplayWhoseRecordedScoreWasRaisedDoesNotMatch()
     {
         Assert.True(ReplayFile.TryDecode(ReplayRounds.Record(GameHost.Arcade, 5), out var replay, out _));
         var forged = new Replay
         {
             GameVersion = replay!.GameVersion,
+            Language = replay.Language,
             Mode = replay.Mode,
             Seed = replay.Seed,
             Recorded = replay.Recorded with { Score = replay.Recorded.Score + 50 },
@@ -35,7 +49,7 @@ public sealed class ReplayVerifierTests
             Frames = replay.Frames,
         };
 
-        var verdict = ReplayVerifier.Verify(ReplayFile.Encode(forged));
+        var verdict = ReplayRounds.Verify(ReplayFile.Encode(forged));
 
         Assert.False(verdict.Matches);
         Assert.Equal(replay.Recorded, verdict.Replayed);
@@ -45,9 +59,9 @@ public sealed class ReplayVerifierTests
     public void AReplayOfAnotherGameVersionIsRefusedWithBothVersions()
     {
         Assert.True(ReplayFile.TryDecode(ReplayRounds.Record(GameHost.Relax, 7), out var replay, out _));
-        var old = new Replay { GameVersion = "0.0.9", Mode = replay!.Mode, Seed = replay.Seed, Recorded = replay.Recorded, Start = replay.Start, Frames = replay.Frames };
+        var old = new Replay { GameVersion = "0.0.9", Language = replay!.Language, Mode = replay.Mode, Seed = replay.Seed, Recorded = replay.Recorded, Start = replay.Start, Frames = replay.Frames };
 
-        var verdict = ReplayVerifier.Verify(ReplayFile.Encode(old));
+        var verdict = ReplayRounds.Verify(ReplayFile.Encode(old));
 
         Assert.False(verdict.Matches);
         Assert.Equal($"made with Pulp 0.0.9; this is {GameVersion.Current}", verdict.Refusal);

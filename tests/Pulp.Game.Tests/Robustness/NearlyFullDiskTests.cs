@@ -17,6 +17,9 @@ public sealed class NearlyFullDiskTests
 
         var db = Path.Combine(disk.Folder, KeyValueStore.FileName);
         Assert.DoesNotContain("Cannot write", game.Stderr, StringComparison.Ordinal);
+
+        // The replays are what the disk has no room for: given up, with one warning for the run.
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(game.Stderr, "replay could not be kept"));
         Assert.Equal((long)Rounds, Sql(db, "SELECT count(*) FROM round_history"));
         Assert.Equal(Sql(db, "SELECT sum(score) FROM round_history"), Sql(db, "SELECT value FROM kv WHERE key = 'playerExperience'"));
         Assert.False(File.Exists(db + "-wal"));

@@ -54,6 +54,11 @@ internal sealed class Routines
     // Room for a busy scene from the start, so play does not grow the arrays mid-round.
     private Slot[] _slots = new Slot[256];
     private readonly Stack<int> _free = new(256);
+
+    // Live routines in the order they were started. A pass resumes them in this order, so which of
+    // two routines due in one frame goes first never depends on which slots earlier scenes freed.
+    private RoutineHandle[] _order = new RoutineHandle[256];
+    private int _ordered;
     private int _count;
     private long _pass = 1;
 
@@ -93,6 +98,12 @@ internal sealed class Routines
         owner.RoutineCount++;
         ActiveCount++;
         var handle = new RoutineHandle(index, slot.Generation);
+        if (_ordered == _order.Length)
+        {
+            Array.Resize(ref _order, _order.Length * 2);
+        }
+
+        _order[_ordered++] = handle;
         Advance(index, handle.Generation);
         return handle;
     }
@@ -129,11 +140,16 @@ internal sealed class Routines
         var pass = ++_pass;
         var now = _world.Time.GameTime;
         var frame = _world.Time.FrameCount;
-        var count = _count;
-        for (var i = 0; i < count; i++)
+        DropEnded();
+
+        // Routines started during the pass are appended past this count and wait for the next.
+        var count = _ordered;
+        for (var k = 0; k < count; k++)
         {
+            var handle = _order[k];
+            var i = handle.Index;
             ref var slot = ref _slots[i];
-            if (!slot.Alive || slot.LastPass >= pass)
+            if (!slot.Alive || slot.Generation != handle.Generation || slot.LastPass >= pass)
             {
                 continue;
             }
@@ -153,6 +169,23 @@ internal sealed class Routines
             slot.LastPass = pass;
             Advance(i, slot.Generation);
         }
+    }
+
+    /// <summary>Takes ended routines out of the start order, keeping the order of the rest.</summary>
+    private void DropEnded()
+    {
+        var kept = 0;
+        for (var k = 0; k < _ordered; k++)
+        {
+            var handle = _order[k];
+            ref var slot = ref _slots[handle.Index];
+            if (slot.Alive && slot.Generation == handle.Generation)
+            {
+                _order[kept++] = handle;
+            }
+        }
+
+        _ordered = kept;
     }
 
     private void Advance(int index, int generation)

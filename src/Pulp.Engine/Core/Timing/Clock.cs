@@ -62,6 +62,16 @@ public sealed class Clock
     /// <summary>True while fixed steps run; DeltaTime then reads the fixed step.</summary>
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>
+    /// Sets the totals of game and real time, before anything waits on them: a world made to play a
+    /// replay starts at the time its round started, so sums of frame times round as they did.
+    /// </summary>
+    public void Restore(double gameTime, double realTime)
+    {
+        GameTime = double.IsFinite(gameTime) && gameTime >= 0 ? gameTime : 0;
+        RealTime = double.IsFinite(realTime) && realTime >= 0 ? realTime : 0;
+    }
+
     internal void Advance(float realSeconds)
     {
         if (!(realSeconds >= 0f))
