@@ -12,6 +12,10 @@ public sealed class ServerRounds
 {
     private readonly World _world;
 
+    // The challenge round's replay is packed off the frame and may arrive after the next scene
+    // has loaded, so what it played is kept apart from ChallengeInPlay until it is queued.
+    private DailyChallenge? _toSend;
+
     private ServerRounds(World world)
     {
         _world = world;
@@ -21,7 +25,7 @@ public sealed class ServerRounds
     /// <summary>The day's challenge the menu's button started, until the next scene is built.</summary>
     public DailyChallenge? NextChallenge { get; private set; }
 
-    /// <summary>The day's challenge the round being played is, until it ends or its scene is left (a restart plays an ordinary round).</summary>
+    /// <summary>The day's challenge the round being played is, until its scene is left (a restart plays an ordinary round).</summary>
     public DailyChallenge? ChallengeInPlay { get; private set; }
 
     public static ServerRounds Of(World world)
@@ -54,15 +58,19 @@ public sealed class ServerRounds
     /// <summary>Queues one ended round; the replay is copied, the caller may reuse its buffer.</summary>
     public void Queue(GameModes mode, int score, int seed, DateTime endedUtc, ReadOnlySpan<byte> replay)
     {
-        var challenge = ChallengeInPlay;
-        ChallengeInPlay = null;
+        var challenge = _toSend is { } played && ServerModes.Parse(played.Mode) == mode && played.Seed == seed ? played : null;
+        if (challenge is not null)
+        {
+            _toSend = null;
+        }
+
         var name = ServerModes.Name(mode);
         if (!ServerSetup.IsOn(_world) || name is null || ServerSocialService.Of(_world) is not { } service)
         {
             return;
         }
 
-        var day = challenge is not null && ServerModes.Parse(challenge.Mode) == mode && challenge.Seed == seed ? challenge.Date : null;
+        var day = challenge?.Date;
         service.Outbox.Enqueue(new QueuedRound(Guid.NewGuid().ToString("D"), name, score, replay.ToArray(), day, endedUtc));
     }
 
@@ -74,6 +82,7 @@ public sealed class ServerRounds
         ChallengeInPlay = started is not null && ServerModes.Parse(started.Mode) is { } mode && ModeTable.Find(mode)?.SceneName == scene.Name ? started : null;
         if (ChallengeInPlay is not null)
         {
+            _toSend = ChallengeInPlay;
             DailyChallengeMark.AddTo(_world);
         }
     }
