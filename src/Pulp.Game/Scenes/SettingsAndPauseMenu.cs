@@ -40,6 +40,7 @@ public sealed class SettingsAndPauseMenu : Behaviour
     // The panel's pieces that differ between a pause and a round's end.
     public SceneObject? pauseButton;
     public SceneObject? resumeButton;
+    public SceneObject? saveReplayButton;
     public Text? titleText;
     public PanelFit? panelFit;
     public SceneObject? resultsRoot;

@@ -18,6 +18,7 @@ public sealed class LeaderboardScreen : Behaviour, ILeaderboardPresenter
     private readonly List<long> _recent = new(LeaderboardViews.ChartBars);
     private LeaderboardViews? _views;
     private GameHold? _hold;
+    private Replays.LeaderboardWatch? _watch;
 
     public bool IsOpen { get; private set; }
 
@@ -122,11 +123,13 @@ public sealed class LeaderboardScreen : Behaviour, ILeaderboardPresenter
         }
 
         FillChart(views);
+        _watch!.Fill(mode, _top, social.Rounds, id);
     }
 
     protected override void Awake()
     {
         _views = LeaderboardLayout.Build(SceneObject);
+        _watch = Replays.LeaderboardWatch.AddTo(World, _views);
         var close = FocusParts.Pressable(_views.Close, Close);
         FocusParts.Scope(_views.Root, FocusPriorities.Leaderboard, close, close);
         _hold = new GameHold(World);
@@ -176,6 +179,11 @@ public sealed class LeaderboardScreen : Behaviour, ILeaderboardPresenter
         if (views.Close.ContainsScreenPoint(at))
         {
             Close();
+            return;
+        }
+
+        if (_watch!.Click(at))
+        {
             return;
         }
 
