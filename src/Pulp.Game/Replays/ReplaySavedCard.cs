@@ -14,7 +14,8 @@ public sealed class ReplaySavedCard : Behaviour
     public const float FadeSeconds = 0.3f;
     public const int SortOrder = 961;
 
-    private static readonly Vector2 Size = new(640f, 170f);
+    // As narrow as the link card, so it stands beside the end panel, where SAVE REPLAY is pressed.
+    private static readonly Vector2 Size = new(380f, 170f);
 
     private SceneObject? _canvas;
     private RectTransform? _rect;
@@ -26,6 +27,8 @@ public sealed class ReplaySavedCard : Behaviour
 
     public bool IsShowing => _canvas is { ActiveSelf: true };
 
+    internal RectTransform Card => _rect!;
+
     /// <summary>The last outcome shown.</summary>
     public SaveOutcome Shown { get; private set; }
 
@@ -36,12 +39,17 @@ public sealed class ReplaySavedCard : Behaviour
         _card = UiKit.Picture(_rect, ServiceArt.RoundedRect(Size.X, Size.Y, 40f), new Color(0.12f, 0.08f, 0.05f, 0.95f));
         _card.PreserveAspect = false;
         var r = _rect.Transform;
-        _title = UiKit.Label(UiKit.Element(r, "Title", UiKit.Centre, UiKit.Centre, new Vector2(0f, 46f), new Vector2(Size.X - 40f, 50f)), "REPLAY SAVED", 36f, TextAnchor.MiddleCenter, MenuLook.TitleColor);
+        _title = UiKit.Label(UiKit.Element(r, "Title", UiKit.Centre, UiKit.Centre, new Vector2(0f, 46f), new Vector2(Size.X - 40f, 50f)), "REPLAY SAVED", 32f, TextAnchor.MiddleCenter, MenuLook.TitleColor);
         _name = Line(r, "Name", -6f, 28f, Color.White);
         _folder = Line(r, "Folder", -50f, 24f, new Color(0.85f, 0.8f, 0.75f));
         ScreenTexts.Of(World).Add(_rect, ScreenTextRole.Floating);
         _canvas.SetActive(false);
+
+        // News of a save belongs to the screen it was made on; one held out of sight there is not carried on.
+        World.Scenes.Loaded += Hide;
     }
+
+    protected override void OnDestroy() => World.Scenes.Loaded -= Hide;
 
     protected override void Update()
     {
@@ -86,6 +94,8 @@ public sealed class ReplaySavedCard : Behaviour
         _fade.Restart();
         _canvas!.SetActive(true);
     }
+
+    private void Hide(SceneDefinition scene) => _canvas?.SetActive(false);
 
     private static Text Line(Transform card, string name, float y, float size, Color color)
     {
