@@ -74,6 +74,7 @@ internal static class App
             {
                 // Only a run with a window opens pages; headless runs and tests log the link instead.
                 world.Services.Set<ILinkOpener>(new DesktopLinkOpener(log, LinkFailures.Of(world).Report));
+                Pulp.Game.Replays.ReplaySaves.Of(world).Environment = Pulp.Game.Replays.ExportEnvironment.Current(WindowsFolders.Downloads());
 
                 // Pictures painted ahead wait for the first frame: until then the cores open the window.
                 DeferredWork.Of(world).Hold();
