@@ -56,8 +56,20 @@ public sealed class ReplaySaves
         _done.Enqueue(new SaveOutcome(null, problem));
     }
 
+    /// <summary>Replays written this run, counted as their outcomes are taken (main thread).</summary>
+    public int Saved { get; private set; }
+
     /// <summary>An outcome that came back since the last call (main thread).</summary>
-    public bool TryTake(out SaveOutcome outcome) => _done.TryDequeue(out outcome);
+    public bool TryTake(out SaveOutcome outcome)
+    {
+        if (!_done.TryDequeue(out outcome))
+        {
+            return false;
+        }
+
+        Saved += outcome.Path is null ? 0 : 1;
+        return true;
+    }
 
     private static SaveOutcome Write(string? folder, string stem, byte[] bytes, Log log)
     {

@@ -31,6 +31,7 @@ public sealed class SaveReplayTests : IDisposable
         Assert.Equal(Path.Combine(downloads, "pulp-classic-7-2027-01-02-2.pulpreplay"), card.Shown.Path);
         Assert.Equal([1, 2, 3], File.ReadAllBytes(Path.Combine(downloads, "pulp-classic-7-2027-01-02.pulpreplay")));
         Assert.Equal(2, Directory.GetFiles(downloads).Length);
+        Assert.Equal("REPLAY SAVED", button.GetComponentInChildren<Text>()!.Value);
 
         // It says so for a while, then goes.
         host.StepSeconds(ReplaySavedCard.ShowSeconds + ReplaySavedCard.FadeSeconds + 0.1f);
