@@ -67,6 +67,12 @@ public sealed class InputState
         }
     }
 
+    /// <summary>
+    /// Reads the source for a frame of this state's own, outside any world's frame: a replay
+    /// viewer reads the player's input beside the recorded input the world is given.
+    /// </summary>
+    public void Poll() => BeginFrame();
+
     internal void BeginFrame()
     {
         _buttonsBefore = _buttons;

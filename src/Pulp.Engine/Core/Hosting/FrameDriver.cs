@@ -50,7 +50,7 @@ public sealed class FrameDriver
     public void RunFrame(float realSeconds)
     {
         var start = Stopwatch.GetTimestamp();
-        _world.Frame(realSeconds);
+        _world.Step(realSeconds);
         var elapsed = Stopwatch.GetElapsedTime(start);
         Frames++;
         if (!HostTimesFrames)
