@@ -26,6 +26,12 @@ public sealed class ReplayOverlay : Behaviour
     /// <summary>The playback the overlay drives.</summary>
     public IReplayTransport? transport;
 
+    /// <summary>
+    /// The player's own input while the world is given a recording's; the viewer then ticks the
+    /// overlay itself, once a shown frame. Null: the overlay reads the world's input in its Update.
+    /// </summary>
+    public InputState? input;
+
     /// <summary>What the end card's buttons do; a missing one hides its button.</summary>
     public Action? watchAgain;
     public Action? save;
@@ -54,8 +60,12 @@ public sealed class ReplayOverlay : Behaviour
         }
     }
 
+    /// <summary>Raised when the player leaves the replay before its end, before the main menu is asked for.</summary>
+    public Action? leaving;
+
     public void GoToMainMenu()
     {
+        leaving?.Invoke();
         Time.TimeScale = 1f;
         ScreenFaderSingleton.Of(World)?.FadeAndLoadMainMenu();
     }
@@ -72,6 +82,16 @@ public sealed class ReplayOverlay : Behaviour
 
     protected override void Update()
     {
+        if (input is null)
+        {
+            Tick(World.Input, Time.UnscaledDeltaTime);
+        }
+    }
+
+    /// <summary>One shown frame of the overlay: lays out for the window, answers the player, shows the state.</summary>
+    public void Tick(InputState player, float realSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(player);
         var v = _views!;
         var size = v.Canvas.Size;
         if (size != _laidOutFor)
@@ -80,7 +100,7 @@ public sealed class ReplayOverlay : Behaviour
             OneRow = ReplayOverlayLayout.Arrange(v, size);
         }
 
-        _elapsed += Time.UnscaledDeltaTime;
+        _elapsed += realSeconds;
         v.Mark.RenderAlpha = 0.7f + (0.3f * MathF.Sin(_elapsed * 3f));
         if (transport is not { } t)
         {
@@ -89,14 +109,14 @@ public sealed class ReplayOverlay : Behaviour
 
         if (!CardIsUp)
         {
-            Listen();
+            Listen(player);
         }
 
         v.Fill.FillAmount = Math.Clamp(t.Progress, 0f, 1f);
         Show(t);
         if (t.Finished && !CardIsUp)
         {
-            _sinceEnd += Time.UnscaledDeltaTime;
+            _sinceEnd += realSeconds;
             if (_sinceEnd >= CardDelay)
             {
                 ShowCard();
@@ -104,9 +124,8 @@ public sealed class ReplayOverlay : Behaviour
         }
     }
 
-    private void Listen()
+    private void Listen(InputState input)
     {
-        var input = World.Input;
         if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P))
         {
             TogglePause();
@@ -130,6 +149,16 @@ public sealed class ReplayOverlay : Behaviour
         if (v.Pause.ContainsScreenPoint(at))
         {
             TogglePause();
+        }
+
+        if (v.Paused.ActiveInHierarchy && v.PausedMenu.ContainsScreenPoint(at))
+        {
+            GoToMainMenu();
+        }
+
+        if (v.Paused.ActiveInHierarchy && v.PausedQuit.ContainsScreenPoint(at))
+        {
+            QuitQuestion.Of(World)?.Ask();
         }
 
         for (var i = 0; i < v.Speeds.Length; i++)
@@ -161,6 +190,7 @@ public sealed class ReplayOverlay : Behaviour
             v.PauseBars.SetActive(!paused);
             v.PlayIcon.SetActive(paused);
             v.Paused.SetActive(paused);
+            v.PausedTint.SetActive(paused);
         }
     }
 

@@ -21,7 +21,8 @@ public sealed class ReplayOverlayTests
         Assert.Equal(width >= height, overlay.OneRow);
         Assert.True(Inside(host, overlay.Views.Bar), "the bar leaves the window");
 
-        host.TapKey(Key.P);
+        // Not by the P key: that would reach the round's own pause popup, which a watched round gets only from its recording.
+        overlay.TogglePause();
         Checked(host, "paused", 30);
         Assert.True(overlay.Views.Paused.ActiveInHierarchy);
 

@@ -35,6 +35,13 @@ internal sealed class ReplayOverlayViews
 
     public required SceneObject Paused { get; init; }
 
+    public required SceneObject PausedTint { get; init; }
+
+    /// <summary>Under "PAUSED": the ways out of a replay before its end.</summary>
+    public required RectTransform PausedMenu { get; init; }
+
+    public required RectTransform PausedQuit { get; init; }
+
     public required SceneObject EndCard { get; init; }
 
     public required Text EndScore { get; init; }
@@ -80,6 +87,11 @@ internal static class ReplayOverlayLayout
         var canvas = UiKit.Canvas(world, "Replay Canvas", SortOrder, parent);
         var c = canvas.Transform;
         var texts = ScreenTexts.Of(world);
+
+        // First, so the overlay's own pieces stand over it: while paused the round dims beneath.
+        var dim = UiKit.Stretched(c, "PausedTint");
+        UiKit.Picture(dim, null, new Color(0f, 0f, 0f, 0.55f));
+        dim.SceneObject.SetActive(false);
 
         var markRect = UiKit.Element(c, "ReplayMark", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(700f, 130f));
         var mark = UiKit.Label(markRect, "REPLAY", 104f, TextAnchor.MiddleCenter, MenuLook.TitleColor);
@@ -127,9 +139,14 @@ internal static class ReplayOverlayLayout
         UiKit.Label(hint, "P or ESC pauses   -   1 2 3 4 set the speed", 28f, TextAnchor.MiddleCenter, new Color(0.9f, 0.85f, 0.78f));
         texts.Add(hint, ScreenTextRole.Floating);
 
-        var paused = UiKit.Element(c, "ReplayPaused", UiKit.Centre, UiKit.Centre, new Vector2(0f, 40f), new Vector2(900f, 160f));
-        UiKit.Label(paused, "PAUSED", 120f, TextAnchor.MiddleCenter, Color.White);
-        texts.Add(paused, ScreenTextRole.Floating);
+        // Plain plates, hit-tested by the overlay with the player's own input: no button of the
+        // interface may answer the recorded clicks the round is given.
+        var paused = UiKit.Element(c, "ReplayPaused", UiKit.Centre, UiKit.Centre, new Vector2(0f, 40f), new Vector2(900f, 300f));
+        UiKit.Label(UiKit.Element(paused.Transform, "Title", UiKit.Centre, UiKit.Centre, new Vector2(0f, 70f), new Vector2(900f, 160f)), "PAUSED", 120f, TextAnchor.MiddleCenter, Color.White);
+        var pausedMenu = Plate(paused.Transform, "MainMenu", new Vector2(-180f, -90f), "MAIN MENU");
+        var pausedQuit = Plate(paused.Transform, "Quit", new Vector2(180f, -90f), FrontTexts.Quit);
+        paused.SceneObject.AddComponent<ScaleToFit>();
+        texts.Add(paused, ScreenTextRole.Fixed);
         paused.SceneObject.SetActive(false);
 
         var (card, score, again, save, menu, quit) = BuildEndCard(world, c);
@@ -149,6 +166,9 @@ internal static class ReplayOverlayLayout
             SpeedImages = speedImages,
             Hint = hint,
             Paused = paused.SceneObject,
+            PausedTint = dim.SceneObject,
+            PausedMenu = pausedMenu,
+            PausedQuit = pausedQuit,
             EndCard = card,
             EndScore = score,
             WatchAgain = again,
@@ -196,6 +216,15 @@ internal static class ReplayOverlayLayout
         views.Hint.AnchoredPosition = new Vector2(0f, 24f + height + 16f);
         views.Bar.GetComponent<ScaleToFit>()?.Fit();
         return oneRow;
+    }
+
+    private static RectTransform Plate(Transform parent, string name, Vector2 at, string label)
+    {
+        var size = new Vector2(320f, 88f);
+        var rect = UiKit.Element(parent, name, UiKit.Centre, UiKit.Centre, at, size);
+        UiKit.Picture(rect, UiKit.Rounded(size), MenuLook.QuietButtonColor).PreserveAspect = false;
+        UiKit.Label(UiKit.Stretched(rect.Transform, "Label"), label, 38f, TextAnchor.MiddleCenter);
+        return rect;
     }
 
     private static void PlaceSpeeds(ReplayOverlayViews views, float left, float y)
