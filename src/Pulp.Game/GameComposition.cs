@@ -25,5 +25,10 @@ public static class GameComposition
         ReducedMotion.Load(world);
         AudioSettings.Apply(world);
         SoundsAhead.Start(world);
+
+        // Each round gets its own seed and is recorded; both watch scene loads from now on.
+        Replays.RoundSeeds.Of(world);
+        Replays.ReplayRecorder.Of(world);
+        Replays.ReplayArchive.Of(world);
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Pulp.Engine;
 using Pulp.Game;
+using Pulp.Game.Replays;
 
 namespace Pulp;
 
@@ -33,6 +34,17 @@ internal static class App
     internal static int Run(LaunchOptions options, TextWriter stdout, TextWriter? stderr = null)
     {
         stderr ??= Console.Error;
+        if (options.VerifyReplay is { } verify)
+        {
+            return ReplayRuns.Verify(verify, stdout, stderr);
+        }
+
+        Replay? replay = null;
+        if (options.Replay is { } replayPath && !ReplayRuns.TryRead(replayPath, stderr, out replay))
+        {
+            return ReplayRuns.Refused;
+        }
+
         var timeline = options.Verbose ? new StartupTimeline(MsSinceProcessStart()) : null;
         var log = new Log();
         var buildList = GameBuildList.Create();
@@ -55,6 +67,8 @@ internal static class App
             Language = options.Language,
         };
         using var signals = QuitSignals.Register(run, log);
+
+        var replayOut = options.ReplayOut is { } outPath ? new ReplayOut(outPath) : null;
 
         Game Compose()
         {
@@ -85,6 +99,7 @@ internal static class App
             }
 
             GameComposition.Compose(world);
+            replayOut?.Watch(world);
             timeline?.Beside("composition", began);
             return new Game(world, new FrameDriver(world, run, options.Frames));
         }
@@ -96,7 +111,7 @@ internal static class App
             game = Compose();
             try
             {
-                code = RunHeadless(game.World, game.Driver, start);
+                code = RunHeadless(game.World, game.Driver, start, replay);
             }
             finally
             {
@@ -110,13 +125,18 @@ internal static class App
             var composing = Task.Run(Compose);
             try
             {
-                code = RunWindow(composing, log, start, options, timeline);
+                code = RunWindow(composing, log, start, options, timeline, replay);
             }
             finally
             {
                 game = composing.GetAwaiter().GetResult();
                 game.World.Store.Dispose();
             }
+        }
+
+        if (replayOut is not null && !replayOut.Save(stderr))
+        {
+            code = code == 0 ? ReplayRuns.Refused : code;
         }
 
         if (options.Stats)
@@ -127,8 +147,13 @@ internal static class App
         return code;
     }
 
-    private static int RunHeadless(World world, FrameDriver driver, SceneDefinition start)
+    private static int RunHeadless(World world, FrameDriver driver, SceneDefinition start, Replay? replay)
     {
+        if (replay is not null)
+        {
+            return ReplayRuns.PlayHeadless(world, driver, replay);
+        }
+
         if (driver.MaxFrames is null && !world.Services.Require<RunControl>().Rounds.HasValue)
         {
             world.Log.Warning("Headless without --frames or --rounds runs until something asks it to quit.");
@@ -143,7 +168,7 @@ internal static class App
         return 0;
     }
 
-    private static int RunWindow(Task<Game> composing, Log log, SceneDefinition start, LaunchOptions options, StartupTimeline? timeline)
+    private static int RunWindow(Task<Game> composing, Log log, SceneDefinition start, LaunchOptions options, StartupTimeline? timeline, Replay? replay)
     {
         var icons = Task.Run(() =>
         {
@@ -171,13 +196,20 @@ internal static class App
         return Pulp.Engine.Raylib.RaylibHost.Run(worlds, log, window, new Pulp.Engine.Raylib.WindowCallbacks
         {
             ShouldQuit = _ => driver!.ShouldQuit,
-            RunFrame = seconds => driver!.RunFrame(seconds),
+            RunFrame = seconds => driver!.RunFrame(ReplayRecorder.RoundFrameTime(seconds)),
             FrameTimed = ms => driver!.ObserveWholeFrame(ms),
             Opened = w =>
             {
                 driver = composing.GetAwaiter().GetResult().Driver;
                 driver.HostTimesFrames = true;
-                w.Scenes.LoadNow(start);
+                if (replay is not null)
+                {
+                    ReplayRuns.PlayInWindow(w, driver, replay);
+                }
+                else
+                {
+                    w.Scenes.LoadNow(start);
+                }
             },
         });
     }

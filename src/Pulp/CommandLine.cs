@@ -45,6 +45,15 @@ internal sealed record LaunchOptions
 
     /// <summary>Null follows the display; 0 runs unpaced.</summary>
     public int? Fps { get; init; }
+
+    /// <summary>A replay file to play instead of starting at the start scene.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>Where to save the replay of the last round the run ended.</summary>
+    public string? ReplayOut { get; init; }
+
+    /// <summary>A replay file to verify headless; the run does nothing else.</summary>
+    public string? VerifyReplay { get; init; }
 }
 
 /// <summary>
@@ -72,6 +81,9 @@ internal static class CommandLine
     private static readonly Option<int?> Rounds = WholeNumber("--rounds", "Quit once this many rounds have ended.", 1);
     private static readonly Option<int?> Fps = WholeNumber("--fps", "Cap the frame rate at n a second; 0 runs unpaced with vsync off (default: the display's rate).", 0);
     private static readonly Option<bool> Stats = new("--stats") { Description = "At exit, print one line of JSON with the run's figures to standard output." };
+    private static readonly Option<string> Replay = Checked(new("--replay") { Description = "Play this replay file (.pulpreplay), in the window or with --headless.", HelpName = "file" }, path => ReplayFileProblem("--replay", path));
+    private static readonly Option<string> ReplayOut = Checked(new("--replay-out") { Description = "Save the replay of the last round the run ended to this file (headless too).", HelpName = "file" }, path => string.IsNullOrWhiteSpace(path) ? "--replay-out expects a file name, not an empty one." : null);
+    private static readonly Option<string> VerifyReplay = Checked(new("--verify-replay") { Description = "Play this replay headless as fast as it can, print one line of JSON with the recorded and replayed figures, and exit 0 only when they match.", HelpName = "file" }, path => ReplayFileProblem("--verify-replay", path));
     private static readonly Option<bool> Verbose = new("--verbose") { Description = "Log the graphics and audio library's info lines too (its warnings and errors always show), and where the start-up time went." };
 
     /// <summary>The root command; its help lists the scenes of <paramref name="scenes"/> (the game's build list by default).</summary>
@@ -96,6 +108,9 @@ internal static class CommandLine
             Stats,
             Verbose,
             Fps,
+            Replay,
+            ReplayOut,
+            VerifyReplay,
         };
         root.Validators.Add(result =>
         {
@@ -153,6 +168,9 @@ internal static class CommandLine
             Stats = parse.GetValue(Stats),
             Verbose = parse.GetValue(Verbose),
             Fps = parse.GetValue(Fps),
+            Replay = parse.GetValue(Replay),
+            ReplayOut = parse.GetValue(ReplayOut),
+            VerifyReplay = parse.GetValue(VerifyReplay),
         };
     }
 
@@ -203,6 +221,9 @@ internal static class CommandLine
         });
         return option;
     }
+
+    private static string? ReplayFileProblem(string option, string path) =>
+        string.IsNullOrWhiteSpace(path) ? $"{option} expects a replay file, not an empty name." : null;
 
     private static string? DataDirProblem(string path) =>
         string.IsNullOrWhiteSpace(path) ? "--data-dir expects a folder path, not an empty one." : null;

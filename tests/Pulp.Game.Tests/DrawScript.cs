@@ -35,6 +35,8 @@ internal sealed class DrawScript(int seed = 1) : RandomSource
         return this;
     }
 
+    public override bool IsScripted => true;
+
     public int Left(int min, int maxExclusive) => _ints.TryGetValue((min, maxExclusive), out var q) ? q.Count : 0;
 
     public override int Range(int min, int maxExclusive) =>

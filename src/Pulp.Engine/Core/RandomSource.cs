@@ -17,6 +17,9 @@ public abstract class RandomSource
     /// <summary>A float from 0 to 1, both included.</summary>
     public virtual float Value => Range(0f, 1f);
 
+    /// <summary>True for a source whose draws a test wrote out: it is never replaced or drawn from behind the test's back.</summary>
+    public virtual bool IsScripted => false;
+
     public virtual Vector3 InsideUnitSphere
     {
         get
@@ -98,6 +101,8 @@ public sealed class ScriptedRandom : RandomSource
     }
 
     public int Remaining => _draws.Count;
+
+    public override bool IsScripted => true;
 
     public void Enqueue(params double[] draws)
     {

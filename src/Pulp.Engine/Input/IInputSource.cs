@@ -42,6 +42,22 @@ public sealed class InputSnapshot
 
     public void SetKey(Key key, bool held) => _keys[(int)key] = held;
 
+    /// <summary>The keys held, bit n for key n; setting it replaces every key.</summary>
+    public UInt128 HeldKeys
+    {
+        get => Mask(_keys);
+        set
+        {
+            for (var i = 0; i < _keys.Length; i++)
+            {
+                _keys[i] = ((value >> i) & UInt128.One) != UInt128.Zero;
+            }
+        }
+    }
+
+    /// <summary>Fingers reported this frame.</summary>
+    public int TouchCount => _touches.Count;
+
     /// <summary>A gamepad button held this frame: its key (<see cref="GamepadKeys.For"/>) counts as held too.</summary>
     public void SetPadButton(GamepadButton button, bool held)
     {
@@ -61,6 +77,20 @@ public sealed class InputSnapshot
         MouseButtons = 0;
         MouseClicks = 0;
         Array.Clear(_keys);
+    }
+
+    internal static UInt128 Mask(bool[] keys)
+    {
+        var mask = UInt128.Zero;
+        for (var i = 0; i < keys.Length; i++)
+        {
+            if (keys[i])
+            {
+                mask |= UInt128.One << i;
+            }
+        }
+
+        return mask;
     }
 
     internal static void CheckButton(int button)

@@ -23,6 +23,9 @@ public sealed class InputState
 
     public IInputSource? Source { get; set; }
 
+    /// <summary>Sees and may adjust each snapshot after the source filled it (see <see cref="IInputTap"/>).</summary>
+    public IInputTap? Tap { get; set; }
+
     /// <summary>Pixels from the bottom-left corner.</summary>
     public Vector2 MousePosition { get; private set; }
 
@@ -68,6 +71,30 @@ public sealed class InputState
     }
 
     /// <summary>
+    /// Sets what the last frame held, as if a frame had reported it: the next frame's presses and
+    /// releases compare with it. A replay starts from the input its round started with.
+    /// </summary>
+    public void Restore(Vector2 mousePosition, int buttons, UInt128 heldKeys)
+    {
+        MousePosition = mousePosition;
+        MouseDelta = Vector2.Zero;
+        _buttons = buttons & ((1 << MouseButtonCount) - 1);
+        for (var i = 0; i < KeyCount; i++)
+        {
+            _keys[i] = ((heldKeys >> i) & UInt128.One) != UInt128.Zero;
+        }
+
+        _keys[(int)Key.None] = false;
+        _touches.Clear();
+    }
+
+    /// <summary>The keys held this frame as a mask, bit n for key n.</summary>
+    public UInt128 HeldKeys => InputSnapshot.Mask(_keys);
+
+    /// <summary>Buttons held this frame: bit 0 left, bit 1 right, bit 2 middle.</summary>
+    public int HeldButtons => _buttons;
+
+    /// <summary>
     /// Reads the source for a frame of this state's own, outside any world's frame: a replay
     /// viewer reads the player's input beside the recorded input the world is given.
     /// </summary>
@@ -85,6 +112,7 @@ public sealed class InputState
         _snapshot.MousePosition = previousMouse;
         _snapshot.TouchSupported = TouchSupported;
         Source?.Poll(_snapshot);
+        Tap?.Polled(_snapshot);
 
         MousePosition = _snapshot.MousePosition;
         MouseDelta = MousePosition - previousMouse;

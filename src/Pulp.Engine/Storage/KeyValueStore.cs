@@ -100,7 +100,7 @@ public sealed class KeyValueStore : IDisposable
     }
 
     /// <summary>A read-only connection of its own to the file, opened as the store's was (unopened; null in memory).</summary>
-    internal SqliteConnection? ConnectReader() =>
+    public SqliteConnection? ConnectReader() =>
         FilePath is null ? null : SqliteIntTable.Connect(FilePath, SqliteOpenMode.ReadOnly, _readAsItLies, timeoutSeconds: 1);
 
     public int GetInt(string key, int defaultValue = 0)

@@ -306,6 +306,8 @@ internal sealed class PreparedStatements : IDisposable
                 }
 
                 return sqlite3_bind_text(handle, position, _text.AsSpan(0, length));
+            case StoreCommand.ValueKind.Blob:
+                return sqlite3_bind_blob(handle, position, ((byte[])value.Object!).AsSpan(0, (int)value.Integer));
         }
 
         switch (value.Object)

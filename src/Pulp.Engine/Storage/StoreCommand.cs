@@ -9,7 +9,8 @@ namespace Pulp.Engine;
 /// </summary>
 public sealed class StoreCommand
 {
-    private readonly List<Parameter> _parameters = new(4);
+    // Room for the most values a game write binds (a kept replay's six), so binding never grows the list.
+    private readonly List<Parameter> _parameters = new(8);
     private readonly List<object?[]> _rows = [];
 
     public StoreCommand(string sql, Action<StoreCommand>? completed = null)
@@ -63,6 +64,13 @@ public sealed class StoreCommand
     /// </summary>
     internal bool Pooled { get; }
 
+    /// <summary>
+    /// A write that may be given up when the disk is full or nearly so (less than
+    /// <see cref="StoreWriter.Headroom"/> free): the rest of its batch, the player's progress, is then
+    /// written without it, and it completes as failed.
+    /// </summary>
+    public bool DropWhenFull { get; set; }
+
     /// <summary>Only made ready on the writer's connection (<see cref="StoreWriter.Prepare"/>), not run.</summary>
     internal bool PrepareOnly { get; set; }
 
@@ -75,6 +83,19 @@ public sealed class StoreCommand
 
     /// <summary>A time in UTC, written as text in <paramref name="format"/> (invariant culture).</summary>
     public StoreCommand WithTime(string name, DateTime utc, string format) => Add(name, new Parameter(name, ValueKind.Time, format, 0L, 0d, utc));
+
+    /// <summary>
+    /// The first <paramref name="length"/> bytes of <paramref name="buffer"/>, copied when the writer
+    /// binds them: a reused buffer can carry a blob without an array of its exact size. The buffer
+    /// must stay as it is until the command completes.
+    /// </summary>
+    public StoreCommand WithBlob(string name, byte[] buffer, int length)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(length, buffer.Length);
+        return Add(name, new Parameter(name, ValueKind.Blob, buffer, length, 0d, default));
+    }
 
     public string ParameterName(int index) => _parameters[index].Name;
 
@@ -100,6 +121,7 @@ public sealed class StoreCommand
         Completed = null;
         Reported = null;
         PrepareOnly = false;
+        DropWhenFull = false;
         ClearResult();
     }
 
@@ -128,6 +150,9 @@ public sealed class StoreCommand
 
         /// <summary>A time, with its format in <see cref="Parameter.Object"/>.</summary>
         Time,
+
+        /// <summary>The first <see cref="Parameter.Integer"/> bytes of the array in <see cref="Parameter.Object"/>.</summary>
+        Blob,
     }
 
     internal readonly record struct Parameter(string Name, ValueKind Kind, object? Object, long Integer, double Real, DateTime Time);

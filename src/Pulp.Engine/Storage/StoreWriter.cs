@@ -17,6 +17,12 @@ public sealed class StoreWriter : IDisposable
     /// <summary>How long a statement waits for another connection's lock before the batch is retried later.</summary>
     internal const int BusyTimeoutMs = 250;
 
+    /// <summary>
+    /// The free space a write that may go (<see cref="StoreCommand.DropWhenFull"/>) must leave on the
+    /// disk, or it is given up before it is tried: the player's progress keeps the room it needs.
+    /// </summary>
+    public const long Headroom = 1024 * 1024;
+
     private readonly object _gate = new();
     private readonly StoreCommandPool _pool;
     private readonly StoreFailures _failures;
@@ -232,6 +238,11 @@ public sealed class StoreWriter : IDisposable
     /// <summary>Runs the batch until it commits; false when the run is being abandoned.</summary>
     private bool WriteBatch()
     {
+        if (HasWhatMayGo() && !RoomLeft())
+        {
+            DropWhatMayGo();
+        }
+
         while (!Volatile.Read(ref _abandon))
         {
             var at = -1;
@@ -284,6 +295,11 @@ public sealed class StoreWriter : IDisposable
                     continue;
                 }
 
+                if (StoreFailures.IsDiskFull(e) && DropWhatMayGo())
+                {
+                    continue;
+                }
+
                 _failures.Failed(e);
                 if (StoreFailures.IsDiskFull(e))
                 {
@@ -295,6 +311,52 @@ public sealed class StoreWriter : IDisposable
         }
 
         return false;
+    }
+
+    private bool HasWhatMayGo()
+    {
+        foreach (var command in _batch)
+        {
+            if (command.DropWhenFull)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether the file's disk keeps <see cref="Headroom"/> free; true when it cannot be told.</summary>
+    private bool RoomLeft()
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(_where));
+            return folder is null || new DriveInfo(folder).AvailableFreeSpace >= Headroom;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return true;
+        }
+    }
+
+    /// <summary>On a full disk: gives up the batch's writes that may go, so the rest can fit; false when there are none.</summary>
+    private bool DropWhatMayGo()
+    {
+        var dropped = false;
+        for (var i = _batch.Count - 1; i >= 0; i--)
+        {
+            var command = _batch[i];
+            if (command.DropWhenFull)
+            {
+                _batch.RemoveAt(i);
+                command.ClearResult();
+                _pool.Finished(command);
+                dropped = true;
+            }
+        }
+
+        return dropped;
     }
 
     private void DropAt(int index, Exception e)

@@ -69,8 +69,9 @@ public sealed class PlayerBot : Behaviour
         input = new BotInput(previousSource);
         World.Input.Source = input;
 
-        // Its own draws, so the bot's choices do not shift the game's random sequence.
-        random = new SeededRandom(World.Random.Range(0, int.MaxValue));
+        // Its own draws, seeded from the round's seed without drawing from the round's source: the
+        // bot's choices shift nothing in the round, and a replay played without the bot runs the same.
+        random = new SeededRandom(Replays.RoundSeeds.Of(World).Derived(1));
         startedAt = Time.GameTime;
     }
 

@@ -292,7 +292,8 @@ public sealed class GameController : Behaviour
     {
         var score = GameVariables.CurrentScore(gameModes);
         PowerUpEffects.EndAtRoundEnd(World);
-        var demo = AttractMode.DemoIsOn(World);
+        // A demo round and a replay being watched show the game; neither earns nor reports anything.
+        var demo = AttractMode.DemoIsOn(World) || Replays.ReplayPlayback.IsPlaying(World);
         if (!demo)
         {
             Invoke(nameof(ShowPopupRate), RatePopupDelay);
@@ -303,7 +304,6 @@ public sealed class GameController : Behaviour
         slicerGO?.SetActive(false);
         Invoke(nameof(LocalPauseAndSettingsMenuCall), waitForMenuAtEnd);
 
-        // A demo round shows the game; it earns nothing and leaves no trace on the leaderboard.
         if (!demo)
         {
             if (score > GameVariables.BestScore(gameModes))

@@ -10,7 +10,17 @@ public sealed class ReducedMotion
 {
     public const string Key = "reducedMotion";
 
-    public bool IsOn { get; private set; }
+    private bool _stored;
+
+    /// <summary>Whether blasts keep still: the player's setting, unless a replay plays the setting its round had.</summary>
+    public bool IsOn
+    {
+        get => Override ?? _stored;
+        private set => _stored = value;
+    }
+
+    /// <summary>The setting a replay's round was played with, while it plays; null follows the player's.</summary>
+    public bool? Override { get; set; }
 
     /// <summary>The world's setting, off until loaded.</summary>
     public static ReducedMotion Of(World world)

@@ -97,7 +97,9 @@ public sealed class AdsController : Behaviour
             return;
         }
 
-        if (!showable && World.Random.Range(0, 3) != 1)
+        // The run's draws, not the round's: whether a card shows never shifts what the round draws.
+        var random = Replays.RoundSeeds.Of(World).Run;
+        if (!showable && random.Range(0, 3) != 1)
         {
             return;
         }
@@ -106,7 +108,7 @@ public sealed class AdsController : Behaviour
         {
             interstitial.Show();
         }
-        else if (World.Random.Range(0, 2) == 1)
+        else if (random.Range(0, 2) == 1)
         {
             ShowVideoAd();
         }

@@ -75,6 +75,31 @@ public sealed class StoreWriterTests : IDisposable
     }
 
     [Fact]
+    public void OnAFullDiskAWriteThatMayGoIsGivenUpAndTheRestOfItsBatchIsSaved()
+    {
+        using var store = KeyValueStore.Open(_folder, _log);
+        store.Writer.Enqueue(new StoreCommand("CREATE TABLE blobs (data BLOB NOT NULL) STRICT"));
+        store.SetInt("best", 10);
+        Settle(store);
+        store.Writer.Enqueue(new StoreCommand("PRAGMA max_page_count = " + Scalar("PRAGMA page_count")));
+        Settle(store);
+
+        bool? kept = null;
+        var blob = store.Writer.Rent("INSERT INTO blobs VALUES ($data)", reported: ok => kept = ok).WithBlob("$data", new byte[64 * 1024], 40 * 1024);
+        blob.DropWhenFull = true;
+        store.SetInt("best", 172);
+        store.Writer.Enqueue(blob);
+        store.SetInt("best", 173);
+        Settle(store);
+
+        Assert.False(kept);
+        Assert.Null(store.Writer.FailingCause);
+        Assert.Equal(173L, Scalar("SELECT value FROM kv WHERE key = 'best'"));
+        Assert.Equal(0L, Scalar("SELECT count(*) FROM blobs"));
+        Assert.DoesNotContain(_log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
     public void AFullDiskThrowsNothingLogsOnceAndReportsWhatIsLostAtExit()
     {
         var store = KeyValueStore.Open(_folder, _log);

@@ -37,6 +37,12 @@ public sealed class QuitSignalTests : IDisposable
         // The popup language the start would store is already there, so the start writes nothing.
         Sql(other, "INSERT INTO kv VALUES ('Key_Language', 3)");
 
+        // Every achievement is won already, so nothing in the round writes before its end.
+        foreach (var achievement in Achievements.All)
+        {
+            Sql(other, $"INSERT INTO achievement_progress VALUES ('{achievement.Id}', '{LocalSocialService.PlayerName().Replace("'", "''", StringComparison.Ordinal)}', 100.0, '2027-01-01T00:00:00.000Z')");
+        }
+
         // Another program holds the write lock, so the round end's writes wait in the queue.
         Sql(other, "BEGIN IMMEDIATE");
         using var game = GameProcess.Start($"--headless --autoplay --scene 4 --seed 5 --language en --stats --data-dir \"{_folder}\"");

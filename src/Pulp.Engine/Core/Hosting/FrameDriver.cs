@@ -40,6 +40,9 @@ public sealed class FrameDriver
     /// <summary>Set by a host that times whole frames itself and reports them through <see cref="ObserveWholeFrame"/>.</summary>
     public bool HostTimesFrames { get; set; }
 
+    /// <summary>Runs a frame in place of <see cref="World.Frame"/> when set (a replay steps its recorded frames).</summary>
+    public Action<float>? Step { get; set; }
+
     public bool ShouldQuit => _run.QuitRequested || (MaxFrames is { } max && Frames >= max);
 
     /// <summary>True when the coming frame is the last one (for a screenshot of it).</summary>
@@ -50,7 +53,15 @@ public sealed class FrameDriver
     public void RunFrame(float realSeconds)
     {
         var start = Stopwatch.GetTimestamp();
-        _world.Step(realSeconds);
+        if (Step is { } step)
+        {
+            step(realSeconds);
+        }
+        else
+        {
+            _world.Step(realSeconds);
+        }
+
         var elapsed = Stopwatch.GetElapsedTime(start);
         Frames++;
         if (!HostTimesFrames)

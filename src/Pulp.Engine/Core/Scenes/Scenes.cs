@@ -83,6 +83,9 @@ public sealed class Scenes
     /// <summary>Counts completed loads; handy for tests and stats.</summary>
     public int LoadCount { get; private set; }
 
+    /// <summary>Raised at each load after the old scene is gone and before the new one is built.</summary>
+    public event Action<SceneDefinition>? Building;
+
     /// <summary>Raised after each load, once the new scene is built.</summary>
     public event Action<SceneDefinition>? Loaded;
 
@@ -114,6 +117,7 @@ public sealed class Scenes
         _world.Physics.BeginScene();
         ActiveName = scene.Name;
         ActiveIndex = scene.Index;
+        Building?.Invoke(scene);
         _world.Lifecycle.BeginBuild();
         try
         {

@@ -1,0 +1,18 @@
+using Pulp.Engine;
+
+namespace Pulp.Game.Replays;
+
+/// <summary>Hands the game a recorded frame's input through the normal input path, in the view's pixels.</summary>
+internal sealed class ReplayInput : IInputSource
+{
+    public ReplayFrame Frame { get; set; }
+
+    public void Poll(InputSnapshot snapshot)
+    {
+        var f = Frame;
+        snapshot.MousePosition = PointerGrid.ToPixels(f.X, f.Y, f.Width, f.Height);
+        snapshot.MouseButtons = f.HeldButtons;
+        snapshot.MouseClicks = f.ClickedButtons;
+        snapshot.HeldKeys = f.Keys;
+    }
+}

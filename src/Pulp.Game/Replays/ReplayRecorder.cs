@@ -1,0 +1,156 @@
+using Pulp.Engine;
+
+namespace Pulp.Game.Replays;
+
+/// <summary>
+/// Records every round a player plays (not a demo, not a replay being watched): from the first frame
+/// after its scene is built to the frame it ends in, each frame's time and the input the game read.
+/// Frames are coded as they come into a buffer made ahead, so a frame allocates nothing; at the
+/// round's end the file is put together in a second buffer and handed to <see cref="RoundRecorded"/>.
+/// </summary>
+public sealed class ReplayRecorder : IInputTap
+{
+    /// <summary>Room made ahead for a round's frames: about twenty minutes of play in a window.</summary>
+    public const int FrameBytesAhead = 256 * 1024;
+
+    private readonly World _world;
+    private readonly ReplayBytes _frames = new(FrameBytesAhead);
+    private readonly ReplayBytes _file = new(FrameBytesAhead + 256);
+    private FrameCoder _coder;
+    private ReplayFrame _start;
+    private GameModes _mode;
+    private int _seed;
+    private int _frameCount;
+    private bool _recording;
+
+    private ReplayRecorder(World world)
+    {
+        _world = world;
+        world.Scenes.Building += _ => Stop();
+        world.Scenes.Loaded += OnLoaded;
+        world.Input.Tap = this;
+    }
+
+    /// <summary>Raised at each recorded round's end, on the game's thread.</summary>
+    public event Action<RecordedRound>? RoundRecorded;
+
+    /// <summary>The round scene's watch: its frames and figures so far; null outside a game scene.</summary>
+    public RoundWatch? Watch { get; private set; }
+
+    public bool IsRecording => _recording;
+
+    /// <summary>Frames recorded in the round so far.</summary>
+    public int FrameCount => _frameCount;
+
+    /// <summary>The world's recorder; made (and watching scene loads) on first use.</summary>
+    public static ReplayRecorder Of(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return world.Services.GetOrAdd(world, static w => new ReplayRecorder(w));
+    }
+
+    /// <summary>
+    /// The window's frame time put on the replay's time grid (61 µs), so a frame's time codes as a
+    /// small change from the last; far below what a player could feel.
+    /// </summary>
+    public static float RoundFrameTime(float seconds) => FrameCoder.RoundSeconds(seconds);
+
+    void IInputTap.Polled(InputSnapshot snapshot)
+    {
+        if (!_recording)
+        {
+            return;
+        }
+
+        var screen = Screen.Of(_world);
+        var width = screen.Width;
+        var height = screen.Height;
+        var x = PointerGrid.ToGrid(snapshot.MousePosition.X, width);
+        var y = PointerGrid.ToGrid(snapshot.MousePosition.Y, height);
+
+        // The game reads the pointer as a replay will give it back.
+        snapshot.MousePosition = PointerGrid.ToPixels(x, y, width, height);
+        var frame = new ReplayFrame
+        {
+            Seconds = _world.Time.UnscaledDeltaTime,
+            X = x,
+            Y = y,
+            Buttons = Buttons(snapshot.MouseButtons, snapshot.MouseClicks),
+            Keys = snapshot.HeldKeys & ~UInt128.One,
+            Width = width,
+            Height = height,
+            Focused = screen.HasFocus,
+            Held = _world.Time.IsHeld,
+            ReducedMotion = ReducedMotion.Of(_world).IsOn,
+        };
+        _coder.Write(_frames, frame);
+        _frameCount++;
+    }
+
+    internal static byte Buttons(int held, int clicked) => (byte)((held & 7) | ((clicked & 7) << 3));
+
+    private void OnLoaded(SceneDefinition scene)
+    {
+        Watch = null;
+        if (RoundSeeds.ModeOfScene(scene.Name) is not { } mode)
+        {
+            return;
+        }
+
+        Watch = RoundWatch.AddTo(_world, mode.Mode);
+        Watch.RoundEnded += OnRoundEnded;
+        if (AttractMode.DemoIsOn(_world) || ReplayPlayback.IsPlaying(_world))
+        {
+            return;
+        }
+
+        Start(mode.Mode);
+    }
+
+    private void Start(GameModes mode)
+    {
+        var screen = Screen.Of(_world);
+        var input = _world.Input;
+        var x = PointerGrid.ToGrid(input.MousePosition.X, screen.Width);
+        var y = PointerGrid.ToGrid(input.MousePosition.Y, screen.Height);
+        _start = new ReplayFrame
+        {
+            X = x,
+            Y = y,
+            Buttons = Buttons(input.HeldButtons, 0),
+            Keys = input.HeldKeys & ~UInt128.One,
+            Width = screen.Width,
+            Height = screen.Height,
+            Focused = true,
+        };
+
+        // The round starts from the input a replay will start from.
+        input.Restore(PointerGrid.ToPixels(x, y, screen.Width, screen.Height), _start.HeldButtons, _start.Keys);
+        _mode = mode;
+        _seed = RoundSeeds.Of(_world).Current;
+        _frames.Clear();
+        _coder = new FrameCoder(_start);
+        _frameCount = 0;
+        _recording = true;
+    }
+
+    private void Stop() => _recording = false;
+
+    private void OnRoundEnded(RoundWatch watch)
+    {
+        if (!_recording || watch != Watch)
+        {
+            return;
+        }
+
+        _recording = false;
+        if (AttractMode.DemoIsOn(_world))
+        {
+            return;
+        }
+
+        _file.Reserve(_frames.Length + 256);
+        ReplayFile.Write(_file, GameVersion.Current, _mode, _seed, watch.Score, watch.Cut, watch.Missed, watch.Combos, watch.Digest, _start, _frameCount, _frames.Written);
+        RoundRecorded?.Invoke(new RecordedRound(_mode, watch.Score, _seed, DateTime.UtcNow, _file.WrittenMemory));
+    }
+}
