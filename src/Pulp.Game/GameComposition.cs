@@ -30,5 +30,6 @@ public static class GameComposition
         Replays.RoundSeeds.Of(world);
         Replays.ReplayRecorder.Of(world);
         Replays.ReplayArchive.Of(world);
+        Replays.ReplayShelf.Of(world);
     }
 }

@@ -204,7 +204,7 @@ internal static class App
                 driver.HostTimesFrames = true;
                 if (replay is not null)
                 {
-                    ReplayRuns.PlayInWindow(w, driver, replay);
+                    ReplayRuns.PlayInWindow(w, replay);
                 }
                 else
                 {

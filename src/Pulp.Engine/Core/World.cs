@@ -143,6 +143,12 @@ public sealed partial class World
         root.Persistent = true;
     }
 
+    /// <summary>
+    /// A scene starts its fixed steps afresh: what a scene does never hangs on the part of a step
+    /// left over from the scene before, so a round plays the same after any menu (a replay of it too).
+    /// </summary>
+    internal void BeginSceneSteps() => _fixedAccumulator = 0f;
+
     /// <summary>One shown frame, as hosts run it: the <see cref="Stepper"/>'s while one is set, else <see cref="Frame"/>.</summary>
     public void Step(float realSeconds)
     {

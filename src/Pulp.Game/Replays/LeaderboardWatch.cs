@@ -18,13 +18,13 @@ internal sealed class LeaderboardWatch
     private readonly World _world;
     private readonly LeaderboardViews _views;
     private readonly Button[] _play;
-    private readonly long?[] _rowReplays = new long?[LeaderboardViews.Rows];
+    private readonly ArchivedReplay?[] _rowReplays = new ArchivedReplay?[LeaderboardViews.Rows];
     private readonly List<LeaderboardEntry> _recent = new(LeaderboardViews.ChartBars);
     private readonly Button _watch;
     private readonly Button _save;
     private readonly CanvasGroup _strip;
     private GameModes _mode;
-    private long? _pickedReplay;
+    private ArchivedReplay? _pickedReplay;
 
     private LeaderboardWatch(World world, LeaderboardViews views)
     {
@@ -47,6 +47,9 @@ internal sealed class LeaderboardWatch
         _save = UiKit.Button(strip.Transform, "SaveReplay", UiKit.Centre, new Vector2(140f, 0f), StripButton, "SAVE REPLAY", MenuLook.QuietButtonColor, 28f);
         _save.OnClick.AddListener(() => Save(_pickedReplay));
     }
+
+    /// <summary>Raised when a replay starts: the screen goes at once, the replay takes the world.</summary>
+    public Action? Watching { get; set; }
 
     /// <summary>The round picked on the chart, by its place among the bars, or -1.</summary>
     public int Picked { get; private set; } = -1;
@@ -118,20 +121,26 @@ internal sealed class LeaderboardWatch
         _save.Interactable = has;
     }
 
-    private void Watch(long? id)
+    private void Watch(ArchivedReplay? archived)
     {
-        if (id is { } replay)
+        if (archived is null)
         {
-            ReplayShelf.Of(_world).Watch(replay);
+            return;
+        }
+
+        var shelf = ReplayShelf.Of(_world);
+        if (shelf.Watch(shelf.Load(archived)))
+        {
+            Watching?.Invoke();
         }
     }
 
-    private void Save(long? id)
+    private void Save(ArchivedReplay? archived)
     {
-        if (id is { } replay)
+        if (archived is not null)
         {
             var shelf = ReplayShelf.Of(_world);
-            shelf.Save(shelf.Load(replay));
+            shelf.Save(shelf.Load(archived));
         }
     }
 

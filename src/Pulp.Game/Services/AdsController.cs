@@ -92,7 +92,7 @@ public sealed class AdsController : Behaviour
     public void ShowInterstitial()
     {
         // A demo round of the attract mode shows the game, not cards.
-        if (AdsSwitchedOff() || interstitial is null || AttractMode.DemoIsOn(World))
+        if (AdsSwitchedOff() || interstitial is null || AttractMode.DemoIsOn(World) || Replays.ReplayViewer.ReplayIsOn(World))
         {
             return;
         }

@@ -48,6 +48,13 @@ public sealed class LeaderboardScreen : Behaviour, ILeaderboardPresenter
         _hold!.EndNextFrame();
     }
 
+    /// <summary>Closes with no frame between: a replay about to take the world must find nothing held.</summary>
+    public void CloseAtOnce()
+    {
+        Close();
+        _hold!.Release();
+    }
+
     /// <summary>Fills the screen with the mode's board.</summary>
     public void ShowMode(GameModes mode)
     {
@@ -130,6 +137,7 @@ public sealed class LeaderboardScreen : Behaviour, ILeaderboardPresenter
     {
         _views = LeaderboardLayout.Build(SceneObject);
         _watch = Replays.LeaderboardWatch.AddTo(World, _views);
+        _watch.Watching = CloseAtOnce;
         var close = FocusParts.Pressable(_views.Close, Close);
         FocusParts.Scope(_views.Root, FocusPriorities.Leaderboard, close, close);
         _hold = new GameHold(World);

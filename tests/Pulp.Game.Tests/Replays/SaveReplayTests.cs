@@ -29,7 +29,10 @@ public sealed class SaveReplayTests : IDisposable
         host.Step();
         Assert.False(ScreenTexts.Of(host.World).IsHeld(card.Card), "the card waits behind the end panel");
         Assert.Equal(Path.Combine(downloads, "pulp-classic-7-2027-01-02-2.pulpreplay"), card.Shown.Path);
-        Assert.Equal([1, 2, 3], File.ReadAllBytes(Path.Combine(downloads, "pulp-classic-7-2027-01-02.pulpreplay")));
+        var saved = File.ReadAllBytes(Path.Combine(downloads, "pulp-classic-7-2027-01-02.pulpreplay"));
+        Assert.True(ReplayFile.TryDecode(saved, out var replay, out _));
+        Assert.Equal(GameModes.Classic, replay!.Mode);
+        Assert.Equal(7, replay.Recorded.Score);
         Assert.Equal(2, Directory.GetFiles(downloads).Length);
         Assert.Equal("REPLAY SAVED", button.GetComponentInChildren<Text>()!.Value);
 
@@ -69,10 +72,17 @@ public sealed class SaveReplayTests : IDisposable
             FolderExists = folderExists ?? Directory.Exists,
             ReadText = _ => null,
         };
-        ReplayShelf.Of(host.World).Keep(GameModes.Classic, 7, new DateTime(2027, 1, 2, 12, 0, 0, DateTimeKind.Utc), [1, 2, 3]);
         host.Variables().ClassicModeScore = 7;
         host.Variables().FruitMissed = 3;
         host.StepSeconds(host.Controller().waitForMenuAtEnd + 1f);
+
+        // The round's own replay, kept by the recorder, under a day the name can be checked against.
+        var round = ReplayShelf.Of(host.World).LastRound!;
+        ReplayShelf.Of(host.World).Keep(round.Mode, round.Score, new DateTime(2027, 1, 2, 12, 0, 0, DateTimeKind.Utc), round.File);
+
+        // The rate popup may come up two seconds after the end; it is not what these tests are about.
+        host.World.FindObjectOfType<Popup>()?.Close();
+        host.Step();
         return host;
     }
 }

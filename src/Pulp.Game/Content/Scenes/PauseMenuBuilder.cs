@@ -109,6 +109,10 @@ internal static class PauseMenuBuilder
         {
             BuildDemo(world, c);
         }
+        else if (ReplayViewer.Of(world) is { } viewer)
+        {
+            viewer.Attach(world.CreateObject("ReplayOverlay").AddComponent<ReplayOverlay>());
+        }
         else if (world.Services.Get<RunControl>() is { Autoplay: true })
         {
             var bot = world.CreateObject("PanelBot").AddComponent<PanelBot>();
