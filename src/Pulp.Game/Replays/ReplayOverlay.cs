@@ -194,6 +194,12 @@ public sealed class ReplayOverlay : Behaviour
         }
     }
 
+    private static void PlaceInRow(Button button, float x)
+    {
+        var rect = RectTransform.Of(button.SceneObject);
+        rect.AnchoredPosition = new System.Numerics.Vector2(x, rect.AnchoredPosition.Y);
+    }
+
     private void ShowCard()
     {
         var v = _views!;
@@ -202,6 +208,11 @@ public sealed class ReplayOverlay : Behaviour
         v.EndScore.Value = score.ToString(CultureInfo.InvariantCulture);
         v.WatchAgain.SceneObject.SetActive(watchAgain is not null);
         v.Save.SceneObject.SetActive(save is not null);
+
+        // One of the two alone stands in the middle of its row.
+        var alone = (watchAgain is null) != (save is null);
+        PlaceInRow(v.WatchAgain, alone ? 0f : -ReplayOverlayLayout.EndButtonStep);
+        PlaceInRow(v.Save, alone ? 0f : ReplayOverlayLayout.EndButtonStep);
         v.Bar.SceneObject.SetActive(false);
         v.Hint.SceneObject.SetActive(false);
         v.EndCard.SetActive(true);

@@ -182,16 +182,29 @@ public sealed class ReplayViewer : IFrameStepper, IReplayTransport
         }
 
         _owed = MathF.Min(_owed + (realSeconds * Speed), MaxOwed);
-        var played = 0;
+
+        // How many recorded frames the time owed pays for; only the last of them is drawn, so 4x
+        // costs four frames' play and one frame's drawing.
         var frames = Replay.Frames;
-        while (!_playback.Finished && _owed >= frames[_playback.FramesPlayed].Seconds)
+        var next = _playback.FramesPlayed;
+        var count = 0;
+        var owed = _owed;
+        while (next + count < frames.Length && owed >= frames[next + count].Seconds)
         {
-            _owed -= frames[_playback.FramesPlayed].Seconds;
-            _playback.StepFrame();
-            played++;
+            owed -= frames[next + count].Seconds;
+            count++;
         }
 
-        return played;
+        _owed = owed;
+        var renderer = _world.Renderer;
+        for (var i = 0; i < count && !_playback.Finished; i++)
+        {
+            _world.Renderer = i == count - 1 ? renderer : null;
+            _playback.StepFrame();
+        }
+
+        _world.Renderer = renderer;
+        return count;
     }
 
     private void GoLive()

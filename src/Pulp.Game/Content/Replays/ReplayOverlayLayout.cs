@@ -77,6 +77,9 @@ internal static class ReplayOverlayLayout
     public static readonly Color Selected = MenuLook.TitleColor;
     public static readonly Color Unselected = MenuLook.QuietButtonColor;
 
+    /// <summary>From the end card's middle to a button's centre, in a row of two.</summary>
+    public const float EndButtonStep = 210f;
+
     private static readonly Vector2 EndButtonSize = new(400f, 92f);
 
     /// <summary>The speeds' width from the first button's left edge to the last one's right edge.</summary>
@@ -143,8 +146,8 @@ internal static class ReplayOverlayLayout
         // interface may answer the recorded clicks the round is given.
         var paused = UiKit.Element(c, "ReplayPaused", UiKit.Centre, UiKit.Centre, new Vector2(0f, 40f), new Vector2(900f, 300f));
         UiKit.Label(UiKit.Element(paused.Transform, "Title", UiKit.Centre, UiKit.Centre, new Vector2(0f, 70f), new Vector2(900f, 160f)), "PAUSED", 120f, TextAnchor.MiddleCenter, Color.White);
-        var pausedMenu = Plate(paused.Transform, "MainMenu", new Vector2(-180f, -90f), "MAIN MENU");
-        var pausedQuit = Plate(paused.Transform, "Quit", new Vector2(180f, -90f), FrontTexts.Quit);
+        var pausedMenu = Plate(paused.Transform, "MainMenu", new Vector2(-185f, -90f), "MAIN MENU");
+        var pausedQuit = Plate(paused.Transform, "Quit", new Vector2(185f, -90f), FrontTexts.Quit);
         paused.SceneObject.AddComponent<ScaleToFit>();
         texts.Add(paused, ScreenTextRole.Fixed);
         paused.SceneObject.SetActive(false);
@@ -220,7 +223,7 @@ internal static class ReplayOverlayLayout
 
     private static RectTransform Plate(Transform parent, string name, Vector2 at, string label)
     {
-        var size = new Vector2(320f, 88f);
+        var size = new Vector2(310f, 88f);
         var rect = UiKit.Element(parent, name, UiKit.Centre, UiKit.Centre, at, size);
         UiKit.Picture(rect, UiKit.Rounded(size), MenuLook.QuietButtonColor).PreserveAspect = false;
         UiKit.Label(UiKit.Stretched(rect.Transform, "Label"), label, 38f, TextAnchor.MiddleCenter);
@@ -247,10 +250,10 @@ internal static class ReplayOverlayLayout
         UiKit.Label(UiKit.Element(k, "Title", UiKit.Centre, UiKit.Centre, new Vector2(0f, 225f), new Vector2(840f, 110f)), "END OF REPLAY", 80f, TextAnchor.MiddleCenter, MenuLook.TitleColor);
         UiKit.Label(UiKit.Element(k, "ScoreLabel", UiKit.Centre, UiKit.Centre, new Vector2(0f, 135f), new Vector2(400f, 50f)), "SCORE", 38f, TextAnchor.MiddleCenter, new Color(0.85f, 0.8f, 0.75f));
         var score = UiKit.Label(UiKit.Element(k, "Score", UiKit.Centre, UiKit.Centre, new Vector2(0f, 55f), new Vector2(500f, 110f)), "0", 96f, TextAnchor.MiddleCenter, new Color(1f, 0.93f, 0.55f));
-        var again = UiKit.Button(k, "WatchAgain", UiKit.Centre, new Vector2(-210f, -90f), EndButtonSize, "WATCH AGAIN", MenuLook.ButtonColor, 40f);
-        var save = UiKit.Button(k, "SaveReplay", UiKit.Centre, new Vector2(210f, -90f), EndButtonSize, "SAVE REPLAY", MenuLook.ButtonColor, 40f);
-        var menu = UiKit.Button(k, "MainMenu", UiKit.Centre, new Vector2(-210f, -205f), EndButtonSize, "MAIN MENU", MenuLook.QuietButtonColor, 40f);
-        var quit = UiKit.Button(k, "Quit", UiKit.Centre, new Vector2(210f, -205f), EndButtonSize, FrontTexts.Quit, MenuLook.QuietButtonColor, 40f);
+        var again = UiKit.Button(k, "WatchAgain", UiKit.Centre, new Vector2(-EndButtonStep, -90f), EndButtonSize, "WATCH AGAIN", MenuLook.ButtonColor, 40f);
+        var save = UiKit.Button(k, "SaveReplay", UiKit.Centre, new Vector2(EndButtonStep, -90f), EndButtonSize, "SAVE REPLAY", MenuLook.ButtonColor, 40f);
+        var menu = UiKit.Button(k, "MainMenu", UiKit.Centre, new Vector2(-EndButtonStep, -205f), EndButtonSize, "MAIN MENU", MenuLook.QuietButtonColor, 40f);
+        var quit = UiKit.Button(k, "Quit", UiKit.Centre, new Vector2(EndButtonStep, -205f), EndButtonSize, FrontTexts.Quit, MenuLook.QuietButtonColor, 40f);
         FocusParts.Scope(root.SceneObject, FocusPriorities.Panel, again);
         root.SceneObject.SetActive(false);
         return (root.SceneObject, score, again, save, menu, quit);
