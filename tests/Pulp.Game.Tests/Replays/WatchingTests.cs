@@ -88,17 +88,40 @@ public sealed class WatchingTests
         Assert.Equal(round.Score, viewer.Score);
     }
 
+    [Fact]
+    public void AReplayPlayedInANewPlayersWorldEarnsNoBestNoExperienceNoAchievementAndNoRow()
+    {
+        var file = ReplayRounds.Record(GameHost.Arcade, 5);
+        Assert.True(ReplayFile.TryDecode(file, out var replay, out _));
+        var host = GameHost.Create();
+        host.Load(1);
+        host.Step(2);
+        var before = Snapshot(host);
+        Assert.True(LocalSocialService.Of(host.World).LocalUser.Authenticated);
+
+        var viewer = ReplayViewer.Start(host.World, replay!, kept: null);
+        Assert.True(host.StepUntil(() => viewer.IsLive, ReplayRounds.MaxFrames));
+        host.StepSeconds(5f);
+
+        // The round did earn its points and its achievements as it played; none of it was kept.
+        Assert.Equal(replay!.Recorded.Score, viewer.Score);
+        Assert.True(viewer.Score > 0);
+        Assert.Equal(before, Snapshot(host));
+        Assert.Equal(0, host.World.Store.GetInt(Tags.highestArcadeScore));
+        Assert.Equal(0, host.World.Store.GetInt(Tags.experience));
+    }
+
     private static void Tap(HeadlessHost host, ScriptedInput keys, Key key)
     {
         keys.TapKey(key);
         host.Step(keys.PendingFrames);
     }
 
-    private static GameObjectSnapshot Snapshot(HeadlessHost host)
+    private static WhatIsKept Snapshot(HeadlessHost host)
     {
         var v = host.Variables();
         var social = LocalSocialService.Of(host.World);
-        return new GameObjectSnapshot(
+        return new WhatIsKept(
             v.BestScore(GameModes.Classic), v.BestScore(GameModes.Arcade), v.BestScore(GameModes.Relax), v.Experience,
             social.Scores.Count, social.Rounds.Count,
             string.Join(",", Achievements.All.Select(a => social.Progress(a.Id))),
@@ -145,5 +168,5 @@ public sealed class WatchingTests
         }
     }
 
-    private sealed record GameObjectSnapshot(int BestClassic, int BestArcade, int BestRelax, int Experience, int Scores, int Rounds, string Achievements, int Replays);
+    private sealed record WhatIsKept(int BestClassic, int BestArcade, int BestRelax, int Experience, int Scores, int Rounds, string Achievements, int Replays);
 }
