@@ -48,6 +48,9 @@ internal sealed class LeaderboardWatch
         _save.OnClick.AddListener(() => Save(_pickedReplay));
     }
 
+    /// <summary>The controls the keyboard can reach, in order: the rows' play buttons, then WATCH and SAVE REPLAY.</summary>
+    public Selectable[] Focusable => [.. _play, _watch, _save];
+
     /// <summary>Raised when a replay starts: the screen goes at once, the replay takes the world.</summary>
     public Action? Watching { get; set; }
 

@@ -139,7 +139,7 @@ public sealed class LeaderboardScreen : Behaviour, ILeaderboardPresenter
         _watch = Replays.LeaderboardWatch.AddTo(World, _views);
         _watch.Watching = CloseAtOnce;
         var close = FocusParts.Pressable(_views.Close, Close);
-        FocusParts.Scope(_views.Root, FocusPriorities.Leaderboard, close, close);
+        FocusParts.Scope(_views.Root, FocusPriorities.Leaderboard, close, [close, .. _watch.Focusable]);
         _hold = new GameHold(World);
         Social.Presenter = this;
     }

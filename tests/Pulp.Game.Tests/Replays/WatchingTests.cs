@@ -13,6 +13,7 @@ public sealed class WatchingTests
     [Theory]
     [InlineData(GameHost.Arcade, 5, "row")]
     [InlineData(GameHost.Classic, 3, "chart")]
+    [InlineData(GameHost.Arcade, 5, "keys")]
     public void TheLeaderboardsWatchPlaysTheRoundToItsEndWithItsScoreAndChangesNothing(int scene, int seed, string button)
     {
         var (host, round) = PlayedRound(scene, seed);
@@ -25,9 +26,20 @@ public sealed class WatchingTests
         var screen = GameCenter.Of(host.World)!.GetComponent<LeaderboardScreen>()!;
         screen.ShowMode(round.Mode);
         host.Step();
-        var watch = FirstActive(host, "Watch", under: button == "row" ? "Table" : "ReplayButtons");
+        var watch = FirstActive(host, "Watch", under: button == "chart" ? "ReplayButtons" : "Table");
         Assert.NotNull(watch);
-        Buttons.Click(host, watch!);
+        if (button == "keys")
+        {
+            // The first key shows the focus on the close button; its next stop is the best round's play button.
+            host.TapKey(Key.Tab);
+            host.TapKey(Key.Tab);
+            host.TapKey(Key.Enter);
+        }
+        else
+        {
+            Buttons.Click(host, watch!);
+        }
+
         host.Step();
 
         var viewer = ReplayViewer.Of(host.World);
