@@ -204,6 +204,26 @@ public class TimingTests
     }
 
     [Fact]
+    public void RoutinesDueInTheSameFrameResumeInTheOrderTheyWereStartedWhateverSlotsTheyTook()
+    {
+        var c = _host.World.CreateObject("c").AddComponent<Counter>();
+
+        // Three routines end one after the other, so the slots free up in an order of their own.
+        c.StartRoutine(c.WaitThenMark(0.01f));
+        c.StartRoutine(c.WaitThenMark(0.03f));
+        c.StartRoutine(c.WaitThenMark(0.05f));
+        _host.StepSeconds(0.1f);
+
+        foreach (var name in (ReadOnlySpan<string>)["a", "b", "c", "d"])
+        {
+            c.StartRoutine(c.WaitThenTrace(0.2f, name));
+        }
+
+        _host.StepSeconds(0.3f);
+        Assert.Equal(["a", "b", "c", "d"], c.Trace);
+    }
+
+    [Fact]
     public void DestroyAfterADelayCountsGameTime()
     {
         var obj = _host.World.CreateObject("doomed");
@@ -256,6 +276,12 @@ public class TimingTests
         {
             yield return Wait.Seconds(seconds);
             Marks++;
+        }
+
+        public IEnumerator<Wait> WaitThenTrace(float seconds, string name)
+        {
+            yield return Wait.Seconds(seconds);
+            Trace.Add(name);
         }
 
         public IEnumerator<Wait> EveryFrame()

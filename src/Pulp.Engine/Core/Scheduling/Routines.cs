@@ -47,13 +47,22 @@ public readonly record struct RoutineHandle(int Index, int Generation)
     public bool IsValid => Generation > 0;
 }
 
-/// <summary>Timed routines of one world, in pooled slots.</summary>
+/// <summary>
+/// Timed routines of one world, in pooled slots. Those due in the same pass resume in the order
+/// they were started, never in the order of the slots they happen to hold: slots are reused as
+/// routines end, so that order would hang on everything the world ran before (a round played
+/// after another would draw its random numbers in another order than the same round alone).
+/// </summary>
 internal sealed class Routines
 {
     private readonly World _world;
     // Room for a busy scene from the start, so play does not grow the arrays mid-round.
     private Slot[] _slots = new Slot[256];
     private readonly Stack<int> _free = new(256);
+
+    // The live routines' handles in the order they were started; ended ones are dropped after a pass.
+    private RoutineHandle[] _order = new RoutineHandle[256];
+    private int _orderCount;
     private int _count;
     private long _pass = 1;
 
@@ -93,6 +102,16 @@ internal sealed class Routines
         owner.RoutineCount++;
         ActiveCount++;
         var handle = new RoutineHandle(index, slot.Generation);
+        if (_orderCount == _order.Length)
+        {
+            Compact();
+            if (_orderCount == _order.Length)
+            {
+                Array.Resize(ref _order, _order.Length * 2);
+            }
+        }
+
+        _order[_orderCount++] = handle;
         Advance(index, handle.Generation);
         return handle;
     }
@@ -129,11 +148,15 @@ internal sealed class Routines
         var pass = ++_pass;
         var now = _world.Time.GameTime;
         var frame = _world.Time.FrameCount;
-        var count = _count;
-        for (var i = 0; i < count; i++)
+
+        // Routines started during the pass are past this count; their first stretch has run.
+        var count = _orderCount;
+        for (var k = 0; k < count; k++)
         {
+            var handle = _order[k];
+            var i = handle.Index;
             ref var slot = ref _slots[i];
-            if (!slot.Alive || slot.LastPass >= pass)
+            if (!slot.Alive || slot.Generation != handle.Generation || slot.LastPass >= pass)
             {
                 continue;
             }
@@ -153,6 +176,25 @@ internal sealed class Routines
             slot.LastPass = pass;
             Advance(i, slot.Generation);
         }
+
+        Compact();
+    }
+
+    /// <summary>Drops the handles of ended routines from the start order, keeping the rest in it.</summary>
+    private void Compact()
+    {
+        var kept = 0;
+        for (var k = 0; k < _orderCount; k++)
+        {
+            var handle = _order[k];
+            ref var slot = ref _slots[handle.Index];
+            if (slot.Alive && slot.Generation == handle.Generation)
+            {
+                _order[kept++] = handle;
+            }
+        }
+
+        _orderCount = kept;
     }
 
     private void Advance(int index, int generation)
