@@ -163,10 +163,12 @@ public sealed partial class World
     }
 
     /// <summary>Draws the world as it stands, without running a frame (a replay standing still is still shown).</summary>
-    public void Redraw()
+    public void Redraw() => Draw(check: false);
+
+    private void Draw(bool check)
     {
         var texts = ScreenTexts.Find(this);
-        texts?.Arrange();
+        texts?.Arrange(check);
         Renderer?.Render(this);
         texts?.Restore();
     }
@@ -244,7 +246,7 @@ public sealed partial class World
         Routines.RunFramePass();
 
         // 8. Drawing, with floating texts placed around what is on screen just for it.
-        Redraw();
+        Draw(check: true);
 
         // 9. End of frame: routines, destroys, a requested scene load.
         Routines.RunEndOfFramePass();

@@ -169,6 +169,9 @@ public sealed class ReplayViewer : IFrameStepper, IReplayTransport
         _world.Time.TimeScale = 1f;
         _playback.Begin();
 
+        // The first recorded frame plays at once: the scene is never shown as built, before its first frame.
+        _owed = Replay.Frames.Length > 0 ? Replay.Frames[0].Seconds : 0f;
+
         // From now on a scene built is the player leaving the replay's.
         _world.Scenes.Building += OnBuilding;
     }

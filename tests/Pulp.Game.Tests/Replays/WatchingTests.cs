@@ -71,8 +71,11 @@ public sealed class WatchingTests
         var keys = host.UseScriptedInput();
         var archived = ReplayArchive.Of(host.World).FindRound(round.Mode, round.Score, round.EndedUtc)!;
         var shelf = ReplayShelf.Of(host.World);
+        var faults = ScreenTexts.Of(host.World).FaultFrames;
         Assert.True(shelf.Watch(shelf.Load(archived)));
-        host.Step(30);
+
+        // Paused while the round's opening banner slides in: standing still half-way is no fault.
+        host.Step(15);
         var viewer = ReplayViewer.Of(host.World)!;
         var overlay = host.World.FindObjectOfType<ReplayOverlay>()!;
 
@@ -98,6 +101,7 @@ public sealed class WatchingTests
 
         Assert.True(host.StepUntil(() => viewer.IsLive, ReplayRounds.MaxFrames));
         Assert.Equal(round.Score, viewer.Score);
+        Assert.Equal(faults, ScreenTexts.Of(host.World).FaultFrames);
     }
 
     [Fact]
@@ -147,6 +151,9 @@ public sealed class WatchingTests
         host.World.Services.Set(new RunControl { Autoplay = true, NoAds = true });
         GameComposition.Compose(host.World);
         HouseAdNetwork.Of(host.World).Pacing.Lift();
+
+        // The window's default size, where the opening banner starts out of the window.
+        Screen.Of(host.World).SetSize(1280, 720);
         RecordedRound? recorded = null;
         ReplayRecorder.Of(host.World).RoundRecorded += r => recorded ??= r with { File = r.File.ToArray() };
         host.Load(scene);
