@@ -31,5 +31,6 @@ public static class GameComposition
         Replays.ReplayRecorder.Of(world);
         Replays.ReplayArchive.Of(world);
         ServerRounds.FollowRecorder(world);
+        Replays.ReplayShelf.Of(world);
     }
 }

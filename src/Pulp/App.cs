@@ -95,6 +95,7 @@ internal static class App
             {
                 // Only a run with a window opens pages; headless runs and tests log the link instead.
                 world.Services.Set<ILinkOpener>(new DesktopLinkOpener(log, LinkFailures.Of(world).Report));
+                Pulp.Game.Replays.ReplaySaves.Of(world).Environment = Pulp.Game.Replays.ExportEnvironment.Current(WindowsFolders.Downloads());
 
                 // Pictures painted ahead wait for the first frame: until then the cores open the window.
                 DeferredWork.Of(world).Hold();
@@ -224,7 +225,7 @@ internal static class App
                 driver.HostTimesFrames = true;
                 if (replay is not null)
                 {
-                    ReplayRuns.PlayInWindow(w, driver, replay);
+                    ReplayRuns.PlayInWindow(w, replay);
                 }
                 else
                 {

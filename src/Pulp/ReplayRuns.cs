@@ -74,23 +74,8 @@ internal static class ReplayRuns
         return 0;
     }
 
-    /// <summary>Plays the replay in the window at its own pace; once it is over the world runs on as the game.</summary>
-    public static void PlayInWindow(World world, FrameDriver driver, Replay replay)
-    {
-        var playback = new ReplayPlayback(world, replay) { DrivesScreen = false };
-        playback.Begin();
-        driver.Step = seconds =>
-        {
-            if (!playback.Finished)
-            {
-                playback.Advance();
-                return;
-            }
-
-            playback.End();
-            world.Frame(seconds);
-        };
-    }
+    /// <summary>Watches the replay in the window, with its controls; at its end the player goes on from its card.</summary>
+    public static void PlayInWindow(World world, Replay replay) => ReplayViewer.Start(world, replay, kept: null);
 
     private static bool TryReadBytes(string path, TextWriter stderr, out byte[] bytes)
     {

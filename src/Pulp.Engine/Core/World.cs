@@ -46,6 +46,9 @@ public sealed partial class World
     /// <summary>Draws the frame; null when headless.</summary>
     public IFrameRenderer? Renderer { get; set; }
 
+    /// <summary>Runs each shown frame in place of <see cref="Frame"/> while set (a replay being watched); see <see cref="Step"/>.</summary>
+    public IFrameStepper? Stepper { get; set; }
+
     /// <summary>Services that live for the whole run (audio, screen, platform stand-ins), by type.</summary>
     public ServiceRegistry Services { get; } = new();
 
@@ -150,6 +153,36 @@ public sealed partial class World
         set => _fixedAccumulator = float.IsFinite(value) ? Math.Clamp(value, 0f, Clock.FixedDeltaTime) : 0f;
     }
 
+    /// <summary>
+    /// A scene starts its fixed steps afresh: what a scene does never hangs on the part of a step
+    /// left over from the scene before, so a round plays the same after any menu (a replay of it too).
+    /// </summary>
+    internal void BeginSceneSteps() => _fixedAccumulator = 0f;
+
+    /// <summary>One shown frame, as hosts run it: the <see cref="Stepper"/>'s while one is set, else <see cref="Frame"/>.</summary>
+    public void Step(float realSeconds)
+    {
+        if (Stepper is { } stepper)
+        {
+            stepper.Step(realSeconds);
+        }
+        else
+        {
+            Frame(realSeconds);
+        }
+    }
+
+    /// <summary>Draws the world as it stands, without running a frame (a replay standing still is still shown).</summary>
+    public void Redraw() => Draw(check: false);
+
+    private void Draw(bool check)
+    {
+        var texts = ScreenTexts.Find(this);
+        texts?.Arrange(check);
+        Renderer?.Render(this);
+        texts?.Restore();
+    }
+
     /// <summary>One frame, in the fixed order of the engine (see docs/ARCHITECTURE.md).</summary>
     public void Frame(float realSeconds)
     {
@@ -223,10 +256,7 @@ public sealed partial class World
         Routines.RunFramePass();
 
         // 8. Drawing, with floating texts placed around what is on screen just for it.
-        var texts = ScreenTexts.Find(this);
-        texts?.Arrange();
-        Renderer?.Render(this);
-        texts?.Restore();
+        Draw(check: true);
 
         // 9. End of frame: routines, destroys, a requested scene load.
         Routines.RunEndOfFramePass();

@@ -72,10 +72,13 @@ public sealed class InputState
 
     /// <summary>
     /// Sets what the last frame held, as if a frame had reported it: the next frame's presses and
-    /// releases compare with it. A replay starts from the input its round started with.
+    /// releases compare with it. A replay starts from the input its round started with. A replay
+    /// gives the pointer, never fingers: what is built next (the blade) must read the mouse, even
+    /// where the last source had a touch screen.
     /// </summary>
-    public void Restore(Vector2 mousePosition, int buttons, UInt128 heldKeys)
+    public void Restore(Vector2 mousePosition, int buttons, UInt128 heldKeys, bool touchSupported = false)
     {
+        TouchSupported = touchSupported;
         MousePosition = mousePosition;
         MouseDelta = Vector2.Zero;
         _buttons = buttons & ((1 << MouseButtonCount) - 1);
@@ -93,6 +96,12 @@ public sealed class InputState
 
     /// <summary>Buttons held this frame: bit 0 left, bit 1 right, bit 2 middle.</summary>
     public int HeldButtons => _buttons;
+
+    /// <summary>
+    /// Reads the source for a frame of this state's own, outside any world's frame: a replay
+    /// viewer reads the player's input beside the recorded input the world is given.
+    /// </summary>
+    public void Poll() => BeginFrame();
 
     internal void BeginFrame()
     {

@@ -113,8 +113,12 @@ public sealed class ScreenTexts
         }
     }
 
-    /// <summary>Places the floating elements and checks the frame's layout; the world calls it before drawing.</summary>
-    internal void Arrange()
+    /// <summary>
+    /// Places the floating elements and checks the frame's layout; the world calls it before drawing.
+    /// A redraw of a frame already checked (a replay standing still) is not checked again: nothing
+    /// in it has moved, so a text stopped half-way through its slide would count as at rest.
+    /// </summary>
+    internal void Arrange(bool check = true)
     {
         var ui = InterfaceSystem.Of(_world);
         var screen = ui.ScreenSize;
@@ -126,7 +130,10 @@ public sealed class ScreenTexts
         Place(screen);
         ui.Build();
         ui.BuiltForDrawing = true;
-        _check.Run(ui.Elements, screen);
+        if (check)
+        {
+            _check.Run(ui.Elements, screen);
+        }
     }
 
     /// <summary>Puts moved elements back where their owners left them; the world calls it after drawing.</summary>

@@ -293,7 +293,7 @@ public sealed class GameController : Behaviour
         var score = GameVariables.CurrentScore(gameModes);
         PowerUpEffects.EndAtRoundEnd(World);
         // A demo round and a replay being watched show the game; neither earns nor reports anything.
-        var demo = AttractMode.DemoIsOn(World) || Replays.ReplayPlayback.IsPlaying(World);
+        var demo = AttractMode.DemoIsOn(World) || Replays.ReplayViewer.ReplayIsOn(World);
         if (!demo)
         {
             Invoke(nameof(ShowPopupRate), RatePopupDelay);

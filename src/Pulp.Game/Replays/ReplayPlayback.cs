@@ -102,6 +102,7 @@ public sealed class ReplayPlayback
         }
 
         _previousSource = _world.Input.Source;
+        _input.View = DrivesScreen ? null : Screen.Of(_world);
         _world.Input.Source = _input;
         _world.Input.Restore(PointerGrid.ToPixels(start.X, start.Y, start.Width, start.Height), start.HeldButtons, start.Keys);
         _world.FixedStepCarry = Replay.Clock.FixedStepCarry;

@@ -18,7 +18,7 @@ public sealed class FocusPause : Behaviour
         }
 
         losses = now;
-        if (!AttractMode.DemoIsOn(World) && SettingsAndPauseMenu.Of(World) is { IsDestroyed: false } menu)
+        if (!AttractMode.DemoIsOn(World) && !Replays.ReplayViewer.IsOver(World) && SettingsAndPauseMenu.Of(World) is { IsDestroyed: false } menu)
         {
             menu.PauseForFocusLoss();
         }

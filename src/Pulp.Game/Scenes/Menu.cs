@@ -62,7 +62,7 @@ public sealed class Menu : Behaviour
     protected override void Update()
     {
         // P is the popup's key on the desktop: it opens it, and closes it again.
-        if (World.Input.GetKeyDown(Key.P) && !Time.IsHeld && !AttractMode.DemoIsOn(World))
+        if (World.Input.GetKeyDown(Key.P) && !Time.IsHeld && !AttractMode.DemoIsOn(World) && !Replays.ReplayViewer.IsOver(World))
         {
             if (IsOpen)
             {

@@ -6,7 +6,8 @@ namespace Pulp.Game;
 /// <summary>
 /// Fits the settings panel to what it shows. Its rows stack from the top, so a pause, which has no
 /// round results, closes up under its title instead of keeping their empty band; a finished round
-/// has no RESUME, so the other two big buttons move together to the middle. The panel then takes
+/// has SAVE REPLAY where RESUME was (none after a demo round, which leaves no replay, so the
+/// other two big buttons move together to the middle). The panel then takes
 /// the rows' height, and its <see cref="ScaleToFit"/> keeps it inside the window.
 /// </summary>
 public sealed class PanelFit : Behaviour
@@ -20,11 +21,14 @@ public sealed class PanelFit : Behaviour
     public RectTransform? resume;
     public RectTransform? restart;
     public RectTransform? mainMenu;
+    public RectTransform? saveReplay;
     public float width;
 
     public void Fit(bool roundOver)
     {
         resume?.SceneObject.SetActive(!roundOver);
+        var save = roundOver && !AttractMode.DemoIsOn(World) ? saveReplay : null;
+        saveReplay?.SceneObject.SetActive(save is not null);
         var height = rows?.Layout() ?? 0f;
         if (panel is not null)
         {
@@ -37,10 +41,11 @@ public sealed class PanelFit : Behaviour
             backdrop.Sprite = UiKit.Rounded(panel.SizeDelta);
         }
 
-        var first = roundOver ? -ButtonSpacing / 2f : -ButtonSpacing;
-        if (resume is not null && !roundOver)
+        var lead = roundOver ? save : resume;
+        var first = lead is null ? -ButtonSpacing / 2f : -ButtonSpacing;
+        if (lead is not null)
         {
-            resume.AnchoredPosition = new Vector2(first, 0f);
+            lead.AnchoredPosition = new Vector2(first, 0f);
             first += ButtonSpacing;
         }
 

@@ -40,6 +40,7 @@ public sealed class SettingsAndPauseMenu : Behaviour
     // The panel's pieces that differ between a pause and a round's end.
     public SceneObject? pauseButton;
     public SceneObject? resumeButton;
+    public SceneObject? saveReplayButton;
     public Text? titleText;
     public PanelFit? panelFit;
     public SceneObject? resultsRoot;
@@ -93,6 +94,12 @@ public sealed class SettingsAndPauseMenu : Behaviour
 
     public void CallMenuOnly()
     {
+        // A watched replay ends under its own card, with its own ways on.
+        if (Replays.ReplayViewer.IsWatching(World))
+        {
+            return;
+        }
+
         onlyMenuIsUp = true;
         readyToMove = !readyToMove;
         ShowRoundResults();
@@ -291,7 +298,7 @@ public sealed class SettingsAndPauseMenu : Behaviour
         MoveMenuWhenReady();
 
         // While an advert card holds the game, Escape belongs to the card; while the simple popup has paused it, to nobody.
-        var pausedElsewhere = Time.IsHeld || (Time.TimeScale == 0f && !isPaused) || AttractMode.DemoIsOn(World);
+        var pausedElsewhere = Time.IsHeld || (Time.TimeScale == 0f && !isPaused) || AttractMode.DemoIsOn(World) || Replays.ReplayViewer.IsOver(World);
         if (World.Input.GetKeyDown(Key.Escape) && !theGameIsResetting && !onlyMenuIsUp && !pausedElsewhere && !MenuQuit.PopupHasEscape(World))
         {
             readyToMove = !readyToMove;

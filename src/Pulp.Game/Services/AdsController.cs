@@ -93,7 +93,7 @@ public sealed class AdsController : Behaviour
     {
         // A demo round of the attract mode and a replay being watched show the game, not cards: a
         // card over a replay would hold frames its round never held.
-        if (AdsSwitchedOff() || interstitial is null || AttractMode.DemoIsOn(World) || Replays.ReplayPlayback.IsPlaying(World))
+        if (AdsSwitchedOff() || interstitial is null || AttractMode.DemoIsOn(World) || Replays.ReplayViewer.ReplayIsOn(World))
         {
             return;
         }

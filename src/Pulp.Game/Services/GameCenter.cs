@@ -25,7 +25,8 @@ public sealed class GameCenter : Behaviour
     }
 
     // A demo round of the attract mode is not the player's: it reports and records nothing.
-    private bool DemoRound => AttractMode.DemoIsOn(World);
+    // A demo and a replay show rounds: they post no score, achievement or history row.
+    private bool DemoRound => AttractMode.DemoIsOn(World) || Replays.ReplayViewer.ReplayIsOn(World);
 
     private LocalSocialService Social => LocalSocialService.Of(World);
 

@@ -20,6 +20,7 @@ public sealed class LeaderboardScreen : Behaviour, ILeaderboardPresenter
     private LeaderboardSourceTabs? _sources;
     private ServerRowsView? _server;
     private GameHold? _hold;
+    private Replays.LeaderboardWatch? _watch;
 
     public bool IsOpen { get; private set; }
 
@@ -48,6 +49,13 @@ public sealed class LeaderboardScreen : Behaviour, ILeaderboardPresenter
         IsOpen = false;
         _views!.Root.SetActive(false);
         _hold!.EndNextFrame();
+    }
+
+    /// <summary>Closes with no frame between: a replay about to take the world must find nothing held.</summary>
+    public void CloseAtOnce()
+    {
+        Close();
+        _hold!.Release();
     }
 
     /// <summary>Fills the screen with the mode's board.</summary>
@@ -125,8 +133,11 @@ public sealed class LeaderboardScreen : Behaviour, ILeaderboardPresenter
         }
 
         FillChart(views);
+        _watch!.Fill(mode, _top, social.Rounds, id);
         if (_sources!.ServerShown)
         {
+            // The row buttons play this computer's rounds; the server's rows are others'.
+            _watch.HideRowButtons();
             _server!.Open(mode);
         }
     }
@@ -143,8 +154,10 @@ public sealed class LeaderboardScreen : Behaviour, ILeaderboardPresenter
         _views = LeaderboardLayout.Build(SceneObject);
         _sources = LeaderboardSourceTabs.Build(_views.Panel);
         _server = new ServerRowsView(World, _views);
+        _watch = Replays.LeaderboardWatch.AddTo(World, _views);
+        _watch.Watching = CloseAtOnce;
         var close = FocusParts.Pressable(_views.Close, Close);
-        FocusParts.Scope(_views.Root, FocusPriorities.Leaderboard, close, close);
+        FocusParts.Scope(_views.Root, FocusPriorities.Leaderboard, close, [close, .. _watch.Focusable]);
         _hold = new GameHold(World);
         Social.Presenter = this;
     }
@@ -208,6 +221,11 @@ public sealed class LeaderboardScreen : Behaviour, ILeaderboardPresenter
         if (_sources.Hit(at, out var server) && server != _sources.ServerShown)
         {
             ShowSource(server);
+            return;
+        }
+
+        if (_watch!.Click(at))
+        {
             return;
         }
 

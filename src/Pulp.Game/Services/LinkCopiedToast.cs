@@ -22,7 +22,7 @@ public sealed class LinkCopiedToast : Behaviour
     private RectTransform? _rect;
     private Image? _card;
     private Text? _text;
-    private float _elapsed;
+    private CardFade _fade = new(ShowSeconds, FadeSeconds);
 
     /// <summary>True while the line is on screen.</summary>
     public bool IsShowing => _canvas is { ActiveSelf: true };
@@ -54,7 +54,7 @@ public sealed class LinkCopiedToast : Behaviour
             Clipboard.Of(World).SetText(link);
             Copied++;
             World.Log.Info($"Link put on the clipboard: {link}");
-            _elapsed = 0f;
+            _fade.Restart();
             _canvas!.SetActive(true);
         }
 
@@ -63,15 +63,10 @@ public sealed class LinkCopiedToast : Behaviour
             return;
         }
 
-        if (!ScreenTexts.Of(World).IsHeld(_rect!))
-        {
-            _elapsed += Time.UnscaledDeltaTime;
-        }
-
-        var alpha = 1f - Math.Clamp((_elapsed - ShowSeconds) / FadeSeconds, 0f, 1f);
+        var showing = _fade.Advance(World, _rect!, out var alpha);
         _card!.RenderAlpha = alpha;
         _text!.RenderAlpha = alpha;
-        if (_elapsed >= ShowSeconds + FadeSeconds)
+        if (!showing)
         {
             _canvas!.SetActive(false);
         }

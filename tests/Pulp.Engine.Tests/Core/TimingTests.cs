@@ -223,6 +223,25 @@ public class TimingTests
     }
 
     [Fact]
+    public void ASceneStartsItsFixedStepsAfreshWithNothingLeftOverFromTheSceneBefore()
+    {
+        _host.World.Scenes.BuildList = new BuildList().Add("One", w => w.CreateObject("Floor")).Add("Two", w => w.CreateObject("Counter").AddComponent<Counter>());
+        _host.Load("One");
+
+        // Three quarters of a step left over when the scene changes.
+        _host.World.Frame(Clock.FixedDeltaTime * 1.75f);
+        _host.Load("Two");
+        var counter = _host.World.FindObjectOfType<Counter>()!;
+        _host.World.Frame(0f);
+
+        // Half a step in the new scene runs none, as in a scene that began the run.
+        _host.World.Frame(Clock.FixedDeltaTime * 0.5f);
+        Assert.Equal(0, counter.FixedSteps);
+        _host.World.Frame(Clock.FixedDeltaTime * 0.5f);
+        Assert.Equal(1, counter.FixedSteps);
+    }
+
+    [Fact]
     public void DestroyAfterADelayCountsGameTime()
     {
         var obj = _host.World.CreateObject("doomed");

@@ -106,6 +106,24 @@ public sealed class ScreenTextsTests
         Assert.Equal(faultFrames * (resting ? 1 : 2), texts.FaultFrames);
     }
 
+    [Fact]
+    public void ARedrawOfAFrameStandingStillIsNotCheckedAgain()
+    {
+        // A text sliding in over the window's edge, caught half-way when a replay stands still.
+        var ui = new InterfaceFixture();
+        var texts = ScreenTexts.Of(ui.World);
+        Label(ui, "Sliding", "SECONDS", new Vector2(-960f, 300f), new Vector2(400f, 80f));
+        ui.World.Frame(0.016f);
+
+        ui.World.Redraw();
+        ui.World.Redraw();
+        Assert.Equal(0, texts.FaultFrames);
+
+        // A frame that runs does check it, and now it rests there.
+        ui.World.Frame(0.016f);
+        Assert.Equal(1, texts.FaultFrames);
+    }
+
     [Theory]
     [InlineData("BACKGROUND", 34f, float.PositiveInfinity, 1)]
     [InlineData("Warm planks, dark slate, bamboo at dusk or a paper screen at sunset: pick yours with the arrows in the main menu.", 42f, 980f, 3)]

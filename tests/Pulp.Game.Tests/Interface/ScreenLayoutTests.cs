@@ -71,6 +71,7 @@ public sealed class ScreenLayoutTests
             host.Controller().TakeFruitAndEndGame();
         }, 90, () => ComboGroup(host).Alpha = 1f);
         screens.Check("end panel with a toast", () => Toast(host).Show(Achievements.FirstCombo), 240);
+        screens.Check("end panel with the replay card", () => Pulp.Game.Replays.ReplaySaves.Of(host.World).Refuse("no replay was kept of this round"), 60);
         Assert.True(host.Menu().newBestRoot!.ActiveInHierarchy);
         screens.Check("rate popup with a toast", () =>
         {

@@ -125,12 +125,12 @@ public class PauseMenuTests
             Assert.InRange(r.YMax, panel.Y, panel.YMax);
         }
 
-        // The big buttons shown are spread evenly about the panel's middle.
-        var shown = new[] { "ResumeButton", "RestartButton", "MainMenuButton" }
+        // The big buttons shown are spread evenly about the panel's middle: SAVE REPLAY takes RESUME's place at the end.
+        var shown = new[] { "ResumeButton", "SaveReplayButton", "RestartButton", "MainMenuButton" }
             .Where(n => host.World.Find(n) is { ActiveInHierarchy: true })
             .Select(n => At(n).X + (At(n).Width / 2f))
             .ToArray();
-        Assert.Equal(roundOver ? 2 : 3, shown.Length);
+        Assert.Equal(3, shown.Length);
         Assert.Equal(panel.X + (panel.Width / 2f), shown.Average(), 1f);
     }
 

@@ -59,7 +59,7 @@ public sealed class FrameDriver
         }
         else
         {
-            _world.Frame(realSeconds);
+            _world.Step(realSeconds);
         }
 
         var elapsed = Stopwatch.GetElapsedTime(start);

@@ -48,7 +48,7 @@ public sealed class HeadlessHost
     {
         for (var i = 0; i < frames; i++)
         {
-            World.Frame(FrameDelta);
+            World.Step(FrameDelta);
         }
     }
 
@@ -70,7 +70,7 @@ public sealed class HeadlessHost
                 return true;
             }
 
-            World.Frame(FrameDelta);
+            World.Step(FrameDelta);
         }
 
         return condition();

@@ -115,6 +115,7 @@ public sealed class Scenes
         _requested = null;
         _world.DestroySceneObjects();
         _world.Physics.BeginScene();
+        _world.BeginSceneSteps();
         ActiveName = scene.Name;
         ActiveIndex = scene.Index;
         Building?.Invoke(scene);

@@ -8,10 +8,14 @@ internal static class ServiceArt
     private static readonly Dictionary<(int W, int H, int R), Sprite> Rounded = [];
     private static readonly Lazy<Sprite> DiscSprite = new(() => Sprite.Create(PaintDisc(64), 100f));
     private static readonly Lazy<Sprite> StarSprite = new(() => Sprite.Create(PaintStar(96), 100f));
+    private static readonly Lazy<Sprite> PlaySprite = new(() => Sprite.Create(PaintPlay(64), 100f));
     private static readonly Lock Gate = new();
 
     /// <summary>A white five-pointed star.</summary>
     public static Sprite Star => StarSprite.Value;
+
+    /// <summary>A white triangle pointing right: play.</summary>
+    public static Sprite Play => PlaySprite.Value;
 
     /// <summary>A soft-edged white disc.</summary>
     public static Sprite Disc => DiscSprite.Value;
@@ -64,10 +68,22 @@ internal static class ServiceArt
             points[i] = new System.Numerics.Vector2((size * 0.5f) + (r * MathF.Cos(angle)), (size * 0.52f) + (r * MathF.Sin(angle)));
         }
 
+        return PaintPolygon(t, points);
+    }
+
+    private static Texture2D PaintPlay(int size)
+    {
+        var t = SkinPainter.New(size, size, "Play", Color.Clear);
+        System.Numerics.Vector2[] points = [new(size * 0.2f, size * 0.1f), new(size * 0.9f, size * 0.5f), new(size * 0.2f, size * 0.9f)];
+        return PaintPolygon(t, points);
+    }
+
+    private static Texture2D PaintPolygon(Texture2D t, System.Numerics.Vector2[] points)
+    {
         // Four samples a pixel give the edges a little softness.
-        for (var y = 0; y < size; y++)
+        for (var y = 0; y < t.Height; y++)
         {
-            for (var x = 0; x < size; x++)
+            for (var x = 0; x < t.Width; x++)
             {
                 var hits = 0;
                 for (var s = 0; s < 4; s++)

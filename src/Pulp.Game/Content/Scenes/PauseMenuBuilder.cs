@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pulp.Engine;
+using Pulp.Game.Replays;
 
 namespace Pulp.Game;
 
@@ -85,6 +86,7 @@ internal static class PauseMenuBuilder
         fit.resume = menu.resumeButton?.GetComponent<RectTransform>();
         fit.restart = restart.SceneObject.GetComponent<RectTransform>();
         fit.mainMenu = mainMenu.SceneObject.GetComponent<RectTransform>();
+        fit.saveReplay = menu.saveReplayButton?.GetComponent<RectTransform>();
         fit.width = PanelSize.X;
         menu.panelFit = fit;
         ScreenTexts.Of(world).Add(panel, ScreenTextRole.Fixed);
@@ -106,6 +108,10 @@ internal static class PauseMenuBuilder
         if (AttractMode.DemoIsOn(world))
         {
             BuildDemo(world, c);
+        }
+        else if (ReplayViewer.Of(world) is { } viewer)
+        {
+            viewer.Attach(world.CreateObject("ReplayOverlay").AddComponent<ReplayOverlay>());
         }
         else if (world.Services.Get<RunControl>() is { Autoplay: true })
         {
@@ -178,6 +184,7 @@ internal static class PauseMenuBuilder
         Clicked(restart, clicks, menu.FaderReloadLevel);
         var mainMenu = UiKit.Button(bigRow, "MainMenuButton", UiKit.Centre, new Vector2(350f, 0f), big, "MAIN MENU", MenuLook.ButtonColor, 46f);
         Clicked(mainMenu, clicks, menu.FaderLoadMainMenu);
+        menu.saveReplayButton = SaveReplayButton.AddTo(bigRow, big, clicks);
 
         // Five in a row, sized so the longest of them, LEADERBOARD, keeps some room at either end.
         var small = new Vector2(204f, 84f);
@@ -363,7 +370,7 @@ internal static class PauseMenuBuilder
         return UiKit.Label(rect, "0", size, TextAnchor.MiddleCenter, color);
     }
 
-    private static void Clicked(Button button, AudioSource clicks, Action action)
+    internal static void Clicked(Button button, AudioSource clicks, Action action)
     {
         WithClick(button, clicks);
         button.OnClick.AddListener(action);

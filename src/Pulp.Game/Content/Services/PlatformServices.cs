@@ -26,6 +26,7 @@ internal static class PlatformServices
         services.AddComponent<AchievementWatcher>();
         services.AddComponent<AchievementToast>();
         services.AddComponent<LinkCopiedToast>();
+        services.AddComponent<Replays.ReplaySavedCard>();
         services.AddComponent<QuitQuestion>();
         FocusRingLayout.AddTo(services);
         world.Stats.Add(new ServiceStats(world));
