@@ -15,7 +15,7 @@ using Pulp.Server.Rounds;
 // once. Bounded by --players, --rounds and --seconds; prints one JSON line of figures.
 var players = Arg("--players", 1000);
 var rounds = Arg("--rounds", 10_000);
-var seconds = Arg("--seconds", 900);
+var seconds = Arg("--seconds", 1500);
 var sampleCount = Arg("--samples", 24);
 var server = ArgText("--database");
 // A fresh database on the given server, dropped at the end, so the counts are this run's alone.
@@ -37,7 +37,9 @@ var dataDir = Directory.CreateTempSubdirectory("pulp-server-bench-").FullName;
 string[] args2 =
 [
     "--urls", "http://127.0.0.1:0", "--data-dir", dataDir, "--Logging:LogLevel:Default", "Warning",
-    "--Server:AddressBurst", "1000000", "--Server:AddressPerSecond", "1000000", "--Server:VerifyQueue", "512",
+    // Every simulated player shares one address; the limits are the tests' subject, not the bench's.
+    "--Server:AddressBurst", "1000000", "--Server:AddressPerSecond", "1000000",
+    "--Server:PlayerBurst", "1000000", "--Server:PlayerPerSecond", "1000000", "--Server:VerifyQueue", "512",
 ];
 if (database is not null)
 {
@@ -67,7 +69,7 @@ Console.WriteLine(JsonSerializer.Serialize(new
     cores = Environment.ProcessorCount,
     storedRounds = stored,
     nothingLost = stored == rounds && accepted == rounds,
-    nothingTwice = stored == accepted,
+    nothingTwice = stored == accepted && result.GetProperty("repeatsAnswered").GetInt32() == result.GetProperty("repeatsSent").GetInt32(),
     verifiedPerSecondPerCore = Math.Round(accepted / busy / Environment.ProcessorCount, 2),
     load = result,
 }));
