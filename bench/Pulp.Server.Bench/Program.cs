@@ -33,6 +33,17 @@ Parallel.For(0, sampleCount, i =>
 });
 Console.Error.WriteLine($"bench: recorded in {recording.Elapsed.TotalSeconds:0.0} s, {samples.Sum(s => s.Replay.Length * 3 / 4) / sampleCount} bytes a replay");
 
+// One core's pace with nothing else of the bench running: rounds verified one after another.
+var alone = Stopwatch.StartNew();
+var aloneCount = Math.Min(6, sampleCount);
+for (var i = 0; i < aloneCount; i++)
+{
+    _ = Pulp.Game.Replays.ReplayVerifier.Verify(Convert.FromBase64String(samples[i].Replay));
+}
+
+var msPerRoundAlone = alone.Elapsed.TotalMilliseconds / aloneCount;
+Console.Error.WriteLine($"bench: one verification alone takes {msPerRoundAlone:0} ms");
+
 var dataDir = Directory.CreateTempSubdirectory("pulp-server-bench-").FullName;
 string[] args2 =
 [
@@ -71,6 +82,8 @@ Console.WriteLine(JsonSerializer.Serialize(new
     nothingLost = stored == rounds && accepted == rounds,
     nothingTwice = stored == accepted && result.GetProperty("repeatsAnswered").GetInt32() == result.GetProperty("repeatsSent").GetInt32(),
     verifiedPerSecondPerCore = Math.Round(accepted / busy / Environment.ProcessorCount, 2),
+    msPerRoundAlone = Math.Round(msPerRoundAlone),
+    loadAverage = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "",
     load = result,
 }));
 return stored == rounds && accepted == rounds ? 0 : 1;
