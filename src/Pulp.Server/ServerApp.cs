@@ -30,7 +30,7 @@ public static partial class ServerApp
         builder.Logging.AddJsonConsole(o =>
         {
             o.UseUtcTimestamp = true;
-            o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ";
+            o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
         });
 
         var options = ReadOptions(builder.Configuration);
@@ -59,6 +59,8 @@ public static partial class ServerApp
         var applied = Migrations.RunAsync(database).GetAwaiter().GetResult();
         LogDatabase(app.Logger, database.Described, Migrations.Latest, applied);
         _ = app.Services.GetRequiredService<ChallengeCalendar>();
+        // Pooled SQLite connections closed at the end, so a clean stop leaves the file checkpointed.
+        app.Lifetime.ApplicationStopped.Register(Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools);
 
         var metrics = app.Services.GetRequiredService<ServerMetrics>();
         app.Use(async (context, next) =>
