@@ -13,7 +13,8 @@ internal sealed record SampleRound(string Mode, int Score, string Replay);
 /// <summary>
 /// Simulated players on loopback: each registers, then sends its rounds one after another,
 /// reading a board after each, retrying 429 and 503 as the game does. Every tenth round is sent
-/// twice, so the count at the end shows whether anything was counted twice.
+/// twice, so the count at the end shows whether anything was counted twice. Submission times are
+/// of the answered try: the wait for a worker and the verification.
 /// </summary>
 internal sealed class LoadRun(Uri server, int players, int rounds, IReadOnlyList<SampleRound> samples, TimeSpan limit)
 {
@@ -44,22 +45,36 @@ internal sealed class LoadRun(Uri server, int players, int rounds, IReadOnlyList
 
         var started = Stopwatch.GetTimestamp();
         var work = new Task[players];
+        var repeatsSent = 0;
         for (var p = 0; p < players; p++)
         {
             var player = p;
             var mine = rounds / players + (player < rounds % players ? 1 : 0);
+            repeatsSent += (mine + 9) / 10;
             work[p] = Task.Run(() => PlayAsync(http, tokens[player], player, mine, cancel.Token));
         }
 
-        await Task.WhenAll(work);
+        var finished = true;
+        try
+        {
+            await Task.WhenAll(work);
+        }
+        catch (OperationCanceledException)
+        {
+            // The time limit: report what was done by then.
+            finished = false;
+        }
+
         var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
-        var metrics = await http.GetFromJsonAsync<JsonElement>("/metrics", cancel.Token);
+        var metrics = await http.GetFromJsonAsync<JsonElement>("/metrics", CancellationToken.None);
         return JsonSerializer.SerializeToElement(new
         {
             players,
             rounds,
+            finished,
             seconds = Math.Round(seconds, 1),
             accepted = _accepted,
+            repeatsSent,
             repeatsAnswered = _repeats,
             refused = _refused,
             retries = _retries,
@@ -92,9 +107,17 @@ internal sealed class LoadRun(Uri server, int players, int rounds, IReadOnlyList
                     break;
             }
 
-            if (i % 10 == 0 && await SendAsync(http, token, body, cancel) == HttpStatusCode.OK)
+            if (i % 10 == 0)
             {
-                Interlocked.Increment(ref _repeats);
+                // The same round again, as after a lost answer: it must come back 200 and count once.
+                if (await SendAsync(http, token, body, cancel) == HttpStatusCode.OK)
+                {
+                    Interlocked.Increment(ref _repeats);
+                }
+                else
+                {
+                    Interlocked.Increment(ref _failures);
+                }
             }
 
             var read = Stopwatch.GetTimestamp();
@@ -109,21 +132,22 @@ internal sealed class LoadRun(Uri server, int players, int rounds, IReadOnlyList
 
     private async Task<HttpStatusCode> SendAsync(HttpClient http, string token, object body, CancellationToken cancel)
     {
+        // As the game's client does: 429 and 503 are tried again, with a growing pause, until the run's time is up.
         for (var attempt = 0; ; attempt++)
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, "/v1/rounds") { Content = JsonContent.Create(body) };
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
             var sent = Stopwatch.GetTimestamp();
             using var response = await http.SendAsync(request, cancel);
-            if (response.StatusCode is not (HttpStatusCode.ServiceUnavailable or HttpStatusCode.TooManyRequests) || attempt >= 50)
+            if (response.StatusCode is not (HttpStatusCode.ServiceUnavailable or HttpStatusCode.TooManyRequests))
             {
                 _submitMs.Add(Stopwatch.GetElapsedTime(sent).TotalMilliseconds);
                 return response.StatusCode;
             }
 
             Interlocked.Increment(ref _retries);
-            // The server's Retry-After is for real clients; the bench backs off briefly with jitter.
-            await Task.Delay(TimeSpan.FromMilliseconds(50 * Math.Min(attempt + 1, 20) + Random.Shared.Next(50)), cancel);
+            var pause = Math.Min(5000, 200 * (1 << Math.Min(attempt, 5)));
+            await Task.Delay(TimeSpan.FromMilliseconds(pause / 2 + Random.Shared.Next(pause / 2)), cancel);
         }
     }
 

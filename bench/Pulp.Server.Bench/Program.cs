@@ -15,7 +15,7 @@ using Pulp.Server.Rounds;
 // once. Bounded by --players, --rounds and --seconds; prints one JSON line of figures.
 var players = Arg("--players", 1000);
 var rounds = Arg("--rounds", 10_000);
-var seconds = Arg("--seconds", 900);
+var seconds = Arg("--seconds", 1500);
 var sampleCount = Arg("--samples", 24);
 var server = ArgText("--database");
 // A fresh database on the given server, dropped at the end, so the counts are this run's alone.
@@ -33,11 +33,24 @@ Parallel.For(0, sampleCount, i =>
 });
 Console.Error.WriteLine($"bench: recorded in {recording.Elapsed.TotalSeconds:0.0} s, {samples.Sum(s => s.Replay.Length * 3 / 4) / sampleCount} bytes a replay");
 
+// One core's pace with nothing else of the bench running: rounds verified one after another.
+var alone = Stopwatch.StartNew();
+var aloneCount = Math.Min(6, sampleCount);
+for (var i = 0; i < aloneCount; i++)
+{
+    _ = Pulp.Game.Replays.ReplayVerifier.Verify(Convert.FromBase64String(samples[i].Replay));
+}
+
+var msPerRoundAlone = alone.Elapsed.TotalMilliseconds / aloneCount;
+Console.Error.WriteLine($"bench: one verification alone takes {msPerRoundAlone:0} ms");
+
 var dataDir = Directory.CreateTempSubdirectory("pulp-server-bench-").FullName;
 string[] args2 =
 [
     "--urls", "http://127.0.0.1:0", "--data-dir", dataDir, "--Logging:LogLevel:Default", "Warning",
-    "--Server:AddressBurst", "1000000", "--Server:AddressPerSecond", "1000000", "--Server:VerifyQueue", "512",
+    // Every simulated player shares one address; the limits are the tests' subject, not the bench's.
+    "--Server:AddressBurst", "1000000", "--Server:AddressPerSecond", "1000000",
+    "--Server:PlayerBurst", "1000000", "--Server:PlayerPerSecond", "1000000", "--Server:VerifyQueue", "512",
 ];
 if (database is not null)
 {
@@ -67,8 +80,10 @@ Console.WriteLine(JsonSerializer.Serialize(new
     cores = Environment.ProcessorCount,
     storedRounds = stored,
     nothingLost = stored == rounds && accepted == rounds,
-    nothingTwice = stored == accepted,
+    nothingTwice = stored == accepted && result.GetProperty("repeatsAnswered").GetInt32() == result.GetProperty("repeatsSent").GetInt32(),
     verifiedPerSecondPerCore = Math.Round(accepted / busy / Environment.ProcessorCount, 2),
+    msPerRoundAlone = Math.Round(msPerRoundAlone),
+    loadAverage = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "",
     load = result,
 }));
 return stored == rounds && accepted == rounds ? 0 : 1;

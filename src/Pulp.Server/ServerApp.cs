@@ -30,7 +30,7 @@ public static partial class ServerApp
         builder.Logging.AddJsonConsole(o =>
         {
             o.UseUtcTimestamp = true;
-            o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ";
+            o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
         });
 
         var options = ReadOptions(builder.Configuration);
@@ -59,6 +59,8 @@ public static partial class ServerApp
         var applied = Migrations.RunAsync(database).GetAwaiter().GetResult();
         LogDatabase(app.Logger, database.Described, Migrations.Latest, applied);
         _ = app.Services.GetRequiredService<ChallengeCalendar>();
+        // Pooled SQLite connections closed at the end, so a clean stop leaves the file checkpointed.
+        app.Lifetime.ApplicationStopped.Register(Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools);
 
         var metrics = app.Services.GetRequiredService<ServerMetrics>();
         app.Use(async (context, next) =>
@@ -112,9 +114,19 @@ public static partial class ServerApp
     private static async Task WriteFaultAsync(HttpContext context)
     {
         var error = context.Features.Get<IExceptionHandlerFeature>()?.Error;
-        var (status, message) = error is BadHttpRequestException bad
-            ? (bad.StatusCode, bad.StatusCode == StatusCodes.Status413PayloadTooLarge ? "the body is too large" : "the request could not be read")
-            : (StatusCodes.Status500InternalServerError, "the server failed on this request");
+        var (status, message) = error switch
+        {
+            BadHttpRequestException bad => (bad.StatusCode,
+                bad.StatusCode == StatusCodes.Status413PayloadTooLarge ? "the body is too large" : "the request could not be read"),
+            // A database out of connections or locked for the moment: the client's retry will do.
+            System.Data.Common.DbException { IsTransient: true } => (StatusCodes.Status503ServiceUnavailable, "the database is busy: try again later"),
+            _ => (StatusCodes.Status500InternalServerError, "the server failed on this request"),
+        };
+        if (status == StatusCodes.Status503ServiceUnavailable)
+        {
+            context.Response.Headers.RetryAfter = "2";
+        }
+
         context.Response.StatusCode = status;
         await context.Response.WriteAsJsonAsync(new ErrorBody(message), ServerJson.Default.ErrorBody).ConfigureAwait(false);
     }

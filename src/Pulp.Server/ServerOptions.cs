@@ -15,8 +15,9 @@ public sealed class ServerOptions
     /// <summary>Verification workers; 0: one a core.</summary>
     public int VerifyWorkers { get; set; }
 
-    /// <summary>Rounds that may wait for a worker before submissions get 503.</summary>
-    public int VerifyQueue { get; set; } = 256;
+    /// <summary>Rounds that may wait for a worker before submissions get 503; 0: four a worker, so a
+    /// round waits a few seconds at most, well inside a client's request timeout.</summary>
+    public int VerifyQueue { get; set; }
 
     public int MaxBodyBytes { get; set; } = 16 * 1024;
     public int MaxRoundBodyBytes { get; set; } = 3 * 1024 * 1024;
@@ -37,4 +38,6 @@ public sealed class ServerOptions
     public int ChallengeGraceDays { get; set; } = 7;
 
     public int EffectiveWorkers => VerifyWorkers > 0 ? VerifyWorkers : Environment.ProcessorCount;
+
+    public int EffectiveQueue => VerifyQueue > 0 ? VerifyQueue : 4 * EffectiveWorkers;
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using Microsoft.Extensions.Configuration;
 using Pulp.Game;
 using Pulp.Server.Accounts;
 using Pulp.Server.Challenge;
@@ -64,6 +65,27 @@ public sealed class RulesTests
         Assert.Equal(100, histogram.Count);
         Assert.InRange(histogram.Percentile(0.5), 50, 50 * 1.25);
         Assert.InRange(histogram.Percentile(0.99), 99, 99 * 1.25);
+    }
+
+    [Theory]
+    [InlineData("database", "data-dir", "challenge-secret")]
+    [InlineData("DATABASE", "DATA_DIR", "CHALLENGE_SECRET")]
+    public void SettingsComeFromTheCommandLineOrTheEnvironment(string database, string dataDir, string secret)
+    {
+        // The environment's PULP_SERVER_ prefix is gone by the time the keys arrive.
+        var configuration = new ConfigurationBuilder()
+            .AddInMemoryCollection(new Dictionary<string, string?>
+            {
+                [database] = "postgres://u@h/db",
+                [dataDir] = "/srv/pulp",
+                [secret] = "s",
+                ["Server:VerifyWorkers"] = "3",
+            })
+            .Build();
+
+        var options = ServerApp.ReadOptions(configuration);
+
+        Assert.Equal(("postgres://u@h/db", "/srv/pulp", "s", 3), (options.Database, options.DataDir, options.ChallengeSecret, options.EffectiveWorkers));
     }
 
     [Theory]

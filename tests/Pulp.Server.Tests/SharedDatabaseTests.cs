@@ -63,4 +63,30 @@ public sealed class SharedDatabaseTests
             }
         }
     }
+
+    [Fact]
+    public async Task ADatabaseOutOfConnectionsIsABusyAnswerNotAFault()
+    {
+        Backends.SkipUnlessAvailable(Backend.Postgres);
+        var connection = Backends.CreatePostgresDatabase(out var name);
+        try
+        {
+            // One connection, waited for a second at most: the test holds it, so the request cannot have it.
+            using var host = new ServerHost(Backend.Postgres, new() { ["database"] = connection + ";Maximum Pool Size=1;Timeout=1" });
+            var client = host.CreateClient();
+            Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("/v1/leaderboards/arcade/top", TestContext.Current.CancellationToken)).StatusCode);
+            var database = (Storage.Database)host.Services.GetService(typeof(Storage.Database))!;
+            await using var held = await database.OpenAsync(TestContext.Current.CancellationToken);
+
+            var response = await client.GetAsync("/v1/leaderboards/arcade/top", TestContext.Current.CancellationToken);
+
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, response.StatusCode);
+            Assert.NotNull(response.Headers.RetryAfter);
+            Assert.Contains("busy", (await response.ReadAsync()).GetProperty("error").GetString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Backends.DropPostgresDatabase(name);
+        }
+    }
 }

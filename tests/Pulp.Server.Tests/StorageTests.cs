@@ -33,6 +33,17 @@ public sealed class StorageTests
         Assert.DoesNotContain("hunter2", error.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("postgres://u:p@h/db", DatabaseTarget.DefaultPoolSize)]
+    [InlineData("postgres://u:p@h/db?Maximum%20Pool%20Size=80", 80)]
+    [InlineData("Host=h;Database=db;MaxPoolSize=5", 5)]
+    public void OneServerTakesAShareOfTheDatabasesConnections(string address, int pool)
+    {
+        using var database = DatabaseTarget.Open(address, null);
+
+        Assert.Equal(pool, new NpgsqlConnectionStringBuilder(database.ConnectionString).MaxPoolSize);
+    }
+
     [Fact]
     public async Task MigrationsRunOnceAndRefuseANewerSchema()
     {

@@ -7,6 +7,9 @@ public static class DatabaseTarget
 {
     public const string FileName = "leaderboard.db";
 
+    /// <summary>Connections one server keeps to PostgreSQL unless the connection string says otherwise.</summary>
+    public const int DefaultPoolSize = 24;
+
     /// <summary>The server's own folder beside the game's, e.g. ~/.local/share/Pulp.Server.</summary>
     public static string? DefaultDataDir =>
         Engine.DataFolder.Default is { } game && Path.GetDirectoryName(game) is { } parent
@@ -17,7 +20,15 @@ public static class DatabaseTarget
     {
         if (!string.IsNullOrWhiteSpace(database))
         {
-            return Database.Postgres(ToNpgsql(database.Trim()));
+            var builder = new NpgsqlConnectionStringBuilder(ToNpgsql(database.Trim()));
+            // Npgsql's 100 is PostgreSQL's whole default max_connections: one server would take
+            // them all, and several servers share one database.
+            if (!database.Contains("pool", StringComparison.OrdinalIgnoreCase))
+            {
+                builder.MaxPoolSize = DefaultPoolSize;
+            }
+
+            return Database.Postgres(builder.ConnectionString);
         }
 
         var folder = dataDir ?? DefaultDataDir

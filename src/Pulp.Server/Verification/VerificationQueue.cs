@@ -29,7 +29,7 @@ public sealed partial class VerificationQueue : IHostedService
         _metrics = metrics;
         _log = log;
         _workers = options.Value.EffectiveWorkers;
-        _jobs = Channel.CreateBounded<VerificationJob>(new BoundedChannelOptions(Math.Max(1, options.Value.VerifyQueue))
+        _jobs = Channel.CreateBounded<VerificationJob>(new BoundedChannelOptions(options.Value.EffectiveQueue)
         {
             FullMode = BoundedChannelFullMode.Wait,
             SingleWriter = false,
