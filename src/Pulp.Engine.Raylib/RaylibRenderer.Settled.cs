@@ -1,0 +1,123 @@
+using System.Numerics;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Pulp.Engine.Raylib;
+
+// Blended quads that have stopped changing, drawn once into a copy of the cached backdrop.
+public sealed partial class RaylibRenderer
+{
+    private readonly SettledQuads _settledQuads = new();
+    private bool _settledInFrame;
+
+    /// <summary>Whether blended quads that stop changing go into the cached backdrop (on unless a check compares).</summary>
+    public bool SettleQuadsIntoBackdrop { get; set; } = true;
+
+    /// <summary>Quads the last frame took from the cached backdrop.</summary>
+    internal int SettledLastFrame => _settledInFrame ? _settledQuads.SettledCount : 0;
+
+    /// <summary>What the last frame's first camera did to the image of settled quads.</summary>
+    internal SettledAction SettledActionLastFrame => _settledInFrame ? _settledQuads.Action : SettledAction.None;
+
+    /// <summary>
+    /// Finds the collected sorted draws that can come from the image this frame and brings the
+    /// image up to date; true when the frame copies the image with them.
+    /// </summary>
+    private bool SettleQuads(RenderScene scene, Camera camera, bool backdropDrawn, uint target, int vx, int vy, int vw, int vh)
+    {
+        // A parallel view only: its bounds in the view's plane are where the pixels are.
+        if (!SettleQuadsIntoBackdrop || !camera.Orthographic || _sorted.Count == 0)
+        {
+            _settledQuads.Reset();
+            return false;
+        }
+
+        var toCamera = camera.WorldToCameraMatrix;
+        var farthestOpaque = FarthestOpaque(scene, toCamera);
+        _settledQuads.Begin();
+        for (var i = 0; i < _sorted.Count; i++)
+        {
+            var r = _sorted[_sortIndex[i]];
+            if (r is MeshRenderer m)
+            {
+                var mesh = m.Mesh!;
+                var bounds = ViewRect.Around(mesh.BoundsMin, mesh.BoundsMax, m.Transform.LocalToWorld * toCamera, out var nearest, out _);
+                _settledQuads.Add(r, bounds, nearest > farthestOpaque ? LookOf(m) : null);
+            }
+            else
+            {
+                _settledQuads.Add(r, SpriteBounds((SpriteRenderer)r, toCamera), null);
+            }
+        }
+
+        _settledQuads.Plan(backdropDrawn || !_backdrop.HasLayer);
+        var action = _settledQuads.Action;
+        if (action == SettledAction.None)
+        {
+            return false;
+        }
+
+        if (action == SettledAction.Keep)
+        {
+            return true;
+        }
+
+        var from = action == SettledAction.Append ? _settledQuads.AppendFrom : 0;
+        _backdrop.BeginLayer(afresh: from == 0);
+        Rlgl.Viewport(vx, vy, vw, vh);
+        SetView(scene, camera, vw, vh);
+        BackdropCache.TopRowFirst();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        for (var i = from; i < _settledQuads.SettledCount; i++)
+        {
+            var m = (MeshRenderer)_settledQuads.SettledAt(i);
+            DrawMesh(m, _trims.For(m.Mesh!, m.SharedMaterial));
+        }
+
+        Rlgl.EnableDepthMask();
+        BackdropCache.EndDrawing(target);
+        return true;
+    }
+
+    // Only what a built-in program draws the same from the same inputs: no custom shader, no light.
+    private static QuadLook? LookOf(MeshRenderer m)
+    {
+        var material = m.SharedMaterial;
+        if (material.Shader.Kind != ShaderKind.Unlit || material.BlendMode is not (BlendMode.Transparent or BlendMode.Additive))
+        {
+            return null;
+        }
+
+        var mesh = m.Mesh!;
+        var texture = material.MainTexture;
+        return new QuadLook(m.Transform.LocalToWorld, mesh, mesh.Version, material, material.Color, texture, texture?.Version ?? 0, material.BlendMode);
+    }
+
+    // The farthest any opaque mesh drawn over the image reaches along the view.
+    private static float FarthestOpaque(RenderScene scene, Matrix4x4 toCamera)
+    {
+        var farthest = float.MinValue;
+        var meshes = scene.Meshes;
+        for (var i = 0; i < meshes.Count; i++)
+        {
+            var m = meshes[i];
+            if (m.Mesh is null || !m.IsActiveAndEnabled || m.SharedMaterial.IsTransparent || m.Backdrop)
+            {
+                continue;
+            }
+
+            ViewRect.Around(m.Mesh.BoundsMin, m.Mesh.BoundsMax, m.Transform.LocalToWorld * toCamera, out _, out var far);
+            farthest = MathF.Max(farthest, far);
+        }
+
+        return farthest;
+    }
+
+    private static ViewRect SpriteBounds(SpriteRenderer renderer, Matrix4x4 toCamera)
+    {
+        var sprite = renderer.Sprite!;
+        var min = new Vector3(-sprite.Pivot.X * sprite.Size.X, -sprite.Pivot.Y * sprite.Size.Y, 0f);
+        var max = min + new Vector3(sprite.Size.X, sprite.Size.Y, 0f);
+        return ViewRect.Around(min, max, renderer.Transform.LocalToWorld * toCamera, out _, out _);
+    }
+}
