@@ -52,6 +52,7 @@ internal static class SettledQuadsCheck
         private int _frames;
         private int _settledFrames;
         private long _settledQuads;
+        private long _sorted;
         private int _redraws;
         private int _appends;
 
@@ -84,6 +85,7 @@ internal static class SettledQuadsCheck
             RL.UnloadImage(b);
 
             _frames++;
+            _sorted += settling.SortedLastFrame;
             var settled = settling.SettledLastFrame;
             if (settled > 0)
             {
@@ -101,11 +103,11 @@ internal static class SettledQuadsCheck
             }
 
             trace?.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{_frames}\t{settled}\t{settling.SettledActionLastFrame}\t{pixels}\t{most}"));
+                $"{_frames}\t{settling.SortedLastFrame}\t{settled}\t{settling.SettledActionLastFrame}\t{pixels}\t{most}"));
         }
 
         public string Summary() => string.Create(CultureInfo.InvariantCulture,
-            $"{_frames} frames compared: {_settledFrames} with quads from the image ({(_settledFrames == 0 ? 0 : _settledQuads / (double)_settledFrames):0.0} a frame), " +
+            $"{_frames} frames compared: {_settledFrames} with quads from the image, {_settledQuads / (double)_frames:0.0} a frame of {_sorted / (double)_frames:0.0} blended draws; " +
             $"{_redraws} redraws, {_appends} additions; {DifferingFrames} frames differ ({DifferingPixels} pixels, at most {MaxDifference} levels)");
 
         private static unsafe (long Pixels, int Most) Differ(Raylib_cs.Image a, Raylib_cs.Image b)

@@ -15,6 +15,9 @@ public sealed partial class RaylibRenderer
     /// <summary>Quads the last frame took from the cached backdrop.</summary>
     internal int SettledLastFrame => _settledInFrame ? _settledQuads.SettledCount : 0;
 
+    /// <summary>Transparent meshes and sprites the last camera had to draw, settled or not.</summary>
+    internal int SortedLastFrame => _sorted.Count;
+
     /// <summary>What the last frame's first camera did to the image of settled quads.</summary>
     internal SettledAction SettledActionLastFrame => _settledInFrame ? _settledQuads.Action : SettledAction.None;
 
@@ -39,7 +42,8 @@ public sealed partial class RaylibRenderer
             var r = _sorted[_sortIndex[i]];
             if (r is MeshRenderer m)
             {
-                var mesh = m.Mesh!;
+                // The trimmed quad's bounds: the pixels it draws, not its clear corners.
+                var mesh = _trims.For(m.Mesh!, m.SharedMaterial);
                 var bounds = ViewRect.Around(mesh.BoundsMin, mesh.BoundsMax, m.Transform.LocalToWorld * toCamera, out var nearest, out _);
                 _settledQuads.Add(r, bounds, nearest > farthestOpaque ? LookOf(m) : null);
             }
