@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Rlgl = Raylib_cs.Rlgl;
 
 namespace Pulp.Engine.Raylib;
@@ -8,6 +9,9 @@ public sealed partial class RaylibRenderer
 {
     private readonly SettledQuads _settledQuads = new();
     private bool _settledInFrame;
+
+    // Whether each mesh's vertex colours are all opaque, by version; room for every mesh of a round.
+    private readonly Dictionary<Mesh, (int Version, bool Opaque)> _opaqueColours = new(512);
 
     /// <summary>Whether blended quads that stop changing go into the cached backdrop (on unless a check compares).</summary>
     public bool SettleQuadsIntoBackdrop { get; set; } = true;
@@ -35,8 +39,8 @@ public sealed partial class RaylibRenderer
         }
 
         var toCamera = camera.WorldToCameraMatrix;
-        var farthestOpaque = FarthestOpaque(scene, toCamera);
         _settledQuads.Begin();
+        var farthestOpaque = FarthestOpaque(scene, toCamera);
         for (var i = 0; i < _sorted.Count; i++)
         {
             var r = _sorted[_sortIndex[i]];
@@ -97,8 +101,9 @@ public sealed partial class RaylibRenderer
         return new QuadLook(m.Transform.LocalToWorld, mesh, mesh.Version, material, material.Color, texture, texture?.Version ?? 0, material.BlendMode);
     }
 
-    // The farthest any opaque mesh drawn over the image reaches along the view.
-    private static float FarthestOpaque(RenderScene scene, Matrix4x4 toCamera)
+    // The farthest any opaque mesh drawn over the image reaches along the view; one that may
+    // let what lies beneath show through blocks settling under it.
+    private float FarthestOpaque(RenderScene scene, Matrix4x4 toCamera)
     {
         var farthest = float.MinValue;
         var meshes = scene.Meshes;
@@ -110,11 +115,40 @@ public sealed partial class RaylibRenderer
                 continue;
             }
 
-            ViewRect.Around(m.Mesh.BoundsMin, m.Mesh.BoundsMax, m.Transform.LocalToWorld * toCamera, out _, out var far);
+            var bounds = ViewRect.Around(m.Mesh.BoundsMin, m.Mesh.BoundsMax, m.Transform.LocalToWorld * toCamera, out _, out var far);
             farthest = MathF.Max(farthest, far);
+            if (!SurelyOpaque(m))
+            {
+                _settledQuads.Block(bounds);
+            }
         }
 
         return farthest;
+    }
+
+    // Opaque meshes are drawn with blending on: only alpha 1 everywhere replaces what lies beneath.
+    private bool SurelyOpaque(MeshRenderer m)
+    {
+        var material = m.SharedMaterial;
+        if (material.Color.A < 1f || !Resources.IsOpaque(material.MainTexture))
+        {
+            return false;
+        }
+
+        var mesh = m.Mesh!;
+        ref var known = ref CollectionsMarshal.GetValueRefOrAddDefault(_opaqueColours, mesh, out var exists);
+        if (!exists || known.Version != mesh.Version)
+        {
+            var opaque = true;
+            foreach (var c in mesh.Colors)
+            {
+                opaque &= c.A >= 1f;
+            }
+
+            known = (mesh.Version, opaque);
+        }
+
+        return known.Opaque;
     }
 
     private static ViewRect SpriteBounds(SpriteRenderer renderer, Matrix4x4 toCamera)

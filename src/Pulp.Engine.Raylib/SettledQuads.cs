@@ -19,6 +19,7 @@ internal sealed class SettledQuads
     private readonly List<Renderer> _stale = new(64);
     private readonly List<Item> _items = new(256);
     private readonly List<ViewRect> _live = new(256);
+    private readonly List<ViewRect> _blockers = new(64);
     private readonly List<(Renderer Renderer, QuadLook Look)> _inImage = new(256);
     private readonly List<int> _settled = new(256);
     private bool[] _isSettled = new bool[256];
@@ -39,7 +40,14 @@ internal sealed class SettledQuads
         _frame++;
         _items.Clear();
         _settled.Clear();
+        _blockers.Clear();
     }
+
+    /// <summary>
+    /// Marks bounds no quad may settle under this frame: an opaque mesh whose pixels are not all
+    /// opaque blends with what lies beneath it, so it must find the quad not yet drawn, as live.
+    /// </summary>
+    public void Block(ViewRect bounds) => _blockers.Add(bounds);
 
     /// <summary>
     /// Adds the next draw: its bounds in the view's plane and, for a quad that could be laid into
@@ -70,6 +78,7 @@ internal sealed class SettledQuads
         }
 
         _live.Clear();
+        _live.AddRange(_blockers);
         for (var i = 0; i < _items.Count; i++)
         {
             var item = _items[i];

@@ -108,6 +108,14 @@ public sealed class SettledQuadsTests : IDisposable
         Frame(quads, false, (sprite, At(-5f), null), (quad, At(1f), Look(x: 1f)));
         Assert.Equal([1], Settled(quads, 2));
 
+        // An opaque mesh in front that lets what is beneath show through must find the quad not yet drawn.
+        quads.Begin();
+        quads.Block(At(1.5f));
+        quads.Add(sprite, At(-5f), null);
+        quads.Add(quad, At(1f), Look(x: 1f));
+        quads.Plan(imageLost: false);
+        Assert.Empty(Settled(quads, 2));
+
         Frame(quads, false, (sprite, At(-5f), null));
         Assert.Equal(SettledAction.None, quads.Action);
         Frame(quads, false, (sprite, At(-5f), null), (quad, At(1f), Look(x: 1f)));
