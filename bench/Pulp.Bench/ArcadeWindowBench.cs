@@ -95,6 +95,27 @@ internal static class ArcadeWindowBench
         return world;
     }
 
+    /// <summary>
+    /// The busy moment in the window, unpaced with fixed steps, each frame drawn by what
+    /// <paramref name="drawnBy"/> makes once the window is open (given the window's own renderer).
+    /// </summary>
+    public static int RunBusyMoment(WindowOptions options, Func<World, RaylibRenderer, IFrameRenderer> drawnBy)
+    {
+        var log = new Log(TextWriter.Null);
+        using var store = KeyValueStore.InMemory(log);
+        var world = ComposedWorld(log, store);
+        return RaylibHost.Run(world, options, new WindowCallbacks
+        {
+            Opened = w =>
+            {
+                w.Renderer = drawnBy(w, w.Services.Require<RaylibRenderer>());
+                w.Scenes.LoadNow(w.Scenes.BuildList.Resolve(ModeTable.Arcade.SceneName)!);
+                w.CreateObject("BusyMoment").AddComponent<BusyArcadeMoment>();
+            },
+            RunFrame = _ => world.Frame(HeadlessHost.DefaultFrameDelta),
+        });
+    }
+
     /// <summary>What the last frame held, so a run can be checked for being busy enough.</summary>
     private static string Content(World world)
     {

@@ -21,21 +21,9 @@ internal static class SettledQuadsCheck
     {
         var (options, _) = FrameSamples.ForWindowRun(args);
         var trace = args.Length > 3 ? new StreamWriter(args[3]) : null;
-        var log = new Log(TextWriter.Null);
-        using var store = KeyValueStore.InMemory(log);
-        var world = ArcadeWindowBench.ComposedWorld(log, store);
         Comparison? comparison = null;
-        var code = RaylibHost.Run(world, options, new WindowCallbacks
-        {
-            Opened = w =>
-            {
-                comparison = new Comparison(w.Services.Require<RaylibRenderer>(), new RaylibRenderer(w.Log) { SettleQuadsIntoBackdrop = false }, trace);
-                w.Renderer = comparison;
-                w.Scenes.LoadNow(w.Scenes.BuildList.Resolve(ModeTable.Arcade.SceneName)!);
-                w.CreateObject("BusyMoment").AddComponent<BusyArcadeMoment>();
-            },
-            RunFrame = _ => world.Frame(HeadlessHost.DefaultFrameDelta),
-        });
+        var code = ArcadeWindowBench.RunBusyMoment(options, (w, settling) =>
+            comparison = new Comparison(settling, new RaylibRenderer(w.Log) { SettleQuadsIntoBackdrop = false }, trace));
         trace?.Dispose();
         if (comparison is null || code != 0)
         {

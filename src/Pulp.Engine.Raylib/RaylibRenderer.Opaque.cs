@@ -12,6 +12,9 @@ public sealed partial class RaylibRenderer
     private readonly OpaqueOrder _opaqueOrder = new();
     private Matrix4x4[] _instances = new Matrix4x4[256];
 
+    /// <summary>False draws opaque groups by mesh and material alone, as before the depth order, for a comparison.</summary>
+    internal bool DepthOrderedOpaque { get; set; } = true;
+
     // Opaque meshes are grouped by mesh and material; a group of several is one instanced draw.
     // Impostors first, then the rest nearest first, so hidden pixels fail the depth test early.
     private void DrawOpaque(RenderScene scene)
@@ -28,8 +31,16 @@ public sealed partial class RaylibRenderer
             }
 
             MarkDepth(m);
-            var depth = Vector3.Dot(m.Transform.Position - _camPos, _camForward);
-            _opaqueOrder.Add(((long)m.Mesh.Id << 32) | (uint)m.SharedMaterial.Id, m.Mesh.EllipsoidRadii is not null, depth);
+            var group = ((long)m.Mesh.Id << 32) | (uint)m.SharedMaterial.Id;
+            if (DepthOrderedOpaque)
+            {
+                _opaqueOrder.Add(group, m.Mesh.EllipsoidRadii is not null, Vector3.Dot(m.Transform.Position - _camPos, _camForward));
+            }
+            else
+            {
+                _opaqueOrder.Add(group, false, 0f);
+            }
+
             _opaque.Add(m);
         }
 
