@@ -37,9 +37,11 @@ public sealed class QuitSignalTests : IDisposable
         // The popup language the start would store is already there, so the start writes nothing.
         Sql(other, "INSERT INTO kv VALUES ('Key_Language', 3)");
 
-        // Another program holds the write lock, so the round end's writes wait in the queue.
+        // Another program holds the write lock, so the round end's writes wait in the queue. Signed
+        // out, no achievement is written in the round: the first write that fails is the round end's,
+        // however slowly a busy machine plays it.
         Sql(other, "BEGIN IMMEDIATE");
-        using var game = GameProcess.Start($"--headless --autoplay --scene 4 --seed 5 --language en --stats --data-dir \"{_folder}\"");
+        using var game = GameProcess.Start($"--headless --autoplay --scene 4 --seed 5 --language en --offline --stats --data-dir \"{_folder}\"");
         Assert.True(game.WaitForStderr("Cannot write the store file"), game.Stderr);
 
         Send(signal, game.Id);
