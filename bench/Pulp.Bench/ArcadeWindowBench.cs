@@ -53,11 +53,7 @@ internal static class ArcadeWindowBench
         var (options, samples) = FrameSamples.ForWindowRun(args[1..], args.Length > 4 ? args[4] : null);
         var log = new Log(TextWriter.Null);
         using var store = KeyValueStore.InMemory(log);
-        var world = new World(log, new SeededRandom(Seed), store);
-        world.Scenes.BuildList = GameBuildList.Create();
-        world.Services.Set(new RunControl { Autoplay = true, Mute = true, NoAds = true });
-        AudioSystem.Of(world).ListenerVolume = 0f;
-        GameComposition.Compose(world);
+        var world = ComposedWorld(log, store);
         PlainRaylibRenderer? yardstick = null;
         var code = RaylibHost.Run(world, options, new WindowCallbacks
         {
@@ -86,6 +82,38 @@ internal static class ArcadeWindowBench
         Console.Error.WriteLine(Content(world));
         Console.WriteLine(samples.Figures());
         return 0;
+    }
+
+    /// <summary>The game composed on a seeded world with the bot, silent and without cards: the moment's starting point.</summary>
+    public static World ComposedWorld(Log log, KeyValueStore store)
+    {
+        var world = new World(log, new SeededRandom(Seed), store);
+        world.Scenes.BuildList = GameBuildList.Create();
+        world.Services.Set(new RunControl { Autoplay = true, Mute = true, NoAds = true });
+        AudioSystem.Of(world).ListenerVolume = 0f;
+        GameComposition.Compose(world);
+        return world;
+    }
+
+    /// <summary>
+    /// The busy moment in the window, unpaced with fixed steps, each frame drawn by what
+    /// <paramref name="drawnBy"/> makes once the window is open (given the window's own renderer).
+    /// </summary>
+    public static int RunBusyMoment(WindowOptions options, Func<World, RaylibRenderer, IFrameRenderer> drawnBy)
+    {
+        var log = new Log(TextWriter.Null);
+        using var store = KeyValueStore.InMemory(log);
+        var world = ComposedWorld(log, store);
+        return RaylibHost.Run(world, options, new WindowCallbacks
+        {
+            Opened = w =>
+            {
+                w.Renderer = drawnBy(w, w.Services.Require<RaylibRenderer>());
+                w.Scenes.LoadNow(w.Scenes.BuildList.Resolve(ModeTable.Arcade.SceneName)!);
+                w.CreateObject("BusyMoment").AddComponent<BusyArcadeMoment>();
+            },
+            RunFrame = _ => world.Frame(HeadlessHost.DefaultFrameDelta),
+        });
     }
 
     /// <summary>What the last frame held, so a run can be checked for being busy enough.</summary>

@@ -16,6 +16,16 @@ if (args.Length > 0 && args[0] == "arcade-one")
     return ArcadeWindowBench.RunOne(args);
 }
 
+if (args.Length > 0 && args[0] == "shaded")
+{
+    return ShadedPixelsBench.Run(args);
+}
+
+if (args.Length > 0 && args[0] == "settled-check")
+{
+    return SettledQuadsCheck.Run(args);
+}
+
 if (args.Length > 0 && args[0] == "pacing")
 {
     return PacingWindowBench.Run(args);

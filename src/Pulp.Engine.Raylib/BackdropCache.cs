@@ -157,15 +157,16 @@ internal sealed partial class BackdropCache : IDisposable
         Rlgl.BindFramebuffer(GlFramebuffer, target);
     }
 
-    /// <summary>Copies the camera's part of the image into <paramref name="target"/> (0 is the window).</summary>
-    public void CopyTo(uint target, int x, int y, int width, int height, int targetWidth, int targetHeight)
+    /// <summary>Copies the camera's part of the image, or of the layer, into <paramref name="target"/> (0 is the window).</summary>
+    public void CopyTo(uint target, int x, int y, int width, int height, int targetWidth, int targetHeight, bool layered = false)
     {
+        var source = layered ? _layer : _image;
         Rlgl.DrawRenderBatchActive();
         if (BlitAllowed)
         {
             // Upside down in GL's terms, which is row for row in memory.
             var top = targetHeight - y - height;
-            Rlgl.BindFramebuffer(GlReadFramebuffer, _image.Id);
+            Rlgl.BindFramebuffer(GlReadFramebuffer, source.Id);
             Rlgl.BindFramebuffer(GlDrawFramebuffer, target);
             BlitFramebuffer(x, top, x + width, top + height, x, y + height, x + width, y, GlColorBufferBit);
             Rlgl.BindFramebuffer(GlFramebuffer, target);
@@ -181,7 +182,7 @@ internal sealed partial class BackdropCache : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.DisableColorBlend();
         var row = targetHeight - y - height;
-        RL.DrawTexturePro(_image.Texture, new Rl.Rectangle(x, row, width, height), new Rl.Rectangle(x, row, width, height), Vector2.Zero, 0f, new Rl.Color(255, 255, 255, 255));
+        RL.DrawTexturePro(source.Texture, new Rl.Rectangle(x, row, width, height), new Rl.Rectangle(x, row, width, height), Vector2.Zero, 0f, new Rl.Color(255, 255, 255, 255));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Rlgl.SetMatrixProjection(savedProjection);
@@ -204,6 +205,7 @@ internal sealed partial class BackdropCache : IDisposable
 
     public void Dispose()
     {
+        UnloadLayer();
         if (_image.Id != 0)
         {
             RL.UnloadRenderTexture(_image);

@@ -31,13 +31,16 @@ public sealed partial class RaylibRenderer
         }
 
         cachedBackdrop = use != BackdropUse.Straight;
+        SetViewAxes(camera);
+        CollectSorted(scene);
+        _settledInFrame = cachedBackdrop && SettleQuads(scene, camera, use == BackdropUse.DrawThenCopy, target, vx, vy, vw, vh);
 
         Rlgl.Viewport(vx, vy, vw, vh);
         _backdropCopied = cachedBackdrop;
         if (cachedBackdrop)
         {
             // The copy stands in for the colour clear.
-            _backdrop.CopyTo(target, vx, vy, vw, vh, targetWidth, targetHeight);
+            _backdrop.CopyTo(target, vx, vy, vw, vh, targetWidth, targetHeight, _settledInFrame);
             Rlgl.Viewport(vx, vy, vw, vh);
             ClearDepth(camera, target, full, vx, vy, vw, vh, colourToo: false);
         }
@@ -59,7 +62,7 @@ public sealed partial class RaylibRenderer
         // on them while the rest of the frame is recorded.
         DrawOpaque(scene);
         Flush();
-        DrawSorted(scene);
+        DrawSorted();
         Flush();
 
         Rlgl.DrawRenderBatchActive();
@@ -119,13 +122,18 @@ public sealed partial class RaylibRenderer
         }
     }
 
-    private void SetView(RenderScene scene, Camera camera, int vw, int vh)
+    private void SetViewAxes(Camera camera)
     {
         var t = camera.Transform;
         _camPos = t.Position;
         _camForward = t.Forward;
         _camRight = t.Right;
         _camUp = t.Up;
+    }
+
+    private void SetView(RenderScene scene, Camera camera, int vw, int vh)
+    {
+        SetViewAxes(camera);
         var aspect = vw / (float)vh;
         var projection = camera.Orthographic
             ? Frames.Orthographic(camera.OrthographicSize, aspect, camera.NearClipPlane, camera.FarClipPlane)

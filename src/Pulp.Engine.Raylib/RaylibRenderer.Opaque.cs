@@ -9,14 +9,18 @@ namespace Pulp.Engine.Raylib;
 public sealed partial class RaylibRenderer
 {
     private readonly List<MeshRenderer> _opaque = new(1024);
-    private long[] _opaqueKeys = new long[256];
-    private int[] _opaqueIndex = new int[256];
+    private readonly OpaqueOrder _opaqueOrder = new();
     private Matrix4x4[] _instances = new Matrix4x4[256];
 
+    /// <summary>False draws opaque groups by mesh and material alone, as before the depth order, for a comparison.</summary>
+    internal bool DepthOrderedOpaque { get; set; } = true;
+
     // Opaque meshes are grouped by mesh and material; a group of several is one instanced draw.
+    // Impostors first, then the rest nearest first, so hidden pixels fail the depth test early.
     private void DrawOpaque(RenderScene scene)
     {
         _opaque.Clear();
+        _opaqueOrder.Clear();
         var meshes = scene.Meshes;
         for (var i = 0; i < meshes.Count; i++)
         {
@@ -26,34 +30,27 @@ public sealed partial class RaylibRenderer
                 continue;
             }
 
-            var n = _opaque.Count;
-            if (n == _opaqueKeys.Length)
+            MarkDepth(m);
+            var group = ((long)m.Mesh.Id << 32) | (uint)m.SharedMaterial.Id;
+            if (DepthOrderedOpaque)
             {
-                Array.Resize(ref _opaqueKeys, n * 2);
-                Array.Resize(ref _opaqueIndex, n * 2);
+                _opaqueOrder.Add(group, m.Mesh.EllipsoidRadii is not null, Vector3.Dot(m.Transform.Position - _camPos, _camForward));
+            }
+            else
+            {
+                _opaqueOrder.Add(group, false, 0f);
             }
 
-            MarkDepth(m);
-            _opaqueKeys[n] = ((long)m.Mesh.Id << 32) | (uint)m.SharedMaterial.Id;
-            _opaqueIndex[n] = n;
             _opaque.Add(m);
         }
 
-        var count = _opaque.Count;
-        Array.Sort(_opaqueKeys, _opaqueIndex, 0, count);
-        var start = 0;
-        while (start < count)
+        _opaqueOrder.Sort();
+        for (var g = 0; g < _opaqueOrder.GroupCount; g++)
         {
-            var end = start + 1;
-            while (end < count && _opaqueKeys[end] == _opaqueKeys[start])
-            {
-                end++;
-            }
-
-            var radii = _opaque[_opaqueIndex[start]].Mesh!.EllipsoidRadii;
+            var (start, end) = _opaqueOrder.GroupAt(g);
+            var radii = Opaque(start).Mesh!.EllipsoidRadii;
             if (radii is { } r && DrawImpostors(start, end, r))
             {
-                start = end;
                 continue;
             }
 
@@ -61,17 +58,18 @@ public sealed partial class RaylibRenderer
             {
                 for (var i = start; i < end; i++)
                 {
-                    DrawMesh(_opaque[_opaqueIndex[i]]);
+                    DrawMesh(Opaque(i));
                 }
             }
-
-            start = end;
         }
     }
 
+    // The opaque renderer at a position of the drawing order.
+    private MeshRenderer Opaque(int position) => _opaque[_opaqueOrder.MemberAt(position)];
+
     private bool DrawInstanced(int start, int end)
     {
-        var first = _opaque[_opaqueIndex[start]];
+        var first = Opaque(start);
         var program = Resources.InstancedProgram(first.SharedMaterial.Shader);
         if (program is null || !program.Valid || !Resources.TryMesh(first.Mesh!, out var gpu))
         {
@@ -84,7 +82,7 @@ public sealed partial class RaylibRenderer
 
     private bool DrawImpostors(int start, int end, Vector3 radii)
     {
-        var first = _opaque[_opaqueIndex[start]];
+        var first = Opaque(start);
         var program = Resources.ImpostorProgram(first.SharedMaterial.Shader);
         if (program is null || !program.Valid || !Resources.TryMesh(Resources.ImpostorCard, out var quad))
         {
@@ -110,10 +108,10 @@ public sealed partial class RaylibRenderer
 
         for (var i = 0; i < n; i++)
         {
-            _instances[i] = Frames.Model(_opaque[_opaqueIndex[start + i]].Transform.LocalToWorld);
+            _instances[i] = Frames.Model(Opaque(start + i).Transform.LocalToWorld);
         }
 
-        BindSurface(program, _opaque[_opaqueIndex[start]].SharedMaterial, BlendMode.Opaque);
+        BindSurface(program, Opaque(start).SharedMaterial, BlendMode.Opaque);
         RL.DrawMeshInstanced(gpu, _surface, _instances, n);
         DrawnLastFrame += n;
     }

@@ -76,7 +76,9 @@ public sealed partial class RaylibRenderer
                 Resources.Keep(mesh);
                 _opaque.Clear();
                 _opaque.Add(m);
-                _opaqueIndex[0] = 0;
+                _opaqueOrder.Clear();
+                _opaqueOrder.Add(0, false, 0f);
+                _opaqueOrder.Sort();
                 if (mesh.EllipsoidRadii is { } radii)
                 {
                     if (_prepared.Add((target, Resources.ImpostorProgram(material.Shader), BlendMode.Opaque, texture)))

@@ -13,7 +13,8 @@ public sealed partial class RaylibRenderer
     private int[] _sortIndex = new int[256];
     private readonly TrimmedQuads _trims = new();
 
-    private void DrawSorted(RenderScene scene)
+    // The camera's transparent meshes and sprites in drawing order (the view must be known).
+    private void CollectSorted(RenderScene scene)
     {
         _sorted.Clear();
         var meshes = scene.Meshes;
@@ -38,16 +39,26 @@ public sealed partial class RaylibRenderer
             }
         }
 
+        Array.Sort(_sortKeys, _sortIndex, 0, _sorted.Count);
+    }
+
+    // What CollectSorted found, less what the cached backdrop already holds.
+    private void DrawSorted()
+    {
         if (_sorted.Count == 0)
         {
             return;
         }
 
-        Array.Sort(_sortKeys, _sortIndex, 0, _sorted.Count);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         for (var i = 0; i < _sorted.Count; i++)
         {
+            if (_settledInFrame && _settledQuads.IsSettled(i))
+            {
+                continue;
+            }
+
             var r = _sorted[_sortIndex[i]];
             if (r is MeshRenderer m)
             {

@@ -45,7 +45,7 @@ public sealed class QuitSignalTests : IDisposable
 
         // Another program holds the write lock, so the round end's writes wait in the queue.
         Sql(other, "BEGIN IMMEDIATE");
-        using var game = GameProcess.Start($"--headless --autoplay --scene 4 --seed 5 --language en --stats --data-dir \"{_folder}\"");
+        using var game = GameProcess.Start($"--headless --autoplay --scene 4 --seed 5 --language en --offline --stats --data-dir \"{_folder}\"");
         Assert.True(game.WaitForStderr("Cannot write the store file"), game.Stderr);
 
         Send(signal, game.Id);
