@@ -18,6 +18,7 @@ public sealed class MenuBot : Behaviour
     private int frame = -1;
     private Vector2 from;
     private Vector2 to;
+    private readonly List<DestroyFruit> menuFruit = new(4);
 
     public GameModes? Chosen { get; private set; }
 
@@ -93,7 +94,18 @@ public sealed class MenuBot : Behaviour
             }
         }
 
-        var fruit = World.FindObjectsOfType<DestroyFruit>().Find(d => d.sceneToLoadIfNot == index);
+        DestroyFruit? fruit = null;
+        World.FindObjectsOfType(menuFruit);
+        foreach (var d in menuFruit)
+        {
+            if (d.sceneToLoadIfNot == index)
+            {
+                fruit = d;
+                break;
+            }
+        }
+
+        menuFruit.Clear();
         if (fruit is null)
         {
             return false;
