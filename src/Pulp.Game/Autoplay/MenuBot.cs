@@ -27,6 +27,10 @@ public sealed class MenuBot : Behaviour
         previousSource = World.Input.Source;
         input = new BotInput(previousSource);
         World.Input.Source = input;
+
+        // The run's plan and its turns, made with the menu rather than at the bot's first pick.
+        _ = AutoplayPlan.Of(World);
+        CodeWarmup.Prepare(typeof(AutoplayPlan));
     }
 
     protected override void OnDestroy()
