@@ -23,8 +23,9 @@ internal sealed class TextDrawer : IDisposable
     private readonly FontLibrary _fonts;
     private readonly GlyphPasses _glyphs;
     private readonly Dictionary<Text, TextImage> _texts = new(256);
-    private readonly List<Text> _stale = [];
+    private readonly List<Text> _stale = new(64);
     private int _frames;
+    private bool _evictionRehearsed;
 
     public TextDrawer(Log log)
     {
@@ -38,6 +39,14 @@ internal sealed class TextDrawer : IDisposable
         for (var i = 0; i < texts.Count; i++)
         {
             _ = ImageOf(texts[i]);
+        }
+
+        // The first unused image let go in play would bind the unload there (a precompiled build
+        // allocates a little at a native call's first run): bound now, with the texts.
+        if (!_evictionRehearsed)
+        {
+            _evictionRehearsed = true;
+            RL.UnloadRenderTexture(RL.LoadRenderTexture(1, 1));
         }
     }
 

@@ -79,6 +79,13 @@ public sealed class FrameDriver
                 LoadingWork.WaitIdle(LoadingWait);
             }
 
+            // The start leaves tens of megabytes behind (sounds and pictures made ahead): collected
+            // before the figures count, rather than as it falls due in the first scene change.
+            if (Frames == WarmupFrames)
+            {
+                GC.Collect();
+            }
+
             _frameMs.Add(elapsed.TotalMilliseconds);
             CountAllocations();
         }
