@@ -54,6 +54,20 @@ public class FrameDriverTests
         Assert.Equal(16.0, driver.AllocBytesPerFrame());
     }
 
+    [Fact]
+    public void TheLongestFrameAfterTheWarmupLeavesTheStartOut()
+    {
+        var driver = new FrameDriver(new World(), new RunControl(), null, static () => 0) { HostTimesFrames = true };
+        for (var f = 0; f < FrameDriver.WarmupFrames + 20; f++)
+        {
+            driver.RunFrame(1f / 60f);
+            driver.ObserveWholeFrame(f == 0 ? 250.0 : f == FrameDriver.WarmupFrames + 7 ? 31.5 : 4.0);
+        }
+
+        Assert.Equal(250.0, driver.FrameMs.MaxMs, 2);
+        Assert.Equal(31.5, driver.MaxMsAfterWarmup, 2);
+    }
+
     private sealed class TestCover : IScreenCover
     {
         public bool IsCovering { get; set; }

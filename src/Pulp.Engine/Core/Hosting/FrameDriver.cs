@@ -86,7 +86,7 @@ public sealed class FrameDriver
                 GC.Collect();
             }
 
-            _frameMs.Add(elapsed.TotalMilliseconds);
+            AddFrameMs(elapsed.TotalMilliseconds);
             CountAllocations();
         }
 
@@ -106,7 +106,7 @@ public sealed class FrameDriver
     /// <summary>One whole frame as the window host saw it: update, drawing and present, without its pacing wait.</summary>
     public void ObserveWholeFrame(double ms)
     {
-        _frameMs.Add(ms);
+        AddFrameMs(ms);
         CountAllocations();
     }
 
@@ -134,6 +134,18 @@ public sealed class FrameDriver
     }
 
     private bool Covered => _world.Services.Get<IScreenCover>() is { IsCovering: true };
+
+    /// <summary>The longest frame after the warm-up: a stall in play, apart from the start's first frames.</summary>
+    public double MaxMsAfterWarmup { get; private set; }
+
+    private void AddFrameMs(double ms)
+    {
+        _frameMs.Add(ms);
+        if (Frames > WarmupFrames)
+        {
+            MaxMsAfterWarmup = Math.Max(MaxMsAfterWarmup, ms);
+        }
+    }
 
     public double MeanMs() => _frameMs.MeanMs;
 
@@ -176,6 +188,7 @@ public sealed class FrameDriver
             writer.WriteNumber("frameMsP50", Math.Round(PercentileMs(50), 4));
             writer.WriteNumber("frameMsP99", Math.Round(PercentileMs(99), 4));
             writer.WriteNumber("frameMsMax", Math.Round(_frameMs.MaxMs, 4));
+            writer.WriteNumber("frameMsMaxAfterWarmup", Math.Round(MaxMsAfterWarmup, 4));
             writer.WriteNumber("fps", Math.Round(FramesPerSecond(), 2));
             writer.WriteNumber("cpuMsPerFrame", Math.Round(CpuMsPerFrame(), 4));
             writer.WriteNumber("allocBytesPerFrame", Math.Round(AllocBytesPerFrame(), 1));
