@@ -37,9 +37,11 @@ public sealed class QuitSignalTests : IDisposable
         // The popup language the start would store is already there, so the start writes nothing.
         Sql(other, "INSERT INTO kv VALUES ('Key_Language', 3)");
 
-        // Another program holds the write lock, so the round end's writes wait in the queue.
+        // Another program holds the write lock, so the round end's writes wait in the queue. Offline,
+        // no achievement (a first combo) writes before the round's end: its failure would be the
+        // message waited for, and on a busy machine the signal would land before the round ended.
         Sql(other, "BEGIN IMMEDIATE");
-        using var game = GameProcess.Start($"--headless --autoplay --scene 4 --seed 5 --language en --stats --data-dir \"{_folder}\"");
+        using var game = GameProcess.Start($"--headless --autoplay --offline --scene 4 --seed 5 --language en --stats --data-dir \"{_folder}\"");
         Assert.True(game.WaitForStderr("Cannot write the store file"), game.Stderr);
 
         Send(signal, game.Id);
