@@ -139,6 +139,19 @@ internal sealed unsafe class ParticleBatch : IDisposable
         Rl.Rlgl.DrawVertexArrayElements(first * 6, count * 6, null);
     }
 
+    /// <summary>
+    /// Makes every call a draw makes, drawing nothing: a precompiled build binds a native function
+    /// at each call's first run and allocates a little then, which belongs with the looks made
+    /// ready before play, not with the first burst.
+    /// </summary>
+    public void Rehearse()
+    {
+        Rl.Rlgl.UpdateVertexBuffer(_vbo, _vertices, 0, 0);
+        BeginDraws();
+        Draw(0, 0, Rl.Rlgl.GetTextureIdDefault());
+        EndDraws();
+    }
+
     public void EndDraws()
     {
         Rl.Rlgl.DisableVertexArray();

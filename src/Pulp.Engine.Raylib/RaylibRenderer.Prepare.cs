@@ -16,6 +16,9 @@ public sealed partial class RaylibRenderer
     private readonly HashSet<(int Path, ShaderProgram? Program, BlendMode Blend, uint Texture)> _prepared = [];
     private readonly List<MeshRenderer> _oneOpaque = [];
 
+    // A depth reset of nothing, run with the looks: the tiled depth clear's calls bound before play.
+    private static readonly (int X, int Y, int Width, int Height)[] NoArea = [(0, 0, 0, 0)];
+
     private void PrepareLooks(RenderScene scene, Camera camera, int width, int height)
     {
         PrepareLooksIn(scene, camera, width, height, 0);
@@ -55,6 +58,11 @@ public sealed partial class RaylibRenderer
         }
 
         Rlgl.DrawRenderBatchActive();
+        _particles.Rehearse();
+        if (_depthTiles is not null)
+        {
+            ResetDepth(NoArea, width, height);
+        }
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();

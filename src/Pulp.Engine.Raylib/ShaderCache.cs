@@ -9,9 +9,9 @@ namespace Pulp.Engine.Raylib;
 /// </summary>
 internal sealed class ShaderCache : IDisposable
 {
-    private readonly Dictionary<(Shader, ShaderVariant), ShaderProgram> _shaders = [];
-    private readonly Dictionary<(Shader, ShaderVariant), ShaderProgram> _instancedShaders = [];
-    private readonly Dictionary<(Shader, ShaderVariant), ShaderProgram> _impostorShaders = [];
+    private readonly Dictionary<ShaderKey, ShaderProgram> _shaders = [];
+    private readonly Dictionary<ShaderKey, ShaderProgram> _instancedShaders = [];
+    private readonly Dictionary<ShaderKey, ShaderProgram> _impostorShaders = [];
     private readonly Log _log;
 
     public ShaderCache(Log log) => _log = log;
@@ -35,8 +35,8 @@ internal sealed class ShaderCache : IDisposable
 
         var gpu = shader.Kind switch
         {
-            ShaderKind.Lit => Load(BuiltInShaders.SurfaceVertex, BuiltInShaders.LitFragment, key.Item2),
-            ShaderKind.Unlit => Load(BuiltInShaders.SurfaceVertex, BuiltInShaders.UnlitFragment, key.Item2),
+            ShaderKind.Lit => Load(BuiltInShaders.SurfaceVertex, BuiltInShaders.LitFragment, key.Variant),
+            ShaderKind.Unlit => Load(BuiltInShaders.SurfaceVertex, BuiltInShaders.UnlitFragment, key.Variant),
             _ => RL.LoadShaderFromMemory(shader.VertexSource, shader.FragmentSource),
         };
         program = Checked(shader, gpu);
@@ -52,17 +52,17 @@ internal sealed class ShaderCache : IDisposable
     public ShaderProgram? ImpostorProgram(Shader shader) =>
         VariantOf(_impostorShaders, shader, BuiltInShaders.ImpostorVertex, BuiltInShaders.ImpostorLitFragment, BuiltInShaders.ImpostorUnlitFragment);
 
-    private (Shader, ShaderVariant) Key(Shader shader)
+    private ShaderKey Key(Shader shader)
     {
         if (shader.Kind == ShaderKind.Custom)
         {
-            return (shader, ShaderVariant.None);
+            return new ShaderKey(shader, ShaderVariant.None);
         }
 
         var v = ShaderVariant.None;
         v |= Orthographic ? ShaderVariant.Orthographic : ShaderVariant.None;
         v |= CubeRim ? ShaderVariant.CubeRim : ShaderVariant.None;
-        return (shader, v);
+        return new ShaderKey(shader, v);
     }
 
     private static Rl.Shader Load(string vertex, string fragment, ShaderVariant variant) =>
@@ -79,7 +79,7 @@ internal sealed class ShaderCache : IDisposable
         return string.Concat(source.AsSpan(0, endOfVersion), defines, source.AsSpan(endOfVersion));
     }
 
-    private unsafe ShaderProgram? VariantOf(Dictionary<(Shader, ShaderVariant), ShaderProgram> cache, Shader shader, string vertex, string litFragment, string unlitFragment)
+    private unsafe ShaderProgram? VariantOf(Dictionary<ShaderKey, ShaderProgram> cache, Shader shader, string vertex, string litFragment, string unlitFragment)
     {
         if (shader.Kind == ShaderKind.Custom)
         {
@@ -92,7 +92,7 @@ internal sealed class ShaderCache : IDisposable
             return program;
         }
 
-        var gpu = Load(vertex, shader.Kind == ShaderKind.Lit ? litFragment : unlitFragment, key.Item2);
+        var gpu = Load(vertex, shader.Kind == ShaderKind.Lit ? litFragment : unlitFragment, key.Variant);
         if (RL.IsShaderValid(gpu))
         {
             // Raylib 5.5 takes the instance matrices from the model-matrix slot.

@@ -186,6 +186,8 @@ public class CommandLineTests
         using var json = System.Text.Json.JsonDocument.Parse(output.ToString());
         Assert.Equal(120, json.RootElement.GetProperty("frames").GetInt32());
         Assert.True(json.RootElement.TryGetProperty("allocBytesPerFrame", out _));
+        Assert.True(json.RootElement.GetProperty("loadBytes").GetInt64() >= 0);
+        Assert.True(json.RootElement.GetProperty("gcCount").GetInt32() >= 0);
         Assert.True(json.RootElement.GetProperty("cpuMsPerFrame").GetDouble() > 0);
         Assert.True(json.RootElement.GetProperty("frameMsMax").GetDouble() >= json.RootElement.GetProperty("frameMsP99").GetDouble());
     }

@@ -20,11 +20,21 @@ internal sealed class TextDrawer : IDisposable
     // An image not drawn for this many frames gives its texture back.
     private const int UnusedFrames = 600;
 
+    /// <summary>
+    /// Text images rendered in one frame at most. Each is a pass of its own that the frame waits
+    /// for (about a millisecond on a software rasteriser, more on a busy machine), and a panel
+    /// coming in changes twenty at once; the rest are drawn glyph by glyph meanwhile and rendered
+    /// on the frames after.
+    /// </summary>
+    internal const int RendersPerFrame = 4;
+
     private readonly FontLibrary _fonts;
     private readonly GlyphPasses _glyphs;
     private readonly Dictionary<Text, TextImage> _texts = new(256);
-    private readonly List<Text> _stale = [];
+    private readonly List<Text> _stale = new(64);
     private int _frames;
+    private bool _evictionRehearsed;
+    private int _renderedThisFrame;
 
     public TextDrawer(Log log)
     {
@@ -38,6 +48,14 @@ internal sealed class TextDrawer : IDisposable
         for (var i = 0; i < texts.Count; i++)
         {
             _ = ImageOf(texts[i]);
+        }
+
+        // The first unused image let go in play would bind the unload there (a precompiled build
+        // allocates a little at a native call's first run): bound now, with the texts.
+        if (!_evictionRehearsed)
+        {
+            _evictionRehearsed = true;
+            RL.UnloadRenderTexture(RL.LoadRenderTexture(1, 1));
         }
     }
 
@@ -58,6 +76,7 @@ internal sealed class TextDrawer : IDisposable
     /// <summary>Brings the shown texts' images up to date, before anything is drawn, so the window is not left mid-batch.</summary>
     public void Refresh(IReadOnlyList<InterfaceElement> elements, Vector2 screen, float dpi)
     {
+        _renderedThisFrame = 0;
         for (var i = 0; i < elements.Count; i++)
         {
             var e = elements[i];
@@ -163,6 +182,15 @@ internal sealed class TextDrawer : IDisposable
         {
             return false;
         }
+
+        // Over the frame's renders, an opaque text is drawn glyph by glyph and rendered on a later frame.
+        var opaque = ColorMath.ToByte(e.Color.A) == 255;
+        if (_renderedThisFrame >= RendersPerFrame && opaque)
+        {
+            return false;
+        }
+
+        _renderedThisFrame++;
 
         // A faded text growing (a word popping up while it fades in) is rendered larger than it
         // is, so the next frames shrink its image instead of rendering it again.

@@ -18,6 +18,7 @@ public sealed class MenuBot : Behaviour
     private int frame = -1;
     private Vector2 from;
     private Vector2 to;
+    private readonly List<DestroyFruit> menuFruit = new(4);
 
     public GameModes? Chosen { get; private set; }
 
@@ -26,6 +27,10 @@ public sealed class MenuBot : Behaviour
         previousSource = World.Input.Source;
         input = new BotInput(previousSource);
         World.Input.Source = input;
+
+        // The run's plan and its turns, made with the menu rather than at the bot's first pick.
+        _ = AutoplayPlan.Of(World);
+        CodeWarmup.Prepare(typeof(AutoplayPlan));
     }
 
     protected override void OnDestroy()
@@ -93,7 +98,18 @@ public sealed class MenuBot : Behaviour
             }
         }
 
-        var fruit = World.FindObjectsOfType<DestroyFruit>().Find(d => d.sceneToLoadIfNot == index);
+        DestroyFruit? fruit = null;
+        World.FindObjectsOfType(menuFruit);
+        foreach (var d in menuFruit)
+        {
+            if (d.sceneToLoadIfNot == index)
+            {
+                fruit = d;
+                break;
+            }
+        }
+
+        menuFruit.Clear();
         if (fruit is null)
         {
             return false;

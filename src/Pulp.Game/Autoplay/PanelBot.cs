@@ -19,6 +19,7 @@ public sealed class PanelBot : Behaviour
     private float waited;
     private int clickFrame = -1;
     private Button? target;
+    private readonly List<Button> popupButtons = new(4);
 
     protected override void Update()
     {
@@ -59,17 +60,21 @@ public sealed class PanelBot : Behaviour
         Aim(target);
     }
 
-    private static Button? CloseButtonOf(SceneObject root)
+    private Button? CloseButtonOf(SceneObject root)
     {
-        foreach (var b in root.GetComponentsInChildren<Button>())
+        Button? close = null;
+        root.GetComponentsInChildren(popupButtons);
+        foreach (var b in popupButtons)
         {
             if (b.Name == RatePopupTemplate.CloseButtonName)
             {
-                return b;
+                close = b;
+                break;
             }
         }
 
-        return null;
+        popupButtons.Clear();
+        return close;
     }
 
     private void Aim(Button? button)

@@ -7,7 +7,7 @@ namespace Pulp.Game;
 /// delayed call on game time scheduled by one of the fade-and-load operations. Its calls and routines
 /// live on its own persistent object, so they outlive the scene that asked for them.
 /// </summary>
-public sealed class ScreenFaderSingleton : Singleton<ScreenFaderSingleton>, ILevelFader
+public sealed class ScreenFaderSingleton : Singleton<ScreenFaderSingleton>, ILevelFader, IScreenCover
 {
     public const int StartSceneIndex = 0;
     public const int MainMenuIndex = 1;
@@ -23,6 +23,12 @@ public sealed class ScreenFaderSingleton : Singleton<ScreenFaderSingleton>, ILev
 
     // The build index the next cover names: the scene the last fade-and-load is on its way to.
     private int _destination = -1;
+
+    // The timed loads by build index, reused: a menu fruit's cut starts one in play.
+    private readonly WaitThenCall _loads = new(ready: 2);
+    private readonly Action<int> _loadIndex;
+
+    public ScreenFaderSingleton() => _loadIndex = index => World.Scenes.Load(index);
 
     // Channel values of 255, as the cover is tinted: the image's colour is clamped to white when drawn.
     private static readonly Color Shown = new(255f, 255f, 255f, 255f);
@@ -54,7 +60,7 @@ public sealed class ScreenFaderSingleton : Singleton<ScreenFaderSingleton>, ILev
     {
         _destination = level;
         Invoke(nameof(FadeOut), 1f);
-        StartRoutine(LoadSpecificLevel(2.2f, level));
+        StartRoutine(_loads.Start(Wait.Seconds(2.2f), _loadIndex, level));
         Invoke(nameof(FadeIn), 2.75f);
     }
 
@@ -62,7 +68,7 @@ public sealed class ScreenFaderSingleton : Singleton<ScreenFaderSingleton>, ILev
     {
         _destination = level;
         Invoke(nameof(FadeOut), 0f);
-        StartRoutine(LoadSpecificLevel(1f, level));
+        StartRoutine(_loads.Start(Wait.Seconds(1f), _loadIndex, level));
         Invoke(nameof(FadeIn), 2f);
     }
 
@@ -192,6 +198,21 @@ public sealed class ScreenFaderSingleton : Singleton<ScreenFaderSingleton>, ILev
         }
 
         screenFadeTexture = FaderReferenceSetup.Of(World)?.faderRawImage;
+
+        // The run's figures tell a scene change from play by the cover.
+        if (World.Services.Get<IScreenCover>() is null)
+        {
+            World.Services.Set<IScreenCover>(this);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (World.Services.Get<IScreenCover>() == this)
+        {
+            World.Services.Remove<IScreenCover>();
+        }
     }
 
     protected override void OnEnable() => FadeIn();

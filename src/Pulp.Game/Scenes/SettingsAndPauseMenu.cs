@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Pulp.Engine;
 
@@ -14,6 +13,9 @@ public sealed class SettingsAndPauseMenu : Behaviour
 {
     public const float ResetGuardSeconds = 3.6f;
     public const float TextRefreshPeriod = 0.25f;
+
+    /// <summary>More experience than a round earns: the numbers the panel's texts are made for ahead.</summary>
+    private const int ReachableInARound = 5000;
 
     public SceneObject? tintedColorBG;
     public SceneObject? pauseMenu;
@@ -189,13 +191,13 @@ public sealed class SettingsAndPauseMenu : Behaviour
         if (menuScoreField is not null && shownExperience != GameVariables.Experience)
         {
             shownExperience = GameVariables.Experience;
-            menuScoreField.Value = shownExperience.ToString(CultureInfo.InvariantCulture);
+            menuScoreField.Value = NumberTexts.Of(shownExperience);
         }
 
         if (menuLevelField is not null && shownLevel != GameVariables.Level)
         {
             shownLevel = GameVariables.Level;
-            menuLevelField.Value = shownLevel.ToString(CultureInfo.InvariantCulture);
+            menuLevelField.Value = NumberTexts.Of(shownLevel);
         }
     }
 
@@ -289,6 +291,14 @@ public sealed class SettingsAndPauseMenu : Behaviour
         InvokeRepeating(nameof(ORU_SlowUpdate), TextRefreshPeriod, TextRefreshPeriod);
         SetupAudio();
         bestAtStart = GameController.Of(World) is { IsDestroyed: false } round ? GameVariables.BestScore(round.gameModes) : 0;
+
+        // What a round's end shows, made now: the experience and level it can reach, the best.
+        NumberTexts.PrepareFrom(GameVariables.Experience, ReachableInARound);
+        NumberTexts.PrepareFrom(GameVariables.Level, 2);
+        _ = NumberTexts.Of(bestAtStart);
+
+        // Fitted once with the results in, so the round's end finds its backdrop painted.
+        panelFit?.Fit(roundOver: true);
         resultsRoot?.SetActive(false);
         RefreshTitle();
     }
@@ -420,12 +430,12 @@ public sealed class SettingsAndPauseMenu : Behaviour
         RoundSetNewBest = score > bestAtStart && score >= best;
         if (roundScoreText is not null)
         {
-            roundScoreText.Value = score.ToString(CultureInfo.InvariantCulture);
+            roundScoreText.Value = NumberTexts.Of(score);
         }
 
         if (roundBestText is not null)
         {
-            roundBestText.Value = best.ToString(CultureInfo.InvariantCulture);
+            roundBestText.Value = NumberTexts.Of(best);
         }
 
         resultsRoot?.SetActive(true);

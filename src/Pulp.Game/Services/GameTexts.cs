@@ -186,7 +186,18 @@ public sealed class GameTexts
         _shown.Add(text);
     }
 
-    internal void Remove(LocalizedText text) => _shown.Remove(text);
+    // By reference, from the end: no comparer to make at the first text destroyed in play (a banner's).
+    internal void Remove(LocalizedText text)
+    {
+        for (var i = _shown.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(_shown[i], text))
+            {
+                _shown.RemoveAt(i);
+                return;
+            }
+        }
+    }
 
     private int StartLanguage(World world)
     {

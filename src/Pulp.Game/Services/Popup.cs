@@ -23,6 +23,26 @@ public class Popup : Behaviour
 
     public void AddBackground()
     {
+        PrepareBackground();
+        var background = m_background!;
+        background.SetActive(true);
+        var image = background.GetComponent<Image>()!;
+        image.RenderAlpha = 1f;
+        image.CrossFadeAlpha(1f, BackgroundFadeIn, ignoreTimeScale: false);
+
+        // One place before the window, so it lies just behind it.
+        background.Transform.SetAsLastSibling();
+        background.Transform.SetSiblingIndex(Transform.SiblingIndex);
+    }
+
+    /// <summary>Makes the background, hidden, unless it is there: a popup made ahead has it made ahead too.</summary>
+    public void PrepareBackground()
+    {
+        if (m_background is { IsDestroyed: false })
+        {
+            return;
+        }
+
         var texture = new Texture2D(1, 1, "PopupBackground") { FilterMode = FilterMode.Point };
         texture.SetPixel(0, 0, backgroundColor);
         texture.Apply();
@@ -32,11 +52,8 @@ public class Popup : Behaviour
         var image = m_background.AddComponent<Image>();
         image.Sprite = new Sprite(texture, new PixelRect(0, 0, 1, 1), new Vector2(0.5f, 0.5f), 1f, BackgroundName);
         image.Material = new Material(Shader.Unlit) { MainTexture = texture, BlendMode = BlendMode.Transparent };
-        image.RenderAlpha = 1f;
-        image.CrossFadeAlpha(1f, BackgroundFadeIn, ignoreTimeScale: false);
 
-        // Under the window's own canvas (the menu canvas when the scene has one), over all of it,
-        // and one place before the window, so it lies just behind it.
+        // Under the window's own canvas (the menu canvas when the scene has one), over all of it.
         var parent = Transform.Parent;
         if (parent is not null)
         {
@@ -46,6 +63,7 @@ public class Popup : Behaviour
         m_background.Transform.LocalScale = Vector3.One;
         rect.Stretch();
         m_background.Transform.SetSiblingIndex(Transform.SiblingIndex);
+        m_background.SetActive(false);
     }
 
     public void RemoveBackground()

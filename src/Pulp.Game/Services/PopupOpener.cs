@@ -18,7 +18,20 @@ public class PopupOpener : Behaviour
 
     protected override void Start() => m_canvas = CanvasNamed(MenuCanvasName);
 
-    /// <summary>Creates and shows one popup.</summary>
+    // A copy made ahead, while the scene was built under the cover, so opening it in play builds nothing.
+    private SceneObject? _ready;
+
+    /// <summary>Makes the next popup now, hidden: the scene being built opens it later without building it.</summary>
+    public void PrepareAhead()
+    {
+        if (popupPrefab is not null && _ready is not { IsDestroyed: false })
+        {
+            _ready = Make();
+            _ready.SetActive(false);
+        }
+    }
+
+    /// <summary>Shows one popup: the one made ahead for this scene, else a new one.</summary>
     public virtual void OpenPopup()
     {
         if (popupPrefab is null)
@@ -26,8 +39,29 @@ public class PopupOpener : Behaviour
             return;
         }
 
-        var popup = World.Instantiate(popupPrefab);
+        // One made ahead on another scene's canvas went with it; one on this scene's is taken.
+        var popup = _ready is { IsDestroyed: false } ready && ready.Transform.Parent is { } parent && !parent.SceneObject.IsDestroyed ? ready : Make();
+        _ready = null;
+
+        // Over everything the scene put on the canvas since it was made.
+        popup.Transform.SetAsLastSibling();
         popup.SetActive(true);
+        popup.GetComponent<ScaleToFit>()?.Fit();
+
+        // The window's buttons need pointer events, also in a scene without other controls.
+        if (EventSystem.For(World) is null)
+        {
+            World.CreateObject("EventSystem").AddComponent<EventSystem>();
+        }
+
+        PopupStats.Of(World).RatePopups++;
+        popup.GetComponent<Popup>()?.AddBackground();
+    }
+
+    /// <summary>A popup on the scene's menu canvas, fitted to the window, its background made and hidden.</summary>
+    private SceneObject Make()
+    {
+        var popup = World.Instantiate(popupPrefab!);
         popup.Transform.LocalScale = World.Scenes.ActiveName == "test" ? new Vector3(0.5f, 0.5f, 1f) : Vector3.One;
 
         // The opener outlives scenes, so the canvas found at its start is gone after the first
@@ -47,15 +81,8 @@ public class PopupOpener : Behaviour
         }
 
         ScreenTexts.Of(World).Add(RectTransform.Of(popup), ScreenTextRole.Fixed);
-
-        // The window's buttons need pointer events, also in a scene without other controls.
-        if (EventSystem.For(World) is null)
-        {
-            World.CreateObject("EventSystem").AddComponent<EventSystem>();
-        }
-
-        PopupStats.Of(World).RatePopups++;
-        popup.GetComponent<Popup>()?.AddBackground();
+        popup.GetComponent<Popup>()?.PrepareBackground();
+        return popup;
     }
 
     private Canvas? CanvasNamed(string name) => World.Find(name)?.GetComponent<Canvas>();

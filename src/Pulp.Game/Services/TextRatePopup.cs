@@ -11,17 +11,28 @@ public sealed class TextRatePopup : Behaviour
 
     public LocalizationManager? languageManager;
 
-    protected override void Start()
+    private readonly Action<LocalizationManager> _changed;
+    private bool _started;
+
+    public TextRatePopup() => _changed = OnChangeLanguage;
+
+    // Heard from the copy's making: a popup made ahead subscribes then, not as it opens in play.
+    protected override void Awake()
     {
         languageManager = LocalizationManager.Of(World);
-        languageManager.OnChangeLanguage += OnChangeLanguage;
+        languageManager.OnChangeLanguage += _changed;
+    }
+
+    protected override void Start()
+    {
+        _started = true;
         SetLanguage(World.Store.GetInt(MyConstant.Key_Language));
     }
 
     protected override void OnEnable()
     {
         // The first activation comes before Start, which sets the language itself.
-        if (languageManager is not null)
+        if (_started)
         {
             SetLanguage(World.Store.GetInt(MyConstant.Key_Language));
         }
@@ -32,7 +43,7 @@ public sealed class TextRatePopup : Behaviour
         // A destroyed popup must not hear later language changes.
         if (languageManager is not null)
         {
-            languageManager.OnChangeLanguage -= OnChangeLanguage;
+            languageManager.OnChangeLanguage -= _changed;
         }
     }
 

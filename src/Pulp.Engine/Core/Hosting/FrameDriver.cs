@@ -6,10 +6,12 @@ namespace Pulp.Engine;
 
 /// <summary>
 /// Calls the world's frame and measures it: frame time, process CPU time and managed bytes
-/// allocated, both over every thread (the store's writer, workers, the host's own loop). Both
-/// hosts drive frames through it. Headless, a frame is the world's frame call; a window reports
-/// its whole frames, present included, through <see cref="ObserveWholeFrame"/>. Figures live in
-/// a fixed histogram, so a run of any length keeps them in the same memory.
+/// allocated, both over every thread (the store's writer, workers, the host's own loop), and the
+/// garbage collections. Both hosts drive frames through it. Headless, a frame is the world's frame
+/// call; a window reports its whole frames, present included, through <see cref="ObserveWholeFrame"/>.
+/// A frame that ends with the screen covered (<see cref="IScreenCover"/>) is a scene change: its
+/// bytes count as loading, apart from play's. Figures live in a fixed histogram, so a run of any
+/// length keeps them in the same memory.
 /// </summary>
 public sealed class FrameDriver
 {
@@ -21,16 +23,31 @@ public sealed class FrameDriver
     private readonly FrameTimeHistogram _frameMs = new();
     private long _allocatedAfterWarmup;
     private long _allocatedAtFrameEnd;
+    private long _loadBytes;
+    private int _uncoveredFrames;
+    private int _collectionsAtWarmup;
     private TimeSpan _cpuAtWarmup;
     private TimeSpan _cpuAtLastFrame;
     private long _wallAtWarmup;
     private long _wallAtLastFrame;
 
+    /// <summary>How long a headless frame waits at most for the work a load left on workers.</summary>
+    private static readonly TimeSpan LoadingWait = TimeSpan.FromSeconds(30);
+
+    private readonly Func<long> _allocatedBytes;
+
     public FrameDriver(World world, RunControl run, int? maxFrames)
+        : this(world, run, maxFrames, static () => GC.GetTotalAllocatedBytes(precise: true))
+    {
+    }
+
+    /// <summary>With the count of bytes allocated so far given (tests count their own).</summary>
+    internal FrameDriver(World world, RunControl run, int? maxFrames, Func<long> allocatedBytes)
     {
         _world = world;
         _run = run;
         MaxFrames = maxFrames;
+        _allocatedBytes = allocatedBytes;
     }
 
     public int? MaxFrames { get; }
@@ -66,7 +83,21 @@ public sealed class FrameDriver
         Frames++;
         if (!HostTimesFrames)
         {
-            _frameMs.Add(elapsed.TotalMilliseconds);
+            // Where a window would give the loading workers real time, the warm-up or a cover, the
+            // headless run lets them finish, so their bytes fall where a window's would.
+            if (Frames == WarmupFrames || Covered)
+            {
+                LoadingWork.WaitIdle(LoadingWait);
+            }
+
+            // The start leaves tens of megabytes behind (sounds and pictures made ahead): collected
+            // before the figures count, rather than as it falls due in the first scene change.
+            if (Frames == WarmupFrames)
+            {
+                GC.Collect();
+            }
+
+            AddFrameMs(elapsed.TotalMilliseconds);
             CountAllocations();
         }
 
@@ -76,6 +107,7 @@ public sealed class FrameDriver
         {
             _cpuAtWarmup = cpu;
             _wallAtWarmup = now;
+            _collectionsAtWarmup = GC.CollectionCount(0);
         }
 
         _cpuAtLastFrame = cpu;
@@ -85,7 +117,7 @@ public sealed class FrameDriver
     /// <summary>One whole frame as the window host saw it: update, drawing and present, without its pacing wait.</summary>
     public void ObserveWholeFrame(double ms)
     {
-        _frameMs.Add(ms);
+        AddFrameMs(ms);
         CountAllocations();
     }
 
@@ -94,24 +126,50 @@ public sealed class FrameDriver
     // The precise count stops the runtime for a moment (about a microsecond here).
     private void CountAllocations()
     {
-        var total = GC.GetTotalAllocatedBytes(precise: true);
+        var total = _allocatedBytes();
         if (Frames > WarmupFrames)
         {
-            _allocatedAfterWarmup += total - _allocatedAtFrameEnd;
+            var bytes = total - _allocatedAtFrameEnd;
+            if (Covered)
+            {
+                _loadBytes += bytes;
+            }
+            else
+            {
+                _allocatedAfterWarmup += bytes;
+                _uncoveredFrames++;
+            }
         }
 
         _allocatedAtFrameEnd = total;
+    }
+
+    private bool Covered => _world.Services.Get<IScreenCover>() is { IsCovering: true };
+
+    /// <summary>The longest frame after the warm-up: a stall in play, apart from the start's first frames.</summary>
+    public double MaxMsAfterWarmup { get; private set; }
+
+    private void AddFrameMs(double ms)
+    {
+        _frameMs.Add(ms);
+        if (Frames > WarmupFrames)
+        {
+            MaxMsAfterWarmup = Math.Max(MaxMsAfterWarmup, ms);
+        }
     }
 
     public double MeanMs() => _frameMs.MeanMs;
 
     public double PercentileMs(double p) => _frameMs.Percentile(p);
 
-    public double AllocBytesPerFrame()
-    {
-        var counted = Frames - WarmupFrames;
-        return counted > 0 ? (double)_allocatedAfterWarmup / counted : 0;
-    }
+    /// <summary>Managed bytes a frame after the warm-up, over the frames that showed the scene (not a cover).</summary>
+    public double AllocBytesPerFrame() => _uncoveredFrames > 0 ? (double)_allocatedAfterWarmup / _uncoveredFrames : 0;
+
+    /// <summary>Managed bytes allocated after the warm-up in frames that ended with the screen covered: scene changes.</summary>
+    public long LoadBytes => _loadBytes;
+
+    /// <summary>Garbage collections of any generation after the warm-up.</summary>
+    public int CollectionCount => Frames >= WarmupFrames ? GC.CollectionCount(0) - _collectionsAtWarmup : 0;
 
     /// <summary>Process CPU time (every thread: the driver's, audio, the rasteriser's) per frame after the warm-up.</summary>
     public double CpuMsPerFrame()
@@ -141,9 +199,12 @@ public sealed class FrameDriver
             writer.WriteNumber("frameMsP50", Math.Round(PercentileMs(50), 4));
             writer.WriteNumber("frameMsP99", Math.Round(PercentileMs(99), 4));
             writer.WriteNumber("frameMsMax", Math.Round(_frameMs.MaxMs, 4));
+            writer.WriteNumber("frameMsMaxAfterWarmup", Math.Round(MaxMsAfterWarmup, 4));
             writer.WriteNumber("fps", Math.Round(FramesPerSecond(), 2));
             writer.WriteNumber("cpuMsPerFrame", Math.Round(CpuMsPerFrame(), 4));
             writer.WriteNumber("allocBytesPerFrame", Math.Round(AllocBytesPerFrame(), 1));
+            writer.WriteNumber("loadBytes", LoadBytes);
+            writer.WriteNumber("gcCount", CollectionCount);
             writer.WriteNumber("gameSeconds", Math.Round(_world.Time.GameTime, 3));
             board.WriteSources(writer);
             writer.WriteEndObject();

@@ -7,8 +7,10 @@ namespace Pulp.Engine;
 
 /// <summary>
 /// Compiles the methods of chosen types ahead of their first call, on a worker thread, so the
-/// first cut of a kind does not stall a frame on the JIT. Nothing to do in a natively compiled
-/// program. Only code is prepared; no game state is touched off the main thread.
+/// first cut of a kind does not stall a frame on the JIT, and runs their static initialisers, so
+/// the first read of a static field in play allocates nothing. Nothing to compile in a natively
+/// compiled program. Only code and static fields are prepared; no game state is touched off the
+/// main thread.
 /// </summary>
 public static class CodeWarmup
 {
@@ -31,12 +33,15 @@ public static class CodeWarmup
             return task;
         }
 
-        task = Task.Run(() => PrepareNow(type));
+        task = LoadingWork.Run(() => PrepareNow(type));
         return Prepared.GetOrAdd(type, task);
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2059", Justification = "The types prepared are in use, so their static constructors are kept.")]
     private static void PrepareNow([DynamicallyAccessedMembers(Methods)] Type type)
     {
+        // Its static fields too: their first read in play would make them (a cached callback, a table).
+        RuntimeHelpers.RunClassConstructor(type.TypeHandle);
         foreach (var method in type.GetMethods(Declared))
         {
             if (method.IsAbstract || method.ContainsGenericParameters)

@@ -64,7 +64,7 @@ public sealed class DeferredWork
             }
         }
 
-        Task.Run(work);
+        LoadingWork.Run(work);
     }
 
     /// <summary>Starts what was held, in the order given, and everything after at once.</summary>
@@ -80,7 +80,7 @@ public sealed class DeferredWork
 
         foreach (var work in held)
         {
-            Task.Run(work);
+            LoadingWork.Run(work);
         }
     }
 }

@@ -34,6 +34,8 @@ internal static class RuntimeWarmup
         Array.Sort(new double[2], new int[2]);
         Array.Sort(new long[2], new int[2]);
 
+        CastCacheFill.Run();
+
         // Physics code first run by a trigger or a box in play: the blade's first touch, the
         // first fruit through the miss boundary.
         CodeWarmup.Prepare(typeof(TriggerPairs));

@@ -33,6 +33,7 @@ internal static class GameSceneBuilder
         BuildController(world, mode, hud, slicer);
         SlicingSetup.AddTo(world, slicer);
         PauseMenuBuilder.AddTo(world);
+        PopupManager.Of(world)?.ratePopup?.PrepareAhead();
         world.CreateObject("RoundStats").AddComponent<RoundStats>();
     }
 

@@ -97,6 +97,7 @@ internal static class MainMenuBuilder
         capsule.Direction = look.CapsuleLength > 0f ? Axis.X : Axis.Y;
         ArtParts.AttachAll(fruit, look.Parts);
         CuttingParts.AttachToFruit(fruit, choice.Fruit, inGameScene: false, sceneToLoadIfNot: choice.SceneIndex);
+        CuttingParts.WarmOne(world, choice.Fruit);
         fruit.AddComponent<RotateObject>().rotation = new Vector3(12f, 30f, 8f);
 
         var ring = BuildRing(world, at, MathF.Max(RingRadius, half + RingMargin), choice.Color);

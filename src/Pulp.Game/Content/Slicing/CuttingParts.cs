@@ -87,6 +87,20 @@ public static class CuttingParts
         CodeWarmup.Prepare(typeof(SlicingStats));
     }
 
+    /// <summary>
+    /// One of each part a cut of this kind spawns, for a menu fruit: its one cut opens a mode, and
+    /// the menu can come before any game scene has filled the pools.
+    /// </summary>
+    public static void WarmOne(World world, FruitKind kind)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var cut = FruitCuts.Value[kind];
+        Prewarm(world, cut.Debris, 1);
+        Prewarm(world, cut.Splatters, 1);
+        world.Prewarm(cut.Burst, 1);
+        Prewarm(world, FruitCutArt.Slashes, 1);
+    }
+
     internal static CutLook LookOf(FruitKind kind)
     {
         var look = FruitArt.Of(kind);
