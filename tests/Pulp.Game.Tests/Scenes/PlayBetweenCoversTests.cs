@@ -32,7 +32,7 @@ public sealed class PlayBetweenCoversTests : IDisposable
     /// </summary>
     [Theory]
     [InlineData(1, 1, false)]
-    [InlineData(GameHost.Arcade, 23, true)]
+    [InlineData(GameHost.Arcade, 7, true)]
     public void FramesBetweenCoversAllocateNothing(int startScene, int seed, bool ratePopup)
     {
         Play(startScene, seed, "warm");
