@@ -28,14 +28,18 @@ internal static class FramePacking
     public static bool TryPack(ReadOnlySpan<byte> coded, ReplayBytes into)
     {
         into.Clear();
-        var packed = Pack(coded);
-        if (packed is null)
+        using (var deflate = new DeflateStream(new ReplayBytesStream(into), CompressionLevel.SmallestSize))
         {
-            return false;
+            deflate.Write(coded);
         }
 
-        into.Bytes(packed);
-        return true;
+        if (into.Length < coded.Length)
+        {
+            return true;
+        }
+
+        into.Clear();
+        return false;
     }
 
     public static byte[] Unpack(ReadOnlySpan<byte> stored, int codedLength)
