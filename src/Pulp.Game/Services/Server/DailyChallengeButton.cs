@@ -29,8 +29,9 @@ public sealed class DailyChallengeButton : Behaviour
             return;
         }
 
-        service.ReadChallenge();
+        // Taken before the read starts: an answer quick enough to land before the next line is still seen.
         seenVersion = service.Challenge.Version;
+        service.ReadChallenge();
         waiting = true;
         noticeLeft = 0f;
         Label(TextKeys.Loading);
