@@ -9,7 +9,7 @@ namespace Pulp.Bench;
 
 /// <summary>
 /// Replays headless: the bot plays rounds of each mode (and one at a window's uneven frame times),
-/// then reports the replay's size per minute of play (as stored, packed with Deflate; as coded before packing; and what Brotli would make of the coded frames), and how
+/// then reports the replay's size per minute of play (as stored, packed with Brotli; as coded before packing; and what Brotli at its smallest size would make of the coded frames), and how
 /// many rounds a second <see cref="ReplayVerifier"/> checks, on one thread and on every core.
 /// Run: dotnet run -c Release --project bench/Pulp.Bench -- replays [rounds per mode]
 /// </summary>

@@ -76,6 +76,15 @@ internal sealed class ReplayBytes(int capacity)
         Length += bytes.Length;
     }
 
+    /// <summary>Room for <paramref name="bytes"/> more, to be written in place and then <see cref="Advance"/>d.</summary>
+    public Span<byte> Room(int bytes)
+    {
+        Ensure(bytes);
+        return _buffer.AsSpan(Length, bytes);
+    }
+
+    public void Advance(int written) => Length += written;
+
     private void Ensure(int more)
     {
         if (Length + more > _buffer.Length)

@@ -45,7 +45,7 @@ public static class ReplayFile
         var file = new ReplayBytes(frames.Length + 128);
         var r = replay.Recorded;
         var header = new ReplayHeader(replay.GameVersion, replay.Language, replay.Mode, replay.Seed, r.Score, r.Cut, r.Missed, r.Combos, ParseDigest(r.Digest), replay.Start, replay.Clock, replay.Frames.Length);
-        Write(file, header, frames.Length, packed is null ? FramePacking.AsCoded : FramePacking.Deflate, packed ?? frames.Written);
+        Write(file, header, frames.Length, packed is null ? FramePacking.AsCoded : FramePacking.Brotli, packed ?? frames.Written);
         return file.Written.ToArray();
     }
 
@@ -189,7 +189,7 @@ public static class ReplayFile
         }
 
         var packing = reader.Byte();
-        if (packing is not (FramePacking.AsCoded or FramePacking.Deflate))
+        if (packing is not (FramePacking.AsCoded or FramePacking.Deflate or FramePacking.Brotli))
         {
             throw new ReplayFormatException($"damaged replay (frames packed in an unknown way, {packing})");
         }
@@ -236,7 +236,7 @@ public static class ReplayFile
         var start = new ReplayFrame { X = x, Y = y, Buttons = buttons, Keys = new UInt128(hi, lo), Width = width, Height = height, Focused = true };
         var frames = new ReplayFrame[(int)frameCount];
         var coder = new FrameCoder(start);
-        var frameData = packing == FramePacking.Deflate ? FramePacking.Unpack(stored, (int)codedLength) : stored;
+        var frameData = packing == FramePacking.AsCoded ? stored : FramePacking.Unpack(packing, stored, (int)codedLength);
         var framesReader = new ReplayReader(frameData);
         for (var i = 0; i < frames.Length; i++)
         {

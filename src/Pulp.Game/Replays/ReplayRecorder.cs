@@ -197,7 +197,7 @@ public sealed class ReplayRecorder : IInputTap
         {
             var coded = _toPack.Written;
             var packed = FramePacking.TryPack(coded, _packed);
-            ReplayFile.Write(_file, _header, coded.Length, packed ? FramePacking.Deflate : FramePacking.AsCoded, packed ? _packed.Written : coded);
+            ReplayFile.Write(_file, _header, coded.Length, packed ? FramePacking.Brotli : FramePacking.AsCoded, packed ? _packed.Written : coded);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

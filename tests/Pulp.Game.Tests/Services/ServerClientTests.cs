@@ -260,6 +260,10 @@ public sealed class ServerClientTests : IDisposable
         host.Variables().RelaxModeScore = score;
         host.Controller().ZeroGameTimeAndEndGame();
         host.Step(3);
+
+        // The replay is packed off the frame and handed over in a later frame; a test that stops
+        // stepping here takes it at once, as the game's next frames would.
+        Assert.True(ReplayRecorder.Of(host.World).Flush(Patience));
     }
 
     private HeadlessHost Host() => GameHost.Create(server: _server.Address);
