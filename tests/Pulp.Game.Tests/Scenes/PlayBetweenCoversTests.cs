@@ -44,7 +44,7 @@ public sealed class PlayBetweenCoversTests : IDisposable
         Assert.True(run.Measured > 60 * 60, $"only {run.Measured} frames measured");
         Assert.True(run.StoreFlushed);
         Assert.Equal(ratePopup, run.RatePopups > 0);
-        Assert.Equal(string.Empty, string.Join("; ", run.Offenders));
+        Assert.True(run.Offenders.Count == 0, string.Join("; ", run.Offenders));
     }
 
     private Outcome Play(int startScene, int seed, string name)
