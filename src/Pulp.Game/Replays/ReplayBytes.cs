@@ -28,30 +28,26 @@ internal sealed class ReplayBytes(int capacity)
 
     public void UInt16(ushort value)
     {
-        Ensure(2);
-        BinaryPrimitives.WriteUInt16LittleEndian(_buffer.AsSpan(Length), value);
-        Length += 2;
+        BinaryPrimitives.WriteUInt16LittleEndian(Room(2), value);
+        Advance(2);
     }
 
     public void Int32(int value)
     {
-        Ensure(4);
-        BinaryPrimitives.WriteInt32LittleEndian(_buffer.AsSpan(Length), value);
-        Length += 4;
+        BinaryPrimitives.WriteInt32LittleEndian(Room(4), value);
+        Advance(4);
     }
 
     public void UInt32(uint value)
     {
-        Ensure(4);
-        BinaryPrimitives.WriteUInt32LittleEndian(_buffer.AsSpan(Length), value);
-        Length += 4;
+        BinaryPrimitives.WriteUInt32LittleEndian(Room(4), value);
+        Advance(4);
     }
 
     public void UInt64(ulong value)
     {
-        Ensure(8);
-        BinaryPrimitives.WriteUInt64LittleEndian(_buffer.AsSpan(Length), value);
-        Length += 8;
+        BinaryPrimitives.WriteUInt64LittleEndian(Room(8), value);
+        Advance(8);
     }
 
     public void VarUInt(ulong value)
@@ -71,9 +67,8 @@ internal sealed class ReplayBytes(int capacity)
 
     public void Bytes(ReadOnlySpan<byte> bytes)
     {
-        Ensure(bytes.Length);
-        bytes.CopyTo(_buffer.AsSpan(Length));
-        Length += bytes.Length;
+        bytes.CopyTo(Room(bytes.Length));
+        Advance(bytes.Length);
     }
 
     /// <summary>Room for <paramref name="bytes"/> more, to be written in place and then <see cref="Advance"/>d.</summary>
