@@ -109,7 +109,8 @@ internal sealed class FakeLeaderboardServer : IDisposable
 
     public void Dispose()
     {
-        _listener.Stop();
+        // Close alone: after Stop had let the port go, Close looked it up again by binding it and
+        // failed ("Address already in use") when another test had taken the freed port meanwhile.
         _listener.Close();
         try
         {
