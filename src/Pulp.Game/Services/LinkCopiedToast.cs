@@ -44,7 +44,12 @@ public sealed class LinkCopiedToast : Behaviour
         _text = UiKit.Label(line, FrontTexts.LinkCopied, 30f, TextAnchor.MiddleCenter);
         ScreenTexts.Of(World).Add(rect, ScreenTextRole.Floating);
         _canvas.SetActive(false);
+
+        // Held out of sight behind a panel, the line would otherwise surface on the next screen, out of context.
+        World.Scenes.Loaded += Hide;
     }
+
+    protected override void OnDestroy() => World.Scenes.Loaded -= Hide;
 
     protected override void Update()
     {
@@ -71,4 +76,6 @@ public sealed class LinkCopiedToast : Behaviour
             _canvas!.SetActive(false);
         }
     }
+
+    private void Hide(SceneDefinition scene) => _canvas?.SetActive(false);
 }

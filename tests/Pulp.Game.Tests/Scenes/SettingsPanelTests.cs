@@ -130,6 +130,22 @@ public sealed class SettingsPanelTests
     }
 
     [Fact]
+    public void TheLinkLineStaysWithTheScreenItWasCopiedOn()
+    {
+        var host = PausedRound();
+        host.World.Services.Set<IClipboard>(new RecordingClipboard());
+        Buttons.Click(host, host.World.Find("ShareButton")!);
+        host.Step();
+        var toast = host.World.FindObjectOfType<LinkCopiedToast>()!;
+        Assert.True(toast.IsShowing);
+
+        host.Load(1);
+        host.Step();
+
+        Assert.False(toast.IsShowing);
+    }
+
+    [Fact]
     public void ThePopupsStoreButtonThatCannotOpenCopiesItsLinkToo()
     {
         var host = PausedRound();
