@@ -22,6 +22,7 @@ public sealed class ReplayOverlay : Behaviour
     private float _elapsed;
     private float _sinceEnd;
     private System.Numerics.Vector2 _laidOutFor;
+    private RectTransform? _roundPause;
 
     /// <summary>The playback the overlay drives.</summary>
     public IReplayTransport? transport;
@@ -146,7 +147,7 @@ public sealed class ReplayOverlay : Behaviour
 
         var at = input.MousePosition;
         var v = _views!;
-        if (v.Pause.ContainsScreenPoint(at))
+        if (v.Pause.ContainsScreenPoint(at) || OnRoundPause(at))
         {
             TogglePause();
         }
@@ -168,6 +169,14 @@ public sealed class ReplayOverlay : Behaviour
                 SetSpeed(i);
             }
         }
+    }
+
+    // The round's own pause button stays in its corner through a replay, where the recording alone
+    // presses it; a click of the player's there pauses the replay, as the button promises.
+    private bool OnRoundPause(System.Numerics.Vector2 at)
+    {
+        _roundPause ??= World.Find(PauseMenuBuilder.PauseButtonName) is { } button ? RectTransform.Of(button) : null;
+        return _roundPause is { IsDestroyed: false } r && r.SceneObject.ActiveInHierarchy && r.ContainsScreenPoint(at);
     }
 
     private void Show(IReplayTransport t)

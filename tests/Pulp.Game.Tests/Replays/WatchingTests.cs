@@ -88,6 +88,16 @@ public sealed class WatchingTests
         Tap(host, keys, Key.P);
         Assert.False(viewer.Paused);
 
+        // The round's own pause button in the corner, which only the recording can press, pauses the replay for the player.
+        var roundPause = Buttons.Centre(host.World.Find(PauseMenuBuilder.PauseButtonName)!);
+        keys.Click(roundPause);
+        host.Step(keys.PendingFrames + 1);
+        Assert.True(viewer.Paused);
+        Assert.False(host.Menu().isPaused);
+        keys.Click(roundPause);
+        host.Step(keys.PendingFrames + 1);
+        Assert.False(viewer.Paused);
+
         Tap(host, keys, Key.Digit4);
         Assert.Equal(4f, viewer.Speed);
         var at = viewer.Progress;

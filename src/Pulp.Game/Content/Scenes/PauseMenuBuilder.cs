@@ -12,6 +12,7 @@ internal static class PauseMenuBuilder
 {
     public const string RootName = "PauseAndSettings";
     public const string CanvasName = "Pause_SettingsMenuCanvas";
+    public const string PauseButtonName = "PauseButton";
     public const string PanelName = "SettingsPanel";
 
     /// <summary>Progress a second: the panel is in within about 0.4 s, quick enough not to keep anyone waiting.</summary>
@@ -52,7 +53,7 @@ internal static class PauseMenuBuilder
         menu.slideCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 2.4f), new Keyframe(0.75f, 1.04f), new Keyframe(1f, 1f));
 
         var c = canvas.Transform;
-        var pause = UiKit.Button(c, "PauseButton", UiKit.TopRight, new Vector2(-72f, -72f), new Vector2(96f, 96f), "", MenuLook.QuietButtonColor, 46f);
+        var pause = UiKit.Button(c, PauseButtonName, UiKit.TopRight, new Vector2(-72f, -72f), new Vector2(96f, 96f), "", MenuLook.QuietButtonColor, 46f);
         foreach (var x in (ReadOnlySpan<float>)[-13f, 13f])
         {
             var bar = UiKit.Element(pause.Transform, "Bar", UiKit.Centre, UiKit.Centre, new Vector2(x, 0f), new Vector2(16f, 46f));
