@@ -10,4 +10,6 @@ internal sealed class RaylibClipboard : IClipboard
         ArgumentNullException.ThrowIfNull(text);
         RL.SetClipboardText(text);
     }
+
+    public string? GetText() => RL.GetClipboardText_();
 }

@@ -92,10 +92,35 @@ internal sealed class RaylibInput : IInputSource
         // A tap pressed and released between two frames is only in the queue of presses: it counts as held for this frame.
         for (var pressed = (Rl.KeyboardKey)RL.GetKeyPressed(); pressed != Rl.KeyboardKey.Null; pressed = (Rl.KeyboardKey)RL.GetKeyPressed())
         {
+            // Every Backspace goes to a text field, quick taps and the system's repeat alike.
+            if (pressed == Rl.KeyboardKey.Backspace)
+            {
+                snapshot.AddText('\b');
+            }
+
             var k = Array.IndexOf(_keys, pressed, 1);
             if (k > 0)
             {
                 snapshot.SetKey((Key)k, true);
+            }
+        }
+
+        if (RL.IsKeyPressedRepeat(Rl.KeyboardKey.Backspace))
+        {
+            snapshot.AddText('\b');
+        }
+
+        // What the keys typed, through the system's layout: a text field reads it.
+        Span<char> units = stackalloc char[2];
+        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+        {
+            if (System.Text.Rune.TryCreate(c, out var rune))
+            {
+                var n = rune.EncodeToUtf16(units);
+                for (var i = 0; i < n; i++)
+                {
+                    snapshot.AddText(units[i]);
+                }
             }
         }
 

@@ -71,6 +71,13 @@ public static class HeadlessInput
         host.PlayInput();
     }
 
+    /// <summary>Types the text in one frame, as the keyboard's layout would deliver it, and steps it.</summary>
+    public static void Type(this HeadlessHost host, string text)
+    {
+        host.UseScriptedInput().Type(text);
+        host.PlayInput();
+    }
+
     /// <summary>Several fingers at once: each follows its own path over the same frames, then lifts.</summary>
     public static void MultiTouchSwipe(this HeadlessHost host, IReadOnlyList<IReadOnlyList<Vector2>> paths, int frames)
     {

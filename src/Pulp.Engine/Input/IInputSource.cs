@@ -18,6 +18,8 @@ public sealed class InputSnapshot
 {
     private readonly List<RawTouch> _touches = [];
     private readonly bool[] _keys = new bool[InputState.KeyCount];
+    private readonly char[] _text = new char[InputState.MaxTypedPerFrame];
+    private int _textLength;
 
     /// <summary>Mouse position in pixels from the bottom-left corner; kept from the last frame unless set.</summary>
     public Vector2 MousePosition { get; set; }
@@ -55,6 +57,21 @@ public sealed class InputSnapshot
         }
     }
 
+    /// <summary>
+    /// Characters typed since the last poll, in order (the system's keyboard layout applied); '\b'
+    /// is a Backspace, one for each press and each repeat of a held key.
+    /// </summary>
+    public ReadOnlySpan<char> Text => _text.AsSpan(0, _textLength);
+
+    /// <summary>A character typed since the last poll; more than a frame holds are dropped.</summary>
+    public void AddText(char c)
+    {
+        if (_textLength < _text.Length)
+        {
+            _text[_textLength++] = c;
+        }
+    }
+
     /// <summary>Fingers reported this frame.</summary>
     public int TouchCount => _touches.Count;
 
@@ -76,6 +93,7 @@ public sealed class InputSnapshot
         _touches.Clear();
         MouseButtons = 0;
         MouseClicks = 0;
+        _textLength = 0;
         Array.Clear(_keys);
     }
 

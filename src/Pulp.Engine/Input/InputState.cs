@@ -13,13 +13,19 @@ public sealed class InputState
     public const int KeyCount = 128;
     public const int MouseButtonCount = 3;
 
+    /// <summary>Characters one frame keeps of what was typed.</summary>
+    public const int MaxTypedPerFrame = 64;
+
     private readonly InputSnapshot _snapshot = new();
     private readonly bool[] _keys = new bool[KeyCount];
     private readonly bool[] _keysBefore = new bool[KeyCount];
     private readonly List<Touch> _touches = [];
     private readonly List<Touch> _touchesBefore = [];
+    private readonly char[] _typed = new char[MaxTypedPerFrame];
+    private int _typedLength;
     private int _buttons;
     private int _buttonsBefore;
+    private Component? _keyboardOwner;
 
     public IInputSource? Source { get; set; }
 
@@ -44,11 +50,42 @@ public sealed class InputState
 
     public bool GetMouseButtonUp(int button) => ((_buttonsBefore & ~_buttons) & Bit(button)) != 0;
 
-    public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysBefore[(int)key];
+    // While a text field owns the keyboard, its keys are its own: nobody else sees them.
+    public bool GetKeyDown(Key key) => _keyboardOwner is null && KeyDown(key);
 
-    public bool GetKey(Key key) => _keys[(int)key];
+    public bool GetKey(Key key) => _keyboardOwner is null && _keys[(int)key];
 
-    public bool GetKeyUp(Key key) => !_keys[(int)key] && _keysBefore[(int)key];
+    public bool GetKeyUp(Key key) => _keyboardOwner is null && !_keys[(int)key] && _keysBefore[(int)key];
+
+    /// <summary>Characters typed this frame; only the keyboard's owner should act on them.</summary>
+    public ReadOnlySpan<char> TypedText => _typed.AsSpan(0, _typedLength);
+
+    /// <summary>True while a text field owns the keyboard.</summary>
+    public bool KeyboardCaptured => _keyboardOwner is not null;
+
+    /// <summary>
+    /// Gives the keyboard to <paramref name="owner"/> (a text field) from this frame on: other readers
+    /// see no key until it lets go, or is destroyed. The mouse stays everyone's.
+    /// </summary>
+    public void CaptureKeyboard(Component owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        _keyboardOwner = owner;
+    }
+
+    public void ReleaseKeyboard(Component owner)
+    {
+        if (ReferenceEquals(_keyboardOwner, owner))
+        {
+            _keyboardOwner = null;
+        }
+    }
+
+    /// <summary>A key that went down this frame, as the keyboard's owner sees it.</summary>
+    public bool GetKeyDownFor(Component owner, Key key) => ReferenceEquals(_keyboardOwner, owner) && KeyDown(key);
+
+    /// <summary>A key held this frame, as the keyboard's owner sees it.</summary>
+    public bool GetKeyFor(Component owner, Key key) => ReferenceEquals(_keyboardOwner, owner) && _keys[(int)key];
 
     /// <summary>A key or a mouse button went down this frame.</summary>
     public bool AnyKeyDown => AnyKeyboardKeyDown || (_buttons & ~_buttonsBefore) != 0;
@@ -58,6 +95,11 @@ public sealed class InputState
     {
         get
         {
+            if (_keyboardOwner is not null)
+            {
+                return false;
+            }
+
             for (var i = 1; i < KeyCount; i++)
             {
                 if (_keys[i] && !_keysBefore[i])
@@ -125,8 +167,20 @@ public sealed class InputState
         TouchSupported = _snapshot.TouchSupported;
         Array.Copy(_snapshot.Keys, _keys, KeyCount);
         _keys[(int)Key.None] = false;
+        var typed = _snapshot.Text;
+        typed.CopyTo(_typed);
+        _typedLength = typed.Length;
+
+        // A field destroyed with its scene does not keep the keyboard.
+        if (_keyboardOwner is { IsDestroyed: true })
+        {
+            _keyboardOwner = null;
+        }
+
         BuildTouches();
     }
+
+    private bool KeyDown(Key key) => _keys[(int)key] && !_keysBefore[(int)key];
 
     private void BuildTouches()
     {

@@ -12,6 +12,7 @@ public sealed class ScriptedInput : IInputSource
 {
     private readonly Queue<Step> _mouse = new();
     private readonly Queue<Step> _keys = new();
+    private readonly Queue<string> _typing = new();
     private readonly SortedDictionary<int, Finger> _fingers = [];
     private readonly HashSet<Key> _held = [];
     private readonly List<int> _gone = [];
@@ -27,7 +28,7 @@ public sealed class ScriptedInput : IInputSource
     {
         get
         {
-            var n = Math.Max(_mouse.Count, _keys.Count);
+            var n = Math.Max(Math.Max(_mouse.Count, _keys.Count), _typing.Count);
             foreach (var f in _fingers.Values)
             {
                 n = Math.Max(n, f.Steps.Count);
@@ -114,6 +115,14 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput ReleaseKey(Key key)
     {
         _keys.Enqueue(new Step(StepKind.Release, default, (int)key));
+        return this;
+    }
+
+    /// <summary>Next frame: <paramref name="text"/> arrives as typed characters (one frame each call).</summary>
+    public ScriptedInput Type(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        _typing.Enqueue(text);
         return this;
     }
 
@@ -214,6 +223,14 @@ public sealed class ScriptedInput : IInputSource
         foreach (var key in _held)
         {
             snapshot.SetKey(key, true);
+        }
+
+        if (_typing.TryDequeue(out var typed))
+        {
+            foreach (var c in typed)
+            {
+                snapshot.AddText(c);
+            }
         }
 
         snapshot.TouchSupported = TouchSupported;

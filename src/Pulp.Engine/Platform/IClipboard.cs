@@ -5,6 +5,9 @@ public interface IClipboard
 {
     /// <summary>Puts text on the clipboard; called on the main thread.</summary>
     void SetText(string text);
+
+    /// <summary>The text on the clipboard, or null when it holds none; called on the main thread.</summary>
+    string? GetText();
 }
 
 /// <summary>A clipboard that only remembers what it was given: headless runs and tests.</summary>
@@ -19,6 +22,8 @@ public sealed class RecordingClipboard : IClipboard
         ArgumentNullException.ThrowIfNull(text);
         _texts.Add(text);
     }
+
+    public string? GetText() => _texts.Count > 0 ? _texts[^1] : null;
 }
 
 public static class Clipboard

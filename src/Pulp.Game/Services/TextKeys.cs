@@ -27,6 +27,9 @@ public static class TextKeys
     public const string ServerNoScores = "serverNoScores";
     public const string ServerDown = "serverDown";
     public const string ServerNotSet = "serverNotSet";
+    public const string ServerRefused = "serverRefused";
+    public const string TurnOff = "turnOff";
+    public const string TurnOn = "turnOn";
     public const string Loading = "loading";
     public const string DailyChallenge = "dailyChallenge";
 

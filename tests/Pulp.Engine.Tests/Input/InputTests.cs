@@ -124,6 +124,32 @@ public class InputTests
     }
 
     [Fact]
+    public void AFieldThatTakesTheKeyboardIsTheOnlyOneToSeeKeysUntilItLetsGoOrIsDestroyed()
+    {
+        var script = _host.UseScriptedInput();
+        var field = _host.World.CreateObject("field").AddComponent(new Probe(() => { }));
+        Input.CaptureKeyboard(field);
+        script.PressKey(Key.P).Type("pé\b");
+        _host.Step();
+
+        Assert.False(Input.GetKeyDown(Key.P) || Input.GetKey(Key.P) || Input.AnyKeyboardKeyDown || Input.AnyKeyDown);
+        Assert.True(Input.GetKeyDownFor(field, Key.P) && Input.GetKeyFor(field, Key.P));
+        Assert.Equal("pé\b", Input.TypedText.ToString());
+
+        // The characters are the frame's own; the mouse was never taken.
+        _host.Press(new Vector2(5f, 5f));
+        Assert.True(Input.TypedText.IsEmpty && Input.GetMouseButtonDown(0));
+
+        Input.ReleaseKeyboard(field);
+        Assert.True(Input.GetKey(Key.P));
+        Input.CaptureKeyboard(field);
+        _host.World.DestroyImmediate(field.SceneObject);
+        _host.Step();
+        Assert.False(Input.KeyboardCaptured);
+        Assert.True(Input.GetKey(Key.P));
+    }
+
+    [Fact]
     public void ClickShorterThanAFrameStillCounts()
     {
         var source = new OneClick();

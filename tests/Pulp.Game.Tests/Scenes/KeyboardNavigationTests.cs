@@ -11,7 +11,7 @@ public sealed class KeyboardNavigationTests
     [
         "ResumeButton", "RestartButton", "MainMenuButton",
         "PanelRateButton", "MoreGamesButton", "ShareButton", "LeaderboardButton", "PanelQuitButton",
-        "MusicSwitch", "EffectsSwitch", "MusicVolumeSlider", "EffectsVolumeSlider", "ReducedMotionSwitch", "NoAdsSwitch", "LanguageSwitch",
+        "MusicSwitch", "EffectsSwitch", "MusicVolumeSlider", "EffectsVolumeSlider", "ReducedMotionSwitch", "NoAdsSwitch", "LanguageSwitch", "ServerSwitch",
     ];
 
     private static FocusNavigator Navigator(HeadlessHost host) => FocusNavigator.Of(host.World)!;

@@ -226,7 +226,7 @@ internal static class PauseMenuBuilder
         var serverSwitch = server.Button.SceneObject.AddComponent<ServerSwitch>();
         serverSwitch.slider = server.Slider;
         serverSwitch.note = server.Note;
-        Clicked(server.Button, clicks, serverSwitch.Toggle);
+        Clicked(server.Button, clicks, serverSwitch.Edit);
         return (restart, mainMenu);
     }
 

@@ -43,5 +43,6 @@ internal static class FocusPriorities
     public const int RatePopup = 85;
     public const int Cover = 90;
     public const int Card = 95;
+    public const int AddressCard = 98;
     public const int Question = 100;
 }

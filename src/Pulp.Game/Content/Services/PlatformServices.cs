@@ -27,6 +27,7 @@ internal static class PlatformServices
         services.AddComponent<AchievementToast>();
         services.AddComponent<LinkCopiedToast>();
         services.AddComponent<Replays.ReplaySavedCard>();
+        services.AddComponent<ServerAddressCard>();
         services.AddComponent<QuitQuestion>();
         FocusRingLayout.AddTo(services);
         world.Stats.Add(new ServiceStats(world));

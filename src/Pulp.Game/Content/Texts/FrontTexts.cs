@@ -19,5 +19,11 @@ public static class FrontTexts
     public const string AdsOffByOption = "Ads off by --no-ads";
     public const string LinkCopied = "No browser found — link copied";
     public const string HintFirstSlice = "Drag across a fruit to start";
+    public const string ServerTitle = "LEADERBOARD SERVER";
+    public const string ServerHint = "Type or paste (Ctrl+V) its address";
+    public const string Save = "SAVE";
+    public const string Cancel = "CANCEL";
+    public const string TurnOff = "TURN OFF";
+    public const string TurnOn = "TURN ON";
     public const string HintFirstClassic = "Slice the fruit — three misses and it's over; never a bomb";
 }

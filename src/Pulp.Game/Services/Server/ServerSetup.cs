@@ -35,9 +35,29 @@ public static class ServerSetup
         }
 
         var service = ServerSocialService.Start(world, address, LocalSocialService.PlayerName());
-        world.Stats.Add(new ServerStats(service));
+        world.Stats.Add(new ServerStats(world));
         Apply(world);
         return service;
+    }
+
+    /// <summary>
+    /// The player chose <paramref name="address"/> in the settings: kept for later runs, switched on,
+    /// and used from now on. Rounds queued for a server before stay queued for it.
+    /// </summary>
+    public static void Use(World world, Uri address)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(address);
+        var first = ServerSocialService.Of(world) is null;
+        var service = ServerSocialService.Start(world, address, LocalSocialService.PlayerName());
+        if (first)
+        {
+            world.Stats.Add(new ServerStats(world));
+        }
+
+        world.Store.SetInt(OffKey, 0);
+        world.Log.Info($"Leaderboard server set to {service.DisplayAddress}.");
+        Apply(world);
     }
 
     /// <summary>True while a server is set and switched on.</summary>
