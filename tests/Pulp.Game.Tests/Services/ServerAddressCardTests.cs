@@ -1,4 +1,5 @@
 using Pulp.Engine;
+using Pulp.Game.Replays;
 using Pulp.Tests;
 
 namespace Pulp.Game.Tests.Services;
@@ -123,6 +124,31 @@ public sealed class ServerAddressCardTests : IDisposable
         Buttons.Click(host, card.turn.SceneObject);
         host.Step();
         Assert.True(ServerSetup.IsOn(host.World));
+    }
+
+    [Fact]
+    public void ARoundInWhichTheCardWasUsedReplaysToTheSameEnd()
+    {
+        // The replay keeps the keys and clicks, not the letters typed: the card must open and close on the same frames.
+        var host = GameHost.Create(seed: 3);
+        byte[]? file = null;
+        ReplayRecorder.Of(host.World).RoundRecorded += r => file ??= r.File.ToArray();
+        host.Load(GameHost.Classic);
+        host.StepSeconds(2f);
+        Buttons.Click(host, host.World.Find(PauseMenuBuilder.PauseButtonName)!);
+        host.StepSeconds(0.7f);
+        var (card, _) = OpenCard(host);
+        host.UseScriptedInput().PressKey(Key.P).Type("https://pulp.example.org").ReleaseKey(Key.P);
+        host.PlayInput();
+        host.TapKey(Key.Enter);
+        Assert.False(card.IsOpen);
+        host.Step(2);
+        host.TapKey(Key.Escape);
+        Assert.True(host.StepUntil(() => file is not null, ReplayRounds.MaxFrames));
+
+        var verdict = ReplayRounds.Verify(file);
+        Assert.True(verdict.Matches, verdict.ToJson());
+        Assert.NotNull(ServerSocialService.Of(host.World));
     }
 
     private static HeadlessHost PausedClassic()
