@@ -46,6 +46,16 @@ public sealed class GameClientTests
         var rows = texts.Where(t => t.Name == "Row").Chunk(4).Where(r => r[0].SceneObject.ActiveSelf).Select(r => $"{r[0].Value} {r[2].Value}");
         Assert.Equal([$"1 {round.Score}"], rows);
         Assert.Equal("RANK #1", texts.First(t => t.Name == "Rank").Value);
+
+        // The row's play button fetches the round's replay from the server and plays it to the same score.
+        var play = screen.SceneObject.GetComponentsInChildren<Button>().Single(b => b.Name == "Watch" && b.SceneObject.ActiveInHierarchy && b.Transform.Parent!.Name == "Table");
+        var at = RectTransform.Of(play.SceneObject).GetScreenRect().Center;
+        game.Host.Press(at);
+        game.Host.Release();
+        Assert.True(SpinWait.SpinUntil(() => { game.Host.Step(); return ReplayViewer.Of(game.World) is not null; }, Patience));
+        var viewer = ReplayViewer.Of(game.World)!;
+        Assert.True(game.Host.StepUntil(() => viewer.IsLive, 60 * 600));
+        Assert.Equal(round.Score, viewer.Score);
     }
 
     [Fact]

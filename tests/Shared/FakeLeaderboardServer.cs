@@ -8,7 +8,7 @@ namespace Pulp.Tests;
 
 /// <summary>
 /// A small stand-in for the leaderboard server on a loopback port, speaking its JSON: players,
-/// rounds (idempotent by round id), boards, a player's rank and the day's challenge. It can be
+/// rounds (idempotent by round id), boards, a player's rank, a round's replay and the day's challenge. It can be
 /// down (connections are cut), answer 503, refuse scores, or lose the answer to a round it took.
 /// </summary>
 internal sealed class FakeLeaderboardServer : IDisposable
@@ -81,6 +81,18 @@ internal sealed class FakeLeaderboardServer : IDisposable
         lock (_gate)
         {
             _players.Clear();
+        }
+    }
+
+    /// <summary>Another player's round with its replay, as if they had sent it; returns its round id.</summary>
+    public string SeedWithReplay(string name, string mode, long score, byte[] replay)
+    {
+        Seed(name, (mode, score));
+        lock (_gate)
+        {
+            var round = _rounds.Values.Last(r => (string?)r["name"] == name && (long)r["score"]! == score);
+            round["replay"] = Convert.ToBase64String(replay);
+            return (string)round["roundId"]!;
         }
     }
 
@@ -168,6 +180,9 @@ internal sealed class FakeLeaderboardServer : IDisposable
                 case ("GET", ["v1", "leaderboards", var mode, "players", var player]):
                     var mine = Rows(mode).FirstOrDefault(r => (string?)r["playerId"] == player);
                     Send(response, mine is null ? 404 : 200, mine ?? Error("no rounds"));
+                    break;
+                case ("GET", ["v1", "rounds", var round, "replay"]):
+                    SendReplay(response, round);
                     break;
                 case ("GET", ["v1", "challenge", "today"]):
                     Send(response, 200, new JsonObject { ["date"] = Challenge.Date, ["mode"] = Challenge.Mode, ["seed"] = Challenge.Seed });
@@ -280,6 +295,28 @@ internal sealed class FakeLeaderboardServer : IDisposable
                 ["endedUtc"] = (string?)r["endedUtc"],
             };
         }
+    }
+
+    private void SendReplay(HttpListenerResponse response, string roundId)
+    {
+        string? replay;
+        lock (_gate)
+        {
+            replay = _rounds.TryGetValue(roundId, out var round) ? (string?)round["replay"] : null;
+        }
+
+        if (replay is null)
+        {
+            Send(response, 404, Error("no such round"));
+            return;
+        }
+
+        var bytes = Convert.FromBase64String(replay);
+        response.StatusCode = 200;
+        response.ContentType = "application/octet-stream";
+        response.ContentLength64 = bytes.Length;
+        response.OutputStream.Write(bytes);
+        response.Close();
     }
 
     private static JsonObject Error(string line) => new() { ["error"] = line };

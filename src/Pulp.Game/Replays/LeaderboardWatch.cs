@@ -7,7 +7,8 @@ namespace Pulp.Game.Replays;
 /// The leaderboard's ways into its rounds' replays: a play button before each of the top ten that
 /// has one, and under the chart of the last rounds WATCH and SAVE REPLAY for the round picked on
 /// the chart (a click on a bar picks it; the latest at first). A round whose replay is gone shows
-/// no play button, and the chart's buttons dim for it.
+/// no play button, and the chart's buttons dim for it. On the server's board the play buttons
+/// fetch the round's replay from the server, in the background, and play it when it comes.
 /// </summary>
 internal sealed class LeaderboardWatch
 {
@@ -19,12 +20,15 @@ internal sealed class LeaderboardWatch
     private readonly LeaderboardViews _views;
     private readonly Button[] _play;
     private readonly ArchivedReplay?[] _rowReplays = new ArchivedReplay?[LeaderboardViews.Rows];
+    private readonly ServerRow?[] _serverRows = new ServerRow?[LeaderboardViews.Rows];
     private readonly List<LeaderboardEntry> _recent = new(LeaderboardViews.ChartBars);
     private readonly Button _watch;
     private readonly Button _save;
     private readonly CanvasGroup _strip;
     private GameModes _mode;
     private ArchivedReplay? _pickedReplay;
+    private GameModes _serverMode;
+    private ServerRow? _fetching;
 
     private LeaderboardWatch(World world, LeaderboardViews views)
     {
@@ -36,7 +40,7 @@ internal sealed class LeaderboardWatch
         {
             var row = r;
             var y = views.Cells[r][0].GetComponent<RectTransform>()!.AnchoredPosition.Y;
-            _play[r] = PlayButton(table, new Vector2(PlayX, y), () => Watch(_rowReplays[row]));
+            _play[r] = PlayButton(table, new Vector2(PlayX, y), () => Press(row));
         }
 
         var chart = views.Bars[0].Transform.Parent!;
@@ -84,12 +88,61 @@ internal sealed class LeaderboardWatch
     }
 
     /// <summary>Hides the row buttons while the rows show another board than this computer's.</summary>
-    public void HideRowButtons()
+    public void HideRowButtons() => ShowServerRows(_mode, null);
+
+    /// <summary>The rows show the server's board of a mode: a play button before each round the server keeps.</summary>
+    public void ShowServerRows(GameModes mode, IReadOnlyList<ServerRow>? top)
     {
+        _serverMode = mode;
+        _fetching = null;
         for (var r = 0; r < _play.Length; r++)
         {
             _rowReplays[r] = null;
-            _play[r].SceneObject.SetActive(false);
+            _serverRows[r] = top is not null && r < top.Count && !string.IsNullOrEmpty(top[r].RoundId) ? top[r] : null;
+            _play[r].Interactable = true;
+            _play[r].SceneObject.SetActive(_serverRows[r] is not null);
+        }
+    }
+
+    /// <summary>Each frame while the screen is open: plays a server round's replay once it came.</summary>
+    public void Tick()
+    {
+        if (_fetching is not { } row || ServerSocialService.Of(_world) is not { } service)
+        {
+            return;
+        }
+
+        var read = service.Replay;
+        var state = read.State;
+        if (state == ServerReadState.Loading)
+        {
+            return;
+        }
+
+        _fetching = null;
+        for (var r = 0; r < _play.Length; r++)
+        {
+            _play[r].Interactable = true;
+        }
+
+        var saves = ReplaySaves.Of(_world);
+        if (state != ServerReadState.Ready || read.Value is not { } file)
+        {
+            saves.CannotPlay($"the server did not give it ({read.Problem})");
+            return;
+        }
+
+        // Decoding refuses a damaged file and one made by another version of the game, with its reason.
+        if (!ReplayFile.TryDecode(file, out _, out var refusal))
+        {
+            saves.CannotPlay(refusal);
+            return;
+        }
+
+        var kept = new KeptReplay(_serverMode, (int)Math.Clamp(row.Score, 0, int.MaxValue), row.EndedUtc ?? DateTime.UtcNow, file);
+        if (ReplayShelf.Of(_world).Watch(kept))
+        {
+            Watching?.Invoke();
         }
     }
 
@@ -132,6 +185,35 @@ internal sealed class LeaderboardWatch
         _strip.Alpha = has ? 1f : 0.4f;
         _watch.Interactable = has;
         _save.Interactable = has;
+    }
+
+    private void Press(int row)
+    {
+        if (_serverRows[row] is { } server)
+        {
+            Fetch(server);
+        }
+        else
+        {
+            Watch(_rowReplays[row]);
+        }
+    }
+
+    private void Fetch(ServerRow row)
+    {
+        if (_fetching is not null || ServerSocialService.Of(_world) is not { } service)
+        {
+            return;
+        }
+
+        // The button waits, dimmed, for the file; the others with it, so one fetch runs at a time.
+        _fetching = row;
+        for (var r = 0; r < _play.Length; r++)
+        {
+            _play[r].Interactable = false;
+        }
+
+        service.ReadReplay(row.RoundId!);
     }
 
     private void Watch(ArchivedReplay? archived)

@@ -86,7 +86,7 @@ public sealed class ReplaySavedCard : Behaviour
         }
         else
         {
-            LocalizedText.Set(_title!, ReplayTextKeys.ReplayNotSaved);
+            LocalizedText.Set(_title!, outcome.NotPlayable ? ReplayTextKeys.ReplayNotPlayable : ReplayTextKeys.ReplayNotSaved);
             _name!.Value = outcome.Problem ?? string.Empty;
             _folder!.Value = string.Empty;
         }

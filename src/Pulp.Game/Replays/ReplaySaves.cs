@@ -3,8 +3,8 @@ using Pulp.Engine;
 
 namespace Pulp.Game.Replays;
 
-/// <summary>How a save of a replay went: the file written, or why none was.</summary>
-public readonly record struct SaveOutcome(string? Path, string? Problem);
+/// <summary>How a save of a replay went: the file written, or why none was; or why a replay could not be played.</summary>
+public readonly record struct SaveOutcome(string? Path, string? Problem, bool NotPlayable = false);
 
 /// <summary>
 /// Saves replays for the player to keep or share, into <see cref="ExportFolder"/>'s folder, off the
@@ -54,6 +54,13 @@ public sealed class ReplaySaves
     {
         _world.Log.Warning($"The replay was not saved: {problem}.");
         _done.Enqueue(new SaveOutcome(null, problem));
+    }
+
+    /// <summary>Tells the player a replay they asked to watch cannot be played (not had, or made by another version).</summary>
+    public void CannotPlay(string problem)
+    {
+        _world.Log.Warning($"The replay cannot be played: {problem}.");
+        _done.Enqueue(new SaveOutcome(null, problem, NotPlayable: true));
     }
 
     /// <summary>Replays written this run, counted as their outcomes are taken (main thread).</summary>

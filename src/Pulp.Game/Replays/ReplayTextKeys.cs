@@ -8,6 +8,7 @@ public static class ReplayTextKeys
     public const string SaveReplay = "saveReplay";
     public const string ReplaySaved = "replaySaved";
     public const string ReplayNotSaved = "replayNotSaved";
+    public const string ReplayNotPlayable = "replayNotPlayable";
     public const string ReplayOver = "replayOver";
     public const string WatchAgain = "watchAgain";
     public const string ReplayHint = "replayHint";

@@ -136,7 +136,7 @@ public sealed class LeaderboardScreen : Behaviour, ILeaderboardPresenter
         _watch!.Fill(mode, _top, social.Rounds, id);
         if (_sources!.ServerShown)
         {
-            // The row buttons play this computer's rounds; the server's rows are others'.
+            // This computer's row buttons go; the server's come with its rows.
             _watch.HideRowButtons();
             _server!.Open(mode);
         }
@@ -153,8 +153,8 @@ public sealed class LeaderboardScreen : Behaviour, ILeaderboardPresenter
     {
         _views = LeaderboardLayout.Build(SceneObject);
         _sources = LeaderboardSourceTabs.Build(_views.Panel);
-        _server = new ServerRowsView(World, _views);
         _watch = Replays.LeaderboardWatch.AddTo(World, _views);
+        _server = new ServerRowsView(World, _views, _watch);
         _watch.Watching = CloseAtOnce;
         var close = FocusParts.Pressable(_views.Close, Close);
         FocusParts.Scope(_views.Root, FocusPriorities.Leaderboard, close, [close, .. _watch.Focusable]);
@@ -184,6 +184,7 @@ public sealed class LeaderboardScreen : Behaviour, ILeaderboardPresenter
         if (_sources!.ServerShown)
         {
             _server!.Tick();
+            _watch!.Tick();
         }
 
         var input = World.Input;

@@ -64,6 +64,51 @@ public sealed class ServerClientTests : IDisposable
         Assert.Equal(2, Texts(screen).Rows.Length);
     }
 
+    [Theory]
+    [InlineData("this version")]
+    [InlineData("another version")]
+    public void AServerRowsPlayButtonFetchesItsReplayAndPlaysItOrSaysWhyItCannot(string made)
+    {
+        var file = ReplayRounds.Record(GameHost.Arcade, 5);
+        Assert.True(ReplayFile.TryDecode(file, out var replay, out _));
+        if (made == "another version")
+        {
+            file = ReplayFile.Encode(new Replay { GameVersion = "0.0.9", Language = replay!.Language, Mode = replay.Mode, Seed = replay.Seed, Recorded = replay.Recorded, Start = replay.Start, Frames = replay.Frames });
+        }
+
+        _server.SeedWithReplay("Bob", "arcade", replay!.Recorded.Score, file);
+        _server.Seed("Eve", ("arcade", 1));
+        var host = Host();
+        host.Load(1);
+        host.Step(2);
+        var screen = OpenScreen(host, GameModes.Arcade);
+        screen.ShowSource(server: true);
+        AnswerCame(host);
+
+        // A play button before each of the server's rounds; Bob's is first.
+        var buttons = screen.SceneObject.GetComponentsInChildren<Button>().Where(b => b.Name == "Watch" && b.SceneObject.ActiveInHierarchy && b.Transform.Parent!.Name == "Table").ToArray();
+        Assert.Equal(2, buttons.Length);
+        Buttons.Click(host, buttons[0].SceneObject);
+        Assert.False(buttons[0].IsInteractable());
+        Assert.True(SpinWait.SpinUntil(() => { host.Step(); return ReplayViewer.Of(host.World) is not null || ReplaySavedShown(host); }, Patience));
+
+        if (made == "another version")
+        {
+            Assert.Null(ReplayViewer.Of(host.World));
+            Assert.True(screen.IsOpen);
+            Assert.True(buttons[0].IsInteractable());
+            var card = host.World.FindObjectOfType<ReplaySavedCard>()!;
+            Assert.True(card.IsShowing && card.Shown.NotPlayable);
+            Assert.Contains("0.0.9", card.Shown.Problem, StringComparison.Ordinal);
+            return;
+        }
+
+        var viewer = ReplayViewer.Of(host.World)!;
+        Assert.False(screen.IsOpen);
+        Assert.True(host.StepUntil(() => viewer.IsLive, ReplayRounds.MaxFrames));
+        Assert.Equal(replay.Recorded.Score, viewer.Score);
+    }
+
     [Fact]
     public void AServerThatCannotBeReachedIsSaidPlainlyAndTheLocalBoardStillWorks()
     {
@@ -269,6 +314,8 @@ public sealed class ServerClientTests : IDisposable
     private HeadlessHost Host() => GameHost.Create(server: _server.Address);
 
     private static ServerSocialService Service(HeadlessHost host) => ServerSocialService.Of(host.World)!;
+
+    private static bool ReplaySavedShown(HeadlessHost host) => host.World.FindObjectOfType<ReplaySavedCard>() is { IsShowing: true };
 
     private static LeaderboardScreen OpenScreen(HeadlessHost host, GameModes mode)
     {

@@ -12,12 +12,15 @@ internal sealed class ServerRowsView
 {
     private readonly World _world;
     private readonly LeaderboardViews _views;
+    private readonly Replays.LeaderboardWatch _watch;
+    private GameModes _mode;
     private int _shownVersion = -1;
 
-    public ServerRowsView(World world, LeaderboardViews views)
+    public ServerRowsView(World world, LeaderboardViews views, Replays.LeaderboardWatch watch)
     {
         _world = world;
         _views = views;
+        _watch = watch;
     }
 
     /// <summary>Asks for the mode's board and shows that it is on its way.</summary>
@@ -28,6 +31,7 @@ internal sealed class ServerRowsView
             return;
         }
 
+        _mode = mode;
         service.ReadBoard(name);
         _shownVersion = -1;
         Tick();
@@ -52,6 +56,7 @@ internal sealed class ServerRowsView
         var state = board.State;
         var value = board.Value;
         Fill(value, service.Outbox.PlayerId);
+        _watch.ShowServerRows(_mode, value?.Top);
         if (state == ServerReadState.Unreachable)
         {
             _world.Log.Once("server-board-" + board.Problem, LogLevel.Info, $"The leaderboard server {service.DisplayAddress} cannot be reached ({board.Problem}).");

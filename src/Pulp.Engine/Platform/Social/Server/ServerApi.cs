@@ -56,6 +56,10 @@ public sealed class ServerApi : IDisposable
     public Task<ServerReply<DailyChallenge>> ChallengeAsync(CancellationToken cancel) =>
         SendAsync(HttpMethod.Get, "v1/challenge/today", null, null, ServerJson.Default.DailyChallenge, cancel);
 
+    /// <summary>A stored round's replay file, as the server keeps it (bounded like every answer).</summary>
+    public Task<ServerReply<byte[]>> ReplayAsync(string roundId, CancellationToken cancel) =>
+        SendAsync(HttpMethod.Get, $"v1/rounds/{Uri.EscapeDataString(roundId)}/replay", null, null, ReadBytes, cancel);
+
     public void Dispose() => _http.Dispose();
 
     /// <summary>Sorts a status into what the caller does next: use it, try later, or give up.</summary>
@@ -68,7 +72,13 @@ public sealed class ServerApi : IDisposable
         _ => ServerOutcome.Refused,
     };
 
-    private async Task<ServerReply<T>> SendAsync<T>(HttpMethod method, string path, string? token, HttpContent? body, JsonTypeInfo<T> answer, CancellationToken cancel)
+    private Task<ServerReply<T>> SendAsync<T>(HttpMethod method, string path, string? token, HttpContent? body, JsonTypeInfo<T> answer, CancellationToken cancel) =>
+        SendAsync(method, path, token, body, (content, c) => content.ReadFromJsonAsync(answer, c), cancel);
+
+    private static async Task<byte[]?> ReadBytes(HttpContent content, CancellationToken cancel) =>
+        await content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
+
+    private async Task<ServerReply<T>> SendAsync<T>(HttpMethod method, string path, string? token, HttpContent? body, Func<HttpContent, CancellationToken, Task<T?>> read, CancellationToken cancel)
     {
         using var request = new HttpRequestMessage(method, path) { Content = body };
         if (token is not null)
@@ -84,7 +94,7 @@ public sealed class ServerApi : IDisposable
             var retryAfter = RetryAfter(response);
             if (outcome == ServerOutcome.Ok)
             {
-                var value = await response.Content.ReadFromJsonAsync(answer, cancel).ConfigureAwait(false);
+                var value = await read(response.Content, cancel).ConfigureAwait(false);
                 return value is null
                     ? new ServerReply<T>(ServerOutcome.Retry, default, status, "the server's answer was empty", retryAfter)
                     : new ServerReply<T>(ServerOutcome.Ok, value, status, string.Empty, null);

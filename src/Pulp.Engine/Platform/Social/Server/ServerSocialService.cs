@@ -43,6 +43,9 @@ public sealed class ServerSocialService : IDisposable
 
     public ServerRead<DailyChallenge> Challenge { get; } = new();
 
+    /// <summary>The replay last asked for with <see cref="ReadReplay"/>.</summary>
+    public ServerRead<byte[]> Replay { get; } = new();
+
     private Log Log { get; }
 
     /// <summary>The run's server service, or null when no server is set.</summary>
@@ -104,6 +107,14 @@ public sealed class ServerSocialService : IDisposable
     {
         var api = Api;
         Challenge.Start(cancel => api.ChallengeAsync(cancel), _stop.Token);
+    }
+
+    /// <summary>Main thread: fetches a stored round's replay file, in the background.</summary>
+    public void ReadReplay(string roundId)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(roundId);
+        var api = Api;
+        Replay.Start(cancel => api.ReplayAsync(roundId, cancel), _stop.Token);
     }
 
     /// <summary>At exit, before the store closes: queued rounds get their last try of the run, for a bounded time.</summary>
