@@ -96,6 +96,16 @@ internal sealed class FakeLeaderboardServer : IDisposable
         }
     }
 
+    /// <summary>Another player's round of a day's challenge, as if they had sent it.</summary>
+    public void SeedChallenge(string name, string date, string mode, long score)
+    {
+        Seed(name, (mode, score));
+        lock (_gate)
+        {
+            _rounds.Values.Last(r => (string?)r["name"] == name && (long)r["score"]! == score)["challenge"] = date;
+        }
+    }
+
     /// <summary>Another player's rounds, as if they had sent them.</summary>
     public void Seed(string name, params (string Mode, long Score)[] rounds)
     {
@@ -180,6 +190,9 @@ internal sealed class FakeLeaderboardServer : IDisposable
                 case ("GET", ["v1", "leaderboards", var mode, "players", var player]):
                     var mine = Rows(mode).FirstOrDefault(r => (string?)r["playerId"] == player);
                     Send(response, mine is null ? 404 : 200, mine ?? Error("no rounds"));
+                    break;
+                case ("GET", ["v1", "challenge", var date, "top"]):
+                    Send(response, 200, new JsonArray([.. Rows(r => (string?)r["challenge"] == date).Take(int.Parse(request.QueryString["n"] ?? "10"))]));
                     break;
                 case ("GET", ["v1", "rounds", var round, "replay"]):
                     SendReplay(response, round);
@@ -280,10 +293,18 @@ internal sealed class FakeLeaderboardServer : IDisposable
         Send(response, 201, new JsonObject { ["roundId"] = id, ["accepted"] = true, ["rank"] = 1 });
     }
 
-    private IEnumerable<JsonObject> Rows(string mode)
+    private IEnumerable<JsonObject> Rows(string mode) => Rows(r => (string?)r["mode"] == mode);
+
+    private IEnumerable<JsonObject> Rows(Func<JsonObject, bool> on)
     {
+        JsonObject[] rounds;
+        lock (_gate)
+        {
+            rounds = [.. _rounds.Values.Where(on).OrderByDescending(r => (long)r["score"]!)];
+        }
+
         var rank = 0;
-        foreach (var r in RoundsOf(mode))
+        foreach (var r in rounds)
         {
             yield return new JsonObject
             {

@@ -138,15 +138,35 @@ public sealed class LeaderboardScreen : Behaviour, ILeaderboardPresenter
         {
             // This computer's row buttons go; the server's come with its rows.
             _watch.HideRowButtons();
-            _server!.Open(mode);
+            if (_sources.Source == LeaderboardSource.DailyChallenge)
+            {
+                _server!.OpenChallenge(mode);
+            }
+            else
+            {
+                _server!.Open(mode);
+            }
         }
     }
 
     /// <summary>Shows this computer's boards or the server's, on the same mode.</summary>
-    public void ShowSource(bool server)
+    public void ShowSource(bool server) => ShowSource(server ? LeaderboardSource.Server : LeaderboardSource.ThisComputer);
+
+    /// <summary>
+    /// Shows a board: this computer's or the server's on the same mode, or the day's challenge,
+    /// whose mode is the day's (the mode tabs then lead back to the server's boards).
+    /// </summary>
+    internal void ShowSource(LeaderboardSource source)
     {
-        _sources!.Select(server);
-        ShowMode(Mode);
+        _sources!.Select(source);
+        var mode = Mode;
+        if (_sources.Source == LeaderboardSource.DailyChallenge && ServerSocialService.Of(World)?.Challenge.Value is { } day
+            && ServerModes.Parse(day.Mode) is { } dayMode)
+        {
+            mode = dayMode;
+        }
+
+        ShowMode(mode);
     }
 
     protected override void Awake()
@@ -198,12 +218,17 @@ public sealed class LeaderboardScreen : Behaviour, ILeaderboardPresenter
         if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right))
         {
             var step = input.GetKeyDown(Key.Left) ? Modes.Length - 1 : 1;
+            if (_sources.Source == LeaderboardSource.DailyChallenge)
+            {
+                _sources.Select(LeaderboardSource.Server);
+            }
+
             ShowMode(Modes[(index + step) % Modes.Length]);
         }
 
         if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Down))
         {
-            ShowSource(!_sources.ServerShown);
+            ShowSource(_sources.Next(input.GetKeyDown(Key.Down) ? 1 : -1));
         }
 
         if (!input.GetMouseButtonUp(0))
@@ -219,9 +244,9 @@ public sealed class LeaderboardScreen : Behaviour, ILeaderboardPresenter
             return;
         }
 
-        if (_sources.Hit(at, out var server) && server != _sources.ServerShown)
+        if (_sources.Hit(at, out var source) && source != _sources.Source)
         {
-            ShowSource(server);
+            ShowSource(source);
             return;
         }
 
@@ -232,8 +257,14 @@ public sealed class LeaderboardScreen : Behaviour, ILeaderboardPresenter
 
         for (var i = 0; i < views.Tabs.Length; i++)
         {
-            if (views.Tabs[i].ContainsScreenPoint(at) && Modes[i] != Mode)
+            if (views.Tabs[i].ContainsScreenPoint(at) && (Modes[i] != Mode || _sources.Source == LeaderboardSource.DailyChallenge))
             {
+                // The day's challenge is one mode's: another mode is the server's board of it.
+                if (_sources.Source == LeaderboardSource.DailyChallenge)
+                {
+                    _sources.Select(LeaderboardSource.Server);
+                }
+
                 ShowMode(Modes[i]);
             }
         }

@@ -110,6 +110,35 @@ public sealed class ServerClientTests : IDisposable
     }
 
     [Fact]
+    public void TheDailyChallengeTabShowsTheDaysBoardOnItsModeAndAModeTabLeadsBackToTheServersBoards()
+    {
+        _server.Challenge = new DailyChallenge("2027-01-02", "relax", 77);
+        _server.SeedChallenge("Bob", "2027-01-02", "relax", 80);
+        _server.SeedChallenge("Ann", "2027-01-01", "relax", 95);
+        _server.Seed("Bob", ("relax", 200));
+        var host = Host();
+        Service(host).ReadChallenge();
+        Assert.True(SpinWait.SpinUntil(() => Service(host).Challenge.State == ServerReadState.Ready, Patience));
+
+        var screen = OpenScreen(host, GameModes.Classic);
+        Buttons.Click(host, Find(screen, "DAILY CHALLENGE"));
+        Assert.Equal(GameModes.Relax, screen.Mode);
+        AnswerCame(host);
+        Assert.Equal(["1 Bob 80"], Texts(screen).Rows);
+        Assert.Equal("NOT RANKED YET", Texts(screen).Rank);
+
+        // Another mode is the server's board of it; Down, the next board in the column, is the challenge's again.
+        host.TapKey(Key.Right);
+        AnswerCame(host);
+        Assert.Equal(GameModes.Classic, screen.Mode);
+        Assert.Empty(Texts(screen).Rows);
+        host.TapKey(Key.Down);
+        AnswerCame(host);
+        Assert.Equal(GameModes.Relax, screen.Mode);
+        Assert.Equal(["1 Bob 80"], Texts(screen).Rows);
+    }
+
+    [Fact]
     public void AServerThatCannotBeReachedIsSaidPlainlyAndTheLocalBoardStillWorks()
     {
         _server.Down = true;

@@ -3,19 +3,29 @@ using Pulp.Engine;
 
 namespace Pulp.Game;
 
+/// <summary>Which board the leaderboard screen shows.</summary>
+internal enum LeaderboardSource
+{
+    ThisComputer,
+    Server,
+    DailyChallenge,
+}
+
 /// <summary>
-/// The leaderboard screen's choice of board, in the panel's top left corner: this computer's or the
-/// server's. Shown only while a server is set and on; without one the screen is this computer's.
+/// The leaderboard screen's choice of board, in the panel's top left corner: this computer's, the
+/// server's, or the server's board of the day's challenge. Shown only while a server is set and on;
+/// without one the screen is this computer's.
 /// </summary>
 internal sealed class LeaderboardSourceTabs
 {
     public const float Width = 260f;
-    public const float Height = 58f;
+    public const float Height = 46f;
+    private const float Gap = 6f;
 
-    /// <summary>Centre of the pair, in the panel's units: clear of the title, the close button and the mode tabs.</summary>
-    private static readonly Vector2 At = new(-640f, 374f);
+    /// <summary>Centre of the column, in the panel's units: clear of the title, the close button and the mode tabs.</summary>
+    private static readonly Vector2 At = new(-640f, 362f);
 
-    private static readonly string[] Names = ["THIS COMPUTER", "SERVER"];
+    private static readonly string[] Names = ["THIS COMPUTER", "SERVER", "DAILY CHALLENGE"];
 
     private readonly SceneObject _root;
     private readonly RectTransform[] _tabs;
@@ -28,45 +38,55 @@ internal sealed class LeaderboardSourceTabs
         _images = images;
     }
 
-    /// <summary>True while the server's board is the one shown.</summary>
-    public bool ServerShown { get; private set; }
+    /// <summary>The board shown.</summary>
+    public LeaderboardSource Source { get; private set; }
+
+    /// <summary>True while one of the server's boards is the one shown.</summary>
+    public bool ServerShown => Source != LeaderboardSource.ThisComputer;
 
     public static LeaderboardSourceTabs Build(Transform panel)
     {
         ArgumentNullException.ThrowIfNull(panel);
-        var root = UiKit.Element(panel, "Sources", UiKit.Centre, UiKit.Centre, At, new Vector2(Width, (2f * Height) + 8f));
-        var tabs = new RectTransform[Names.Length];
-        var images = new Image[Names.Length];
-        for (var i = 0; i < tabs.Length; i++)
+        var count = Names.Length;
+        var root = UiKit.Element(panel, "Sources", UiKit.Centre, UiKit.Centre, At, new Vector2(Width, (count * Height) + ((count - 1) * Gap)));
+        var tabs = new RectTransform[count];
+        var images = new Image[count];
+        for (var i = 0; i < count; i++)
         {
-            tabs[i] = UiKit.Element(root.Transform, Names[i], UiKit.Centre, UiKit.Centre, new Vector2(0f, (0.5f - i) * (Height + 8f)), new Vector2(Width, Height));
-            images[i] = UiKit.Picture(tabs[i], ServiceArt.RoundedRect(Width, Height, 29f), LeaderboardLayout.TabOff);
+            var y = (((count - 1) * 0.5f) - i) * (Height + Gap);
+            tabs[i] = UiKit.Element(root.Transform, Names[i], UiKit.Centre, UiKit.Centre, new Vector2(0f, y), new Vector2(Width, Height));
+            images[i] = UiKit.Picture(tabs[i], ServiceArt.RoundedRect(Width, Height, Height * 0.5f), LeaderboardLayout.TabOff);
             images[i].PreserveAspect = false;
-            UiKit.Label(UiKit.Stretched(tabs[i].Transform, "Label"), Names[i], 25f, TextAnchor.MiddleCenter);
+            UiKit.Label(UiKit.Stretched(tabs[i].Transform, "Label"), Names[i], 23f, TextAnchor.MiddleCenter);
         }
 
         root.SceneObject.SetActive(false);
         return new LeaderboardSourceTabs(root.SceneObject, tabs, images);
     }
 
-    /// <summary>As the screen opens: the tabs show while a server is on, and the server's board stays chosen if it was.</summary>
+    /// <summary>As the screen opens: the tabs show while a server is on, and a server's board stays chosen if it was.</summary>
     public void Open(bool serverOn)
     {
         _root.SetActive(serverOn);
-        Select(serverOn && ServerShown);
+        Select(serverOn ? Source : LeaderboardSource.ThisComputer);
     }
 
-    public void Select(bool server)
+    public void Select(LeaderboardSource source)
     {
-        ServerShown = server && _root.ActiveSelf;
-        _images[0].Color = ServerShown ? LeaderboardLayout.TabOff : LeaderboardLayout.Gold;
-        _images[1].Color = ServerShown ? LeaderboardLayout.Gold : LeaderboardLayout.TabOff;
+        Source = _root.ActiveSelf ? source : LeaderboardSource.ThisComputer;
+        for (var i = 0; i < _images.Length; i++)
+        {
+            _images[i].Color = i == (int)Source ? LeaderboardLayout.Gold : LeaderboardLayout.TabOff;
+        }
     }
 
-    /// <summary>The tab under a click: true with <paramref name="server"/> set when it hit one.</summary>
-    public bool Hit(Vector2 screenPoint, out bool server)
+    /// <summary>The next board down (Down) or up (Up), round the column.</summary>
+    public LeaderboardSource Next(int step) => (LeaderboardSource)((((int)Source + step) % Names.Length + Names.Length) % Names.Length);
+
+    /// <summary>The tab under a click: true with <paramref name="source"/> set when it hit one.</summary>
+    public bool Hit(Vector2 screenPoint, out LeaderboardSource source)
     {
-        server = false;
+        source = LeaderboardSource.ThisComputer;
         if (!_root.ActiveInHierarchy)
         {
             return false;
@@ -76,7 +96,7 @@ internal sealed class LeaderboardSourceTabs
         {
             if (_tabs[i].ContainsScreenPoint(screenPoint))
             {
-                server = i == 1;
+                source = (LeaderboardSource)i;
                 return true;
             }
         }

@@ -37,6 +37,21 @@ internal sealed class ServerRowsView
         Tick();
     }
 
+    /// <summary>Asks for the board of the day's challenge (the day as the server gave it, else today's in UTC).</summary>
+    public void OpenChallenge(GameModes mode)
+    {
+        if (ServerSocialService.Of(_world) is not { } service || ServerModes.Name(mode) is not { } name)
+        {
+            return;
+        }
+
+        var day = service.Challenge.Value?.Date ?? DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        _mode = mode;
+        service.ReadChallengeBoard(day, name);
+        _shownVersion = -1;
+        Tick();
+    }
+
     /// <summary>Each frame while the server's board is shown: takes an answer that came.</summary>
     public void Tick()
     {

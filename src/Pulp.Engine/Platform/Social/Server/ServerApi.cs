@@ -56,6 +56,10 @@ public sealed class ServerApi : IDisposable
     public Task<ServerReply<DailyChallenge>> ChallengeAsync(CancellationToken cancel) =>
         SendAsync(HttpMethod.Get, "v1/challenge/today", null, null, ServerJson.Default.DailyChallenge, cancel);
 
+    /// <summary>The top of a day's challenge board (<paramref name="date"/> as yyyy-MM-dd, UTC).</summary>
+    public Task<ServerReply<List<ServerRow>>> ChallengeTopAsync(string date, int count, CancellationToken cancel) =>
+        SendAsync(HttpMethod.Get, $"v1/challenge/{Uri.EscapeDataString(date)}/top?n={count.ToString(CultureInfo.InvariantCulture)}", null, null, ServerJson.Default.ListServerRow, cancel);
+
     /// <summary>A stored round's replay file, as the server keeps it (bounded like every answer).</summary>
     public Task<ServerReply<byte[]>> ReplayAsync(string roundId, CancellationToken cancel) =>
         SendAsync(HttpMethod.Get, $"v1/rounds/{Uri.EscapeDataString(roundId)}/replay", null, null, ReadBytes, cancel);

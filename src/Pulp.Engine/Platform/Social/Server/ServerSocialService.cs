@@ -102,6 +102,28 @@ public sealed class ServerSocialService : IDisposable
         }, _stop.Token);
     }
 
+    /// <summary>
+    /// Main thread: reads a day's challenge board into <see cref="Board"/>, in the background. The
+    /// player's own row is theirs among the top, if it is there (a challenge board has no standing
+    /// of its own to ask for).
+    /// </summary>
+    public void ReadChallengeBoard(string date, string mode)
+    {
+        var playerId = Outbox.PlayerId;
+        var api = Api;
+        Board.Start(async cancel =>
+        {
+            var top = await api.ChallengeTopAsync(date, TopRows, cancel).ConfigureAwait(false);
+            if (!top.IsOk || top.Value is null)
+            {
+                return new ServerReply<ServerBoard>(top.Outcome, null, top.Status, top.Message, top.RetryAfter);
+            }
+
+            var me = playerId is null ? null : top.Value.Find(r => r.PlayerId == playerId);
+            return new ServerReply<ServerBoard>(ServerOutcome.Ok, new ServerBoard(mode, top.Value, me), top.Status, string.Empty, null);
+        }, _stop.Token);
+    }
+
     /// <summary>Main thread: asks the server for the day's challenge, in the background.</summary>
     public void ReadChallenge()
     {
