@@ -93,6 +93,12 @@ public sealed partial class World
     /// <summary>Counts re-parentings, so colliders find their rigid body again.</summary>
     internal int HierarchyVersion { get; set; }
 
+    /// <summary>
+    /// Counts what can change an interface element's size or rectangle: re-parentings, components
+    /// added or destroyed, anchors, pivots, sizes and canvas scaling. Layouts cache under it.
+    /// </summary>
+    internal int LayoutVersion { get; set; }
+
     internal long NextSerial() => ++_serial;
 
     /// <summary>A block of serials for a reused copy, so it sorts after everything made before it, as a new copy would.</summary>

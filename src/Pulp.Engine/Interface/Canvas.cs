@@ -12,26 +12,68 @@ public sealed class Canvas : Behaviour
 {
     public static readonly Vector2 DefaultReferenceResolution = new(1920f, 1080f);
 
+    private Vector2 _referenceResolution = DefaultReferenceResolution;
+    private float _matchWidthOrHeight = 1f;
+    private Vector2 _minimumSize;
+    private InterfaceSystem? _ui;
+    private int _rootStamp;
+    private bool _rootKnown;
+    private bool _isRoot;
+
     public int SortOrder { get; set; }
 
-    public Vector2 ReferenceResolution { get; set; } = DefaultReferenceResolution;
+    public Vector2 ReferenceResolution
+    {
+        get => _referenceResolution;
+        set
+        {
+            _referenceResolution = value;
+            LayoutChanged();
+        }
+    }
 
     /// <summary>0 matches the width, 1 the height; values between blend the two logarithmically.</summary>
-    public float MatchWidthOrHeight { get; set; } = 1f;
+    public float MatchWidthOrHeight
+    {
+        get => _matchWidthOrHeight;
+        set
+        {
+            _matchWidthOrHeight = value;
+            LayoutChanged();
+        }
+    }
 
     /// <summary>
     /// Canvas units the canvas always shows, whatever the window's shape: where matching would leave
     /// less (a narrow or portrait window), the scale shrinks until this fits. Zero for no floor.
     /// </summary>
-    public Vector2 MinimumSize { get; set; }
+    public Vector2 MinimumSize
+    {
+        get => _minimumSize;
+        set
+        {
+            _minimumSize = value;
+            LayoutChanged();
+        }
+    }
 
     /// <summary>True when no canvas sits above this one.</summary>
     public bool IsRootCanvas
     {
         get
         {
-            var parent = Transform.Parent;
-            return parent is null || parent.SceneObject.GetComponentInParent<Canvas>() is null;
+            // Asked for every canvas and element each frame; the answer only moves with the layout stamp.
+            _ui ??= InterfaceSystem.Of(World);
+            var stamp = _ui.LayoutStamp;
+            if (!_rootKnown || stamp != _rootStamp)
+            {
+                var parent = Transform.Parent;
+                _isRoot = parent is null || parent.SceneObject.GetComponentInParent<Canvas>() is null;
+                _rootStamp = stamp;
+                _rootKnown = true;
+            }
+
+            return _isRoot;
         }
     }
 
@@ -116,6 +158,14 @@ public sealed class Canvas : Behaviour
         if (transform.LocalScale != localScale)
         {
             transform.LocalScale = localScale;
+        }
+    }
+
+    private void LayoutChanged()
+    {
+        if (IsAttached)
+        {
+            World.LayoutVersion++;
         }
     }
 

@@ -19,12 +19,17 @@ public readonly record struct InterfaceElement(
 public sealed class InterfaceSystem
 {
     private readonly World _world;
+    private readonly Screen _screen;
     // Room for the end-of-round menu over a full game interface: a build never grows the list in play.
     private readonly List<Canvas> _canvases = new(32);
     private readonly List<InterfaceElement> _elements = new(1024);
     private readonly List<Text> _texts = new(256);
 
-    private InterfaceSystem(World world) => _world = world;
+    private InterfaceSystem(World world)
+    {
+        _world = world;
+        _screen = Screen.Of(world);
+    }
 
     public static InterfaceSystem Of(World world)
     {
@@ -33,14 +38,10 @@ public sealed class InterfaceSystem
     }
 
     /// <summary>Screen size in pixels that layouts use.</summary>
-    public Vector2 ScreenSize
-    {
-        get
-        {
-            var screen = Screen.Of(_world);
-            return new Vector2(screen.Width, screen.Height);
-        }
-    }
+    public Vector2 ScreenSize => new(_screen.Width, _screen.Height);
+
+    /// <summary>Changes whenever a cached size or rectangle may be stale: the world's layout or the screen's size changed.</summary>
+    internal int LayoutStamp => _world.LayoutVersion + _screen.Version;
 
     /// <summary>The world's canvases.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;

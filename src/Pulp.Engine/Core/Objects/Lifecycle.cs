@@ -254,6 +254,7 @@ internal sealed class Lifecycle
     private void DestroyTree(SceneObject obj)
     {
         obj.IsDestroyed = true;
+        _world.LayoutVersion++;
         var comps = obj.Components;
         for (var i = 0; i < comps.Count; i++)
         {

@@ -62,6 +62,9 @@ public sealed class SceneObject
 
     internal List<Component> Components => _components;
 
+    /// <summary>The first rectangle added, kept at hand: the interface asks for it every frame.</summary>
+    internal RectTransform? Rect { get; set; }
+
     public IReadOnlyList<Component> AllComponents => _components;
 
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
@@ -107,6 +110,7 @@ public sealed class SceneObject
         }
 
         _components.Add(component);
+        World.LayoutVersion++;
         component.Attached();
         World.Lifecycle.ComponentAdded(component);
         return component;
