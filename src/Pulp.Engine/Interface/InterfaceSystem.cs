@@ -143,6 +143,13 @@ public sealed class InterfaceSystem
     private static bool Before(Canvas a, Canvas b) =>
         a.SortOrder < b.SortOrder || (a.SortOrder == b.SortOrder && a.CreationSerial < b.CreationSerial);
 
+    /// <summary>The turn in degrees; nearly every element is upright, and an upright one needs no trigonometry.</summary>
+    private static float RotationZ(Transform transform)
+    {
+        var rotation = transform.Rotation;
+        return rotation == Quaternion.Identity ? 0f : MathUtil.ToEuler(rotation).Z;
+    }
+
     private void Visit(Transform transform, float alpha, bool blocks, int sortOrder)
     {
         var obj = transform.SceneObject;
@@ -172,7 +179,7 @@ public sealed class InterfaceSystem
                 var c = graphic.DrawColor;
                 c.A *= alpha;
                 var rect = graphic.RectTransform;
-                _elements.Add(new InterfaceElement(graphic, rect.GetScreenRect(), transform.EulerAngles.Z, c, blocks, sortOrder));
+                _elements.Add(new InterfaceElement(graphic, rect.GetScreenRect(), RotationZ(transform), c, blocks, sortOrder));
             }
         }
 

@@ -22,9 +22,11 @@ public sealed class RectTransform : Component
     private int _stamp;
     private bool _stampKnown;
     private bool _sizeKnown;
+    private bool _referenceKnown;
     private Canvas? _rootCanvas;
     private RectTransform? _parentRect;
     private Vector2 _size;
+    private Vector2 _reference;
 
     /// <summary>The object's rectangle, added on first use so any interface component can lay itself out.</summary>
     public static RectTransform Of(SceneObject obj)
@@ -183,7 +185,19 @@ public sealed class RectTransform : Component
 
     private Vector2 AnchorReference()
     {
-        var parent = ParentRect;
+        Refresh();
+        if (!_referenceKnown)
+        {
+            _reference = MeasureReference();
+            _referenceKnown = true;
+        }
+
+        return _reference;
+    }
+
+    private Vector2 MeasureReference()
+    {
+        var parent = _parentRect;
         if (parent is null)
         {
             return Vector2.Zero;
@@ -231,6 +245,7 @@ public sealed class RectTransform : Component
         _stamp = stamp;
         _stampKnown = true;
         _sizeKnown = false;
+        _referenceKnown = false;
         var canvas = SceneObject.GetComponent<Canvas>();
         _rootCanvas = canvas is not null && canvas.IsRootCanvas ? canvas : null;
         _parentRect = _rootCanvas is null && Transform.Parent is { } parent ? Find(parent.SceneObject) : null;
