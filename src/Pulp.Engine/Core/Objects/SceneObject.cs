@@ -118,6 +118,23 @@ public sealed class SceneObject
 
     public T? GetComponent<T>() where T : class
     {
+        // Shared generic code tests `is T` through a slow runtime cast for every component; a sealed
+        // type is matched exactly as well by comparing types, which is the common case and cheap.
+        if (SealedType<T>.Is)
+        {
+            var type = typeof(T);
+            for (var i = 0; i < _components.Count; i++)
+            {
+                var c = _components[i];
+                if (c.GetType() == type && !c.IsDestroyed)
+                {
+                    return (T)(object)c;
+                }
+            }
+
+            return null;
+        }
+
         foreach (var c in _components)
         {
             if (c is T t && !c.IsDestroyed)
@@ -238,4 +255,9 @@ public sealed class SceneObject
     }
 
     public override string ToString() => Name;
+
+    private static class SealedType<T>
+    {
+        public static readonly bool Is = typeof(T).IsSealed;
+    }
 }
