@@ -16,9 +16,10 @@ public sealed class Canvas : Behaviour
     private float _matchWidthOrHeight = 1f;
     private Vector2 _minimumSize;
     private InterfaceSystem? _ui;
-    private int _rootStamp;
-    private bool _rootKnown;
+    private int _stamp;
+    private bool _known;
     private bool _isRoot;
+    private float _scale;
 
     public int SortOrder { get; set; }
 
@@ -62,17 +63,7 @@ public sealed class Canvas : Behaviour
     {
         get
         {
-            // Asked for every canvas and element each frame; the answer only moves with the layout stamp.
-            _ui ??= InterfaceSystem.Of(World);
-            var stamp = _ui.LayoutStamp;
-            if (!_rootKnown || stamp != _rootStamp)
-            {
-                var parent = Transform.Parent;
-                _isRoot = parent is null || parent.SceneObject.GetComponentInParent<Canvas>() is null;
-                _rootStamp = stamp;
-                _rootKnown = true;
-            }
-
+            Refresh();
             return _isRoot;
         }
     }
@@ -82,8 +73,8 @@ public sealed class Canvas : Behaviour
     {
         get
         {
-            var screen = InterfaceSystem.Of(World).ScreenSize;
-            return ComputeScale(screen, ReferenceResolution, MatchWidthOrHeight, MinimumSize);
+            Refresh();
+            return _scale;
         }
     }
 
@@ -92,8 +83,8 @@ public sealed class Canvas : Behaviour
     {
         get
         {
-            var screen = InterfaceSystem.Of(World).ScreenSize;
-            return screen / ComputeScale(screen, ReferenceResolution, MatchWidthOrHeight, MinimumSize);
+            Refresh();
+            return Ui.ScreenSize / _scale;
         }
     }
 
@@ -138,8 +129,8 @@ public sealed class Canvas : Behaviour
             return;
         }
 
-        var screen = InterfaceSystem.Of(World).ScreenSize;
-        var scale = ComputeScale(screen, ReferenceResolution, MatchWidthOrHeight, MinimumSize);
+        var screen = Ui.ScreenSize;
+        var scale = _scale;
         var position = new Vector3(screen.X * 0.5f, screen.Y * 0.5f, 0f);
         var transform = Transform;
         if (transform.Parent is null)
@@ -161,6 +152,24 @@ public sealed class Canvas : Behaviour
         }
     }
 
+    private InterfaceSystem Ui => _ui ??= InterfaceSystem.Of(World);
+
+    /// <summary>Whether the canvas is a root, and its scale: asked for every frame, they only move with the layout stamp.</summary>
+    private void Refresh()
+    {
+        var stamp = Ui.LayoutStamp;
+        if (_known && stamp == _stamp)
+        {
+            return;
+        }
+
+        var parent = Transform.Parent;
+        _isRoot = parent is null || parent.SceneObject.GetComponentInParent<Canvas>() is null;
+        _scale = ComputeScale(Ui.ScreenSize, _referenceResolution, _matchWidthOrHeight, _minimumSize);
+        _stamp = stamp;
+        _known = true;
+    }
+
     private void LayoutChanged()
     {
         if (IsAttached)
@@ -175,7 +184,7 @@ public sealed class Canvas : Behaviour
         FitToScreen();
     }
 
-    protected internal override void OnEnable() => InterfaceSystem.Of(World).AddCanvas(this);
+    protected internal override void OnEnable() => Ui.AddCanvas(this);
 
-    protected internal override void OnDisable() => InterfaceSystem.Of(World).RemoveCanvas(this);
+    protected internal override void OnDisable() => Ui.RemoveCanvas(this);
 }

@@ -119,8 +119,9 @@ public sealed class RectTransform : Component
     {
         get
         {
+            // Size brings the root canvas up to date.
             var size = Size;
-            var pivot = RootCanvasHere() is null ? _pivot : new Vector2(0.5f, 0.5f);
+            var pivot = _rootCanvas is null ? _pivot : new Vector2(0.5f, 0.5f);
             return new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
         }
     }
@@ -154,12 +155,14 @@ public sealed class RectTransform : Component
     /// <summary>The rectangle in screen pixels, origin bottom-left (rotation ignored).</summary>
     public Rect GetScreenRect()
     {
-        var position = Transform.Position;
-        var scale = Transform.LossyScale;
+        // Size brings the root canvas up to date.
         var size = Size;
+        var transform = Transform;
+        var position = transform.Position;
+        var scale = transform.LossyScale;
         var w = size.X * MathF.Abs(scale.X);
         var h = size.Y * MathF.Abs(scale.Y);
-        var pivot = RootCanvasHere() is null ? _pivot : new Vector2(0.5f, 0.5f);
+        var pivot = _rootCanvas is null ? _pivot : new Vector2(0.5f, 0.5f);
         return new Rect(position.X - (pivot.X * w), position.Y - (pivot.Y * h), w, h);
     }
 
@@ -209,12 +212,6 @@ public sealed class RectTransform : Component
     }
 
     internal override void Attached() => SceneObject.Rect ??= this;
-
-    private Canvas? RootCanvasHere()
-    {
-        Refresh();
-        return _rootCanvas;
-    }
 
     private Vector2 MeasureSize()
     {

@@ -10,7 +10,7 @@ public abstract class Component
     private SceneObject? _owner;
 
     /// <summary>The object this component sits on.</summary>
-    public SceneObject SceneObject => _owner ?? throw new InvalidOperationException("The component is not attached.");
+    public SceneObject SceneObject => _owner ?? NotAttached();
 
     public Transform Transform => SceneObject.Transform;
 
@@ -46,6 +46,9 @@ public abstract class Component
         SceneObject.GetComponentInChildren<T>(includeInactive);
 
     public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+
+    // A throw of its own keeps the getter small enough to inline: it is asked for everywhere, every frame.
+    private static SceneObject NotAttached() => throw new InvalidOperationException("The component is not attached.");
 
     /// <summary>Called once, when the object is first active in the hierarchy.</summary>
     protected internal virtual void Awake()
