@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Pulp.Engine;
 
@@ -48,6 +49,9 @@ public sealed class InterfaceSystem
 
     /// <summary>What to draw, in draw order, as the last <see cref="Build"/> left it.</summary>
     public IReadOnlyList<InterfaceElement> Elements => _elements;
+
+    /// <summary>The same, for the engine's own passes over it: no interface call or copy per element.</summary>
+    internal ReadOnlySpan<InterfaceElement> ElementSpan => CollectionsMarshal.AsSpan(_elements);
 
     /// <summary>Every text of the world, shown or not, so a drawer can get its images ready before they show.</summary>
     public IReadOnlyList<Text> Texts => _texts;
@@ -158,7 +162,8 @@ public sealed class InterfaceSystem
             return;
         }
 
-        var components = obj.AllComponents;
+        // The list itself, not its read-only interface: two loops over it for every element, every build.
+        var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is CanvasGroup group && group.Enabled)

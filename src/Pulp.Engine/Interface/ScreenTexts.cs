@@ -132,7 +132,7 @@ public sealed class ScreenTexts
         ui.BuiltForDrawing = true;
         if (check)
         {
-            _check.Run(ui.Elements, screen);
+            _check.Run(ui.ElementSpan, screen);
         }
     }
 
