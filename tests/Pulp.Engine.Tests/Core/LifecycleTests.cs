@@ -156,6 +156,12 @@ public class LifecycleTests
         hidden.SetActive(false);
 
         Assert.Equal(["a", "b1", "c"], World.FindAllWithTag("T").ConvertAll(o => o.Name));
+        var other = World.CreateObject("other", b.Transform);
+        other.Tag = "U";
+        List<SceneObject> ts = [], us = [];
+        World.FindAllWithTags("T", ts, "U", us);
+        Assert.Equal(["a", "b1", "c"], ts.ConvertAll(o => o.Name));
+        Assert.Equal(["other"], us.ConvertAll(o => o.Name));
         a.SetActive(false);
         Assert.Same(b1, World.FindWithTag("T"));
     }
