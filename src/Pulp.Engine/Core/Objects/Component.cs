@@ -8,6 +8,7 @@ namespace Pulp.Engine;
 public abstract class Component
 {
     private SceneObject? _owner;
+    private bool _destroyed;
 
     /// <summary>The object this component sits on.</summary>
     public SceneObject SceneObject => _owner ?? NotAttached();
@@ -23,7 +24,20 @@ public abstract class Component
     public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
 
     /// <summary>True once the component or its object is destroyed.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set
+        {
+            // A pooled copy's parts come back to life when it is handed out again.
+            if (!value && _destroyed && _owner is not null)
+            {
+                _owner.World.ActivationVersion++;
+            }
+
+            _destroyed = value;
+        }
+    }
 
     internal bool Awoken { get; set; }
 

@@ -192,6 +192,7 @@ internal sealed class Lifecycle
             return;
         }
 
+        _world.ActivationVersion++;
         foreach (var b in _pending)
         {
             if (b.IsDestroyed)

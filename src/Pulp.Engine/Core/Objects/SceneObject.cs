@@ -9,6 +9,7 @@ public sealed class SceneObject
 
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
+    private bool _activeInHierarchy;
     private int _layer;
 
     internal SceneObject(World world, string name, long serial)
@@ -43,7 +44,19 @@ public sealed class SceneObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy { get; internal set; }
+    public bool ActiveInHierarchy
+    {
+        get => _activeInHierarchy;
+        internal set
+        {
+            if (value && !_activeInHierarchy)
+            {
+                World.ActivationVersion++;
+            }
+
+            _activeInHierarchy = value;
+        }
+    }
 
     public bool IsDestroyed { get; internal set; }
 
