@@ -10,7 +10,18 @@ public sealed partial class World
     {
         foreach (var root in _roots)
         {
-            CollectWithTag(root, tag, results);
+            CollectWithTags(root, tag, results, null, null);
+        }
+    }
+
+    /// <summary>Two tags in one walk of the hierarchy: each list ends as its own <see cref="FindAllWithTag(string, List{SceneObject})"/> would leave it.</summary>
+    public void FindAllWithTags(string first, List<SceneObject> firstResults, string second, List<SceneObject> secondResults)
+    {
+        ArgumentNullException.ThrowIfNull(second);
+        ArgumentNullException.ThrowIfNull(secondResults);
+        foreach (var root in _roots)
+        {
+            CollectWithTags(root, first, firstResults, second, secondResults);
         }
     }
 
@@ -93,22 +104,27 @@ public sealed partial class World
         return null;
     }
 
-    private static void CollectWithTag(SceneObject obj, string tag, List<SceneObject> results)
+    private static void CollectWithTags(SceneObject obj, string first, List<SceneObject> firstResults, string? second, List<SceneObject>? secondResults)
     {
         if (!obj.ActiveInHierarchy)
         {
             return;
         }
 
-        if (obj.CompareTag(tag))
+        if (obj.CompareTag(first))
         {
-            results.Add(obj);
+            firstResults.Add(obj);
+        }
+
+        if (second is not null && obj.CompareTag(second))
+        {
+            secondResults!.Add(obj);
         }
 
         var children = obj.Transform.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
-            CollectWithTag(children[i].SceneObject, tag, results);
+            CollectWithTags(children[i].SceneObject, first, firstResults, second, secondResults);
         }
     }
 }

@@ -10,6 +10,8 @@ public sealed partial class World
     private readonly List<SceneObject> _roots = new(2048);
     private long _serial;
     private float _fixedAccumulator;
+    private int _startsPassedAt;
+    private bool _startsPassed;
 
     public World(Log? log = null, RandomSource? random = null, KeyValueStore? store = null)
     {
@@ -92,6 +94,19 @@ public sealed partial class World
 
     /// <summary>Counts re-parentings, so colliders find their rigid body again.</summary>
     internal int HierarchyVersion { get; set; }
+
+    /// <summary>
+    /// Counts what can change an interface element's size or rectangle: re-parentings, components
+    /// added or destroyed, anchors, pivots, sizes and canvas scaling. Layouts cache under it.
+    /// </summary>
+    internal int LayoutVersion { get; set; }
+
+    /// <summary>
+    /// Counts every way a behaviour may become due to start: added to the frame lists, enabled, its
+    /// object activated, or a pooled copy handed out again. The start pass reads every behaviour's
+    /// object, so it runs only when this moved since the last pass began.
+    /// </summary>
+    internal int ActivationVersion { get; set; }
 
     internal long NextSerial() => ++_serial;
 
@@ -227,15 +242,23 @@ public sealed partial class World
 
         // 4. Start.
         Lifecycle.Commit();
-        var all = Lifecycle.All;
-        for (var i = 0; i < all.Count; i++)
+        if (!_startsPassed || _startsPassedAt != ActivationVersion)
         {
-            var b = all[i];
-            if (!b.Started && b.IsActiveAndEnabled)
+            // Taken before the pass: whatever a Start switches on behind it is seen next frame.
+            var version = ActivationVersion;
+            var all = Lifecycle.All;
+            for (var i = 0; i < all.Count; i++)
             {
-                b.Started = true;
-                Guard(b, Callbacks.Start);
+                var b = all[i];
+                if (!b.Started && b.IsActiveAndEnabled)
+                {
+                    b.Started = true;
+                    Guard(b, Callbacks.Start);
+                }
             }
+
+            _startsPassedAt = version;
+            _startsPassed = true;
         }
 
         // 5. Update.

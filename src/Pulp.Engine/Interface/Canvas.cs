@@ -12,26 +12,59 @@ public sealed class Canvas : Behaviour
 {
     public static readonly Vector2 DefaultReferenceResolution = new(1920f, 1080f);
 
+    private Vector2 _referenceResolution = DefaultReferenceResolution;
+    private float _matchWidthOrHeight = 1f;
+    private Vector2 _minimumSize;
+    private InterfaceSystem? _ui;
+    private int _stamp;
+    private bool _known;
+    private bool _isRoot;
+    private float _scale;
+
     public int SortOrder { get; set; }
 
-    public Vector2 ReferenceResolution { get; set; } = DefaultReferenceResolution;
+    public Vector2 ReferenceResolution
+    {
+        get => _referenceResolution;
+        set
+        {
+            _referenceResolution = value;
+            LayoutChanged();
+        }
+    }
 
     /// <summary>0 matches the width, 1 the height; values between blend the two logarithmically.</summary>
-    public float MatchWidthOrHeight { get; set; } = 1f;
+    public float MatchWidthOrHeight
+    {
+        get => _matchWidthOrHeight;
+        set
+        {
+            _matchWidthOrHeight = value;
+            LayoutChanged();
+        }
+    }
 
     /// <summary>
     /// Canvas units the canvas always shows, whatever the window's shape: where matching would leave
     /// less (a narrow or portrait window), the scale shrinks until this fits. Zero for no floor.
     /// </summary>
-    public Vector2 MinimumSize { get; set; }
+    public Vector2 MinimumSize
+    {
+        get => _minimumSize;
+        set
+        {
+            _minimumSize = value;
+            LayoutChanged();
+        }
+    }
 
     /// <summary>True when no canvas sits above this one.</summary>
     public bool IsRootCanvas
     {
         get
         {
-            var parent = Transform.Parent;
-            return parent is null || parent.SceneObject.GetComponentInParent<Canvas>() is null;
+            Refresh();
+            return _isRoot;
         }
     }
 
@@ -40,8 +73,8 @@ public sealed class Canvas : Behaviour
     {
         get
         {
-            var screen = InterfaceSystem.Of(World).ScreenSize;
-            return ComputeScale(screen, ReferenceResolution, MatchWidthOrHeight, MinimumSize);
+            Refresh();
+            return _scale;
         }
     }
 
@@ -50,8 +83,8 @@ public sealed class Canvas : Behaviour
     {
         get
         {
-            var screen = InterfaceSystem.Of(World).ScreenSize;
-            return screen / ComputeScale(screen, ReferenceResolution, MatchWidthOrHeight, MinimumSize);
+            Refresh();
+            return Ui.ScreenSize / _scale;
         }
     }
 
@@ -96,8 +129,8 @@ public sealed class Canvas : Behaviour
             return;
         }
 
-        var screen = InterfaceSystem.Of(World).ScreenSize;
-        var scale = ComputeScale(screen, ReferenceResolution, MatchWidthOrHeight, MinimumSize);
+        var screen = Ui.ScreenSize;
+        var scale = _scale;
         var position = new Vector3(screen.X * 0.5f, screen.Y * 0.5f, 0f);
         var transform = Transform;
         if (transform.Parent is null)
@@ -119,13 +152,39 @@ public sealed class Canvas : Behaviour
         }
     }
 
+    private InterfaceSystem Ui => _ui ??= InterfaceSystem.Of(World);
+
+    /// <summary>Whether the canvas is a root, and its scale: asked for every frame, they only move with the layout stamp.</summary>
+    private void Refresh()
+    {
+        var stamp = Ui.LayoutStamp;
+        if (_known && stamp == _stamp)
+        {
+            return;
+        }
+
+        var parent = Transform.Parent;
+        _isRoot = parent is null || parent.SceneObject.GetComponentInParent<Canvas>() is null;
+        _scale = ComputeScale(Ui.ScreenSize, _referenceResolution, _matchWidthOrHeight, _minimumSize);
+        _stamp = stamp;
+        _known = true;
+    }
+
+    private void LayoutChanged()
+    {
+        if (IsAttached)
+        {
+            World.LayoutVersion++;
+        }
+    }
+
     protected internal override void Awake()
     {
         _ = RectTransform;
         FitToScreen();
     }
 
-    protected internal override void OnEnable() => InterfaceSystem.Of(World).AddCanvas(this);
+    protected internal override void OnEnable() => Ui.AddCanvas(this);
 
-    protected internal override void OnDisable() => InterfaceSystem.Of(World).RemoveCanvas(this);
+    protected internal override void OnDisable() => Ui.RemoveCanvas(this);
 }

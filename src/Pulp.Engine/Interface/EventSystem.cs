@@ -115,7 +115,7 @@ public sealed class EventSystem : Behaviour
     {
         for (var t = target?.Transform; t is not null; t = t.Parent)
         {
-            var components = t.SceneObject.AllComponents;
+            var components = t.SceneObject.Components;
             for (var i = 0; i < components.Count; i++)
             {
                 if (components[i] is Selectable s && s.IsActiveAndEnabled)

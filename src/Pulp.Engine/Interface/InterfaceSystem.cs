@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Pulp.Engine;
 
@@ -19,12 +20,17 @@ public readonly record struct InterfaceElement(
 public sealed class InterfaceSystem
 {
     private readonly World _world;
+    private readonly Screen _screen;
     // Room for the end-of-round menu over a full game interface: a build never grows the list in play.
     private readonly List<Canvas> _canvases = new(32);
     private readonly List<InterfaceElement> _elements = new(1024);
     private readonly List<Text> _texts = new(256);
 
-    private InterfaceSystem(World world) => _world = world;
+    private InterfaceSystem(World world)
+    {
+        _world = world;
+        _screen = Screen.Of(world);
+    }
 
     public static InterfaceSystem Of(World world)
     {
@@ -33,20 +39,19 @@ public sealed class InterfaceSystem
     }
 
     /// <summary>Screen size in pixels that layouts use.</summary>
-    public Vector2 ScreenSize
-    {
-        get
-        {
-            var screen = Screen.Of(_world);
-            return new Vector2(screen.Width, screen.Height);
-        }
-    }
+    public Vector2 ScreenSize => new(_screen.Width, _screen.Height);
+
+    /// <summary>Changes whenever a cached size or rectangle may be stale: the world's layout or the screen's size changed.</summary>
+    internal int LayoutStamp => _world.LayoutVersion + _screen.Version;
 
     /// <summary>The world's canvases.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
     /// <summary>What to draw, in draw order, as the last <see cref="Build"/> left it.</summary>
     public IReadOnlyList<InterfaceElement> Elements => _elements;
+
+    /// <summary>The same, for the engine's own passes over it: no interface call or copy per element.</summary>
+    internal ReadOnlySpan<InterfaceElement> ElementSpan => CollectionsMarshal.AsSpan(_elements);
 
     /// <summary>Every text of the world, shown or not, so a drawer can get its images ready before they show.</summary>
     public IReadOnlyList<Text> Texts => _texts;
@@ -142,6 +147,13 @@ public sealed class InterfaceSystem
     private static bool Before(Canvas a, Canvas b) =>
         a.SortOrder < b.SortOrder || (a.SortOrder == b.SortOrder && a.CreationSerial < b.CreationSerial);
 
+    /// <summary>The turn in degrees; nearly every element is upright, and an upright one needs no trigonometry.</summary>
+    private static float RotationZ(Transform transform)
+    {
+        var rotation = transform.Rotation;
+        return rotation == Quaternion.Identity ? 0f : MathUtil.ToEuler(rotation).Z;
+    }
+
     private void Visit(Transform transform, float alpha, bool blocks, int sortOrder)
     {
         var obj = transform.SceneObject;
@@ -150,7 +162,8 @@ public sealed class InterfaceSystem
             return;
         }
 
-        var components = obj.AllComponents;
+        // The list itself, not its read-only interface: two loops over it for every element, every build.
+        var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is CanvasGroup group && group.Enabled)
@@ -171,7 +184,7 @@ public sealed class InterfaceSystem
                 var c = graphic.DrawColor;
                 c.A *= alpha;
                 var rect = graphic.RectTransform;
-                _elements.Add(new InterfaceElement(graphic, rect.GetScreenRect(), transform.EulerAngles.Z, c, blocks, sortOrder));
+                _elements.Add(new InterfaceElement(graphic, rect.GetScreenRect(), RotationZ(transform), c, blocks, sortOrder));
             }
         }
 

@@ -36,13 +36,13 @@ internal sealed class LayoutCheck(TextMetrics metrics)
         _ => null,
     };
 
-    public void Run(IReadOnlyList<InterfaceElement> elements, Vector2 screen)
+    public void Run(ReadOnlySpan<InterfaceElement> elements, Vector2 screen)
     {
         // The pictures that can hide a text, gathered once: mostly opaque, and on screen.
         _coverCount = 0;
-        for (var i = 0; i < elements.Count; i++)
+        for (var i = 0; i < elements.Length; i++)
         {
-            var e = elements[i];
+            ref readonly var e = ref elements[i];
             if (e.Graphic is not Text && e.Color.A >= 0.5f && Rects.OnScreen(e.ScreenRect, screen))
             {
                 if (_coverCount == _covers.Length)
@@ -55,9 +55,9 @@ internal sealed class LayoutCheck(TextMetrics metrics)
         }
 
         _shownCount = 0;
-        for (var i = 0; i < elements.Count; i++)
+        for (var i = 0; i < elements.Length; i++)
         {
-            var e = elements[i];
+            ref readonly var e = ref elements[i];
             if (e.Graphic is not Text text || e.Color.A < 0.1f || text.Value.Length == 0)
             {
                 continue;
@@ -98,7 +98,7 @@ internal sealed class LayoutCheck(TextMetrics metrics)
 
             if (a.ClippedBy >= 0)
             {
-                var cover = elements[a.ClippedBy];
+                ref readonly var cover = ref elements[a.ClippedBy];
                 Record(ref faults, new Fault(FaultKind.PartlyHidden, a.Text, a.Ink, cover.Graphic, cover.ScreenRect));
             }
 

@@ -17,12 +17,27 @@ public sealed class RectTransform : Component
     private Vector2 _lastReference;
     private bool _hasReference;
 
+    // What a size needs, kept until the layout stamp moves; the pass asks for it several times a frame.
+    private InterfaceSystem? _ui;
+    private int _stamp;
+    private bool _stampKnown;
+    private bool _sizeKnown;
+    private bool _referenceKnown;
+    private Canvas? _rootCanvas;
+    private RectTransform? _parentRect;
+    private Vector2 _size;
+    private Vector2 _reference;
+
     /// <summary>The object's rectangle, added on first use so any interface component can lay itself out.</summary>
     public static RectTransform Of(SceneObject obj)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        return obj.GetComponent<RectTransform>() ?? obj.AddComponent<RectTransform>();
+        return Find(obj) ?? obj.AddComponent<RectTransform>();
     }
+
+    /// <summary>The object's rectangle, or null when it has none.</summary>
+    internal static RectTransform? Find(SceneObject obj) =>
+        obj.Rect is { IsDestroyed: false } rect ? rect : obj.GetComponent<RectTransform>();
 
     /// <summary>Lower-left anchor; changing it keeps the anchored position, as layouts expect.</summary>
     public Vector2 AnchorMin
@@ -31,7 +46,7 @@ public sealed class RectTransform : Component
         set
         {
             var anchored = AnchoredPosition;
-            _anchorMin = value;
+            Change(ref _anchorMin, value);
             AnchoredPosition = anchored;
         }
     }
@@ -42,7 +57,7 @@ public sealed class RectTransform : Component
         set
         {
             var anchored = AnchoredPosition;
-            _anchorMax = value;
+            Change(ref _anchorMax, value);
             AnchoredPosition = anchored;
         }
     }
@@ -53,7 +68,7 @@ public sealed class RectTransform : Component
         set
         {
             var anchored = AnchoredPosition;
-            _pivot = value;
+            Change(ref _pivot, value);
             AnchoredPosition = anchored;
         }
     }
@@ -62,7 +77,7 @@ public sealed class RectTransform : Component
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set => _sizeDelta = value;
+        set => Change(ref _sizeDelta, value);
     }
 
     public Vector2 AnchoredPosition
@@ -88,20 +103,14 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var canvas = RootCanvasHere();
-            if (canvas is not null)
+            Refresh();
+            if (!_sizeKnown)
             {
-                return canvas.Size;
+                _size = MeasureSize();
+                _sizeKnown = true;
             }
 
-            var parent = ParentRect;
-            if (parent is null)
-            {
-                return _sizeDelta;
-            }
-
-            var parentSize = parent.Size;
-            return (parentSize * (_anchorMax - _anchorMin)) + _sizeDelta;
+            return _size;
         }
     }
 
@@ -110,8 +119,9 @@ public sealed class RectTransform : Component
     {
         get
         {
+            // Size brings the root canvas up to date.
             var size = Size;
-            var pivot = RootCanvasHere() is null ? _pivot : new Vector2(0.5f, 0.5f);
+            var pivot = _rootCanvas is null ? _pivot : new Vector2(0.5f, 0.5f);
             return new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
         }
     }
@@ -121,23 +131,18 @@ public sealed class RectTransform : Component
     {
         get
         {
-            if (RootCanvasHere() is not null)
-            {
-                return null;
-            }
-
-            var parent = Transform.Parent;
-            return parent?.SceneObject.GetComponent<RectTransform>();
+            Refresh();
+            return _parentRect;
         }
     }
 
     /// <summary>Places the element by its anchors and size in one call.</summary>
     public void Set(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
     {
-        _anchorMin = anchorMin;
-        _anchorMax = anchorMax;
-        _pivot = pivot;
-        _sizeDelta = sizeDelta;
+        Change(ref _anchorMin, anchorMin);
+        Change(ref _anchorMax, anchorMax);
+        Change(ref _pivot, pivot);
+        Change(ref _sizeDelta, sizeDelta);
         AnchoredPosition = anchoredPosition;
     }
 
@@ -150,12 +155,14 @@ public sealed class RectTransform : Component
     /// <summary>The rectangle in screen pixels, origin bottom-left (rotation ignored).</summary>
     public Rect GetScreenRect()
     {
-        var position = Transform.Position;
-        var scale = Transform.LossyScale;
+        // Size brings the root canvas up to date.
         var size = Size;
+        var transform = Transform;
+        var position = transform.Position;
+        var scale = transform.LossyScale;
         var w = size.X * MathF.Abs(scale.X);
         var h = size.Y * MathF.Abs(scale.Y);
-        var pivot = RootCanvasHere() is null ? _pivot : new Vector2(0.5f, 0.5f);
+        var pivot = _rootCanvas is null ? _pivot : new Vector2(0.5f, 0.5f);
         return new Rect(position.X - (pivot.X * w), position.Y - (pivot.Y * h), w, h);
     }
 
@@ -181,7 +188,19 @@ public sealed class RectTransform : Component
 
     private Vector2 AnchorReference()
     {
-        var parent = ParentRect;
+        Refresh();
+        if (!_referenceKnown)
+        {
+            _reference = MeasureReference();
+            _referenceKnown = true;
+        }
+
+        return _reference;
+    }
+
+    private Vector2 MeasureReference()
+    {
+        var parent = _parentRect;
         if (parent is null)
         {
             return Vector2.Zero;
@@ -192,9 +211,52 @@ public sealed class RectTransform : Component
         return parentRect.Min + (parentRect.Size * anchor);
     }
 
-    private Canvas? RootCanvasHere()
+    internal override void Attached() => SceneObject.Rect ??= this;
+
+    private Vector2 MeasureSize()
     {
+        if (_rootCanvas is not null)
+        {
+            return _rootCanvas.Size;
+        }
+
+        if (_parentRect is null)
+        {
+            return _sizeDelta;
+        }
+
+        var parentSize = _parentRect.Size;
+        return (parentSize * (_anchorMax - _anchorMin)) + _sizeDelta;
+    }
+
+    /// <summary>Finds the root canvas and parent rectangle again once anything they hang on may have changed.</summary>
+    private void Refresh()
+    {
+        _ui ??= InterfaceSystem.Of(World);
+        var stamp = _ui.LayoutStamp;
+        if (_stampKnown && stamp == _stamp)
+        {
+            return;
+        }
+
+        _stamp = stamp;
+        _stampKnown = true;
+        _sizeKnown = false;
+        _referenceKnown = false;
         var canvas = SceneObject.GetComponent<Canvas>();
-        return canvas is not null && canvas.IsRootCanvas ? canvas : null;
+        _rootCanvas = canvas is not null && canvas.IsRootCanvas ? canvas : null;
+        _parentRect = _rootCanvas is null && Transform.Parent is { } parent ? Find(parent.SceneObject) : null;
+    }
+
+    /// <summary>Stores a layout value; a real change (to the bit) makes every cached size stale.</summary>
+    private void Change(ref Vector2 field, Vector2 value)
+    {
+        var same = BitConverter.SingleToInt32Bits(field.X) == BitConverter.SingleToInt32Bits(value.X)
+            && BitConverter.SingleToInt32Bits(field.Y) == BitConverter.SingleToInt32Bits(value.Y);
+        field = value;
+        if (!same && IsAttached)
+        {
+            World.LayoutVersion++;
+        }
     }
 }

@@ -132,7 +132,7 @@ public sealed class ScreenTexts
         ui.BuiltForDrawing = true;
         if (check)
         {
-            _check.Run(ui.Elements, screen);
+            _check.Run(ui.ElementSpan, screen);
         }
     }
 
@@ -320,8 +320,23 @@ public sealed class ScreenTexts
     /// <summary>The alpha of the object's own picture or text; -1 when it has none.</summary>
     private static float OwnAlpha(SceneObject obj)
     {
-        var graphic = obj.GetComponent<Graphic>();
+        var graphic = GraphicOn(obj);
         return graphic is null ? -1f : graphic.Enabled ? graphic.DrawColor.A : 0f;
+    }
+
+    /// <summary>As GetComponent of a graphic, without a shared generic's runtime cast on every component: asked for each member each frame.</summary>
+    private static Graphic? GraphicOn(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic graphic && !graphic.IsDestroyed)
+            {
+                return graphic;
+            }
+        }
+
+        return null;
     }
 
     private sealed class Member(RectTransform element, ScreenTextRole role)

@@ -18,7 +18,11 @@ public sealed class Screen
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
-            _width = value;
+            if (_width != value)
+            {
+                _width = value;
+                Version++;
+            }
         }
     }
 
@@ -28,9 +32,16 @@ public sealed class Screen
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
-            _height = value;
+            if (_height != value)
+            {
+                _height = value;
+                Version++;
+            }
         }
     }
+
+    /// <summary>Counts size changes, so layouts cached for one size know when to redo.</summary>
+    internal int Version { get; private set; }
 
     public float Aspect => (float)_width / _height;
 

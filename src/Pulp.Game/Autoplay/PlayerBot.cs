@@ -40,6 +40,7 @@ public sealed class PlayerBot : Behaviour
     // Every tagged object is listed before the nearest are taken: room for all the pools hold.
     private bool warmed;
     private readonly List<SceneObject> seen = new(256);
+    private readonly List<SceneObject> seenOthers = new(256);
     private readonly Dictionary<SceneObject, double> firstSeen = new(MaxTargets);
     private readonly List<SceneObject> forgotten = new(MaxTargets);
     private readonly BotTarget[] targets = new BotTarget[MaxTargets];
@@ -235,8 +236,11 @@ public sealed class PlayerBot : Behaviour
     private int Look(double now)
     {
         seen.Clear();
-        World.FindAllWithTag(Tags.fruitTag, seen);
-        World.FindAllWithTag(Tags.BombOrPowerUp, seen);
+        seenOthers.Clear();
+
+        // One walk of the world for both tags, fruit listed first as before.
+        World.FindAllWithTags(Tags.fruitTag, seen, Tags.BombOrPowerUp, seenOthers);
+        seen.AddRange(seenOthers);
         Forget();
         var count = 0;
         var half = planner.ViewHalfExtent;

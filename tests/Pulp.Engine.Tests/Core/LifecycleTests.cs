@@ -16,6 +16,7 @@ public class LifecycleTests
     [InlineData("destroyed", "r.Awake r.OnEnable | r.Start r.Update | r.Update r.OnDisable r.OnDestroy | -")]
     [InlineData("parent deactivated", "r.Awake r.OnEnable | r.Start r.Update | r.OnDisable | -")]
     [InlineData("template copy", "r.Awake r.OnEnable | r.Start r.Update")]
+    [InlineData("enabled later", "r.Awake | - | - | r.OnEnable | r.Start r.Update")]
     [InlineData("inactive template copy", "- | - | - | r.Awake r.OnEnable | r.Start r.Update")]
     public void CallbacksComeInOrder(string scenario, string expected)
     {
@@ -47,6 +48,10 @@ public class LifecycleTests
                 obj = World.CreateObject("child", parent.Transform);
                 obj.AddComponent(new Recorder { Journal = _journal });
                 break;
+            case "enabled later":
+                obj = World.CreateObject("obj");
+                obj.AddComponent(new Recorder { Journal = _journal, Enabled = false });
+                break;
             case "created inactive":
             case "activated later":
                 obj = World.CreateObject("obj");
@@ -65,6 +70,14 @@ public class LifecycleTests
 
         switch (scenario)
         {
+            case "enabled later":
+                _host.Step();
+                Mark();
+                obj.GetComponent<Recorder>()!.Enabled = true;
+                Mark();
+                _host.Step();
+                Mark();
+                break;
             case "activated later":
             case "inactive template copy":
                 _host.Step();
@@ -156,6 +169,12 @@ public class LifecycleTests
         hidden.SetActive(false);
 
         Assert.Equal(["a", "b1", "c"], World.FindAllWithTag("T").ConvertAll(o => o.Name));
+        var other = World.CreateObject("other", b.Transform);
+        other.Tag = "U";
+        List<SceneObject> ts = [], us = [];
+        World.FindAllWithTags("T", ts, "U", us);
+        Assert.Equal(["a", "b1", "c"], ts.ConvertAll(o => o.Name));
+        Assert.Equal(["other"], us.ConvertAll(o => o.Name));
         a.SetActive(false);
         Assert.Same(b1, World.FindWithTag("T"));
     }

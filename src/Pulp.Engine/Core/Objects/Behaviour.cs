@@ -40,6 +40,11 @@ public abstract class Behaviour : Component
             }
 
             _enabled = value;
+            if (value && IsAttached)
+            {
+                World.ActivationVersion++;
+            }
+
             if (IsDestroyed)
             {
                 return;
@@ -109,6 +114,7 @@ public abstract class Behaviour : Component
         _enabled = _builtEnabled;
         Started = false;
         EnableSent = false;
+        World.ActivationVersion++;
     }
 
     public RoutineHandle StartRoutine(IEnumerator<Wait> routine) => World.Routines.Start(this, routine);

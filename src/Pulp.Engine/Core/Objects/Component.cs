@@ -8,9 +8,10 @@ namespace Pulp.Engine;
 public abstract class Component
 {
     private SceneObject? _owner;
+    private bool _destroyed;
 
     /// <summary>The object this component sits on.</summary>
-    public SceneObject SceneObject => _owner ?? throw new InvalidOperationException("The component is not attached.");
+    public SceneObject SceneObject => _owner ?? NotAttached();
 
     public Transform Transform => SceneObject.Transform;
 
@@ -23,7 +24,20 @@ public abstract class Component
     public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
 
     /// <summary>True once the component or its object is destroyed.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set
+        {
+            // A pooled copy's parts come back to life when it is handed out again.
+            if (!value && _destroyed && _owner is not null)
+            {
+                _owner.World.ActivationVersion++;
+            }
+
+            _destroyed = value;
+        }
+    }
 
     internal bool Awoken { get; set; }
 
@@ -46,6 +60,9 @@ public abstract class Component
         SceneObject.GetComponentInChildren<T>(includeInactive);
 
     public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+
+    // A throw of its own keeps the getter small enough to inline: it is asked for everywhere, every frame.
+    private static SceneObject NotAttached() => throw new InvalidOperationException("The component is not attached.");
 
     /// <summary>Called once, when the object is first active in the hierarchy.</summary>
     protected internal virtual void Awake()

@@ -192,6 +192,7 @@ internal sealed class Lifecycle
             return;
         }
 
+        _world.ActivationVersion++;
         foreach (var b in _pending)
         {
             if (b.IsDestroyed)
@@ -254,6 +255,7 @@ internal sealed class Lifecycle
     private void DestroyTree(SceneObject obj)
     {
         obj.IsDestroyed = true;
+        _world.LayoutVersion++;
         var comps = obj.Components;
         for (var i = 0; i < comps.Count; i++)
         {

@@ -9,6 +9,7 @@ public sealed class SceneObject
 
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
+    private bool _activeInHierarchy;
     private int _layer;
 
     internal SceneObject(World world, string name, long serial)
@@ -43,7 +44,19 @@ public sealed class SceneObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy { get; internal set; }
+    public bool ActiveInHierarchy
+    {
+        get => _activeInHierarchy;
+        internal set
+        {
+            if (value && !_activeInHierarchy)
+            {
+                World.ActivationVersion++;
+            }
+
+            _activeInHierarchy = value;
+        }
+    }
 
     public bool IsDestroyed { get; internal set; }
 
@@ -61,6 +74,9 @@ public sealed class SceneObject
     internal PooledCopy? PooledCopy { get; set; }
 
     internal List<Component> Components => _components;
+
+    /// <summary>The first rectangle added, kept at hand: the interface asks for it every frame.</summary>
+    internal RectTransform? Rect { get; set; }
 
     public IReadOnlyList<Component> AllComponents => _components;
 
@@ -107,6 +123,7 @@ public sealed class SceneObject
         }
 
         _components.Add(component);
+        World.LayoutVersion++;
         component.Attached();
         World.Lifecycle.ComponentAdded(component);
         return component;
@@ -114,6 +131,23 @@ public sealed class SceneObject
 
     public T? GetComponent<T>() where T : class
     {
+        // Shared generic code tests `is T` through a slow runtime cast for every component; a sealed
+        // type is matched exactly as well by comparing types, which is the common case and cheap.
+        if (SealedType<T>.Is)
+        {
+            var type = typeof(T);
+            for (var i = 0; i < _components.Count; i++)
+            {
+                var c = _components[i];
+                if (c.GetType() == type && !c.IsDestroyed)
+                {
+                    return (T)(object)c;
+                }
+            }
+
+            return null;
+        }
+
         foreach (var c in _components)
         {
             if (c is T t && !c.IsDestroyed)
@@ -234,4 +268,9 @@ public sealed class SceneObject
     }
 
     public override string ToString() => Name;
+
+    private static class SealedType<T>
+    {
+        public static readonly bool Is = typeof(T).IsSealed;
+    }
 }

@@ -246,6 +246,7 @@ public sealed class Transform : Component
 
         Invalidate();
         World.HierarchyVersion++;
+        World.LayoutVersion++;
         SceneObject.ParentChanged(wasActive);
     }
 
@@ -281,6 +282,7 @@ public sealed class Transform : Component
     {
         Parent = parent;
         parent._children.Add(this);
+        World.LayoutVersion++;
         Invalidate();
     }
 
@@ -290,6 +292,7 @@ public sealed class Transform : Component
     internal void ForgetParent()
     {
         Parent = null;
+        World.LayoutVersion++;
         Invalidate();
     }
 

@@ -215,6 +215,7 @@ internal sealed class PooledCopy
         SetActiveInHierarchy(Root.Transform, true);
         world.TransformVersion++;
         world.HierarchyVersion++;
+        world.LayoutVersion++;
         foreach (var obj in _objects)
         {
             world.Lifecycle.ObjectCreated(obj);
