@@ -30,6 +30,7 @@ internal sealed class WindowSession : IDisposable
         _interfaceRenderer = new RaylibInterfaceRenderer(Renderer.Resources, world.Log);
         world.Services.Set<IInterfaceRenderer>(_interfaceRenderer);
         world.Services.Set<IClipboard>(new RaylibClipboard());
+        world.Services.Set<IWindowShaper>(new RaylibWindowShaper());
         _audio = RaylibAudioBackend.TryCreate(world.Log);
         if (_audio is not null)
         {
@@ -51,6 +52,7 @@ internal sealed class WindowSession : IDisposable
         world.Input.Source = _previousInput;
         world.Services.Remove<IInterfaceRenderer>();
         world.Services.Remove<IClipboard>();
+        world.Services.Remove<IWindowShaper>();
         world.Services.Remove<IAudioBackend>();
         _interfaceRenderer.Dispose();
         _audio?.Dispose();

@@ -22,6 +22,7 @@ public sealed class ReplayViewer : IFrameStepper, IReplayTransport
     private bool _live;
     private bool _stopped;
     private bool _begun;
+    private bool _shapeAsked;
 
     private ReplayViewer(World world, Replay replay, KeptReplay? kept)
     {
@@ -83,7 +84,9 @@ public sealed class ReplayViewer : IFrameStepper, IReplayTransport
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(replay);
-        Of(world)?.Stop();
+
+        // Watched again: the window keeps the replay's shape.
+        Of(world)?.Stop(restoreShape: false);
         var viewer = new ReplayViewer(world, replay, kept);
         world.Services.Set(viewer);
         viewer._player.Source = world.Input.Source;
@@ -112,6 +115,21 @@ public sealed class ReplayViewer : IFrameStepper, IReplayTransport
 
         if (!_begun)
         {
+            // The round is built at the recorded window's shape, where it plays exactly.
+            var shape = ReplayWindowShape.Of(_world);
+            if (!_shapeAsked)
+            {
+                _shapeAsked = true;
+                shape.Request(Replay);
+            }
+
+            shape.Tick(realSeconds);
+            if (shape.Waiting)
+            {
+                _world.Redraw();
+                return;
+            }
+
             Begin();
         }
 
@@ -136,8 +154,10 @@ public sealed class ReplayViewer : IFrameStepper, IReplayTransport
         }
     }
 
-    /// <summary>Back to the main menu; the world is the player's again.</summary>
-    public void Stop()
+    /// <summary>Back to the main menu; the world is the player's again, in the window's own shape.</summary>
+    public void Stop() => Stop(restoreShape: true);
+
+    private void Stop(bool restoreShape)
     {
         if (_stopped)
         {
@@ -145,6 +165,11 @@ public sealed class ReplayViewer : IFrameStepper, IReplayTransport
         }
 
         _stopped = true;
+        if (restoreShape)
+        {
+            ReplayWindowShape.Of(_world).Restore();
+        }
+
         _world.Scenes.Building -= OnBuilding;
         if (_begun && !_live)
         {

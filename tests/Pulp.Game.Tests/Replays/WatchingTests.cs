@@ -199,3 +199,63 @@ public sealed class WatchingTests
 
     private sealed record WhatIsKept(int BestClassic, int BestArcade, int BestRelax, int Experience, int Scores, int Rounds, string Achievements, int Replays);
 }
+
+/// <summary>A replay watched in a window of another shape takes the recorded shape, plays exactly, and gives the window back.</summary>
+public sealed class ReplayWindowShapeTests
+{
+    [Theory]
+    [InlineData(1920, 1080, 1024, 768, 1920, 1080, 1360, 765)]
+    [InlineData(1366, 768, 1280, 720, 1920, 1080, 1366, 768)]
+    [InlineData(3840, 2160, 800, 600, 1024, 768, 1024, 576)]
+    [InlineData(1280, 720, 1920, 1080, 1920, 1080, 0, 0)]
+    [InlineData(16000, 9, 1280, 720, 1920, 1080, 0, 0)]
+    [InlineData(1000, 1, 1280, 720, 1920, 1080, 0, 0)]
+    public void TheWindowTakesTheNearestSizeOfExactlyTheRecordedAspect(int recordedWidth, int recordedHeight, int width, int height, int maxWidth, int maxHeight, int expectedWidth, int expectedHeight)
+    {
+        var size = ReplayWindowShape.SizeFor(recordedWidth, recordedHeight, width, height, maxWidth, maxHeight);
+        Assert.Equal(expectedWidth == 0 ? null : (expectedWidth, expectedHeight), size);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AReplayOfAWideWindowWatchedInASquarerOnePlaysToItsScore(bool windowCanChange)
+    {
+        // Recorded at 1920x1080; watched in a 1024x768 window.
+        var file = ReplayRounds.Record(GameHost.Arcade, 5);
+        Assert.True(ReplayFile.TryDecode(file, out var replay, out _));
+        var host = GameHost.Create();
+        var shaper = new FakeShaper(host.World, windowCanChange);
+        host.World.Services.Set<IWindowShaper>(shaper);
+        Screen.Of(host.World).SetSize(1024, 768);
+        host.Load(1);
+        host.Step(2);
+
+        var viewer = ReplayViewer.Start(host.World, replay!, kept: null);
+        Assert.True(host.StepUntil(() => viewer.IsLive, ReplayRounds.MaxFrames));
+        if (windowCanChange)
+        {
+            Assert.Equal((1360, 765), (Screen.Of(host.World).Width, Screen.Of(host.World).Height));
+            Assert.Equal(replay!.Recorded.Score, viewer.Score);
+        }
+
+        viewer.Stop();
+        Assert.Equal((1024, 768), (Screen.Of(host.World).Width, Screen.Of(host.World).Height));
+    }
+
+    /// <summary>A window whose system applies a size at once, or one that cannot change.</summary>
+    private sealed class FakeShaper(World world, bool canChange) : IWindowShaper
+    {
+        public (int Width, int Height) Largest => (1920, 1080);
+
+        public bool TryResize(int width, int height)
+        {
+            if (canChange)
+            {
+                Screen.Of(world).SetSize(width, height);
+            }
+
+            return canChange;
+        }
+    }
+}
