@@ -27,6 +27,9 @@ public sealed class RectTransform : Component
     private RectTransform? _parentRect;
     private Vector2 _size;
     private Vector2 _reference;
+    private Rect _screenRect;
+    private int _screenRectVersion;
+    private bool _screenRectKnown;
 
     /// <summary>The object's rectangle, added on first use so any interface component can lay itself out.</summary>
     public static RectTransform Of(SceneObject obj)
@@ -155,15 +158,23 @@ public sealed class RectTransform : Component
     /// <summary>The rectangle in screen pixels, origin bottom-left (rotation ignored).</summary>
     public Rect GetScreenRect()
     {
-        // Size brings the root canvas up to date.
+        // Size brings the root canvas up to date, and forgets the rectangle when the stamp moved.
         var size = Size;
         var transform = Transform;
+        if (_screenRectKnown && transform.Version == _screenRectVersion)
+        {
+            return _screenRect;
+        }
+
         var position = transform.Position;
         var scale = transform.LossyScale;
         var w = size.X * MathF.Abs(scale.X);
         var h = size.Y * MathF.Abs(scale.Y);
         var pivot = _rootCanvas is null ? _pivot : new Vector2(0.5f, 0.5f);
-        return new Rect(position.X - (pivot.X * w), position.Y - (pivot.Y * h), w, h);
+        _screenRect = new Rect(position.X - (pivot.X * w), position.Y - (pivot.Y * h), w, h);
+        _screenRectVersion = transform.Version;
+        _screenRectKnown = true;
+        return _screenRect;
     }
 
     public bool ContainsScreenPoint(Vector2 screenPoint) => GetScreenRect().Contains(screenPoint);
@@ -243,6 +254,7 @@ public sealed class RectTransform : Component
         _stampKnown = true;
         _sizeKnown = false;
         _referenceKnown = false;
+        _screenRectKnown = false;
         var canvas = SceneObject.GetComponent<Canvas>();
         _rootCanvas = canvas is not null && canvas.IsRootCanvas ? canvas : null;
         _parentRect = _rootCanvas is null && Transform.Parent is { } parent ? Find(parent.SceneObject) : null;

@@ -18,6 +18,8 @@ public class LayoutCacheTests
     [InlineData("canvas minimum")]
     [InlineData("canvas nested")]
     [InlineData("canvas added")]
+    [InlineData("moved")]
+    [InlineData("scaled")]
     public void AChangeAfterAFrameLaysOutAsAFreshLayoutDoes(string change)
     {
         var kept = new Layout();
@@ -59,7 +61,12 @@ public class LayoutCacheTests
             _tag = Rect(_ui.Element("Tag", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(10f, 10f), new Vector2(50f, 20f), _loose.SceneObject));
         }
 
-        public void Frame() => InterfaceSystem.Of(_ui.World).Build();
+        /// <summary>A frame's pass, and the rectangles read as the layers after it read them.</summary>
+        public void Frame()
+        {
+            InterfaceSystem.Of(_ui.World).Build();
+            _ = Rects();
+        }
 
         /// <summary>Drops every kept size, as if the change had been seen.</summary>
         public void Forget() => _ui.World.LayoutVersion++;
@@ -79,6 +86,8 @@ public class LayoutCacheTests
                 case "canvas minimum": _ui.Canvas.MinimumSize = new Vector2(2400f, 0f); break;
                 case "canvas nested": _overlay.Transform.SetParent(_panel.Transform, worldPositionStays: false); break;
                 case "canvas added": _loose.SceneObject.AddComponent<Canvas>(); break;
+                case "moved": _panel.Transform.Position += new Vector3(25f, -15f, 0f); break;
+                case "scaled": _panel.Transform.LocalScale = new Vector3(1.5f, 0.5f, 1f); break;
                 default: throw new ArgumentOutOfRangeException(nameof(change), change, null);
             }
         }
