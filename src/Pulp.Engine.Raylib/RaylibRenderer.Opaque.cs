@@ -45,13 +45,23 @@ public sealed partial class RaylibRenderer
         }
 
         _opaqueOrder.Sort();
+        var impostorsDrawn = false;
         for (var g = 0; g < _opaqueOrder.GroupCount; g++)
         {
             var (start, end) = _opaqueOrder.GroupAt(g);
             var radii = Opaque(start).Mesh!.EllipsoidRadii;
             if (radii is { } r && DrawImpostors(start, end, r))
             {
+                impostorsDrawn = true;
                 continue;
+            }
+
+            // The impostors' pixels are the costliest of the pass: flushed, a threaded rasteriser
+            // shades them while the meshes' vertices are still being worked out here.
+            if (impostorsDrawn)
+            {
+                impostorsDrawn = false;
+                Flush();
             }
 
             if (end - start == 1 || !DrawInstanced(start, end))
