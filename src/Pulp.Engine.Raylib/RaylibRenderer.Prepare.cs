@@ -13,7 +13,8 @@ namespace Pulp.Engine.Raylib;
 /// </summary>
 public sealed partial class RaylibRenderer
 {
-    private readonly HashSet<(int Path, ShaderProgram? Program, BlendMode Blend, uint Texture)> _prepared = [];
+    // The blend mode as a number: a tuple's hash asks the runtime's comparer of each field's type, which boxed an enum in precompiled code.
+    private readonly HashSet<(int Path, ShaderProgram? Program, int Blend, uint Texture)> _prepared = [];
     private readonly List<MeshRenderer> _oneOpaque = [];
 
     // A depth reset of nothing, run with the looks: the tiled depth clear's calls bound before play.
@@ -89,7 +90,7 @@ public sealed partial class RaylibRenderer
                 _opaqueOrder.Sort();
                 if (mesh.EllipsoidRadii is { } radii)
                 {
-                    if (_prepared.Add((target, Resources.ImpostorProgram(material.Shader), BlendMode.Opaque, texture)))
+                    if (_prepared.Add((target, Resources.ImpostorProgram(material.Shader), (int)BlendMode.Opaque, texture)))
                     {
                         DrawImpostors(0, 1, radii);
                     }
@@ -97,12 +98,12 @@ public sealed partial class RaylibRenderer
                 else
                 {
                     // Alone it is one draw; with copies of itself it is an instanced one.
-                    if (_prepared.Add((target + 1, Resources.Program(material.Shader), BlendMode.Opaque, texture)))
+                    if (_prepared.Add((target + 1, Resources.Program(material.Shader), (int)BlendMode.Opaque, texture)))
                     {
                         DrawMesh(m);
                     }
 
-                    if (_prepared.Add((target + 2, Resources.InstancedProgram(material.Shader), BlendMode.Opaque, texture)))
+                    if (_prepared.Add((target + 2, Resources.InstancedProgram(material.Shader), (int)BlendMode.Opaque, texture)))
                     {
                         DrawInstanced(0, 1);
                     }
@@ -115,7 +116,7 @@ public sealed partial class RaylibRenderer
                 var drawn = _trims.For(mesh, material);
                 Resources.TryMesh(drawn, out _);
                 Resources.Keep(drawn);
-                if (_prepared.Add((target + 3, Resources.Program(material.Shader), material.BlendMode, texture)))
+                if (_prepared.Add((target + 3, Resources.Program(material.Shader), (int)material.BlendMode, texture)))
                 {
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.DisableDepthMask();
@@ -127,7 +128,7 @@ public sealed partial class RaylibRenderer
                 break;
             case SpriteRenderer { Sprite: { } sprite } s:
                 Resources.Keep(sprite.Texture);
-                if (_prepared.Add((target + 4, null, material.BlendMode, Resources.Texture(sprite.Texture).Id)))
+                if (_prepared.Add((target + 4, null, (int)material.BlendMode, Resources.Texture(sprite.Texture).Id)))
                 {
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.DisableDepthMask();
@@ -140,7 +141,7 @@ public sealed partial class RaylibRenderer
             case TrailRenderer or ParticleSystem:
                 // Trails and particles share Raylib's default program and the same depth state.
                 var blend = material.BlendMode == BlendMode.Opaque ? BlendMode.Transparent : material.BlendMode;
-                if (_prepared.Add((target + 5, null, blend, texture)))
+                if (_prepared.Add((target + 5, null, (int)blend, texture)))
                 {
                     PrepareQuad(blend, texture);
                 }

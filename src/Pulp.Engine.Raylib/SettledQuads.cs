@@ -233,4 +233,15 @@ internal readonly record struct ViewRect(float X0, float Y0, float X1, float Y1)
 
 /// <summary>Everything that decides a blended quad's pixels, compared frame to frame.</summary>
 internal readonly record struct QuadLook(
-    Matrix4x4 Model, Mesh Mesh, int MeshVersion, Material Material, Color Color, Texture2D? Texture, int TextureVersion, BlendMode Blend);
+    Matrix4x4 Model, Mesh Mesh, int MeshVersion, Material Material, Color Color, Texture2D? Texture, int TextureVersion, BlendMode Blend)
+{
+    // Field by field with the fields' own comparisons: the generated one asks the runtime's comparer
+    // of each field's type, and precompiled code not yet compiled again boxed the blend mode there,
+    // every quad every frame.
+    public bool Equals(QuadLook other) =>
+        Model == other.Model && ReferenceEquals(Mesh, other.Mesh) && MeshVersion == other.MeshVersion
+        && ReferenceEquals(Material, other.Material) && Color == other.Color && ReferenceEquals(Texture, other.Texture)
+        && TextureVersion == other.TextureVersion && Blend == other.Blend;
+
+    public override int GetHashCode() => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Mesh), MeshVersion, System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Material), TextureVersion, (int)Blend);
+}
