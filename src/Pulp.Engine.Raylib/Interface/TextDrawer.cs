@@ -272,6 +272,7 @@ internal sealed class TextDrawer : IDisposable
         }
 
         // Into a clear texture, "over" with premultiplied results, so the image blends as one layer.
+        FrameWork.Count(FrameWorkKind.TextImages);
         RL.BeginTextureMode(image.Target);
         RL.ClearBackground(new Rl.Color(0, 0, 0, 0));
         Rl.Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
