@@ -8,12 +8,16 @@ public class LongFramesTests
     [Fact]
     public void KeepsTheLongestFramesWithTheWorkOfEachAndLeavesTheWarmupOut()
     {
-        var driver = new FrameDriver(new World(), new RunControl(), null, static () => 0) { HostTimesFrames = true };
+        var world = new World();
+        var cover = new TestCover();
+        world.Services.Set<IScreenCover>(cover);
+        var driver = new FrameDriver(world, new RunControl(), null, static () => 0) { HostTimesFrames = true };
         var frames = FrameDriver.WarmupFrames + 40;
         for (var f = 1; f <= frames; f++)
         {
             driver.RunFrame(1f / 60f);
             var ms = 4.0 + (f % 3 * 0.1);
+            cover.IsCovering = f == FrameDriver.WarmupFrames + 30;
             if (f == 1)
             {
                 // The start's work and its long frame belong to the warm-up.
@@ -61,23 +65,30 @@ public class LongFramesTests
         Assert.Equal(FrameDriver.WarmupFrames + 5, longest.GetProperty("frame").GetInt32());
         Assert.Equal(2, longest.GetProperty("textImages").GetInt32());
         Assert.False(longest.TryGetProperty("copiesBuilt", out _));
+        Assert.False(longest.TryGetProperty("covered", out _));
+        Assert.True(stats.RootElement.GetProperty("longFrames")[1].GetProperty("covered").GetBoolean());
     }
 
     [Fact]
     public void WatchingFramesAllocatesNothing()
     {
         var frames = new LongFrames();
-        frames.EndFrame(1, 0, 1, 1, "scene", counted: true); // the first call compiles
+        frames.EndFrame(1, 0, 1, 1, "scene", covered: false, counted: true); // the first call compiles
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var f = 2; f < 5_000; f++)
         {
             FrameWork.Count(FrameWorkKind.TextureUploads);
-            frames.EndFrame(f, f / 60.0, f % 97, 1, "scene", counted: true);
+            frames.EndFrame(f, f / 60.0, f % 97, 1, "scene", covered: false, counted: true);
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         frames.Ordered();
         Assert.Equal(96, frames.MsAt(0));
         Assert.Equal(1, frames.WorkAt(0, FrameWorkKind.TextureUploads));
+    }
+
+    private sealed class TestCover : IScreenCover
+    {
+        public bool IsCovering { get; set; }
     }
 }

@@ -158,7 +158,7 @@ public sealed class FrameDriver
     private void AddFrameMs(double ms)
     {
         _frameMs.Add(ms);
-        _longFrames.EndFrame(Frames, _world.Time.RealTime, ms, _stepMs, _world.Scenes.ActiveName, Frames > WarmupFrames);
+        _longFrames.EndFrame(Frames, _world.Time.RealTime, ms, _stepMs, _world.Scenes.ActiveName, Covered, Frames > WarmupFrames);
         if (Frames > WarmupFrames)
         {
             MaxMsAfterWarmup = Math.Max(MaxMsAfterWarmup, ms);

@@ -5,7 +5,8 @@ namespace Pulp.Engine;
 
 /// <summary>
 /// The longest frames of a run and what each did: its time, the world's frame in it (update and
-/// drawing; the rest is the flush and present), the world's drawing in that, the <see cref="FrameWork"/> counted in it, the collections in it and the scene it showed.
+/// drawing; the rest is the flush and present), the world's drawing in that, the <see cref="FrameWork"/> counted in it, the collections in it, the scene it showed and whether
+/// it ended with the screen covered (a scene change, where a long frame is no stall a player sees).
 /// Kept in fixed arrays, so watching every frame allocates nothing.
 /// </summary>
 public sealed class LongFrames
@@ -27,7 +28,7 @@ public sealed class LongFrames
     /// Closes one frame: what the counters moved by since the last call is this frame's. Frames that
     /// are not <paramref name="counted"/> (the warm-up) only move the marks on.
     /// </summary>
-    public void EndFrame(int frame, double seconds, double ms, double stepMs, string scene, bool counted)
+    public void EndFrame(int frame, double seconds, double ms, double stepMs, string scene, bool covered, bool counted)
     {
         var drawTicks = FrameWork.DrawTicks;
         var collections = GC.CollectionCount(0);
@@ -36,7 +37,7 @@ public sealed class LongFrames
         {
             _entries[slot] = new Entry(frame, seconds, ms, stepMs,
                 Stopwatch.GetElapsedTime(_drawTicksAtLastFrame, drawTicks).TotalMilliseconds,
-                collections - _collectionsAtLastFrame, scene);
+                collections - _collectionsAtLastFrame, scene, covered);
         }
 
         for (var k = 0; k < FrameWork.KindCount; k++)
@@ -88,6 +89,11 @@ public sealed class LongFrames
             writer.WriteNumber("stepMs", Math.Round(e.StepMs, 2));
             writer.WriteNumber("drawMs", Math.Round(e.DrawMs, 2));
             writer.WriteString("scene", e.Scene);
+            if (e.Covered)
+            {
+                writer.WriteBoolean("covered", true);
+            }
+
             for (var k = 0; k < FrameWork.KindCount; k++)
             {
                 var n = _work[(i * FrameWork.KindCount) + k];
@@ -139,5 +145,5 @@ public sealed class LongFrames
         }
     }
 
-    private readonly record struct Entry(int Frame, double Seconds, double Ms, double StepMs, double DrawMs, int Collections, string Scene);
+    private readonly record struct Entry(int Frame, double Seconds, double Ms, double StepMs, double DrawMs, int Collections, string Scene, bool Covered);
 }
