@@ -73,12 +73,12 @@ public class LongFramesTests
     public void WatchingFramesAllocatesNothing()
     {
         var frames = new LongFrames();
-        frames.EndFrame(1, 0, 1, 1, "scene", covered: false, counted: true); // the first call compiles
+        frames.EndFrame(1, 0, 1, 1, 1, "scene", covered: false, counted: true); // the first call compiles
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var f = 2; f < 5_000; f++)
         {
             FrameWork.Count(FrameWorkKind.TextureUploads);
-            frames.EndFrame(f, f / 60.0, f % 97, 1, "scene", covered: false, counted: true);
+            frames.EndFrame(f, f / 60.0, f % 97, 1, 1, "scene", covered: false, counted: true);
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

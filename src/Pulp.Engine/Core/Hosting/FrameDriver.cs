@@ -23,6 +23,7 @@ public sealed class FrameDriver
     private readonly FrameTimeHistogram _frameMs = new();
     private readonly LongFrames _longFrames = new();
     private double _stepMs;
+    private TimeSpan _cpuAtFrameEnd;
     private long _allocatedAfterWarmup;
     private long _allocatedAtFrameEnd;
     private long _loadBytes;
@@ -158,7 +159,10 @@ public sealed class FrameDriver
     private void AddFrameMs(double ms)
     {
         _frameMs.Add(ms);
-        _longFrames.EndFrame(Frames, _world.Time.RealTime, ms, _stepMs, _world.Scenes.ActiveName, Covered, Frames > WarmupFrames);
+        var cpu = Environment.CpuUsage.TotalTime;
+        var cpuMs = (cpu - _cpuAtFrameEnd).TotalMilliseconds;
+        _cpuAtFrameEnd = cpu;
+        _longFrames.EndFrame(Frames, _world.Time.RealTime, ms, _stepMs, cpuMs, _world.Scenes.ActiveName, Covered, Frames > WarmupFrames);
         if (Frames > WarmupFrames)
         {
             MaxMsAfterWarmup = Math.Max(MaxMsAfterWarmup, ms);

@@ -17,6 +17,9 @@ public enum FrameWorkKind
     /// <summary>A shader program compiled.</summary>
     ShaderCompiles,
 
+    /// <summary>A font loaded again with the glyphs its texts asked for: rasterised, packed and uploaded.</summary>
+    FontLoads,
+
     /// <summary>A copy of a template built in a frame (not one handed out of its pool).</summary>
     CopiesBuilt,
 
@@ -59,6 +62,7 @@ public static class FrameWork
         FrameWorkKind.TextureUploads => "textureUploads",
         FrameWorkKind.MeshUploads => "meshUploads",
         FrameWorkKind.ShaderCompiles => "shaderCompiles",
+        FrameWorkKind.FontLoads => "fontLoads",
         FrameWorkKind.CopiesBuilt => "copiesBuilt",
         _ => "sceneLoads",
     };

@@ -5,7 +5,8 @@ namespace Pulp.Engine;
 
 /// <summary>
 /// The longest frames of a run and what each did: its time, the world's frame in it (update and
-/// drawing; the rest is the flush and present), the world's drawing in that, the <see cref="FrameWork"/> counted in it, the collections in it, the scene it showed and whether
+/// drawing; the rest is the flush and present), the world's drawing in that, the process's CPU time
+/// over all threads (well under the frame's time when the frame waited for a core, not for work), the <see cref="FrameWork"/> counted in it, the collections in it, the scene it showed and whether
 /// it ended with the screen covered (a scene change, where a long frame is no stall a player sees).
 /// Kept in fixed arrays, so watching every frame allocates nothing.
 /// </summary>
@@ -28,14 +29,14 @@ public sealed class LongFrames
     /// Closes one frame: what the counters moved by since the last call is this frame's. Frames that
     /// are not <paramref name="counted"/> (the warm-up) only move the marks on.
     /// </summary>
-    public void EndFrame(int frame, double seconds, double ms, double stepMs, string scene, bool covered, bool counted)
+    public void EndFrame(int frame, double seconds, double ms, double stepMs, double cpuMs, string scene, bool covered, bool counted)
     {
         var drawTicks = FrameWork.DrawTicks;
         var collections = GC.CollectionCount(0);
         var slot = counted ? SlotFor(ms) : -1;
         if (slot >= 0)
         {
-            _entries[slot] = new Entry(frame, seconds, ms, stepMs,
+            _entries[slot] = new Entry(frame, seconds, ms, stepMs, cpuMs,
                 Stopwatch.GetElapsedTime(_drawTicksAtLastFrame, drawTicks).TotalMilliseconds,
                 collections - _collectionsAtLastFrame, scene, covered);
         }
@@ -88,6 +89,7 @@ public sealed class LongFrames
             writer.WriteNumber("ms", Math.Round(e.Ms, 2));
             writer.WriteNumber("stepMs", Math.Round(e.StepMs, 2));
             writer.WriteNumber("drawMs", Math.Round(e.DrawMs, 2));
+            writer.WriteNumber("cpuMs", Math.Round(e.CpuMs, 2));
             writer.WriteString("scene", e.Scene);
             if (e.Covered)
             {
@@ -145,5 +147,5 @@ public sealed class LongFrames
         }
     }
 
-    private readonly record struct Entry(int Frame, double Seconds, double Ms, double StepMs, double DrawMs, int Collections, string Scene, bool Covered);
+    private readonly record struct Entry(int Frame, double Seconds, double Ms, double StepMs, double CpuMs, double DrawMs, int Collections, string Scene, bool Covered);
 }
