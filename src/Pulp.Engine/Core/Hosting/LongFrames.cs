@@ -6,8 +6,10 @@ namespace Pulp.Engine;
 /// <summary>
 /// The longest frames of a run and what each did: its time, the world's frame in it (update and
 /// drawing; the rest is the flush and present), the world's drawing in that, the process's CPU time
-/// over all threads (well under the frame's time when the frame waited for a core, not for work), the <see cref="FrameWork"/> counted in it, the collections in it, the scene it showed and whether
-/// it ended with the screen covered (a scene change, where a long frame is no stall a player sees).
+/// over all threads (well under the frame's time when the frame waited for a core, not for work),
+/// the <see cref="FrameWork"/> counted in it, the collections in it, the scene it showed and
+/// whether it ended with the screen covered (a scene change, where a long frame is no stall a
+/// player sees).
 /// Kept in fixed arrays, so watching every frame allocates nothing.
 /// </summary>
 public sealed class LongFrames
