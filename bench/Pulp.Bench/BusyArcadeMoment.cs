@@ -28,6 +28,12 @@ internal sealed class BusyArcadeMoment : Behaviour
     private int _frame;
     private int _topUps;
 
+    /// <summary>Fruit kept in the air (the swarm bench pushes it to hundreds).</summary>
+    public int Fruit { get; init; } = FruitInAir;
+
+    /// <summary>Whether the pools get their copies before the measured frames; off, they grow in play as a round's would.</summary>
+    public bool ReservePools { get; init; } = true;
+
     /// <summary>Fruit in play at the last top-up.</summary>
     public int Active { get; private set; }
 
@@ -44,13 +50,13 @@ internal sealed class BusyArcadeMoment : Behaviour
             return;
         }
 
-        if (_frame == 0)
+        if (_frame == 0 && ReservePools)
         {
             // The moment holds far more fruit than a round: the pools get their copies in the first
             // frame (before the measured ones), so the bytes a frame are the game's, not the pools' growth.
             foreach (var pool in _pools)
             {
-                pool.Reserve(CopiesPerFruitPool);
+                pool.Reserve(CopiesPerFruitPool * Fruit / FruitInAir);
             }
         }
 
@@ -64,7 +70,7 @@ internal sealed class BusyArcadeMoment : Behaviour
             Active = CountActive();
 
             // Launches wait up to a second and a bit; ask for a share of the gap each time.
-            var missing = FruitInAir - Active - (int)MathF.Round(StillWaiting(scheduler));
+            var missing = Fruit - Active - (int)MathF.Round(StillWaiting(scheduler));
             var slot = _topUps % _sideAsked.Length;
             _sideAsked[slot] = 0;
             _bottomAsked[slot] = 0;

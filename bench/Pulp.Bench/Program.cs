@@ -31,6 +31,11 @@ if (args.Length > 0 && args[0] == "pacing")
     return PacingWindowBench.Run(args);
 }
 
+if (args.Length > 0 && args[0] == "swarm")
+{
+    return SwarmWindowBench.Run(args);
+}
+
 if (args.Length > 0 && args[0] == "replays")
 {
     return ReplayBench.Run(args);

@@ -218,6 +218,7 @@ public sealed class GpuResources : IDisposable
 
     private static unsafe Rl.Texture2D Create(Texture2D texture)
     {
+        FrameWork.Count(FrameWorkKind.TextureUploads);
         Rl.Texture2D gpu;
         fixed (byte* data = texture.Pixels)
         {
@@ -232,6 +233,7 @@ public sealed class GpuResources : IDisposable
 
     private static unsafe void Upload(Texture2D texture, Rl.Texture2D gpu)
     {
+        FrameWork.Count(FrameWorkKind.TextureUploads);
         fixed (byte* data = texture.Pixels)
         {
             RL.UpdateTexture(gpu, data);
@@ -240,6 +242,7 @@ public sealed class GpuResources : IDisposable
 
     private static Rl.Mesh Upload(Mesh mesh)
     {
+        FrameWork.Count(FrameWorkKind.MeshUploads);
         var gpu = new Rl.Mesh(mesh.VertexCount, mesh.TriangleCount);
         gpu.AllocVertices();
         gpu.AllocNormals();

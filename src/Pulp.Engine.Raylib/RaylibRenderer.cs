@@ -55,6 +55,8 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             RL.ClearBackground(new Rl.Color(0, 0, 0, 255));
         }
 
+        var ui = world.Services.Get<IInterfaceRenderer>();
+        (ui as RaylibInterfaceRenderer)?.PrepareFrame(world);
         if (scene.ToPrepare.Count > 0 && _cameras.Count > 0)
         {
             PrepareLooks(scene, _cameras[0], width, height);
@@ -88,7 +90,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             }
         }
 
-        world.Services.Get<IInterfaceRenderer>()?.Draw(world);
+        ui?.Draw(world);
     }
 
     public void Dispose()

@@ -65,10 +65,13 @@ internal sealed class ShaderCache : IDisposable
         return new ShaderKey(shader, v);
     }
 
-    private static Rl.Shader Load(string vertex, string fragment, ShaderVariant variant) =>
-        variant == ShaderVariant.None
+    private static Rl.Shader Load(string vertex, string fragment, ShaderVariant variant)
+    {
+        FrameWork.Count(FrameWorkKind.ShaderCompiles);
+        return variant == ShaderVariant.None
             ? RL.LoadShaderFromMemory(vertex, fragment)
             : RL.LoadShaderFromMemory(WithDefines(vertex, variant), WithDefines(fragment, variant));
+    }
 
     private static string WithDefines(string source, ShaderVariant variant)
     {

@@ -153,6 +153,7 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     private void Load(Slot slot)
     {
+        FrameWork.Count(FrameWorkKind.FontLoads);
         slot.Dirty = false;
         // The rasterised copy maps GlyphBase + n to glyph n, so glyphs are asked for by index.
         var codepoints = new int[slot.Glyphs.Count];

@@ -27,6 +27,8 @@ public sealed class RaylibInterfaceRenderer : IInterfaceRenderer, IDisposable
     private readonly List<Transform> _roots = new(16);
     private readonly HashSet<Texture2D> _warmed = [];
     private int _textsSeenAt = -1;
+    private float _dpi = 1f;
+    private bool _prepared;
 
     public RaylibInterfaceRenderer(GpuResources resources, Log log)
     {
@@ -36,7 +38,12 @@ public sealed class RaylibInterfaceRenderer : IInterfaceRenderer, IDisposable
         _texts = new TextDrawer(log);
     }
 
-    public void Draw(World world)
+    /// <summary>
+    /// Lays the interface out and brings its text images up to date. Run before the scene is
+    /// drawn: a text image's pass then waits only for itself, where after a busy scene a software
+    /// rasteriser first finished the whole scene for it. <see cref="Draw"/> runs it when no one did.
+    /// </summary>
+    public void PrepareFrame(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         var ui = InterfaceSystem.Of(world);
@@ -54,13 +61,26 @@ public sealed class RaylibInterfaceRenderer : IInterfaceRenderer, IDisposable
 
         _texts.Prepare(elements);
         var screen = Screen.Of(world);
-        var screenHeight = (float)screen.Height;
         _screenSize = new Vector2(screen.Width, screen.Height);
 
         // Window pixels per screen unit (above 1 on high-DPI displays): images are rendered at pixel size.
-        var dpi = MathF.Max(1f, RL.GetRenderWidth() / (float)Math.Max(1, RL.GetScreenWidth()));
+        _dpi = MathF.Max(1f, RL.GetRenderWidth() / (float)Math.Max(1, RL.GetScreenWidth()));
 
-        _texts.Refresh(elements, _screenSize, dpi);
+        _texts.Refresh(elements, _screenSize, _dpi);
+        _prepared = true;
+    }
+
+    public void Draw(World world)
+    {
+        if (!_prepared)
+        {
+            PrepareFrame(world);
+        }
+
+        _prepared = false;
+        var elements = InterfaceSystem.Of(world).Elements;
+        var screenHeight = _screenSize.Y;
+        var dpi = _dpi;
         FindOccluders(elements);
         RL.BeginBlendMode(Rl.BlendMode.Alpha);
         for (var i = 0; i < elements.Count; i++)

@@ -22,11 +22,11 @@ internal sealed class TextDrawer : IDisposable
 
     /// <summary>
     /// Text images rendered in one frame at most. Each is a pass of its own that the frame waits
-    /// for (about a millisecond on a software rasteriser, more on a busy machine), and a panel
-    /// coming in changes twenty at once; the rest are drawn glyph by glyph meanwhile and rendered
-    /// on the frames after.
+    /// for (about a millisecond on a software rasteriser, up to five on a busy machine, where four
+    /// made a round end's frames 20 ms), and a panel coming in changes twenty at once; the rest are
+    /// drawn glyph by glyph meanwhile and rendered on the frames after.
     /// </summary>
-    internal const int RendersPerFrame = 4;
+    internal const int RendersPerFrame = 2;
 
     private readonly FontLibrary _fonts;
     private readonly GlyphPasses _glyphs;
@@ -272,6 +272,7 @@ internal sealed class TextDrawer : IDisposable
         }
 
         // Into a clear texture, "over" with premultiplied results, so the image blends as one layer.
+        FrameWork.Count(FrameWorkKind.TextImages);
         RL.BeginTextureMode(image.Target);
         RL.ClearBackground(new Rl.Color(0, 0, 0, 0));
         Rl.Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);

@@ -59,6 +59,7 @@ internal sealed class TextImage : IDisposable
         if (Target.Id == 0 || Target.Texture.Width < width || Target.Texture.Height < height)
         {
             Release();
+            FrameWork.Count(FrameWorkKind.TextureUploads);
             Target = RL.LoadRenderTexture(RoundUp(width), RoundUp(height));
             if (Target.Id == 0)
             {

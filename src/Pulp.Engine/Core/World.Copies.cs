@@ -104,6 +104,25 @@ public sealed partial class World
         }
     }
 
+    /// <summary>
+    /// Hands every renderer of a scene just built to the renderer's preparation, the inactive ones
+    /// too: a miss's cross or a panel's piece first shown minutes in would otherwise pay its first
+    /// draw in that frame. The next frame is drawn under the cover that the load happens behind.
+    /// </summary>
+    internal void PrepareSceneLooks()
+    {
+        var scene = RenderScene.Of(this);
+        if (!scene.PreparesLooks)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _roots.Count; i++)
+        {
+            scene.Prepare(_roots[i]);
+        }
+    }
+
     private static void PrepareComponentCode(SceneObject obj)
     {
         foreach (var c in obj.Components)
@@ -124,6 +143,7 @@ public sealed partial class World
     {
         if (!template.Pooled || !ReuseCopies)
         {
+            FrameWork.Count(FrameWorkKind.CopiesBuilt);
             return template.Build(this);
         }
 
@@ -133,6 +153,7 @@ public sealed partial class World
             return reused;
         }
 
+        FrameWork.Count(FrameWorkKind.CopiesBuilt);
         var obj = template.Build(this);
         Pool.Adopt(template, obj);
         return obj;

@@ -192,10 +192,12 @@ public sealed partial class World
 
     private void Draw(bool check)
     {
+        FrameWork.DrawStarted();
         var texts = ScreenTexts.Find(this);
         texts?.Arrange(check);
         Renderer?.Render(this);
         texts?.Restore();
+        FrameWork.DrawEnded();
     }
 
     /// <summary>One frame, in the fixed order of the engine (see docs/ARCHITECTURE.md).</summary>

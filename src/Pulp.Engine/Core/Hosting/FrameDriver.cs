@@ -21,6 +21,9 @@ public sealed class FrameDriver
     private readonly World _world;
     private readonly RunControl _run;
     private readonly FrameTimeHistogram _frameMs = new();
+    private readonly LongFrames _longFrames = new();
+    private double _stepMs;
+    private TimeSpan _cpuAtFrameEnd;
     private long _allocatedAfterWarmup;
     private long _allocatedAtFrameEnd;
     private long _loadBytes;
@@ -80,6 +83,7 @@ public sealed class FrameDriver
         }
 
         var elapsed = Stopwatch.GetElapsedTime(start);
+        _stepMs = elapsed.TotalMilliseconds;
         Frames++;
         if (!HostTimesFrames)
         {
@@ -149,9 +153,16 @@ public sealed class FrameDriver
     /// <summary>The longest frame after the warm-up: a stall in play, apart from the start's first frames.</summary>
     public double MaxMsAfterWarmup { get; private set; }
 
+    /// <summary>The longest frames after the warm-up and what they did.</summary>
+    public LongFrames LongFrames => _longFrames;
+
     private void AddFrameMs(double ms)
     {
         _frameMs.Add(ms);
+        var cpu = Environment.CpuUsage.TotalTime;
+        var cpuMs = (cpu - _cpuAtFrameEnd).TotalMilliseconds;
+        _cpuAtFrameEnd = cpu;
+        _longFrames.EndFrame(Frames, _world.Time.RealTime, ms, _stepMs, cpuMs, _world.Scenes.ActiveName, Covered, Frames > WarmupFrames);
         if (Frames > WarmupFrames)
         {
             MaxMsAfterWarmup = Math.Max(MaxMsAfterWarmup, ms);
@@ -206,6 +217,8 @@ public sealed class FrameDriver
             writer.WriteNumber("loadBytes", LoadBytes);
             writer.WriteNumber("gcCount", CollectionCount);
             writer.WriteNumber("gameSeconds", Math.Round(_world.Time.GameTime, 3));
+            writer.WritePropertyName("longFrames");
+            _longFrames.Write(writer);
             board.WriteSources(writer);
             writer.WriteEndObject();
         }

@@ -130,7 +130,9 @@ public sealed class Scenes
         }
 
         _world.PrepareSceneCode();
+        _world.PrepareSceneLooks();
         LoadCount++;
+        FrameWork.Count(FrameWorkKind.SceneLoads);
         _world.Log.Info($"Scene '{scene.Name}' loaded.");
         Loaded?.Invoke(scene);
     }
