@@ -39,8 +39,10 @@ public sealed class ReplayArchive
         Load();
         if (_writes)
         {
-            // Ahead of the first round, so keeping one allocates nothing.
+            // Ahead of the first round, so keeping one allocates nothing, on the writer's thread too.
             _free.Push(new byte[BufferBytes]);
+            _store.Writer.Enqueue(_store.Writer.Rent(ReplayTables.Create));
+            _store.Writer.Prepare(ReplayTables.Insert);
         }
 
         ReplayRecorder.Of(world).RoundRecorded += Keep;

@@ -92,9 +92,11 @@ public sealed class FrameDriver
 
             // The start leaves tens of megabytes behind (sounds and pictures made ahead): collected
             // before the figures count, rather than as it falls due in the first scene change.
+            // Its finalizers (the shared pools' trims) run now too, not on their thread in play.
             if (Frames == WarmupFrames)
             {
                 GC.Collect();
+                GC.WaitForPendingFinalizers();
             }
 
             AddFrameMs(elapsed.TotalMilliseconds);
