@@ -25,6 +25,12 @@ internal sealed class SettledQuads
     private bool[] _isSettled = new bool[256];
     private int _frame;
 
+    public SettledQuads()
+    {
+        // A look's first comparison makes the runtime's comparers of its fields: here, not in play.
+        _ = default(QuadLook).Equals(default);
+    }
+
     /// <summary>Where the frame's settled quads stand against the image.</summary>
     public SettledAction Action { get; private set; }
 

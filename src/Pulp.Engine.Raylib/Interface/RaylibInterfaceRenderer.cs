@@ -47,6 +47,8 @@ public sealed class RaylibInterfaceRenderer : IInterfaceRenderer, IDisposable
             _textsSeenAt = ui.TextsVersion;
             _texts.Track(ui.Texts);
             WarmImages(ui);
+            EnsureOccluderRoom(_graphics.Count);
+            _cores.Reserve(_warmed.Count);
         }
 
         ui.Build();
@@ -225,6 +227,16 @@ public sealed class RaylibInterfaceRenderer : IInterfaceRenderer, IDisposable
     /// Images drawn upright at full alpha over the whole of their texture overwrite every pixel
     /// of their opaque middle; what lies under it earlier in the frame need not be filled.
     /// </summary>
+    // Any image may hide what lies under it: room for all of them while the scene loads, not in play.
+    private void EnsureOccluderRoom(int graphics)
+    {
+        if (_occluders.Length < graphics)
+        {
+            Array.Resize(ref _occluders, graphics);
+            Array.Resize(ref _occluderCores, graphics);
+        }
+    }
+
     private void FindOccluders(IReadOnlyList<InterfaceElement> elements)
     {
         _occluderCount = 0;

@@ -167,6 +167,9 @@ public sealed class FrameDriver
     /// <summary>Managed bytes a frame after the warm-up, over the frames that showed the scene (not a cover).</summary>
     public double AllocBytesPerFrame() => _uncoveredFrames > 0 ? (double)_allocatedAfterWarmup / _uncoveredFrames : 0;
 
+    /// <summary>Managed bytes allocated after the warm-up over the frames that showed the scene (not a cover).</summary>
+    public long PlayBytes => _allocatedAfterWarmup;
+
     /// <summary>Managed bytes allocated after the warm-up in frames that ended with the screen covered: scene changes.</summary>
     public long LoadBytes => _loadBytes;
 
@@ -205,6 +208,7 @@ public sealed class FrameDriver
             writer.WriteNumber("fps", Math.Round(FramesPerSecond(), 2));
             writer.WriteNumber("cpuMsPerFrame", Math.Round(CpuMsPerFrame(), 4));
             writer.WriteNumber("allocBytesPerFrame", Math.Round(AllocBytesPerFrame(), 1));
+            writer.WriteNumber("playBytes", PlayBytes);
             writer.WriteNumber("loadBytes", LoadBytes);
             writer.WriteNumber("gcCount", CollectionCount);
             writer.WriteNumber("gameSeconds", Math.Round(_world.Time.GameTime, 3));
