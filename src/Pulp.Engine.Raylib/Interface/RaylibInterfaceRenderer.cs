@@ -19,9 +19,10 @@ public sealed class RaylibInterfaceRenderer : IInterfaceRenderer, IDisposable
     private Vector2 _screenSize;
     private readonly OpaqueCores _cores = new();
 
-    // This frame's elements that hide what lies under their opaque middle: index and middle.
-    private int[] _occluders = new int[16];
-    private Rect[] _occluderCores = new Rect[16];
+    // This frame's elements that hide what lies under their opaque middle: index and middle. Room
+    // for a busy panel's images from the start (a round's end shows well over a hundred).
+    private int[] _occluders = new int[512];
+    private Rect[] _occluderCores = new Rect[512];
     private int _occluderCount;
     private readonly List<Graphic> _graphics = new(256);
     private readonly List<Transform> _roots = new(16);
