@@ -20,6 +20,7 @@ public sealed class GpuResources : IDisposable
     private readonly ShaderCache _shaders;
     private readonly Log _log;
     private long _frame;
+    private bool _evictionRehearsed;
 
     internal GpuResources(Log log)
     {
@@ -126,6 +127,22 @@ public sealed class GpuResources : IDisposable
         {
             CollectionsMarshal.GetValueRefOrNullRef(_textures, texture).Kept = true;
         }
+    }
+
+    /// <summary>
+    /// Unloads a mesh and a texture made for it, once: the first eviction in play would otherwise
+    /// bind the unloads there (a precompiled build allocates a little at a native call's first run).
+    /// </summary>
+    internal void RehearseEviction()
+    {
+        if (_evictionRehearsed)
+        {
+            return;
+        }
+
+        _evictionRehearsed = true;
+        Unload(new MeshEntry { Gpu = Upload(ImpostorCard) });
+        RL.UnloadTexture(Create(WhiteTexture));
     }
 
     /// <summary>Once a frame: counts frames and now and then unloads what has not been drawn for a while.</summary>

@@ -15,6 +15,15 @@ internal sealed class OpaqueOrder
     private int[] _members = new int[256];
     private Group[] _groups = new Group[64];
 
+    public OpaqueOrder()
+    {
+        // The first sort of a kind of key makes the runtime's sorter for it: here, not in play.
+        Add(1, writesDepth: false, 1f);
+        Add(0, writesDepth: true, 0f);
+        Sort();
+        Clear();
+    }
+
     /// <summary>Draws added since <see cref="Clear"/>.</summary>
     public int Count { get; private set; }
 

@@ -60,6 +60,7 @@ public sealed partial class RaylibRenderer
 
         Rlgl.DrawRenderBatchActive();
         _particles.Rehearse();
+        Resources.RehearseEviction();
         if (_depthTiles is not null)
         {
             ResetDepth(NoArea, width, height);

@@ -11,6 +11,9 @@ internal sealed class OpaqueCores
 {
     private readonly Dictionary<Texture2D, Core> _cores = [];
 
+    /// <summary>Room for this many textures' middles, so the first look at one in play does not grow the table.</summary>
+    public void Reserve(int textures) => _cores.EnsureCapacity(textures);
+
     /// <summary>
     /// The inset from each side as a share of the width and of the height, or false when no
     /// opaque middle is left. No texture is the white one, opaque to its edges.

@@ -19,9 +19,10 @@ public sealed class RaylibInterfaceRenderer : IInterfaceRenderer, IDisposable
     private Vector2 _screenSize;
     private readonly OpaqueCores _cores = new();
 
-    // This frame's elements that hide what lies under their opaque middle: index and middle.
-    private int[] _occluders = new int[16];
-    private Rect[] _occluderCores = new Rect[16];
+    // This frame's elements that hide what lies under their opaque middle: index and middle. Room
+    // for a busy panel's images from the start (a round's end shows well over a hundred).
+    private int[] _occluders = new int[512];
+    private Rect[] _occluderCores = new Rect[512];
     private int _occluderCount;
     private readonly List<Graphic> _graphics = new(256);
     private readonly List<Transform> _roots = new(16);
@@ -54,6 +55,8 @@ public sealed class RaylibInterfaceRenderer : IInterfaceRenderer, IDisposable
             _textsSeenAt = ui.TextsVersion;
             _texts.Track(ui.Texts);
             WarmImages(ui);
+            EnsureOccluderRoom(_graphics.Count);
+            _cores.Reserve(_warmed.Count);
         }
 
         ui.Build();
@@ -245,6 +248,16 @@ public sealed class RaylibInterfaceRenderer : IInterfaceRenderer, IDisposable
     /// Images drawn upright at full alpha over the whole of their texture overwrite every pixel
     /// of their opaque middle; what lies under it earlier in the frame need not be filled.
     /// </summary>
+    // Any image may hide what lies under it: room for all of them while the scene loads, not in play.
+    private void EnsureOccluderRoom(int graphics)
+    {
+        if (_occluders.Length < graphics)
+        {
+            Array.Resize(ref _occluders, graphics);
+            Array.Resize(ref _occluderCores, graphics);
+        }
+    }
+
     private void FindOccluders(IReadOnlyList<InterfaceElement> elements)
     {
         _occluderCount = 0;

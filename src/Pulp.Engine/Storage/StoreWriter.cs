@@ -30,6 +30,8 @@ public sealed class StoreWriter : IDisposable
     private readonly string _where;
     private readonly WriterConnection _connection;
     private Thread? _thread;
+    private DriveInfo? _drive;
+    private bool _driveFound;
     private List<StoreCommand> _queued = new(StoreCommandPool.SpareCommands);
     private List<StoreCommand> _batch = new(StoreCommandPool.SpareCommands);
     private bool _draining;
@@ -179,6 +181,9 @@ public sealed class StoreWriter : IDisposable
     private void WriterLoop()
     {
         _connection.WarmUp();
+
+        // Finds the file's drive now, ahead of the first write that may be given up on a full disk.
+        RoomLeft();
         while (true)
         {
             lock (_gate)
@@ -331,15 +336,27 @@ public sealed class StoreWriter : IDisposable
     {
         try
         {
-            // Windows names a drive by its root; elsewhere any folder on the file system will do.
-            var folder = Path.GetDirectoryName(Path.GetFullPath(_where));
-            var drive = folder is not null && OperatingSystem.IsWindows() ? Path.GetPathRoot(folder) : folder;
-            return string.IsNullOrEmpty(drive) || new DriveInfo(drive).AvailableFreeSpace >= Headroom;
+            // Found once, at the writer's start: a batch that asks allocates nothing.
+            if (!_driveFound)
+            {
+                _driveFound = true;
+                _drive = DriveOf(_where);
+            }
+
+            return _drive is null || _drive.AvailableFreeSpace >= Headroom;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return true;
         }
+    }
+
+    private static DriveInfo? DriveOf(string where)
+    {
+        // Windows names a drive by its root; elsewhere any folder on the file system will do.
+        var folder = Path.GetDirectoryName(Path.GetFullPath(where));
+        var drive = folder is not null && OperatingSystem.IsWindows() ? Path.GetPathRoot(folder) : folder;
+        return string.IsNullOrEmpty(drive) ? null : new DriveInfo(drive);
     }
 
     /// <summary>On a full disk: gives up the batch's writes that may go, so the rest can fit; false when there are none.</summary>

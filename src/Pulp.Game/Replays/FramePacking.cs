@@ -25,6 +25,14 @@ internal static class FramePacking
         return TryPack(coded, into) ? into.Written.ToArray() : null;
     }
 
+    /// <summary>Packs a few bytes once, so the process's first real packing allocates nothing.</summary>
+    public static void Warm()
+    {
+        Span<byte> coded = stackalloc byte[64];
+        Span<byte> packed = stackalloc byte[BrotliEncoder.GetMaxCompressedLength(coded.Length)];
+        BrotliEncoder.TryCompress(coded, packed, out _, Quality, Window);
+    }
+
     /// <summary>Packs into <paramref name="into"/>; false (and <paramref name="into"/> left empty) when packing would not make them smaller.</summary>
     public static bool TryPack(ReadOnlySpan<byte> coded, ReplayBytes into)
     {

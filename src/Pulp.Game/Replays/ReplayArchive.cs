@@ -36,11 +36,24 @@ public sealed class ReplayArchive
         _stored = Stored;
         _log = world.Log;
         _writes = _store.IsPersistent && !_store.Writer.IsReadOnly && _store.SchemaVersion <= StoreSchema.Current;
-        Load();
+        var hasTable = Load();
         if (_writes)
         {
-            // Ahead of the first round, so keeping one allocates nothing.
+            // Ahead of the first round, so keeping one allocates nothing, on the writer's thread too.
             _free.Push(new byte[BufferBytes]);
+
+            // A new file gets its tables at the start anyway: the replays table joins them. A file
+            // without it that needs no other write gets it with its first round kept, as before.
+            if (!hasTable && _store.SchemaVersion < StoreSchema.Current)
+            {
+                _store.Writer.Enqueue(_store.Writer.Rent(ReplayTables.Create));
+                hasTable = true;
+            }
+
+            if (hasTable)
+            {
+                _store.Writer.Prepare(ReplayTables.Insert);
+            }
         }
 
         ReplayRecorder.Of(world).RoundRecorded += Keep;
@@ -269,11 +282,12 @@ public sealed class ReplayArchive
         return best;
     }
 
-    private void Load()
+    /// <summary>Reads the kept replays' list; true when the file has the replays table.</summary>
+    private bool Load()
     {
         if (_store.FilePath is null || !File.Exists(_store.FilePath))
         {
-            return;
+            return false;
         }
 
         try
@@ -285,7 +299,7 @@ public sealed class ReplayArchive
                 check.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'replays'";
                 if (check.ExecuteScalar() is not long n || n == 0)
                 {
-                    return;
+                    return false;
                 }
             }
 
@@ -307,7 +321,10 @@ public sealed class ReplayArchive
         {
             _entries.Clear();
             _log.Warning($"The kept replays could not be read from {_store.FilePath} ({e.Message}); none are listed this run.");
+            return false;
         }
+
+        return true;
     }
 
     private readonly record struct Pending(StoreCommand Command, long Id, byte[] Buffer, int Length);

@@ -25,6 +25,9 @@ internal static class ReplayPacker
                 return;
             }
 
+            // The packing library binds its native functions at their first call, allocating a
+            // little: done here, as a round starts, not on the packer's thread as one ends.
+            FramePacking.Warm();
             _thread = new Thread(Loop) { IsBackground = true, Name = "Replay packer" };
             _thread.Start();
         }

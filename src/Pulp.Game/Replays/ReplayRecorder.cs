@@ -33,6 +33,7 @@ public sealed class ReplayRecorder : IInputTap
     private ReplayFrame _start;
     private ReplayClock _clock;
     private GameModes _mode;
+    private string _version = "";
     private int _seed;
     private int _frameCount;
     private bool _recording;
@@ -149,6 +150,9 @@ public sealed class ReplayRecorder : IInputTap
         _clock = new ReplayClock(_world.Time.GameTime, _world.Time.RealTime, _world.FixedStepCarry, _world.Time.TimeScale);
         _mode = mode;
         _seed = RoundSeeds.Of(_world).Current;
+
+        // Read from the assembly's attributes at its first use: here, not at the round's end.
+        _version = GameVersion.Current;
         Flush(TimeSpan.FromSeconds(10));
         ReplayPacker.Start();
         if (_frames is null)
@@ -228,7 +232,7 @@ public sealed class ReplayRecorder : IInputTap
         // A round that ends while the last is still being packed (never in play) waits for it.
         Flush(TimeSpan.FromSeconds(10));
         (_frames, _toPack) = (_toPack, _frames);
-        _header = new ReplayHeader(GameVersion.Current, GameTexts.Of(_world).Language, _mode, _seed, watch.Score, watch.Cut, watch.Missed, watch.Combos, watch.Digest, _start, _clock, _frameCount);
+        _header = new ReplayHeader(_version, GameTexts.Of(_world).Language, _mode, _seed, watch.Score, watch.Cut, watch.Missed, watch.Combos, watch.Digest, _start, _clock, _frameCount);
         _done = new RecordedRound(_mode, watch.Score, _seed, DateTime.UtcNow, default);
         lock (_gate)
         {

@@ -204,6 +204,16 @@ public sealed class ScreenFaderSingleton : Singleton<ScreenFaderSingleton>, ILev
         {
             World.Services.Set<IScreenCover>(this);
         }
+
+        // A fade starts in a frame that shows the scene: what it calls later is looked up now.
+        PrepareInvoke(nameof(FadeOut));
+        PrepareInvoke(nameof(FadeIn));
+        PrepareInvoke(nameof(LoadLevel));
+        PrepareInvoke(nameof(LoadMainMenu));
+        PrepareInvoke(nameof(ReloadCurrentLevel));
+        PrepareInvoke(nameof(ReturnToPreviousScene));
+        PrepareInvoke(nameof(ZeroOutPlayerScore));
+        PrepareInvoke(nameof(ExitApplication));
     }
 
     protected override void OnDestroy()

@@ -47,6 +47,26 @@ public sealed class PlayBetweenCoversTests : IDisposable
         Assert.True(run.Offenders.Count == 0, string.Join("; ", run.Offenders));
     }
 
+    /// <summary>
+    /// The program itself, headless, as a player's run goes: the title, the menu, a Classic round, its
+    /// restart, the menu again and an Arcade round. Its figures count the bytes of every thread (the
+    /// store's writer, the replay packer, workers, the finalizer) over the frames that show the scene;
+    /// a process of its own, so no other test's threads count.
+    /// </summary>
+    [Fact]
+    public void ARunThroughTheMenusAllocatesNothingOnAnyThreadBetweenCovers()
+    {
+        using var game = GameProcess.Start($"--headless --autoplay --rounds 3 --seed 1 --mute --no-ads --stats --data-dir \"{_folder}\"");
+        Assert.Equal(0, game.WaitForExit());
+
+        using var json = System.Text.Json.JsonDocument.Parse(game.Stdout);
+        var stats = json.RootElement;
+        var scenes = stats.GetProperty("scenes").EnumerateArray().Select(s => s.GetString()).ToList();
+        Assert.Equal(3, stats.GetProperty("roundsRecorded").GetInt32());
+        Assert.Equal(["Scene_0_Start", "Scene_1_MainMenu", "Scene_2_GameScene(ClassicMode)", "Scene_2_GameScene(ClassicMode)", "Scene_1_MainMenu", "Scene_3_GameScene(ArcadeMode)"], scenes);
+        Assert.Equal(0, stats.GetProperty("playBytes").GetInt64());
+    }
+
     private Outcome Play(int startScene, int seed, string name)
     {
         using var store = KeyValueStore.Open(Path.Combine(_folder, name), new Log(TextWriter.Null));

@@ -96,9 +96,11 @@ public sealed class FrameDriver
 
             // The start leaves tens of megabytes behind (sounds and pictures made ahead): collected
             // before the figures count, rather than as it falls due in the first scene change.
+            // Its finalizers (the shared pools' trims) run now too, not on their thread in play.
             if (Frames == WarmupFrames)
             {
                 GC.Collect();
+                GC.WaitForPendingFinalizers();
             }
 
             AddFrameMs(elapsed.TotalMilliseconds);
@@ -176,6 +178,9 @@ public sealed class FrameDriver
     /// <summary>Managed bytes a frame after the warm-up, over the frames that showed the scene (not a cover).</summary>
     public double AllocBytesPerFrame() => _uncoveredFrames > 0 ? (double)_allocatedAfterWarmup / _uncoveredFrames : 0;
 
+    /// <summary>Managed bytes allocated after the warm-up over the frames that showed the scene (not a cover).</summary>
+    public long PlayBytes => _allocatedAfterWarmup;
+
     /// <summary>Managed bytes allocated after the warm-up in frames that ended with the screen covered: scene changes.</summary>
     public long LoadBytes => _loadBytes;
 
@@ -214,6 +219,7 @@ public sealed class FrameDriver
             writer.WriteNumber("fps", Math.Round(FramesPerSecond(), 2));
             writer.WriteNumber("cpuMsPerFrame", Math.Round(CpuMsPerFrame(), 4));
             writer.WriteNumber("allocBytesPerFrame", Math.Round(AllocBytesPerFrame(), 1));
+            writer.WriteNumber("playBytes", PlayBytes);
             writer.WriteNumber("loadBytes", LoadBytes);
             writer.WriteNumber("gcCount", CollectionCount);
             writer.WriteNumber("gameSeconds", Math.Round(_world.Time.GameTime, 3));

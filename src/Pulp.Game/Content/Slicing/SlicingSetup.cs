@@ -148,6 +148,9 @@ public static class SlicingSetup
             crosses[i] = cross;
         }
 
+        // First shown at a miss in play: its look is made ready (and trimmed) with the scene.
+        RenderScene.Of(world).Prepare(crosses[0]);
+
         var controller = boundary.AddComponent<DojoBoundaryController>();
         controller.fruitMissedX = crosses;
         controller.redXHeight = RedCrossHeight;
