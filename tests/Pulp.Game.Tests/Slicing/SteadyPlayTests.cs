@@ -102,6 +102,10 @@ public sealed class SteadyPlayTests : IDisposable
         var requests = network.InterstitialLoads;
         TypeCheckCache.Fill();
 
+        // The pictures and sounds made ahead on workers finish first, as a window's real second gives
+        // them time to: on a loaded machine a worker not yet done left one to be made in play (8 KB).
+        LoadingWork.WaitIdle(TimeSpan.FromSeconds(20));
+
         var before = GC.GetAllocatedBytesForCurrentThread();
         PlayToTheEnd(host, tail);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
