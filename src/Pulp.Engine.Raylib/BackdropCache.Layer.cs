@@ -27,9 +27,7 @@ internal sealed partial class BackdropCache
         Rlgl.DrawRenderBatchActive();
         if (!HasLayer)
         {
-            UnloadLayer();
-            _layer = RL.LoadRenderTexture(_image.Texture.Width, _image.Texture.Height);
-            MatchWindowLayout(_layer.Texture);
+            MakeLayer();
             afresh = true;
         }
 
@@ -43,6 +41,13 @@ internal sealed partial class BackdropCache
         }
 
         Rlgl.EnableFramebuffer(_layer.Id);
+    }
+
+    private void MakeLayer()
+    {
+        UnloadLayer();
+        _layer = RL.LoadRenderTexture(_image.Texture.Width, _image.Texture.Height);
+        MatchWindowLayout(_layer.Texture);
     }
 
     private void UnloadLayer()

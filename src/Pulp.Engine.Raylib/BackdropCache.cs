@@ -110,6 +110,10 @@ internal sealed partial class BackdropCache : IDisposable
 
             _image = RL.LoadRenderTexture(width, height);
             MatchWindowLayout(_image.Texture);
+
+            // The layer of settled quads with it, while the backdrop is drawn anyway: made at the
+            // first splatter that settles, it cost that frame about 5 ms.
+            MakeLayer();
         }
 
         return BackdropUse.DrawThenCopy;
