@@ -47,6 +47,9 @@ public static class FrameWork
 
     public static void Count(FrameWorkKind kind) => (_counts ??= new int[KindCount])[(int)kind]++;
 
+    /// <summary>Makes the calling thread's counters now, so its first count in play allocates nothing.</summary>
+    internal static void Ready() => _counts ??= new int[KindCount];
+
     internal static int Read(FrameWorkKind kind) => _counts is { } counts ? counts[(int)kind] : 0;
 
     /// <summary>Ticks spent in the world's drawing so far (the renderer's submission, before the present).</summary>

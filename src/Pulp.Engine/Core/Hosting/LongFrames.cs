@@ -24,6 +24,9 @@ public sealed class LongFrames
     private long _drawTicksAtLastFrame;
     private int _count;
 
+    /// <summary>Made on the frame's thread: its counters are made with it.</summary>
+    public LongFrames() => FrameWork.Ready();
+
     /// <summary>Frames kept so far, longest first once <see cref="Ordered"/> has run.</summary>
     public int Count => _count;
 
