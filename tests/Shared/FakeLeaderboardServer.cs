@@ -332,21 +332,20 @@ internal sealed class FakeLeaderboardServer : IDisposable
             return;
         }
 
-        var bytes = Convert.FromBase64String(replay);
-        response.StatusCode = 200;
-        response.ContentType = "application/octet-stream";
-        response.ContentLength64 = bytes.Length;
-        response.OutputStream.Write(bytes);
-        response.Close();
+        Send(response, 200, Convert.FromBase64String(replay), "application/octet-stream");
     }
 
     private static JsonObject Error(string line) => new() { ["error"] = line };
 
     private static void Send(HttpListenerResponse response, int status, JsonNode body)
     {
-        var bytes = Encoding.UTF8.GetBytes(body.ToJsonString(new JsonSerializerOptions()));
+        Send(response, status, Encoding.UTF8.GetBytes(body.ToJsonString(new JsonSerializerOptions())), "application/json");
+    }
+
+    private static void Send(HttpListenerResponse response, int status, byte[] bytes, string contentType)
+    {
         response.StatusCode = status;
-        response.ContentType = "application/json";
+        response.ContentType = contentType;
         response.ContentLength64 = bytes.Length;
         response.OutputStream.Write(bytes);
         response.Close();

@@ -138,14 +138,7 @@ public sealed class LeaderboardScreen : Behaviour, ILeaderboardPresenter
         {
             // This computer's row buttons go; the server's come with its rows.
             _watch.HideRowButtons();
-            if (_sources.Source == LeaderboardSource.DailyChallenge)
-            {
-                _server!.OpenChallenge(mode);
-            }
-            else
-            {
-                _server!.Open(mode);
-            }
+            _server!.Open(mode, challenge: _sources.Source == LeaderboardSource.DailyChallenge);
         }
     }
 

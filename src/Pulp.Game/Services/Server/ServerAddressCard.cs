@@ -100,10 +100,9 @@ public sealed class ServerAddressCard : Behaviour
             return;
         }
 
-        if (ServerSocialService.Of(World) is not null && !ReplayViewer.ReplayIsOn(World))
+        if (!ReplayViewer.ReplayIsOn(World))
         {
-            World.Store.SetInt(ServerSetup.OffKey, ServerSetup.IsOn(World) ? 1 : 0);
-            ServerSetup.Apply(World);
+            ServerSetup.Toggle(World);
         }
 
         Close();

@@ -23,8 +23,11 @@ internal sealed class ServerRowsView
         _watch = watch;
     }
 
-    /// <summary>Asks for the mode's board and shows that it is on its way.</summary>
-    public void Open(GameModes mode)
+    /// <summary>
+    /// Asks for the mode's board, or the board of the day's challenge (the day as the server gave it,
+    /// else today's in UTC), and shows that it is on its way.
+    /// </summary>
+    public void Open(GameModes mode, bool challenge = false)
     {
         if (ServerSocialService.Of(_world) is not { } service || ServerModes.Name(mode) is not { } name)
         {
@@ -32,22 +35,15 @@ internal sealed class ServerRowsView
         }
 
         _mode = mode;
-        service.ReadBoard(name);
-        _shownVersion = -1;
-        Tick();
-    }
-
-    /// <summary>Asks for the board of the day's challenge (the day as the server gave it, else today's in UTC).</summary>
-    public void OpenChallenge(GameModes mode)
-    {
-        if (ServerSocialService.Of(_world) is not { } service || ServerModes.Name(mode) is not { } name)
+        if (challenge)
         {
-            return;
+            service.ReadChallengeBoard(service.Challenge.Value?.Date ?? DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), name);
+        }
+        else
+        {
+            service.ReadBoard(name);
         }
 
-        var day = service.Challenge.Value?.Date ?? DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-        _mode = mode;
-        service.ReadChallengeBoard(day, name);
         _shownVersion = -1;
         Tick();
     }

@@ -34,8 +34,7 @@ public static class ServerSetup
             return null;
         }
 
-        var service = ServerSocialService.Start(world, address, LocalSocialService.PlayerName());
-        world.Stats.Add(new ServerStats(world));
+        var service = Start(world, address);
         Apply(world);
         return service;
     }
@@ -48,15 +47,22 @@ public static class ServerSetup
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(address);
-        var first = ServerSocialService.Of(world) is null;
-        var service = ServerSocialService.Start(world, address, LocalSocialService.PlayerName());
-        if (first)
-        {
-            world.Stats.Add(new ServerStats(world));
-        }
-
+        var service = Start(world, address);
         world.Store.SetInt(OffKey, 0);
         world.Log.Info($"Leaderboard server set to {service.DisplayAddress}.");
+        Apply(world);
+    }
+
+    /// <summary>Sending and the server's boards off when on, on when off; nothing without a server.</summary>
+    public static void Toggle(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (ServerSocialService.Of(world) is null)
+        {
+            return;
+        }
+
+        world.Store.SetInt(OffKey, IsOn(world) ? 1 : 0);
         Apply(world);
     }
 
@@ -78,5 +84,18 @@ public static class ServerSetup
         {
             service.Outbox.Paused = !Talks(world);
         }
+    }
+
+    // The run's figures follow whichever service is current, so they are added with the first.
+    private static ServerSocialService Start(World world, Uri address)
+    {
+        var first = ServerSocialService.Of(world) is null;
+        var service = ServerSocialService.Start(world, address, LocalSocialService.PlayerName());
+        if (first)
+        {
+            world.Stats.Add(new ServerStats(world));
+        }
+
+        return service;
     }
 }

@@ -21,13 +21,7 @@ public sealed class ServerSwitch : Behaviour
     /// <summary>Turns sending and the server's boards off and on, as the card's TURN OFF and TURN ON do.</summary>
     public void Toggle()
     {
-        if (ServerSocialService.Of(World) is null)
-        {
-            return;
-        }
-
-        World.Store.SetInt(ServerSetup.OffKey, ServerSetup.IsOn(World) ? 1 : 0);
-        ServerSetup.Apply(World);
+        ServerSetup.Toggle(World);
         Show();
     }
 
